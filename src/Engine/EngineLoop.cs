@@ -1,0 +1,130 @@
+namespace Engine;
+
+/// <summary>Where a loop keeps its files.</summary>
+public sealed record EngineOptions(string PackagedDataDir, string WritableDataDir)
+{
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// One frame loop: the scenes, the clock, the per-frame passes over components, resumable tasks,
+/// timers, main-thread work and the services of the platform. <see cref="Step"/> runs exactly one
+/// frame, so everything timed can be driven without waiting. There is one current loop per process.
+/// </summary>
+public sealed class EngineLoop : IDisposable
+{
+    static EngineLoop? current;
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    List<TaskCompletionSource> nextFrame = new(), nextFrameRunning = new();
+
+    public EngineLoop(EngineOptions options)
+    {
+        current = this;
+        Directory.CreateDirectory(options.WritableDataDir);
+        Time = new Clock();
+        Components = new ComponentRegistry();
+        Routines = new RoutineRunner();
+        Timers = new Timers(Time);
+        MainThread = new MainThreadContext();
+        Preferences = new Preferences(Path.Combine(options.WritableDataDir, "prefs.json"));
+        Device = new DeviceInfo(options.PackagedDataDir, options.WritableDataDir, Preferences)
+        {
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        };
+        App = new AppEvents(this);
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The loop of this process.</summary>
+    public static EngineLoop Current => current ?? throw new InvalidOperationException("no engine loop is running");
+    public static EngineLoop? CurrentOrNull => current;
+
+    public Clock Time { get; }
+    public SceneManager Scenes { get; }
+    public Timers Timers { get; }
+    public MainThreadContext MainThread { get; }
+    public Preferences Preferences { get; }
+    public DeviceInfo Device { get; }
+    public AppEvents App { get; }
+    public InputState Input { get; }
+    internal ComponentRegistry Components { get; }
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Live components and running tasks, for diagnostics.</summary>
+    public int ComponentCount => Components.Count;
+    public int RoutineCount => Routines.Count;
+
+    /// <summary>Raised once a frame after the late pass, before rendering: the place for layout.</summary>
+    public event Action? BeforeRender;
+    /// <summary>Raised once a frame to draw; the immediate-mode pass runs inside it.</summary>
+    public event Action? Render;
+
+    /// <summary>Runs exactly one frame of dt seconds.</summary>
+    public void Step(float dt)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        try
+        {
+            int fixedSteps = Time.Advance(dt);
+            (nextFrame, nextFrameRunning) = (nextFrameRunning, nextFrame);
+            foreach (var t in nextFrameRunning) t.TrySetResult();
+            nextFrameRunning.Clear();
+            Components.RunFirstFrames();
+            for (int i = 0; i < fixedSteps; i++) Components.Run(FrameHooks.FixedStep);
+            Components.Run(FrameHooks.Frame);
+            Routines.Tick();
+            Timers.Tick();
+            MainThread.Pump();
+            Components.Run(FrameHooks.LateFrame);
+            FlushDestroyed();
+            BeforeRender?.Invoke();
+            Render?.Invoke();
+            FlushDestroyed();
+            Components.Compact();
+            Time.EndFrame();
+            Preferences.Save();
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    /// <summary>Runs the immediate-mode pass of every active component; called by the renderer.</summary>
+    public void RunGuiPass() => Components.Run(FrameHooks.Gui);
+
+    /// <summary>Completes at the start of the next frame, on the main thread.</summary>
+    public Task NextFrame()
+    {
+        var t = new TaskCompletionSource();
+        nextFrame.Add(t);
+        return t.Task;
+    }
+
+    internal void QueueDestroy(SceneObject o) => destroyQueue.Add(o);
+    internal void QueueDestroy(Component c) => componentDestroyQueue.Add(c);
+
+    void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var objs = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objs) o.DestroyNow();
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps) c.DestroyNow();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in Scenes.AllRoots.ToArray()) root.DestroyNow();
+        Timers.DestroyAll();
+        Preferences.Save();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }
+
+/// <summary>
+/// The engine's log sink: every line goes through here. Lines below <see cref="Filter"/> are dropped;
+/// the rest go to the console (when on) and to <see cref="MessageReceived"/> listeners on the main thread.
+/// </summary>
+public static class Log
+{
+    static readonly object consoleLock = new();
+
+    /// <summary>Lowest level written.</summary>
+    public static LogLevel Filter { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether lines are written to standard output.</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Lowest level for which a stack trace is captured.</summary>
+    public static LogLevel StackTraceLevel { get; set; } = LogLevel.Error;
+
+    /// <summary>(message, stack trace, level), raised on the main thread only.</summary>
+    public static event Action<string, string, LogLevel>? MessageReceived;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e.ToString());
+
+    public static void Write(LogLevel level, string message, string? stack = null)
+    {
+        if (level < Filter) return;
+        if (stack == null && level >= StackTraceLevel) stack = new StackTrace(2, false).ToString();
+        stack ??= "";
+        if (ToConsole)
+        {
+            lock (consoleLock)
+            {
+                var w = level >= LogLevel.Error ? Console.Error : Console.Out;
+                w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+            }
+        }
+        var handlers = MessageReceived;
+        if (handlers == null) return;
+        var loop = EngineLoop.CurrentOrNull;
+        if (loop != null && !loop.MainThread.IsMainThread) return;
+        handlers(message, stack, level);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Something a resumable task can wait for; it resumes once <see cref="KeepWaiting"/> is false.</summary>
+public interface IWait
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>A resumable task: an iterator advanced once per frame by the loop, owned by a component.</summary>
+public sealed class Routine : IWait
+{
+    readonly Stack<IEnumerator> stack = new();
+    readonly Component owner;
+    object? waitingOn;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        this.owner = owner;
+        stack.Push(body);
+    }
+
+    public bool IsDone { get; private set; }
+    public bool KeepWaiting => !IsDone;
+
+    internal void Stop() { IsDone = true; stack.Clear(); waitingOn = null; }
+
+    /// <summary>Runs the task until its next wait; returns false once it has ended.</summary>
+    internal bool Advance()
+    {
+        if (IsDone) return false;
+        if (waitingOn is IWait w && w.KeepWaiting) return true;
+        waitingOn = null;
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                Finish();
+                return false;
+            }
+            if (IsDone) return false;
+            if (!more) { stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case IEnumerator nested: stack.Push(nested); continue;
+                case IWait wait:
+                    if (wait is WaitSeconds ws) ws.Begin(owner.SceneObject.Loop.Time);
+                    waitingOn = wait;
+                    return true;
+                default: return true; // null or anything else: the next frame
+            }
+        }
+        Finish();
+        return false;
+    }
+
+    void Finish()
+    {
+        IsDone = true;
+        owner.RoutineEnded(this);
+    }
+}
+
+/// <summary>Advances the resumable tasks of one loop, once per frame after the per-frame updates.</summary>
+internal sealed class RoutineRunner
+{
+    readonly List<Routine> routines = new();
+    readonly List<Routine> batch = new();
+
+    public void Add(Routine r) => routines.Add(r);
+    public int Count => routines.Count;
+
+    public void Tick()
+    {
+        batch.Clear();
+        batch.AddRange(routines);
+        foreach (var r in batch) r.Advance();
+        routines.RemoveAll(static r => r.IsDone);
+    }
+}

@@ -1,0 +1,56 @@
+namespace Engine;
+
+/// <summary>The clock of one loop: advanced only by <see cref="EngineLoop.Step"/>.</summary>
+public sealed class Clock
+{
+    double time, unscaled, fixedTime, sceneLoadTime;
+
+    /// <summary>Scaled seconds since the loop started.</summary>
+    public float Time => (float)time;
+    public double TimeAsDouble => time;
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public float DeltaTime { get; private set; }
+    /// <summary>Seconds since the loop started, unaffected by the time scale.</summary>
+    public float UnscaledTime => (float)unscaled;
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Multiplier of scaled time; 0 pauses it.</summary>
+    public float TimeScale { get; set; } = 1f;
+    /// <summary>Length of one fixed step in scaled seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Upper bound of scaled time one frame may advance, so a long stall does not run away.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Frames completed since the loop started.</summary>
+    public int FrameCount { get; private set; }
+    public float TimeSinceSceneLoad => (float)(time - sceneLoadTime);
+
+    internal void MarkSceneLoaded() => sceneLoadTime = time;
+
+    internal int Advance(float dt)
+    {
+        if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        UnscaledDeltaTime = dt;
+        unscaled += dt;
+        DeltaTime = Math.Min(dt, MaximumDeltaTime) * Math.Max(TimeScale, 0f);
+        time += DeltaTime;
+        int steps = 0;
+        if (FixedDeltaTime > 0)
+            while (fixedTime + FixedDeltaTime <= time + 1e-9) { fixedTime += FixedDeltaTime; steps++; }
+        return steps;
+    }
+
+    internal void EndFrame() => FrameCount++;
+}
+
+/// <summary>The clock of the running loop.</summary>
+public static class EngineTime
+{
+    static Clock C => EngineLoop.Current.Time;
+    public static float Time => C.Time;
+    public static float DeltaTime => C.DeltaTime;
+    public static float UnscaledTime => C.UnscaledTime;
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
+    public static int FrameCount => C.FrameCount;
+    public static float TimeSinceSceneLoad => C.TimeSinceSceneLoad;
+}

@@ -1,0 +1,235 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests;
+
+public class LifecycleTests
+{
+    sealed class Recorder : Component
+    {
+        public static readonly List<string> Events = new();
+        public string Id = "";
+        void Add(string what) => Events.Add($"{Id}:{what}");
+        protected override void OnCreate() => Add("create");
+        protected override void OnActivate() => Add("activate");
+        protected override void OnDeactivate() => Add("deactivate");
+        protected override void OnFirstFrame() => Add("first");
+        protected override void OnFrame() => Add("frame");
+        protected override void OnFixedStep() => Add("fixed");
+        protected override void OnLateFrame() => Add("late");
+        protected override void OnDestroyed() => Add("destroy");
+        protected override void OnAppPause(bool p) => Add(p ? "pause" : "resume");
+        protected override void OnAppQuit() => Add("quit");
+    }
+
+    static Recorder Make(string id, SceneObject o)
+    {
+        var r = o.AddComponent<Recorder>();
+        r.Id = id;
+        return r;
+    }
+
+    [Fact]
+    public void Moments_run_in_a_fixed_order_and_in_creation_order()
+    {
+        using var host = new HeadlessHost();
+        Recorder.Events.Clear();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        Make("a", a);
+        Make("b", b);
+        // create/activate are immediate for an active object; the id is set after, so they carry ":"
+        Assert.Equal(new[] { ":create", ":activate", ":create", ":activate" }, Recorder.Events);
+        Recorder.Events.Clear();
+        host.Step(0.02f);
+        Assert.Equal(new[] { "a:first", "b:first", "a:fixed", "b:fixed", "a:frame", "b:frame", "a:late", "b:late" }, Recorder.Events);
+        Recorder.Events.Clear();
+        host.Loop.App.SetPaused(true);
+        host.Loop.App.SetPaused(false);
+        a.Destroy();
+        Assert.Equal(new[] { "a:pause", "b:pause", "a:resume", "b:resume" }, Recorder.Events);
+        Recorder.Events.Clear();
+        host.Step(0.01f); // no fixed step falls in this frame; a dies at the end of it
+        Assert.Equal(new[] { "a:frame", "b:frame", "a:late", "b:late", "a:deactivate", "a:destroy" }, Recorder.Events);
+        Assert.False(SceneObject.IsAlive(a));
+        Assert.True(SceneObject.IsAlive(b));
+    }
+
+    [Fact]
+    public void Inactive_parent_defers_creation_and_activity_follows_the_hierarchy()
+    {
+        using var host = new HeadlessHost();
+        Recorder.Events.Clear();
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var child = new SceneObject("c", parent: parent.Node);
+        var r = Make("c", child);
+        Assert.Empty(Recorder.Events);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        host.Step();
+        Assert.Empty(Recorder.Events);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:create", "c:activate" }, Recorder.Events);
+        Recorder.Events.Clear();
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c:deactivate" }, Recorder.Events);
+        Assert.False(r.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Find_paths_sibling_index_and_world_transform()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", parent: root.Node);
+        var b = new SceneObject("b", parent: root.Node);
+        var c = new SceneObject("c", parent: b.Node);
+        Assert.Same(c.Node, root.Node.Find("b/c"));
+        Assert.Null(root.Node.Find("a/c"));
+        Assert.Equal("root/b/c", c.Node.FullPath);
+        Assert.Equal(1, b.Node.GetSiblingIndex());
+        b.Node.SetAsFirstSibling();
+        Assert.Equal(0, b.Node.GetSiblingIndex());
+        Assert.Equal(1, a.Node.GetSiblingIndex());
+
+        root.Node.LocalPosition = new(10, 0, 0);
+        root.Node.LocalScale = new(2, 2, 2);
+        c.Node.LocalPosition = new(1, 1, 0);
+        Assert.Equal(new System.Numerics.Vector3(12, 2, 0), c.Node.Position);
+        c.Node.SetParent(null); // keeps world placement
+        Assert.Equal(new System.Numerics.Vector3(12, 2, 0), c.Node.Position);
+        Assert.Equal(new System.Numerics.Vector3(2, 2, 2), c.Node.LocalScale);
+    }
+
+    sealed class Runner : Component
+    {
+        public readonly List<string> Log = new();
+        public IEnumerator Body()
+        {
+            Log.Add("start");
+            yield return null;
+            Log.Add("frame");
+            yield return new WaitSeconds(1f);
+            Log.Add("second");
+            yield return Inner();
+            Log.Add("end");
+        }
+        IEnumerator Inner() { Log.Add("inner"); yield break; }
+    }
+
+    [Fact]
+    public void Tasks_resume_per_frame_wait_scaled_seconds_and_stop_with_their_owner()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("o");
+        var r = o.AddComponent<Runner>();
+        r.StartRoutine(r.Body());
+        Assert.Equal(new[] { "start" }, r.Log);
+        host.Step(0.1f);
+        Assert.Equal(new[] { "start", "frame" }, r.Log);
+        host.Loop.Time.TimeScale = 0.5f;
+        host.Run(1.9f, 0.1f); // 0.95 scaled seconds
+        Assert.Equal(2, r.Log.Count);
+        host.Step(0.1f);
+        Assert.Equal(new[] { "start", "frame", "second", "inner", "end" }, r.Log);
+
+        var r2 = o.AddComponent<Runner>();
+        r2.StartRoutine(r2.Body());
+        o.SetActive(false);
+        o.SetActive(true);
+        host.Run(3f, 0.1f);
+        Assert.Equal(new[] { "start" }, r2.Log);
+    }
+
+    [Fact]
+    public void Awaits_resume_on_the_main_thread_inside_a_frame()
+    {
+        using var host = new HeadlessHost();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1, frameAtResume = -1;
+        Task? flow = null;
+        host.Loop.MainThread.Post(() => flow = Flow());
+        async Task Flow()
+        {
+            await Task.Run(() => Thread.Sleep(1)).ConfigureAwait(true);
+            await Awaitable.Seconds(0.5f);
+            resumedOn = Environment.CurrentManagedThreadId;
+            frameAtResume = host.Loop.Time.FrameCount;
+        }
+        // the background part finishes on its own; the rest must come back to this thread
+        for (int i = 0; i < 100_000 && resumedOn < 0; i++)
+        {
+            host.Step(0.1f);
+            Thread.Yield();
+        }
+        Assert.Equal(mainThread, resumedOn);
+        Assert.InRange(frameAtResume, 5, 100_000);
+        Assert.True(flow!.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Timers_repeat_on_scaled_time_and_cancel()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<float>();
+        var h = host.Loop.Timers.In(0.5f, () => calls.Add(host.Loop.Time.Time), iterations: 3);
+        var other = host.Loop.Timers.In(0.25f, () => calls.Add(-1), iterations: -1);
+        host.Step(0.1f);
+        other.Cancel();
+        host.Run(2f, 0.1f);
+        Assert.Equal(3, calls.Count);
+        Assert.Equal(new[] { 0.5f, 1.0f, 1.5f }, calls.Select(t => MathF.Round(t, 2)));
+        Assert.False(h.IsActive);
+        host.Loop.Timers.In(0.1f, () => calls.Add(9), iterations: -1);
+        host.Loop.Timers.DestroyAll();
+        host.Run(1f, 0.1f);
+        Assert.Equal(3, calls.Count);
+    }
+
+    [Fact]
+    public void Preferences_survive_a_restart_and_a_damaged_file_is_kept_aside()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new HeadlessHost(writableDataDir: dir))
+            {
+                host.Loop.Preferences.SetString("cur_language", "cn");
+                host.Loop.Preferences.SetFloat("volume_shot_key", 0.5f);
+                host.Step();
+                Assert.NotEmpty(host.Loop.Device.UniqueId);
+            }
+            string id;
+            using (var host = new HeadlessHost(writableDataDir: dir))
+            {
+                Assert.Equal("cn", host.Loop.Preferences.GetString("cur_language"));
+                Assert.Equal(0.5f, host.Loop.Preferences.GetFloat("volume_shot_key"));
+                id = host.Loop.Device.UniqueId;
+            }
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ torn");
+            using (var host = new HeadlessHost(writableDataDir: dir))
+            {
+                Assert.False(host.Loop.Preferences.HasKey("cur_language"));
+                Assert.NotEqual(id, host.Loop.Device.UniqueId);
+            }
+            Assert.Equal("{ torn", File.ReadAllText(Path.Combine(dir, "prefs.json.bad")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Scene_change_keeps_only_surviving_objects()
+    {
+        using var host = new HeadlessHost();
+        var keep = new SceneObject("keep");
+        keep.KeepOnSceneChange();
+        var child = new SceneObject("child", parent: keep.Node);
+        var gone = new SceneObject("gone");
+        host.Loop.Scenes.Load("Battle");
+        Assert.True(SceneObject.IsAlive(keep) && SceneObject.IsAlive(child));
+        Assert.True(child.SurvivesSceneChange);
+        Assert.False(SceneObject.IsAlive(gone));
+        Assert.Same(keep, host.Loop.Scenes.Find("keep"));
+    }
+}
