@@ -18,6 +18,7 @@ public sealed class EngineLoop : IDisposable
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     List<TaskCompletionSource> nextFrame = new(), nextFrameRunning = new();
+    readonly List<IFrameSystem>[] systems = { new(), new(), new() };
 
     public EngineLoop(EngineOptions options)
     {
@@ -58,8 +59,34 @@ public sealed class EngineLoop : IDisposable
     public int ComponentCount => Components.Count;
     public int RoutineCount => Routines.Count;
 
-    /// <summary>Raised once a frame after the late pass, before rendering: the place for layout.</summary>
-    public event Action? BeforeRender;
+    /// <summary>Adds a per-frame system; systems of one phase run in the order they were added.</summary>
+    public void AddSystem(IFrameSystem system, FramePhase phase)
+    {
+        if (!systems[(int)phase].Contains(system)) systems[(int)phase].Add(system);
+    }
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        foreach (var list in systems) list.Remove(system);
+    }
+
+    /// <summary>The system of the given type, if one was added.</summary>
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var list in systems) foreach (var s in list) if (s is T t) return t;
+        return null;
+    }
+
+    void RunSystems(FramePhase phase)
+    {
+        var list = systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Tick(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
     /// <summary>Raised once a frame to draw; the immediate-mode pass runs inside it.</summary>
     public event Action? Render;
 
@@ -75,15 +102,17 @@ public sealed class EngineLoop : IDisposable
             (nextFrame, nextFrameRunning) = (nextFrameRunning, nextFrame);
             foreach (var t in nextFrameRunning) t.TrySetResult();
             nextFrameRunning.Clear();
+            RunSystems(FramePhase.Input);
             Components.RunFirstFrames();
             for (int i = 0; i < fixedSteps; i++) Components.Run(FrameHooks.FixedStep);
             Components.Run(FrameHooks.Frame);
             Routines.Tick();
             Timers.Tick();
             MainThread.Pump();
+            RunSystems(FramePhase.Update);
             Components.Run(FrameHooks.LateFrame);
             FlushDestroyed();
-            BeforeRender?.Invoke();
+            RunSystems(FramePhase.Layout);
             Render?.Invoke();
             FlushDestroyed();
             Components.Compact();
