@@ -1,0 +1,32 @@
+namespace Engine;
+
+/// <summary>The checked, decompressed bytes of one entry, handed to the decoder of its type.</summary>
+public readonly record struct BundleAsset(Bundle Bundle, string Name, BundleAssetType Type, byte[] Bytes);
+
+/// <summary>
+/// Turns entry bytes into objects, one decoder per asset type. Texts, raw bytes and the manifest are
+/// decoded here; the other types plug in their decoders where those types are defined. A decoder may
+/// load other assets of the same bundle through <see cref="BundleAsset.Bundle"/>.
+/// </summary>
+public static class BundleDecoders
+{
+    static readonly Func<BundleAsset, object>?[] decoders = new Func<BundleAsset, object>?[256];
+
+    static BundleDecoders()
+    {
+        Register(BundleAssetType.Bytes, a => a.Bytes);
+        Register(BundleAssetType.Text, a => new TextAsset(a.Name, a.Bytes));
+        Register(BundleAssetType.Manifest, a => BundleManifest.FromBytes(a.Bytes));
+    }
+
+    /// <summary>Sets the decoder of a type, replacing the one before.</summary>
+    public static void Register(BundleAssetType type, Func<BundleAsset, object> decoder)
+    {
+        ArgumentNullException.ThrowIfNull(decoder);
+        decoders[(byte)type] = decoder;
+    }
+
+    public static bool IsRegistered(BundleAssetType type) => decoders[(byte)type] != null;
+
+    internal static Func<BundleAsset, object>? Get(BundleAssetType type) => decoders[(byte)type];
+}
