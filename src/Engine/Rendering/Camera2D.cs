@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// An orthographic camera looking down the z axis at the world from its node's position. It shows
+/// <see cref="Size"/> world units above and below its centre (y up), stretched over the screen (y down).
+/// </summary>
+public sealed class Camera2D : Component
+{
+    static readonly List<Camera2D> active = new();
+
+    /// <summary>The first active camera, which world renderers draw through.</summary>
+    public static Camera2D? Main => active.Count > 0 ? active[0] : null;
+
+    /// <summary>Half the visible height in world units.</summary>
+    public float Size { get; set; } = 5f;
+
+    /// <summary>Screen size in pixels; the render system keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public Vector2 Position => new(Node.Position.X, Node.Position.Y);
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => ScreenSize.Y / (2f * Size);
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        float ppu = PixelsPerUnit;
+        var p = Position;
+        return new Vector2(ScreenSize.X / 2 + (world.X - p.X) * ppu, ScreenSize.Y / 2 - (world.Y - p.Y) * ppu);
+    }
+
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        float ppu = PixelsPerUnit;
+        var p = Position;
+        return new Vector3(p.X + (screen.X - ScreenSize.X / 2) / ppu, p.Y - (screen.Y - ScreenSize.Y / 2) / ppu, 0);
+    }
+
+    /// <summary>The world rectangle in view (origin bottom-left).</summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            float h = Size, w = Size * ScreenSize.X / ScreenSize.Y;
+            var p = Position;
+            return new Rect(p.X - w, p.Y - h, 2 * w, 2 * h);
+        }
+    }
+
+    protected override void OnActivate() => active.Add(this);
+    protected override void OnDeactivate() => active.Remove(this);
+}

@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>Turns image files into textures and textures into PNG files.</summary>
+public interface IImageCodec
+{
+    /// <summary>Decodes PNG or JPEG bytes; damaged data logs an error and gives none.</summary>
+    Texture? Decode(ReadOnlySpan<byte> data, string name = "");
+
+    byte[] EncodePng(Texture texture);
+}

@@ -1,0 +1,84 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>What draws a finished frame: the window backend, or nothing when headless.</summary>
+public interface IRenderBackend
+{
+    void Present(DrawList list);
+}
+
+/// <summary>
+/// Builds each frame's draw list inside the loop's render moment: every active drawable in hierarchy
+/// order (active scene, then the objects kept on scene change), then the immediate-mode GUI on top,
+/// one sort, and the backend draws it.
+/// </summary>
+public sealed class RenderSystem
+{
+    static readonly ConditionalWeakTable<EngineLoop, RenderSystem> installed = new();
+    readonly EngineLoop loop;
+
+    RenderSystem(EngineLoop loop)
+    {
+        this.loop = loop;
+        loop.Render += RenderFrame;
+    }
+
+    /// <summary>The render system of a loop, created on first use.</summary>
+    public static RenderSystem Install(EngineLoop loop) => installed.GetValue(loop, static l => new RenderSystem(l));
+
+    /// <summary>The render system of the current loop, if one was installed.</summary>
+    public static RenderSystem? Current =>
+        EngineLoop.CurrentOrNull is { } l && installed.TryGetValue(l, out var rs) ? rs : null;
+
+    /// <summary>The list of the last frame, sorted.</summary>
+    public DrawList List { get; } = new();
+
+    public IRenderBackend? Backend { get; set; }
+
+    /// <summary>Frames built so far.</summary>
+    public long FrameCount { get; private set; }
+
+    void RenderFrame()
+    {
+        Build();
+        Backend?.Present(List);
+    }
+
+    /// <summary>Collects the frame's quads, runs the GUI pass and sorts.</summary>
+    public void Build()
+    {
+        var list = List;
+        list.Clear();
+        list.ScreenWidth = loop.Device.ScreenWidth;
+        list.ScreenHeight = loop.Device.ScreenHeight;
+        var cam = Camera2D.Main;
+        if (cam != null) cam.ScreenSize = new(list.ScreenWidth, list.ScreenHeight);
+        list.Camera = cam;
+        Walk(loop.Scenes.Active.Roots, list);
+        Walk(loop.Scenes.Persistent.Roots, list);
+        loop.RunGuiPass();
+        list.Sort();
+        FrameCount++;
+    }
+
+    static void Walk(IReadOnlyList<SceneObject> roots, DrawList list)
+    {
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Node, list);
+    }
+
+    static void Walk(Node node, DrawList list)
+    {
+        var o = node.Owner;
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IDrawable d || !comps[i].IsActiveAndEnabled) continue;
+            try { d.Draw(list); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], list);
+    }
+}
