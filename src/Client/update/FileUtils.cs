@@ -1,0 +1,79 @@
+using System.Text;
+
+namespace Client;
+
+/// <summary>
+/// The one place where packaged files are found and unwrapped: the path mapper turns a requested
+/// packaged path into the stored one, and the envelope reader turns a file's bytes into its contents.
+/// </summary>
+public static partial class FileUtils
+{
+    public static string MAPPER_FILE = "3410cff2dc571eb51d403a01855ad9ea";
+    public static string FILE_ENCRYPT_KEY = BuildSettings.FileEncryptKey;
+    public static string FILE_ENCRYPT_SIGN = "5bec75507f";
+    public static string MAPPER_FILE_EXTERNAL = "c4d03f80c63436a366ffc4489c04ad1d";
+    public static string FILE_ENCRYPT_SIGN_EXTERNAL = "54fdc0acd2";
+
+    /// <summary>
+    /// Mapped, synchronous read of a packaged file with its envelope removed, as UTF-8 text; "" when
+    /// the file cannot be read.
+    /// </summary>
+    public static string ReadText(string filePath)
+    {
+        var bytes = ReadPackaged(Mapper(filePath));
+        return bytes == null ? "" : DecrpytFileBytes2String(bytes);
+    }
+
+    /// <summary>The contents of a file's bytes: deciphered, base64-decoded or as they are, by sign.</summary>
+    public static byte[] DecrpytFileBytes(byte[] fileBytes)
+    {
+        var xxteaSign = Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN);
+        if (IsBeginWithSign(fileBytes, xxteaSign))
+        {
+            return XXTEA.Decrypt(fileBytes[xxteaSign.Length..], FILE_ENCRYPT_KEY)
+                ?? throw new InvalidDataException("enciphered file does not decipher with the file key (damaged or made for another build)");
+        }
+        var base64Sign = Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN_EXTERNAL);
+        if (IsBeginWithSign(fileBytes, base64Sign))
+        {
+            return Convert.FromBase64String(Encoding.UTF8.GetString(fileBytes, base64Sign.Length, fileBytes.Length - base64Sign.Length));
+        }
+        return fileBytes;
+    }
+
+    public static string DecrpytFileBytes2String(byte[] fileBytes) => Encoding.UTF8.GetString(DecrpytFileBytes(fileBytes));
+
+    /// <summary>Wraps contents the way <see cref="DecrpytFileBytes"/> unwraps them.</summary>
+    public static byte[] WrapFileBytes(byte[] contents, FileEnvelope envelope) => envelope switch
+    {
+        FileEnvelope.Xxtea => [.. Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN), .. XXTEA.Encrypt(contents, FILE_ENCRYPT_KEY)],
+        FileEnvelope.Base64 => [.. Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN_EXTERNAL), .. Encoding.UTF8.GetBytes(Convert.ToBase64String(contents))],
+        _ => contents,
+    };
+
+    /// <summary>The envelope a file's bytes carry, by sign.</summary>
+    public static FileEnvelope EnvelopeOf(byte[] fileBytes) =>
+        IsBeginWithSign(fileBytes, Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN)) ? FileEnvelope.Xxtea
+        : IsBeginWithSign(fileBytes, Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN_EXTERNAL)) ? FileEnvelope.Base64
+        : FileEnvelope.Plain;
+
+    public static bool IsBeginWithSign(byte[]? ctxByte, byte[]? signByte) =>
+        ctxByte != null && signByte != null && ctxByte.AsSpan().StartsWith(signByte);
+
+    public static bool IsSignEquals(byte[]? b1, byte[]? b2) =>
+        b1 != null && b2 != null && b1.AsSpan().SequenceEqual(b2);
+
+    /// <summary>The bytes of a packaged file, or null (logged) when it cannot be read.</summary>
+    static byte[]? ReadPackaged(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Util.LogError("读取失败:" + path + " " + e.Message);
+            return null;
+        }
+    }
+}
