@@ -1,0 +1,27 @@
+using System.Net;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// The one HTTP client of each loop, shared by all its web requests. Redirects are followed by the
+/// request itself (each has its own limit), so the client never follows them; bodies are taken as sent.
+/// </summary>
+internal static class WebClients
+{
+    static readonly ConditionalWeakTable<EngineLoop, HttpClient> clients = new();
+
+    public static HttpClient For(EngineLoop loop) => clients.GetValue(loop, static _ => Create());
+
+    static HttpClient Create()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            UseCookies = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        };
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+}

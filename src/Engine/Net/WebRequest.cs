@@ -1,0 +1,191 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// One web request: a GET or a form POST over HTTP, or the read of a local file given as a path or a
+/// file:// URI (packaged files are read this way). The transfer runs in the background; its end is
+/// published on the main thread of the loop that made the request, so <see cref="IsDone"/>, the result
+/// and the completion callbacks change only there. A resumable task can yield the request (it is an
+/// <see cref="IWait"/>) and an async method can await it.
+/// <para>Requests do not look at <see cref="DeviceInfo.Reachability"/>: a caller that must respect the
+/// device's network state checks it before sending.</para>
+/// </summary>
+public sealed class WebRequest : IWait, IDisposable
+{
+    /// <summary>Redirects followed unless a request sets its own limit.</summary>
+    public const int DefaultRedirectLimit = 32;
+
+    readonly EngineLoop loop;
+    readonly byte[]? body;
+    readonly List<KeyValuePair<string, string>> headers = new();
+    readonly TaskCompletionSource<WebRequest> completion = new();
+    CancellationTokenSource? cancel;
+    WebResponse? response;
+    volatile bool aborted;
+    long received, expected = -1;
+
+    WebRequest(string url, string method, byte[]? body, string? contentType)
+    {
+        loop = EngineLoop.Current;
+        Url = url;
+        Method = method;
+        this.body = body;
+        ContentType = contentType;
+        LocalPath = LocalPathOf(url);
+    }
+
+    /// <summary>A GET of the address, or the read of the file when it is a path or a file:// URI.</summary>
+    public static WebRequest Get(string url) => new(url, "GET", null, null);
+
+    /// <summary>A POST whose body is the URL-escaped form of the fields ("name=value&amp;…").</summary>
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var form = string.Join("&", fields.Select(f => UrlEscape.Escape(f.Key) + "=" + UrlEscape.Escape(f.Value)));
+        return new(url, "POST", Encoding.UTF8.GetBytes(form), "application/x-www-form-urlencoded");
+    }
+
+    public string Url { get; }
+    public string Method { get; }
+    /// <summary>The file this request reads, or null for an HTTP request.</summary>
+    public string? LocalPath { get; }
+
+    /// <summary>Seconds the whole transfer may take; 0 for no limit.</summary>
+    public int Timeout { get; set; }
+    /// <summary>Redirects followed before the request fails; 0 follows none.</summary>
+    public int RedirectLimit { get; set; } = DefaultRedirectLimit;
+    /// <summary>The content type sent with the body; replaces the form type when set.</summary>
+    public string? ContentType { get; set; }
+
+    public void SetRequestHeader(string name, string value) => headers.Add(new(name, value));
+
+    public bool IsSent { get; private set; }
+    public bool IsDone { get; private set; }
+    bool IWait.KeepWaiting => !IsDone;
+
+    public WebRequestResult Result => response?.Result ?? WebRequestResult.InProgress;
+    /// <summary>Why the request failed ("HTTP/1.1 404 Not Found", "Request timeout", …); empty on success.</summary>
+    public string Error => response?.Error ?? "";
+    /// <summary>The HTTP status of the last answer; 0 for files and for transfers that got no answer.</summary>
+    public long ResponseCode => response?.StatusCode ?? 0;
+    /// <summary>The body received, once done (also for an error status); empty before.</summary>
+    public byte[] Bytes => response?.Body ?? [];
+    /// <summary>The body as UTF-8 text, without a byte-order mark.</summary>
+    public string Text
+    {
+        get
+        {
+            var b = Bytes;
+            int skip = b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF ? 3 : 0;
+            return Encoding.UTF8.GetString(b, skip, b.Length - skip);
+        }
+    }
+
+    /// <summary>Body bytes received so far; readable from any thread.</summary>
+    public ulong DownloadedBytes => (ulong)Interlocked.Read(ref received);
+
+    /// <summary>Received over expected bytes; 0 while the length is unknown, 1 once done with success.</summary>
+    public float DownloadProgress
+    {
+        get
+        {
+            if (Result == WebRequestResult.Success) return 1f;
+            long total = Interlocked.Read(ref expected);
+            return total > 0 ? Math.Min(1f, (float)Interlocked.Read(ref received) / total) : 0f;
+        }
+    }
+
+    public string? GetResponseHeader(string name) =>
+        response != null && response.Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : null;
+
+    /// <summary>Completes on the main thread when the request is done.</summary>
+    public Task<WebRequest> Completion => completion.Task;
+    public TaskAwaiter<WebRequest> GetAwaiter() => completion.Task.GetAwaiter();
+
+    /// <summary>Starts the transfer; returns this request so it can be yielded or awaited directly.</summary>
+    public WebRequest Send()
+    {
+        var transfer = Start();
+        transfer?.ContinueWith(t => loop.MainThread.Post(() => Finish(t.Result)), TaskScheduler.Default);
+        return this;
+    }
+
+    /// <summary>
+    /// Sends and blocks the calling thread until the transfer ends; the request is done on return.
+    /// Meant for small local files read at start-up, where waiting a frame is not possible.
+    /// </summary>
+    public WebRequest SendBlocking()
+    {
+        var transfer = Start();
+        if (transfer != null) Finish(transfer.GetAwaiter().GetResult());
+        return this;
+    }
+
+    Task<WebResponse>? Start()
+    {
+        if (IsSent) throw new InvalidOperationException($"web request {Url} was already sent");
+        IsSent = true;
+        if (IsDone) return null; // aborted before it was sent
+        cancel = new CancellationTokenSource();
+        if (Timeout > 0) cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        var token = cancel.Token;
+        return Task.Run(() => RunAsync(token));
+    }
+
+    async Task<WebResponse> RunAsync(CancellationToken token)
+    {
+        try
+        {
+            return LocalPath != null
+                ? await FileTransfer.ReadAsync(this, LocalPath, token).ConfigureAwait(false)
+                : await HttpTransfer.RunAsync(this, WebClients.For(loop), token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            return WebResponse.Failed(aborted ? "Request aborted" : "Request timeout");
+        }
+        catch (Exception e) // the transfer thread ends here: every failure becomes the request's error
+        {
+            return WebResponse.Failed(e is HttpRequestException ? "Cannot connect to destination host: " + e.Message : e.Message);
+        }
+    }
+
+    /// <summary>Stops the transfer; the request then ends with "Request aborted" (at once when it was not sent).</summary>
+    public void Abort()
+    {
+        if (IsDone) return;
+        aborted = true;
+        if (IsSent) cancel?.Cancel();
+        else Finish(WebResponse.Failed("Request aborted"));
+    }
+
+    /// <summary>Aborts a transfer still running and drops the body.</summary>
+    public void Dispose()
+    {
+        Abort();
+        if (response != null) response = response with { Body = [] };
+    }
+
+    void Finish(WebResponse r)
+    {
+        if (IsDone) return;
+        response = r;
+        IsDone = true;
+        cancel?.Dispose();
+        completion.TrySetResult(this);
+    }
+
+    internal byte[]? Body => body;
+    internal IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
+    internal void ReportExpected(long bytes) { Interlocked.Exchange(ref expected, bytes); Interlocked.Exchange(ref received, 0); }
+    internal void ReportReceived(int bytes) => Interlocked.Add(ref received, bytes);
+
+    /// <summary>The file a URL names: a file:// URI or anything without a scheme is a path.</summary>
+    static string? LocalPathOf(string url)
+    {
+        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+            return Uri.TryCreate(url, UriKind.Absolute, out var u) && u.IsFile ? u.LocalPath : url[5..];
+        return url.Contains("://", StringComparison.Ordinal) ? null : Path.GetFullPath(url);
+    }
+}

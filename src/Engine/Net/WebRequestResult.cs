@@ -1,0 +1,24 @@
+namespace Engine;
+
+/// <summary>How a web request ended.</summary>
+public enum WebRequestResult
+{
+    /// <summary>Not finished yet.</summary>
+    InProgress,
+    /// <summary>The transfer completed and the server answered with a status below 400 (or the file was read).</summary>
+    Success,
+    /// <summary>No answer: refused connection, time-out, abort, too many redirects, unreadable file.</summary>
+    ConnectionError,
+    /// <summary>The server answered with an error status (400 and above); the body is still readable.</summary>
+    ProtocolError,
+}
+
+/// <summary>What a finished transfer produced; made off the main thread, published on it.</summary>
+internal sealed record WebResponse(
+    WebRequestResult Result, string Error, long StatusCode, byte[] Body, IReadOnlyDictionary<string, string> Headers)
+{
+    public static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
+
+    public static WebResponse Failed(string error, long status = 0) =>
+        new(WebRequestResult.ConnectionError, error, status, [], NoHeaders);
+}

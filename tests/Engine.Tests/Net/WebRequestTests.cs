@@ -1,0 +1,249 @@
+using System.Collections;
+using Microsoft.AspNetCore.WebUtilities;
+
+namespace Engine.Tests.Net;
+
+public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+{
+    static WebRequest Run(HeadlessHost host, WebRequest request)
+    {
+        request.Send();
+        Frames.StepUntil(host, () => request.IsDone);
+        return request;
+    }
+
+    [Fact]
+    public void Get_gives_the_body_as_bytes_and_as_text_without_the_byte_order_mark()
+    {
+        using var host = new HeadlessHost();
+        var bytes = Run(host, WebRequest.Get(server.BaseUrl + "bytes?n=300000"));
+        Assert.Equal(WebRequestResult.Success, bytes.Result);
+        Assert.Equal(200, bytes.ResponseCode);
+        Assert.Equal("", bytes.Error);
+        Assert.Equal(LoopbackServer.Pattern(300000), bytes.Bytes);
+        Assert.Equal(300000UL, bytes.DownloadedBytes);
+        Assert.Equal(1f, bytes.DownloadProgress);
+        Assert.Equal("300000", bytes.GetResponseHeader("Content-Length"));
+
+        var text = Run(host, WebRequest.Get(server.BaseUrl + "text"));
+        Assert.Equal("héllo wörld", text.Text);
+    }
+
+    [Fact]
+    public void Form_post_sends_escaped_fields_without_a_continue_handshake()
+    {
+        using var host = new HeadlessHost();
+        var fields = new Dictionary<string, string> { ["data"] = "{\"a\": \"b+c&d=é 100%\"}", ["n"] = "1" };
+        var form = Run(host, WebRequest.PostForm(server.BaseUrl + "echo", fields));
+        var parts = form.Text.Split('|', 4);
+        Assert.Equal(["POST", "application/x-www-form-urlencoded", "none"], parts[..3]);
+        Assert.Equal("data=%7B%22a%22%3A+%22b%2Bc%26d%3D%C3%A9+100%25%22%7D&n=1", parts[3]);
+        // a standard form parser reads the fields back unchanged
+        var parsed = QueryHelpers.ParseQuery(parts[3]);
+        Assert.Equal(fields["data"], parsed["data"].ToString());
+
+        var json = WebRequest.PostForm(server.BaseUrl + "echo", fields);
+        json.ContentType = "application/json;charset=utf-8";
+        Assert.Equal("application/json;charset=utf-8", Run(host, json).Text.Split('|')[1]);
+    }
+
+    [Theory]
+    [InlineData(2, 2, true)]
+    [InlineData(3, 2, false)]
+    [InlineData(1, 0, false)]
+    public void Redirects_are_followed_up_to_the_limit(int hops, int limit, bool arrives)
+    {
+        using var host = new HeadlessHost();
+        var request = WebRequest.Get(server.BaseUrl + "redirect/" + hops);
+        request.RedirectLimit = limit;
+        Run(host, request);
+        if (arrives)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal("GET||none|", request.Text);
+        }
+        else
+        {
+            Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+            Assert.Equal("Redirect limit exceeded", request.Error);
+            Assert.Equal(302, request.ResponseCode);
+        }
+    }
+
+    [Fact]
+    public void A_redirected_form_post_continues_as_a_get()
+    {
+        using var host = new HeadlessHost();
+        var request = Run(host, WebRequest.PostForm(server.BaseUrl + "redirect/1", [new("data", "x")]));
+        Assert.Equal("GET||none|", request.Text);
+    }
+
+    [Fact]
+    public void An_error_status_gives_the_status_line_and_keeps_the_body()
+    {
+        using var host = new HeadlessHost();
+        var request = Run(host, WebRequest.Get(server.BaseUrl + "missing"));
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(404, request.ResponseCode);
+        Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
+        Assert.Equal("no such thing", request.Text);
+    }
+
+    [Fact]
+    public void A_closed_port_is_a_connection_error()
+    {
+        using var host = new HeadlessHost();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var request = Run(host, WebRequest.Get($"http://127.0.0.1:{port}/"));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.StartsWith("Cannot connect to destination host", request.Error);
+        Assert.Equal(0, request.ResponseCode);
+    }
+
+    [Fact]
+    public void A_request_past_its_time_out_fails_and_the_server_sees_it_go()
+    {
+        using var host = new HeadlessHost();
+        int before = server.AbortedRequests;
+        var request = WebRequest.Get(server.BaseUrl + "hang");
+        request.Timeout = 1;
+        Run(host, request);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal("Request timeout", request.Error);
+        Frames.StepUntil(host, () => server.AbortedRequests > before);
+    }
+
+    [Fact]
+    public void Abort_ends_a_running_request_and_one_not_yet_sent()
+    {
+        using var host = new HeadlessHost();
+        int before = server.AbortedRequests;
+        var running = WebRequest.Get(server.BaseUrl + "hang").Send();
+        host.Run(0.1f);
+        Assert.False(running.IsDone);
+        running.Abort();
+        Frames.StepUntil(host, () => running.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, running.Result);
+        Assert.Equal("Request aborted", running.Error);
+        Frames.StepUntil(host, () => server.AbortedRequests > before);
+
+        var unsent = WebRequest.Get(server.BaseUrl + "bytes?n=10");
+        unsent.Abort();
+        Assert.True(unsent.IsDone);
+        Assert.Equal("Request aborted", unsent.Error);
+        unsent.Send();
+        host.Step();
+        Assert.Empty(unsent.Bytes);
+    }
+
+    [Fact]
+    public void Progress_follows_the_bytes_received()
+    {
+        using var host = new HeadlessHost();
+        var request = WebRequest.Get(server.BaseUrl + "gate?n=100000").Send();
+        Frames.StepUntil(host, () => request.DownloadedBytes == 50000);
+        host.Step();
+        Assert.False(request.IsDone);
+        Assert.Equal(0.5f, request.DownloadProgress, 3);
+        server.OpenGate();
+        Frames.StepUntil(host, () => request.IsDone);
+        Assert.Equal(1f, request.DownloadProgress);
+        Assert.Equal(LoopbackServer.Pattern(100000), request.Bytes);
+    }
+
+    [Fact]
+    public void Files_are_read_from_paths_and_file_uris_and_missing_ones_fail()
+    {
+        using var host = new HeadlessHost();
+        var dir = Directory.CreateTempSubdirectory("webfile");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "a b#1.res");
+            var content = LoopbackServer.Pattern(200_000);
+            File.WriteAllBytes(path, content);
+            foreach (var url in new[] { path, new Uri(path).AbsoluteUri })
+            {
+                var request = Run(host, WebRequest.Get(url));
+                Assert.Equal(WebRequestResult.Success, request.Result);
+                Assert.Equal(path, request.LocalPath);
+                Assert.Equal(content, request.Bytes);
+                Assert.Equal(1f, request.DownloadProgress);
+            }
+
+            var blocking = WebRequest.Get(new Uri(path).AbsoluteUri).SendBlocking();
+            Assert.True(blocking.IsDone);
+            Assert.Equal(content, blocking.Bytes);
+
+            var missing = Path.Combine(dir.FullName, "none.res");
+            var gone = WebRequest.Get(missing).SendBlocking();
+            Assert.Equal(WebRequestResult.ConnectionError, gone.Result);
+            Assert.Equal("File not found: " + missing, gone.Error);
+            Assert.Empty(gone.Bytes);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    sealed class Fetcher : Component
+    {
+        public WebRequest? Request;
+        public int ResumedOnThread;
+        public bool ResumedInsideStep;
+        public static bool InStep;
+
+        public IEnumerator Fetch(string url)
+        {
+            Request = WebRequest.Get(url);
+            yield return Request.Send();
+            ResumedOnThread = Environment.CurrentManagedThreadId;
+            ResumedInsideStep = InStep;
+        }
+    }
+
+    [Fact]
+    public void Completion_reaches_tasks_and_awaits_on_the_main_thread_during_a_frame()
+    {
+        using var host = new HeadlessHost();
+        int main = Environment.CurrentManagedThreadId;
+        var fetcher = new SceneObject("fetch").AddComponent<Fetcher>();
+        fetcher.StartRoutine(fetcher.Fetch(server.BaseUrl + "text"));
+
+        int awaitedOn = 0;
+        bool awaitedInsideStep = false;
+        string awaitedText = "";
+        async Task AwaitIt()
+        {
+            var r = await WebRequest.Get(server.BaseUrl + "bytes?n=5").Send();
+            awaitedOn = Environment.CurrentManagedThreadId;
+            awaitedInsideStep = Fetcher.InStep;
+            awaitedText = string.Join(",", r.Bytes);
+        }
+        host.Loop.MainThread.Post(() => _ = AwaitIt());
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while ((fetcher.ResumedOnThread == 0 || awaitedOn == 0) && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Fetcher.InStep = true;
+            host.Step();
+            Fetcher.InStep = false;
+            Thread.Yield();
+        }
+        Assert.Equal("héllo wörld", fetcher.Request!.Text);
+        Assert.Equal(main, fetcher.ResumedOnThread);
+        Assert.True(fetcher.ResumedInsideStep);
+        Assert.Equal("0,1,2,3,4", awaitedText);
+        Assert.Equal(main, awaitedOn);
+        Assert.True(awaitedInsideStep);
+    }
+
+    [Fact]
+    public void Each_loop_shares_one_client_across_its_requests()
+    {
+        using var host = new HeadlessHost();
+        var first = Run(host, WebRequest.Get(server.BaseUrl + "text"));
+        var second = Run(host, WebRequest.Get(server.BaseUrl + "text"));
+        Assert.Equal(first.Text, second.Text);
+    }
+}
