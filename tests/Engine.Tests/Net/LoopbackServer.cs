@@ -15,10 +15,11 @@ public sealed class LoopbackServer : IAsyncLifetime
 {
     WebApplication? app;
     TaskCompletionSource gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    int abortedRequests;
+    int abortedRequests, hangingRequests;
 
     public string BaseUrl { get; private set; } = "";
     public int AbortedRequests => Volatile.Read(ref abortedRequests);
+    public int HangingRequests => Volatile.Read(ref hangingRequests);
 
     /// <summary>Lets the held half of "/gate" through.</summary>
     public void OpenGate() => gate.TrySetResult();
@@ -74,6 +75,7 @@ public sealed class LoopbackServer : IAsyncLifetime
                 await ctx.Response.WriteAsync("no such thing", aborted);
                 break;
             case "hang":
+                Interlocked.Increment(ref hangingRequests);
                 try { await Task.Delay(Timeout.Infinite, aborted); }
                 catch (OperationCanceledException) { Interlocked.Increment(ref abortedRequests); }
                 break;

@@ -120,9 +120,9 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
     public void Abort_ends_a_running_request_and_one_not_yet_sent()
     {
         using var host = new HeadlessHost();
-        int before = server.AbortedRequests;
+        int before = server.AbortedRequests, hanging = server.HangingRequests;
         var running = WebRequest.Get(server.BaseUrl + "hang").Send();
-        host.Run(0.1f);
+        Frames.StepUntil(host, () => server.HangingRequests > hanging);
         Assert.False(running.IsDone);
         running.Abort();
         Frames.StepUntil(host, () => running.IsDone);
