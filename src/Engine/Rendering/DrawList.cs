@@ -39,6 +39,16 @@ public sealed class DrawList
     /// <summary>The next place in the hierarchy walk; each drawable takes one (or one per widget).</summary>
     public int NextSequence() => ++sequence;
 
+    /// <summary>
+    /// A quad by the order it was added in, to change its corners or colours after its contents were
+    /// laid out (a background sized to what it holds). Its key must stay as it was.
+    /// </summary>
+    public ref Quad QuadAt(int insertionIndex)
+    {
+        if ((uint)insertionIndex >= (uint)count) throw new ArgumentOutOfRangeException(nameof(insertionIndex));
+        return ref quads[insertionIndex];
+    }
+
     public void Add(in Quad q)
     {
         if (count == quads.Length)

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// A font at any pixel size. Glyphs are rasterised the first time a code point appears at a size
-/// and packed into the atlas; code points the font lacks come from the first fallback that has them.
+/// and packed into the atlas (several font files act as one through <see cref="GlyphRasterizerChain"/>).
 /// Layout starts at the top-left of the first line box; "\n" starts a new line.
 /// </summary>
 public sealed class Font
@@ -22,7 +22,6 @@ public sealed class Font
 
     public string Name => rasterizer.Name;
     public GlyphAtlas Atlas { get; }
-    public List<Font> Fallbacks { get; } = new();
 
     /// <summary>Glyphs cached so far, over all sizes.</summary>
     public int CachedGlyphCount => glyphs.Count;
@@ -42,16 +41,9 @@ public sealed class Font
         size = Math.Clamp(size, 1, 512);
         long key = ((long)codePoint << 16) | (uint)size;
         if (glyphs.TryGetValue(key, out var g)) return g;
-        g = Owner(codePoint).Rasterize(codePoint, size);
+        g = Rasterize(codePoint, size);
         glyphs[key] = g;
         return g;
-    }
-
-    Font Owner(int codePoint)
-    {
-        if (rasterizer.HasGlyph(codePoint)) return this;
-        foreach (var f in Fallbacks) if (f.HasGlyph(codePoint)) return f;
-        return this;
     }
 
     Glyph Rasterize(int codePoint, int size)
@@ -112,11 +104,11 @@ public sealed class Font
         return pen;
     }
 
-    /// <summary>Code points of a text the font and its fallbacks lack.</summary>
+    /// <summary>Code points of a text the font lacks.</summary>
     public IEnumerable<int> MissingCodePoints(string text)
     {
         foreach (var r in text.EnumerateRunes())
-            if (!Rune.IsWhiteSpace(r) && !Owner(r.Value).HasGlyph(r.Value)) yield return r.Value;
+            if (!Rune.IsWhiteSpace(r) && !rasterizer.HasGlyph(r.Value)) yield return r.Value;
     }
 
     public override string ToString() => $"Font '{Name}' ({glyphs.Count} glyphs, {Atlas.Pages.Count} pages)";

@@ -14,7 +14,7 @@ public sealed class Glyph
     /// <summary>Bitmap position relative to the pen on the top of the line box.</summary>
     public Vector2 Offset { get; init; }
     public float Advance { get; init; }
-    /// <summary>False when the font (and its fallbacks) lack the code point and this is the missing-glyph box.</summary>
+    /// <summary>False when the font lacks the code point and this is the missing-glyph box.</summary>
     public bool IsReal { get; init; }
 }
 

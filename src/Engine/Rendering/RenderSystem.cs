@@ -57,7 +57,9 @@ public sealed class RenderSystem
         list.Camera = cam;
         Walk(loop.Scenes.Active.Roots, list);
         Walk(loop.Scenes.Persistent.Roots, list);
-        loop.RunGuiPass();
+        Gui.BeginFrame(list, loop.Input);
+        try { loop.RunGuiPass(); }
+        finally { Gui.EndFrame(); }
         list.Sort();
         FrameCount++;
     }

@@ -1,0 +1,22 @@
+namespace Engine.Desktop;
+
+/// <summary>Sets the process's drawing services to the Raylib CPU implementations, window or not.</summary>
+public static class DesktopGraphics
+{
+    /// <summary>Whether the default font draws Chinese; false until <see cref="Install"/> found one.</summary>
+    public static bool HasCjkFont { get; private set; }
+
+    /// <summary>The line that tells which font is used, or what is missing.</summary>
+    public static string FontReport { get; private set; } = "";
+
+    /// <summary>Finds the font (a requested file first) and installs the rasteriser and the image codec.</summary>
+    public static void Install(string? requestedFont = null)
+    {
+        Graphics.Images ??= new RaylibImageCodec();
+        var (rasterizer, cjk, report) = FontLocator.Find(requestedFont);
+        Graphics.Rasterizer = rasterizer;
+        HasCjkFont = cjk;
+        FontReport = report;
+        if (cjk) Log.Info(report); else Log.Warning(report);
+    }
+}

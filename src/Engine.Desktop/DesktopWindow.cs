@@ -1,0 +1,60 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The desktop host: a resizable window over a loop, stepped with real frame times. Closing the
+/// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const int DesignWidth = 1280, DesignHeight = 720;
+
+    readonly EngineLoop loop;
+    readonly RaylibRenderer renderer;
+
+    /// <summary>Opens the window; throws when no display can be had.</summary>
+    public DesktopWindow(EngineLoop loop, string title)
+    {
+        this.loop = loop;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DesignWidth, DesignHeight, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        renderer = new RaylibRenderer();
+        if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
+        RenderSystem.Install(loop).Backend = renderer;
+    }
+
+    /// <summary>Runs frames until the loop quits, or for the given number of frames (the last one saved as a PNG when asked).</summary>
+    public void Run(int? frames = null, string? screenshotPath = null)
+    {
+        bool? focused = null;
+        for (int frame = 0; ; frame++)
+        {
+            if (Raylib.WindowShouldClose()) loop.App.Quit();
+            if (loop.App.QuitRequested) break;
+            RaylibInput.Poll(loop.Input);
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (focused != null && nowFocused != focused) loop.App.SetPaused(!nowFocused);
+            focused = nowFocused;
+            if (loop.Input.GetKeyDown(Key.Escape)) loop.App.RaiseBackPressed();
+            if (loop.Input.GetKeyDown(Key.F8)) loop.App.RaiseLowMemory();
+            loop.Device.ScreenWidth = Raylib.GetScreenWidth();
+            loop.Device.ScreenHeight = Raylib.GetScreenHeight();
+            bool last = frames != null && frame + 1 >= frames;
+            if (last && screenshotPath != null) renderer.CaptureNextFrame(screenshotPath);
+            loop.Step(Raylib.GetFrameTime());
+            if (last) loop.App.Quit();
+        }
+    }
+
+    public void Dispose()
+    {
+        RenderSystem.Install(loop).Backend = null;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

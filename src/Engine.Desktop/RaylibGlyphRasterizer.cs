@@ -1,0 +1,98 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Glyphs of one font file rendered on the CPU by Raylib's font loader, one code point at a time, so
+/// it works without a window. Code points the font lacks get a drawn missing-glyph box.
+/// </summary>
+public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
+{
+    readonly byte[] face;
+    readonly float ascender, descender, lineGap;
+    readonly Dictionary<int, bool> has = new();
+
+    public RaylibGlyphRasterizer(byte[] fontFile, string name)
+    {
+        face = TrueTypeFile.FirstFace(fontFile);
+        var (a, d, g) = TrueTypeFile.VerticalMetrics(face);
+        if (a - d <= 0) throw new InvalidDataException($"font '{name}' has no usable line height");
+        ascender = a; descender = -d; lineGap = g;
+        Name = name;
+        if (!HasGlyph('A') && !HasGlyph(0x4E2D)) throw new InvalidDataException($"font '{name}' cannot be read");
+    }
+
+    /// <summary>Loads a font file; damaged or missing files log an error and give none.</summary>
+    public static RaylibGlyphRasterizer? Load(string path)
+    {
+        try { return new RaylibGlyphRasterizer(File.ReadAllBytes(path), Path.GetFileName(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException or ArgumentException)
+        {
+            Log.Error($"font '{path}' cannot be used: {e.Message}");
+            return null;
+        }
+    }
+
+    public string Name { get; }
+
+    public LineMetrics GetLineMetrics(int pixelSize)
+    {
+        // Raylib scales so that ascender + descender is the pixel size.
+        float scale = pixelSize / (ascender + descender);
+        return new LineMetrics(ascender * scale, descender * scale, lineGap * scale);
+    }
+
+    public bool HasGlyph(int codePoint)
+    {
+        if (!has.TryGetValue(codePoint, out var yes))
+        {
+            // a render tells whether the font maps the code point (large enough that no advance rounds to 0)
+            Load(codePoint, 64, out yes);
+            has[codePoint] = yes;
+        }
+        return yes;
+    }
+
+    public GlyphBitmap Rasterize(int codePoint, int pixelSize)
+    {
+        var bmp = Load(codePoint, pixelSize, out bool found);
+        has[codePoint] = found;
+        return found ? bmp : MissingBox(pixelSize);
+    }
+
+    GlyphBitmap Load(int codePoint, int pixelSize, out bool found)
+    {
+        found = false;
+        int cp = codePoint;
+        GlyphInfo* glyphs;
+        fixed (byte* data = face) glyphs = Raylib.LoadFontData(data, face.Length, pixelSize, &cp, 1, FontType.Default);
+        if (glyphs == null) return GlyphBitmap.Empty(0);
+        try
+        {
+            var g = glyphs[0];
+            if (g.Value != codePoint) return GlyphBitmap.Empty(0);
+            int w = g.Image.Width, h = g.Image.Height;
+            found = g.AdvanceX > 0 || (w > 0 && h > 0 && g.Image.Data != null);
+            if (!found) return GlyphBitmap.Empty(0);
+            if (w <= 0 || h <= 0 || g.Image.Data == null) return GlyphBitmap.Empty(g.AdvanceX);
+            var ink = new ReadOnlySpan<byte>(g.Image.Data, w * h);
+            if (!ink.ContainsAnyExcept((byte)0)) return GlyphBitmap.Empty(g.AdvanceX);
+            var alpha = ink.ToArray();
+            return new GlyphBitmap(w, h, alpha, g.AdvanceX, g.OffsetX, g.OffsetY);
+        }
+        finally { Raylib.UnloadFontData(glyphs, 1); }
+    }
+
+    /// <summary>The box drawn for a code point the font lacks: an outlined rectangle half an em wide.</summary>
+    GlyphBitmap MissingBox(int pixelSize)
+    {
+        var m = GetLineMetrics(pixelSize);
+        int w = Math.Max(3, pixelSize / 2), h = Math.Max(3, (int)(m.Ascent * 0.8f));
+        int t = Math.Max(1, pixelSize / 16);
+        var alpha = new byte[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (x < t || y < t || x >= w - t || y >= h - t) alpha[y * w + x] = 255;
+        return new GlyphBitmap(w, h, alpha, w + Math.Max(1, pixelSize / 8), Math.Max(1, pixelSize / 16), m.Ascent - h);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Buffers.Binary;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The little the rasteriser needs from a TrueType or OpenType file: its vertical metrics and, for a
+/// collection (.ttc), the first face as a file of its own.
+/// </summary>
+internal static class TrueTypeFile
+{
+    /// <summary>
+    /// The bytes of the first face. A collection is turned into a plain font file by putting the
+    /// face's table directory at the start; table offsets in a collection count from the file start,
+    /// so the tables themselves stay where they are.
+    /// </summary>
+    public static byte[] FirstFace(byte[] file)
+    {
+        if (file.Length < 16 || BinaryPrimitives.ReadUInt32BigEndian(file) != 0x74746366) return file; // "ttcf"
+        int face = checked((int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(12)));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(face + 4));
+        int dirLength = 12 + 16 * tables;
+        if (face + dirLength > file.Length) throw new InvalidDataException("font collection directory is cut short");
+        var copy = (byte[])file.Clone();
+        Array.Copy(file, face, copy, 0, dirLength);
+        return copy;
+    }
+
+    /// <summary>Ascender, descender (negative) and line gap in font units from the "hhea" table.</summary>
+    public static (int Ascender, int Descender, int LineGap) VerticalMetrics(byte[] face)
+    {
+        var hhea = FindTable(face, "hhea");
+        if (hhea < 0 || hhea + 10 > face.Length) throw new InvalidDataException("font has no hhea table");
+        var s = face.AsSpan(hhea);
+        return (BinaryPrimitives.ReadInt16BigEndian(s[4..]), BinaryPrimitives.ReadInt16BigEndian(s[6..]),
+            BinaryPrimitives.ReadInt16BigEndian(s[8..]));
+    }
+
+    static int FindTable(byte[] face, string tag)
+    {
+        if (face.Length < 12) return -1;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
+        uint want = (uint)(tag[0] << 24 | tag[1] << 16 | tag[2] << 8 | tag[3]);
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + 16 * i;
+            if (rec + 16 > face.Length) return -1;
+            if (BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(rec)) == want)
+                return checked((int)BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(rec + 8)));
+        }
+        return -1;
+    }
+}
