@@ -23,12 +23,17 @@ public static partial class ZipHelper
     public static byte[] TarDeCompress(byte[] data, bool isClearData)
     {
         byte[]? result = null;
-        using (var reader = new TarReader(new MemoryStream(data, false)))
+        try
         {
+            using var reader = new TarReader(new MemoryStream(data, false));
             for (var entry = reader.GetNextEntry(); entry != null && result == null; entry = reader.GetNextEntry())
             {
                 if (IsFile(entry)) result = ReadAll(entry.DataStream ?? Stream.Null);
             }
+        }
+        catch (Exception e) when (e is FormatException or EndOfStreamException)
+        {
+            throw new InvalidDataException("tar stream is truncated or damaged: " + e.Message, e);
         }
         if (isClearData) Array.Clear(data);
         return result ?? throw new InvalidDataException("tar stream holds no file entry");

@@ -14,6 +14,11 @@ public static partial class ZipHelper
 {
     public const int BUFFER_LENGTH = 2048;
 
+    // The framework's compressors write nothing at all for empty input; these are the standard
+    // streams of no bytes, so that every output is a stream other tools can read.
+    static readonly byte[] emptyGZip = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    static readonly byte[] emptyZlib = [0x78, 0xda, 3, 0, 0, 0, 0, 1];
+
     /// <summary>Script chunk protection: gzip, then XXTEA with the Lua key.</summary>
     public static byte[] Compress(byte[] data) => XXTEA.Encrypt(GZip(data), GameConst.LUA_SECRET_KEY);
 
@@ -29,7 +34,7 @@ public static partial class ZipHelper
     {
         var output = new MemoryStream();
         using (var gz = new GZipStream(output, CompressionLevel.Optimal, true)) gz.Write(rawData);
-        return output.ToArray();
+        return output.Length == 0 ? (byte[])emptyGZip.Clone() : output.ToArray();
     }
 
     /// <summary>The contents of a one-member gzip stream, checked against its length and CRC-32 trailer.</summary>
@@ -56,7 +61,7 @@ public static partial class ZipHelper
             for (int at = 0; at < data.Length; at += BUFFER_LENGTH) z.Write(data, at, Math.Min(BUFFER_LENGTH, data.Length - at));
         }
         if (isClearData) Array.Clear(data);
-        return output.ToArray();
+        return output.Length == 0 ? (byte[])emptyZlib.Clone() : output.ToArray();
     }
 
     /// <summary>The contents of a zlib stream, checked against its Adler-32 trailer; when isClearData the input is zero-filled afterwards.</summary>

@@ -1,0 +1,64 @@
+using System.Text;
+
+namespace Client.Tests.update;
+
+public class FileEnvelopeTests
+{
+    static byte[] B(string s) => Encoding.UTF8.GetBytes(s);
+
+    public static TheoryData<string, byte[], byte[]> SignCases() => new()
+    {
+        { "xxtea sign alone", B("5bec75507f"), [] },
+        { "base64 sign and text", B("54fdc0acd2" + Convert.ToBase64String([1, 2, 250])), [1, 2, 250] },
+        { "base64 sign alone", B("54fdc0acd2"), [] },
+        { "nine sign characters", B("5bec75507 {}"), B("5bec75507 {}") },
+        { "shorter than a sign", B("5bec"), B("5bec") },
+        { "plain text", B("{\"a\":1}"), B("{\"a\":1}") },
+        { "empty", [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SignCases))]
+    public void Contents_follow_the_sign_prefix(string _, byte[] file, byte[] contents)
+    {
+        Assert.Equal(contents, FileUtils.DecrpytFileBytes(file));
+    }
+
+    [Theory]
+    [InlineData(FileEnvelope.Plain)]
+    [InlineData(FileEnvelope.Xxtea)]
+    [InlineData(FileEnvelope.Base64)]
+    public void Wrapped_contents_come_back_and_carry_their_envelope(FileEnvelope envelope)
+    {
+        var rng = new Random(11);
+        foreach (var n in new[] { 1, 3, 4, 17, 1000 })
+        {
+            var contents = new byte[n];
+            rng.NextBytes(contents);
+            contents[0] = (byte)'{'; // plain contents never begin with a sign
+            var file = FileUtils.WrapFileBytes(contents, envelope);
+            Assert.Equal(envelope, FileUtils.EnvelopeOf(file));
+            Assert.Equal(contents, FileUtils.DecrpytFileBytes(file));
+        }
+        Assert.Equal("配置 ok", FileUtils.DecrpytFileBytes2String(FileUtils.WrapFileBytes(B("配置 ok"), envelope)));
+    }
+
+    [Fact]
+    public void A_damaged_body_fails_with_a_clear_error()
+    {
+        var file = FileUtils.WrapFileBytes(new byte[64], FileEnvelope.Xxtea);
+        Assert.Throws<InvalidDataException>(() => FileUtils.DecrpytFileBytes(file[..^4]));
+        Assert.Throws<FormatException>(() => FileUtils.DecrpytFileBytes(B("54fdc0acd2***")));
+    }
+
+    [Fact]
+    public void Sign_tests_need_both_arrays()
+    {
+        Assert.False(FileUtils.IsBeginWithSign(null, B("a")));
+        Assert.False(FileUtils.IsBeginWithSign(B("a"), null));
+        Assert.True(FileUtils.IsBeginWithSign(B("abc"), B("ab")));
+        Assert.True(FileUtils.IsSignEquals(B("ab"), B("ab")));
+        Assert.False(FileUtils.IsSignEquals(B("abc"), B("ab")));
+        Assert.False(FileUtils.IsSignEquals(null, null));
+    }
+}
