@@ -29,8 +29,8 @@ public static partial class Util
     }
 
     /// <summary>
-    /// A compact number: keep extra leading digits are kept before a unit is used, then the value is
-    /// cut (toward zero) to thousands "K", millions "M", 10^9 "G", 10^12 "B" or 10^15 "T".
+    /// A compact number: a unit is used only once the value has more than keep + 3 digits; the value
+    /// is then cut (toward zero) to thousands "K", millions "M", 10^9 "G", 10^12 "B" or 10^15 "T".
     /// Values from −1000 to 1000 are always written in full.
     /// </summary>
     public static string GetLongNumerStr(long value, int keep)
