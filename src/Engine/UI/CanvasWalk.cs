@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>What the groups and clip rectangles above a widget say about it.</summary>
+internal readonly struct WalkState
+{
+    public readonly float Alpha;
+    public readonly Rect Clip;
+    public readonly bool HasClip, BlocksRaycasts;
+
+    WalkState(float alpha, Rect clip, bool hasClip, bool blocks) { Alpha = alpha; Clip = clip; HasClip = hasClip; BlocksRaycasts = blocks; }
+
+    public static readonly WalkState Initial = new(1f, default, false, true);
+
+    /// <summary>This state with the groups and clip rectangle of one node applied.</summary>
+    public WalkState Enter(SceneObject o)
+    {
+        var s = this;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].IsActiveAndEnabled) continue;
+            if (comps[i] is UICanvasGroup g)
+                s = g.IgnoreParentGroups
+                    ? new WalkState(g.Alpha, s.Clip, s.HasClip, g.BlocksRaycasts)
+                    : new WalkState(s.Alpha * g.Alpha, s.Clip, s.HasClip, s.BlocksRaycasts && g.BlocksRaycasts);
+            else if (comps[i] is UIClipRect c)
+            {
+                var r = c.ScreenRect;
+                s = new WalkState(s.Alpha, s.HasClip ? s.Clip.Intersect(r) : r, true, s.BlocksRaycasts);
+            }
+        }
+        return s;
+    }
+
+    /// <summary>The state at a node from everything above it.</summary>
+    public static WalkState Above(Node? n) => n == null ? Initial : Above(n.Parent).Enter(n.Owner);
+}
+
+/// <summary>Receives the widgets of a canvas in draw order.</summary>
+internal interface ICanvasVisitor
+{
+    void Visit(UIWidget widget, in WalkState state);
+}
+
+/// <summary>
+/// Walks the tree of a canvas that draws itself in hierarchy order: active objects only, skipping
+/// nested canvases that sort on their own (they walk their own trees).
+/// </summary>
+internal static class CanvasWalk
+{
+    public static void Run<T>(UICanvas canvas, ref T visitor) where T : struct, ICanvasVisitor =>
+        Visit(canvas.Node, canvas.Node, WalkState.Above(canvas.Node.Parent), ref visitor);
+
+    static void Visit<T>(Node node, Node root, WalkState state, ref T visitor) where T : struct, ICanvasVisitor
+    {
+        var o = node.Owner;
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        if (node != root)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UICanvas { OverrideSorting: true, IsActiveAndEnabled: true }) return;
+        state = state.Enter(o);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIWidget w && w.IsActiveAndEnabled) visitor.Visit(w, state);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], root, state, ref visitor);
+    }
+}
+
+/// <summary>Turns widget meshes into draw-list quads.</summary>
+internal struct CanvasPainter : ICanvasVisitor
+{
+    readonly DrawList list;
+    readonly Camera2D? camera;
+    readonly float screenHeight;
+    readonly int layer, order;
+
+    public CanvasPainter(DrawList list, UICanvas canvas)
+    {
+        this.list = list;
+        screenHeight = list.ScreenHeight;
+        camera = canvas.RootCanvas.Space == CanvasSpace.World ? list.Camera ?? Camera2D.Main : null;
+        var sorting = canvas.SortingCanvas;
+        layer = sorting.SortingLayer;
+        order = sorting.SortingOrder;
+    }
+
+    Vector2 ToDraw(Vector3 world) =>
+        camera != null ? camera.WorldToScreen(world) : new Vector2(world.X, screenHeight - world.Y);
+
+    public void Visit(UIWidget widget, in WalkState state)
+    {
+        var key = new SortKey(layer, order, list.NextSequence());
+        if (state.Alpha <= 0f) return;
+        var mesh = widget.Mesh.Quads;
+        var m = widget.Node.WorldMatrix;
+        var q = new Quad { Key = key, Blend = widget.Blend, Effect = widget.Effect };
+        if (state.HasClip) { q.Clip = UIClipRect.ToDrawSpace(state.Clip, screenHeight); q.HasClip = true; }
+        var tint = widget.Tint;
+        tint.A *= state.Alpha;
+        for (int i = 0; i < mesh.Count; i++)
+        {
+            var src = mesh[i];
+            q.P0 = ToDraw(Vector3.Transform(new Vector3(src.V1.Position, 0), m));
+            q.P1 = ToDraw(Vector3.Transform(new Vector3(src.V2.Position, 0), m));
+            q.P2 = ToDraw(Vector3.Transform(new Vector3(src.V3.Position, 0), m));
+            q.P3 = ToDraw(Vector3.Transform(new Vector3(src.V0.Position, 0), m));
+            q.Uv0 = src.V1.Uv; q.Uv1 = src.V2.Uv; q.Uv2 = src.V3.Uv; q.Uv3 = src.V0.Uv;
+            q.C0 = src.V1.Color * tint; q.C1 = src.V2.Color * tint; q.C2 = src.V3.Color * tint; q.C3 = src.V0.Color * tint;
+            q.Texture = src.Texture;
+            list.Add(q);
+        }
+    }
+}
+
+/// <summary>Collects the widgets under a screen point, in draw order.</summary>
+internal struct CanvasRaycaster : ICanvasVisitor
+{
+    readonly List<UIWidget> hits;
+    readonly Vector2 screen;
+    readonly Vector3 world;
+
+    public CanvasRaycaster(UICanvas canvas, Vector2 screen, List<UIWidget> hits)
+    {
+        this.hits = hits;
+        this.screen = screen;
+        world = canvas.ScreenToWorld(screen);
+    }
+
+    public void Visit(UIWidget widget, in WalkState state)
+    {
+        if (!widget.RaycastTarget || !state.BlocksRaycasts) return;
+        if (state.HasClip && !state.Clip.Contains(screen)) return;
+        var p = widget.Node.InverseTransformPoint(world);
+        var local = new Vector2(p.X, p.Y);
+        if (widget.UINode.Rect.Contains(local) && widget.HitTest(local)) hits.Add(widget);
+    }
+}

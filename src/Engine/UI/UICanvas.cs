@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Where a canvas lives: over the screen in pixels, or in the world seen by the main camera.</summary>
+public enum CanvasSpace { Screen, World }
+
+/// <summary>
+/// The root of a UI tree. A screen-space root canvas covers the screen (its node is sized and scaled
+/// by the <see cref="ScreenScaler"/> on it, if any); a world-space canvas is placed by its node and
+/// drawn through the main 2D camera. A root canvas, or a nested one that overrides sorting, is one
+/// drawable: it adds the quads of every widget below it in hierarchy order, one sequence per widget,
+/// under its sorting layer and order. Other nested canvases draw inline with their parent.
+/// </summary>
+public sealed class UICanvas : Component, IDrawable
+{
+    public CanvasSpace Space { get; set; } = CanvasSpace.Screen;
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+
+    /// <summary>A nested canvas with its own layer and order instead of its parent's.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Canvas units per screen pixel of a screen-space root (from its scaler).</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    public string SortingLayerName { set => SortingLayer = SortingLayers.ValueOf(value); }
+
+    public UINode UINode => Node as UINode ?? throw new InvalidOperationException($"canvas '{Name}' needs a UI node");
+
+    /// <summary>The nearest canvas above this one.</summary>
+    public UICanvas? ParentCanvas
+    {
+        get
+        {
+            for (var n = Node.Parent; n != null; n = n.Parent)
+                if (n.Owner.GetComponent<UICanvas>() is { } c && c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    public UICanvas RootCanvas { get { var c = this; while (c.ParentCanvas is { } p) c = p; return c; } }
+    public bool IsRoot => ParentCanvas == null;
+
+    /// <summary>Whether this canvas draws its own tree (a root, or nested with its own sorting).</summary>
+    public bool DrawsItself => OverrideSorting || IsRoot;
+
+    /// <summary>The canvas whose layer and order this one draws with.</summary>
+    public UICanvas SortingCanvas { get { var c = this; while (!c.DrawsItself) c = c.ParentCanvas!; return c; } }
+
+    public int EffectiveLayer => SortingCanvas.SortingLayer;
+    public int EffectiveOrder => SortingCanvas.SortingOrder;
+
+    Vector2 ScreenSize => new(SceneObject.Loop.Device.ScreenWidth, SceneObject.Loop.Device.ScreenHeight);
+
+    /// <summary>The screen point (pixels from the bottom-left, y up) of a world point.</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        if (RootCanvas.Space == CanvasSpace.Screen) return new Vector2(world.X, world.Y);
+        var cam = Camera2D.Main;
+        if (cam == null) return new Vector2(world.X, world.Y);
+        var s = cam.WorldToScreen(world);
+        return new Vector2(s.X, cam.ScreenSize.Y - s.Y);
+    }
+
+    /// <summary>The world point on the canvas plane under a screen point (y up).</summary>
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        if (RootCanvas.Space == CanvasSpace.Screen) return new Vector3(screen, 0);
+        var cam = Camera2D.Main;
+        if (cam == null) return new Vector3(screen, 0);
+        return cam.ScreenToWorld(new Vector2(screen.X, cam.ScreenSize.Y - screen.Y));
+    }
+
+    /// <summary>Fits a screen-space root to the screen: centred, scaled by the scaler, sized to cover it.</summary>
+    internal void FitToScreen()
+    {
+        if (Space != CanvasSpace.Screen || !IsRoot || Node is not UINode ui) return;
+        var screen = ScreenSize;
+        var scaler = SceneObject.GetComponent<ScreenScaler>();
+        float s = scaler != null && scaler.IsActiveAndEnabled ? scaler.ScaleFor(screen) : 1f;
+        ScaleFactor = s;
+        ui.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        ui.Pivot = new Vector2(0.5f, 0.5f);
+        ui.SizeDelta = screen / s;
+        var scale = new Vector3(s, s, 1);
+        if (ui.LocalScale != scale) ui.LocalScale = scale;
+        if (ui.LocalRotation != Quaternion.Identity) ui.LocalRotation = Quaternion.Identity;
+        var centre = new Vector3(screen / 2, 0);
+        if (ui.Position != centre) ui.Position = centre;
+    }
+
+    public void Draw(DrawList list)
+    {
+        if (!DrawsItself) return;
+        FitToScreen();
+        var painter = new CanvasPainter(list, this);
+        CanvasWalk.Run(this, ref painter);
+    }
+
+    protected override void OnActivate() => UISystem.Of(SceneObject.Loop).Add(this);
+    protected override void OnDeactivate() => UISystem.Of(SceneObject.Loop).Remove(this);
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A UI component that draws: a colour, a draw effect, whether it receives pointer hits, and a
+/// mesh of quads in its node's rectangle. The canvas above it draws it in hierarchy order; the mesh
+/// is built again only after <see cref="SetDirty"/> or when the rectangle changed.
+/// </summary>
+public abstract class UIWidget : Component
+{
+    readonly UIMesh mesh = new();
+    Color color = Color.White;
+    bool dirty = true;
+    Rect builtFor;
+
+    /// <summary>The widget's UI node; a widget on a plain node is an error of the template.</summary>
+    public UINode UINode => Node as UINode ?? throw new InvalidOperationException($"'{Name}' has no UI node");
+
+    public Color Color { get => color; set { if (color != value) { color = value; SetDirty(); } } }
+
+    /// <summary>A colour the widget is multiplied by when drawn, apart from its own (press tints of buttons).</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The shader effect the backend applies (grey, dark, outline); none draws it plainly.</summary>
+    public DrawEffect Effect { get; set; }
+    public BlendMode Blend { get; set; }
+
+    /// <summary>Whether pointer events can hit this widget.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Raised when the mesh is about to be rebuilt (text and effects listen to it).</summary>
+    public event Action<UIWidget>? MeshDirty;
+
+    /// <summary>Asks for the mesh to be built again before the next draw.</summary>
+    public void SetDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        MeshDirty?.Invoke(this);
+    }
+
+    /// <summary>The current mesh, built now when needed.</summary>
+    public UIMesh Mesh
+    {
+        get
+        {
+            var r = UINode.Rect;
+            if (dirty || r != builtFor)
+            {
+                dirty = false;
+                builtFor = r;
+                mesh.Clear();
+                Populate(mesh);
+                var comps = SceneObject.Components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is IUIMeshModifier m && comps[i].IsActiveAndEnabled) m.ModifyMesh(this, mesh);
+            }
+            return mesh;
+        }
+    }
+
+    /// <summary>Fills the mesh in local space (the rectangle is <see cref="UINode.Rect"/>).</summary>
+    protected abstract void Populate(UIMesh mesh);
+
+    /// <summary>Whether a local point that falls in the rectangle counts as a hit.</summary>
+    public virtual bool HitTest(Vector2 local) => true;
+
+    protected override void OnActivate() => SetDirty();
+}
