@@ -12,6 +12,7 @@ public static class DesktopGraphics
     /// <summary>Finds the font (a requested file first) and installs the rasteriser and the image codec.</summary>
     public static void Install(string? requestedFont = null)
     {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Graphics.Images ??= new RaylibImageCodec();
         var (rasterizer, cjk, report) = FontLocator.Find(requestedFont);
         Graphics.Rasterizer = rasterizer;

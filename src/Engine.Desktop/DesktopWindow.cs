@@ -13,11 +13,10 @@ public sealed class DesktopWindow : IDisposable
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
 
-    /// <summary>Opens the window; throws when no display can be had.</summary>
+    /// <summary>Opens the window (after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
     public DesktopWindow(EngineLoop loop, string title)
     {
         this.loop = loop;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DesignWidth, DesignHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");

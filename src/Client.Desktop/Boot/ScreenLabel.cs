@@ -1,0 +1,29 @@
+using System.Numerics;
+using Engine;
+
+namespace Client.Desktop;
+
+/// <summary>A line of text at a screen position, drawn in the default font.</summary>
+public sealed class ScreenLabel : Component, IDrawable
+{
+    public string Text { get; set; } = "";
+    public int FontSize { get; set; } = 16;
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Top-left of the first line box, in screen pixels.</summary>
+    public Vector2 Position { get; set; }
+    /// <summary>When set, the text is centred on this x instead of starting at <see cref="Position"/>.</summary>
+    public bool CenterX { get; set; }
+    public int SortingOrder { get; set; }
+
+    /// <summary>Where the text starts on a screen of the given width.</summary>
+    public Vector2 Origin(Font font, float screenWidth) =>
+        CenterX ? new Vector2(MathF.Round((screenWidth - font.Measure(Text, FontSize).X) / 2), Position.Y) : Position;
+
+    public void Draw(DrawList list)
+    {
+        var key = new SortKey(0, SortingOrder, list.NextSequence());
+        var font = Graphics.DefaultFont;
+        if (font == null || Text.Length == 0) return;
+        list.AddText(font, Text, FontSize, Origin(font, list.ScreenWidth), Color, key);
+    }
+}

@@ -1,0 +1,43 @@
+using Engine;
+using Engine.Desktop;
+
+namespace Client.Desktop;
+
+/// <summary>Starts the loop in a window or headless, opens the chosen scene and runs until it quits.</summary>
+public static class DesktopApp
+{
+    /// <summary>The packaged data directory: "data" beside the executable.</summary>
+    public static string PackagedDataDir => Path.Combine(AppContext.BaseDirectory, "data");
+
+    public static int Run(DesktopOptions options)
+    {
+        var dataDir = options.ResolveDataDir();
+        DesktopGraphics.Install(options.Font);
+        var build = SceneCatalog.Builders[options.Scene];
+        if (options.Headless)
+        {
+            using var host = new HeadlessHost(PackagedDataDir, dataDir);
+            host.Loop.Scenes.Load(options.Scene, build);
+            for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
+            {
+                host.Step(1f / 60f);
+                if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
+            }
+            return 0;
+        }
+        using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
+        DesktopWindow window;
+        try { window = new DesktopWindow(loop, BootScene.Title); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message + " (or run with --headless)");
+            return 1;
+        }
+        using (window)
+        {
+            loop.Scenes.Load(options.Scene, build);
+            window.Run(options.Frames, options.Screenshot);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+
+namespace Client.Desktop;
+
+/// <summary>The executable's command line.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Client.Desktop [options]
+          --frames N         run N frames, then quit
+          --screenshot FILE  save the last frame as a PNG (needs a window)
+          --data-dir DIR     writable data directory (default: a folder under the user's local data directory)
+          --headless         no window: the same frame loop in fixed 1/60 s steps
+          --font FILE        font file for all text (also: environment variable CLIENT_FONT)
+          --scene NAME       scene to open: {0} (default: boot)
+          --help             show this text
+        """;
+
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public string? Font { get; private set; }
+    public string Scene { get; private set; } = "boot";
+    public bool Help { get; private set; }
+
+    /// <summary>The options, or the reason they are not valid.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args, IEnumerable<string> sceneNames)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    var n = Value();
+                    if (n == null || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return (null, "--frames needs a whole number of at least 1");
+                    o.Frames = frames;
+                    break;
+                case "--screenshot": o.Screenshot = Value() ?? ""; if (o.Screenshot == "") return (null, "--screenshot needs a file name"); break;
+                case "--data-dir": o.DataDir = Value() ?? ""; if (o.DataDir == "") return (null, "--data-dir needs a directory"); break;
+                case "--font": o.Font = Value() ?? ""; if (o.Font == "") return (null, "--font needs a font file"); break;
+                case "--scene":
+                    var name = Value();
+                    if (name == null || !sceneNames.Contains(name)) return (null, $"--scene needs one of: {string.Join(", ", sceneNames)}");
+                    o.Scene = name;
+                    break;
+                default: return (null, $"unknown option '{arg}'");
+            }
+        }
+        if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
+        return (o, null);
+    }
+
+    /// <summary>The writable data directory: the one given, else a folder under the user's local data directory.</summary>
+    public string ResolveDataDir()
+    {
+        if (DataDir != null) return Path.GetFullPath(DataDir);
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(local)) local = Path.GetTempPath();
+        return Path.Combine(local, BuildSettings.PackageName);
+    }
+}
