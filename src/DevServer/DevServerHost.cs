@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace DevServer;
+
+/// <summary>
+/// The local game server: the game API at the base address, the review-mode API under
+/// <see cref="ReviewPath"/>, the update files under <see cref="UpdatePath"/>. It listens on 127.0.0.1
+/// only. Settings and fault switches can be changed while it runs; every API request is recorded.
+/// </summary>
+public sealed class DevServerHost : IAsyncDisposable
+{
+    public const string ReviewPath = "audit/";
+    public const string UpdatePath = "update/";
+
+    readonly WebApplication app;
+    readonly Action<string>? log;
+    readonly ConcurrentQueue<DevServerRequest> requests = new();
+    volatile DevServerSettings settings;
+    volatile DevServerFault fault;
+    long faultDelayTicks = TimeSpan.FromSeconds(30).Ticks;
+
+    DevServerHost(WebApplication app, DevServerSettings settings, Action<string>? log)
+    {
+        this.app = app;
+        this.settings = settings;
+        this.log = log;
+    }
+
+    /// <summary>Starts a server on the given loopback port, or on a free one for port 0; log receives one line per request.</summary>
+    public static async Task<DevServerHost> StartAsync(DevServerSettings settings, int port = 0, Action<string>? log = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        var app = builder.Build();
+        var host = new DevServerHost(app, settings, log);
+        var api = new GameApi(host, app.Lifetime.ApplicationStopping);
+        var files = new UpdateFiles(host, app.Lifetime.ApplicationStopping);
+        app.Run(ctx => host.Route(ctx, api, files));
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        host.BaseUrl = address.TrimEnd('/') + "/";
+        return host;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT/": messages are posted to this + name + ".api".</summary>
+    public string BaseUrl { get; private set; } = "";
+    public string ReviewUrl => BaseUrl + ReviewPath;
+    public string UpdateUrl => BaseUrl + UpdatePath;
+
+    /// <summary>The settings answered from now on.</summary>
+    public DevServerSettings Settings { get => settings; set => settings = value; }
+
+    /// <summary>The misbehaviour of the game API from now on; <see cref="DevServerFault.None"/> answers normally.</summary>
+    public DevServerFault Fault { get => fault; set => fault = value; }
+
+    /// <summary>How long <see cref="DevServerFault.Delay"/> holds an answer.</summary>
+    public TimeSpan FaultDelay
+    {
+        get => TimeSpan.FromTicks(Interlocked.Read(ref faultDelayTicks));
+        set => Interlocked.Exchange(ref faultDelayTicks, value.Ticks);
+    }
+
+    /// <summary>The API requests received so far, oldest first.</summary>
+    public IReadOnlyList<DevServerRequest> Requests => requests.ToArray();
+    public void ClearRequests() => requests.Clear();
+
+    /// <summary>An address of this server for a relative setting ("audit/"); an absolute one or "" as it is.</summary>
+    public string Absolute(string setting) =>
+        setting.Length == 0 || Uri.TryCreate(setting, UriKind.Absolute, out var u) && (u.Scheme == "http" || u.Scheme == "https")
+            ? setting : BaseUrl + setting.TrimStart('/');
+
+    internal void Record(DevServerRequest request) => requests.Enqueue(request);
+    internal void Log(string line) => log?.Invoke(line);
+
+    Task Route(HttpContext ctx, GameApi api, UpdateFiles files)
+    {
+        var path = (ctx.Request.Path.Value ?? "/").TrimStart('/');
+        if (HttpMethods.IsPost(ctx.Request.Method) && path.EndsWith(".api", StringComparison.Ordinal))
+        {
+            bool review = path.StartsWith(ReviewPath, StringComparison.Ordinal);
+            return api.Answer(ctx, review, path[(review ? ReviewPath.Length : 0)..^".api".Length]);
+        }
+        if (HttpMethods.IsGet(ctx.Request.Method) && path.StartsWith(UpdatePath, StringComparison.Ordinal))
+            return files.Serve(ctx, path[UpdatePath.Length..]);
+        Log($"{ctx.Request.Method} /{path} -> 404");
+        ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+        return Task.CompletedTask;
+    }
+
+    public async Task StopAsync() => await app.StopAsync();
+
+    public async ValueTask DisposeAsync() => await app.DisposeAsync();
+}

@@ -1,0 +1,38 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace DevServer;
+
+/// <summary>
+/// What the server answers to "version/check" and where its update files are. "auditApi" and "resPath"
+/// may be relative ("audit/", "update/"): they are answered as addresses on this server. Read from a
+/// JSON file with the answer's own member names; swap a changed copy into a running host to change
+/// its answers.
+/// </summary>
+public sealed record DevServerSettings
+{
+    [JsonPropertyName("code")] public int Code { get; init; }
+    [JsonPropertyName("audit")] public int Audit { get; init; }
+    [JsonPropertyName("auditApi")] public string AuditApi { get; init; } = DevServerHost.ReviewPath;
+    [JsonPropertyName("testFlag")] public int TestFlag { get; init; }
+    [JsonPropertyName("resversion")] public int ResVersion { get; init; }
+    [JsonPropertyName("resPath")] public string ResPath { get; init; } = "";
+    [JsonPropertyName("chatAppId")] public string ChatAppId { get; init; } = "";
+    [JsonPropertyName("errMsg")] public string ErrMsg { get; init; } = "";
+    [JsonPropertyName("aes")] public int Aes { get; init; }
+    [JsonPropertyName("url")] public string Url { get; init; } = "";
+    /// <summary>The folder served under <see cref="DevServerHost.UpdatePath"/>; relative to the settings file.</summary>
+    [JsonPropertyName("updateDir")] public string UpdateDir { get; init; } = "update";
+
+    static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads a settings file; a relative update folder is taken from the file's folder.</summary>
+    public static DevServerSettings Load(string path)
+    {
+        var full = Path.GetFullPath(path);
+        DevServerSettings settings;
+        try { settings = JsonSerializer.Deserialize<DevServerSettings>(File.ReadAllText(full), options) ?? new(); }
+        catch (JsonException e) { throw new InvalidDataException($"settings file {full} is not valid: {e.Message}", e); }
+        return settings with { UpdateDir = Path.GetFullPath(settings.UpdateDir, Path.GetDirectoryName(full)!).Replace('\\', '/') };
+    }
+}
