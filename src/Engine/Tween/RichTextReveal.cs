@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public static class RichTextReveal
 {
-    static readonly string[] TagNames = { "color", "b", "i", "size" };
+    static readonly string[] TagNames = { "color", "b", "i" };
 
     /// <summary>Characters of the text that are not part of a markup tag.</summary>
     public static int CountVisible(string text)

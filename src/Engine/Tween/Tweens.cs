@@ -8,7 +8,7 @@ namespace Engine;
 /// current value of its target, runs on scaled time with <see cref="Easing.Default"/>, and ends
 /// quietly when its target is destroyed.
 /// </summary>
-public static class Tweens
+public static partial class Tweens
 {
     static TweenRunner? runner;
 

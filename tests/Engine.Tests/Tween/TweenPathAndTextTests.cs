@@ -52,7 +52,8 @@ public class TweenPathAndTextTests
     [InlineData("<color=#ff0000>ab</color>cd", 0, "<color=#ff0000></color>")]
     [InlineData("<color=#ff0000>ab</color>cd", 1, "<color=#ff0000>a</color>")]
     [InlineData("<color=#ff0000>ab</color>cd", 3, "<color=#ff0000>ab</color>c")]
-    [InlineData("a<b>bc</b><size=20>d</size>", 2, "a<b>b</b><size=20></size>")]
+    [InlineData("a<b>bc</b><i>d</i>", 2, "a<b>b</b><i></i>")]
+    [InlineData("<size=2>x", 3, "<si")]
     [InlineData("1 < 2 <x> 3", 6, "1 < 2 ")]
     [InlineData("你好<color=#00ff00>世界</color>", 3, "你好<color=#00ff00>世</color>")]
     public void A_cut_keeps_every_tag_whole_and_counts_only_visible_characters(string text, int visible, string expected) =>
