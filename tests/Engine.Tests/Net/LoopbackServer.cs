@@ -70,6 +70,13 @@ public sealed class LoopbackServer : IAsyncLifetime
                 ctx.Response.StatusCode = StatusCodes.Status302Found;
                 ctx.Response.Headers.Location = $"/redirect/{left - 1}";
                 break;
+            case "port": // the client's end of the connection, to see connections being shared
+                await ctx.Response.WriteAsync(ctx.Connection.RemotePort.ToString(System.Globalization.CultureInfo.InvariantCulture), aborted);
+                break;
+            case "to-file": // a server must not be able to send a request to the local disk
+                ctx.Response.StatusCode = StatusCodes.Status302Found;
+                ctx.Response.Headers.Location = new Uri(Path.GetFullPath(ctx.Request.Query["path"]!)).AbsoluteUri;
+                break;
             case "missing":
                 ctx.Response.StatusCode = StatusCodes.Status404NotFound;
                 await ctx.Response.WriteAsync("no such thing", aborted);

@@ -79,6 +79,22 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
     }
 
     [Fact]
+    public void A_redirect_to_a_local_file_is_not_followed()
+    {
+        using var host = new HeadlessHost();
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "local secret");
+            var request = Run(host, WebRequest.Get(server.BaseUrl + "to-file?path=" + Uri.EscapeDataString(file)));
+            Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+            Assert.NotEqual("", request.Error);
+            Assert.Empty(request.Bytes);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void An_error_status_gives_the_status_line_and_keeps_the_body()
     {
         using var host = new HeadlessHost();
@@ -239,11 +255,16 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
     }
 
     [Fact]
-    public void Each_loop_shares_one_client_across_its_requests()
+    public void Requests_of_one_loop_share_its_client_and_its_connections()
     {
-        using var host = new HeadlessHost();
-        var first = Run(host, WebRequest.Get(server.BaseUrl + "text"));
-        var second = Run(host, WebRequest.Get(server.BaseUrl + "text"));
-        Assert.Equal(first.Text, second.Text);
+        string first, second, other;
+        using (var host = new HeadlessHost())
+        {
+            first = Run(host, WebRequest.Get(server.BaseUrl + "port")).Text;
+            second = Run(host, WebRequest.Get(server.BaseUrl + "port")).Text;
+        }
+        using (var host = new HeadlessHost()) other = Run(host, WebRequest.Get(server.BaseUrl + "port")).Text;
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, other);
     }
 }
