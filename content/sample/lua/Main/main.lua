@@ -7,6 +7,8 @@ main = {
     events = {},    -- every broadcast received, in order: { id, num, str }
 }
 
+local rapidjson = require 'rapidjson'
+
 local handlers = {}
 
 handlers[1] = function(num, str)

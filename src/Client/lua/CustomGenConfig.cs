@@ -1,0 +1,107 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// What scripts can reach: the native types they see as globals under their own names (static
+/// members included) and the callback shapes a script function can be bound to. Adding a type or a
+/// shape is one entry here; nothing else is visible to the scripts.
+/// </summary>
+public static class CustomGenConfig
+{
+    /// <summary>Native types visible to scripts as globals.</summary>
+    public static readonly List<ScriptType> ScriptTypes = new()
+    {
+        // engine
+        ScriptType.Of(typeof(Node)),
+        ScriptType.Of(typeof(SceneObject)),
+        ScriptType.Of(typeof(Component)),
+        ScriptType.Of(typeof(EngineLog), "Debug"),
+        // Lua host
+        ScriptType.Of(typeof(GameLuaDebug)),
+        ScriptType.Of(typeof(GameLuaUtil)),
+        ScriptType.Of(typeof(BROCASTTOLUA)),
+        // support services
+        ScriptType.Of(typeof(GameConst)),
+        ScriptType.Of(typeof(Util)),
+        ScriptType.Of(typeof(TimeUtil)),
+        ScriptType.Of(typeof(TimeHelper)),
+        ScriptType.Of(typeof(DelayEventParam)),
+        ScriptType.Of(typeof(DelayTimers.DelaySetActiveCom)),
+        ScriptType.Of(typeof(DelayChildrenActiveCom)),
+        ScriptType.Of(typeof(SingleMonoRoot)),
+        ScriptType.Of(typeof(GameDebugData)),
+        ScriptType.Of(typeof(LogTools)),
+        // ciphers, packaged files and compression
+        ScriptType.Of(typeof(AesCrypto)),
+        ScriptType.Of(typeof(XXTEA)),
+        ScriptType.Of(typeof(SafeUtil)),
+        ScriptType.Of(typeof(EncodeUtil)),
+        ScriptType.Of(typeof(SpecialUtil)),
+        ScriptType.Of(typeof(FileUtils)),
+        ScriptType.Of(typeof(ZipHelper)),
+        ScriptType.Of(typeof(MD5Tool)),
+    };
+
+    /// <summary>Types whose members scripts reach by reflection only; none.</summary>
+    public static readonly List<Type> LuaReflectionUse = new();
+
+    /// <summary>Native callback types a script function converts to, each with the call that runs it.</summary>
+    public static readonly List<CallbackShape> CallbackShapes = new()
+    {
+        CallbackShape.Of<Action, VoidCall>(),
+        CallbackShape.Of<Action<int>, CallbackCall<int>>(),
+        CallbackShape.Of<Action<string>, CallbackCall<string>>(),
+        CallbackShape.Of<Callback, VoidCall>(),
+        CallbackShape.Of<Callback<int>, CallbackCall<int>>(),
+        CallbackShape.Of<Callback<string>, CallbackCall<string>>(),
+        CallbackShape.Of<Callback<bool>, CallbackCall<bool>>(),
+        CallbackShape.Of<Callback<object>, CallbackCall<object>>(),
+        CallbackShape.Of<Callback<int, int>, CallbackCall<int, int>>(),
+        CallbackShape.Of<Callback<int, string>, CallbackCall<int, string>>(),
+        CallbackShape.Of<Callback<string, string>, CallbackCall<string, string>>(),
+        CallbackShape.Of<Callback<int, int, int>, CallbackCall<int, int, int>>(),
+        CallbackShape.Of<DelegateNull, VoidCall>(),
+        CallbackShape.Of<DelegateInt, IntCall>(),
+        CallbackShape.Of<DelegateUint, UintCall>(),
+        CallbackShape.Of<DelegateLong, LongCall>(),
+        CallbackShape.Of<DelegateFloat, FloatCall>(),
+        CallbackShape.Of<DelegateString, StringCall>(),
+        CallbackShape.Of<DelegateStringString, StringStringCall>(),
+        CallbackShape.Of<DelegateBool, BoolCall>(),
+        CallbackShape.Of<DelegateBoolInt, BoolIntCall>(),
+        CallbackShape.Of<DelegateBoolString, BoolStringCall>(),
+        CallbackShape.Of<DelegateIntString, IntStringCall>(),
+        CallbackShape.Of<DelegateIntTransform, IntNodeCall>(),
+        CallbackShape.Of<DelegateIntIntTransform, IntIntNodeCall>(),
+        CallbackShape.Of<DelegateIntStringTf, IntStringNodeCall>(),
+        CallbackShape.Of<DelegateIntPointerEventData, ObjectCall>(),
+        CallbackShape.Of<DelegateUintString, UintStringCall>(),
+        CallbackShape.Of<DelegateUintIntFloatString, UintIntFloatStringCall>(),
+        CallbackShape.Of<DelegateGameObject, SceneObjectCall>(),
+        CallbackShape.Of<DelegateTransform, NodeCall>(),
+        CallbackShape.Of<DelegateRString, StringResultCall>(),
+        CallbackShape.Of<LuaFunZeroParam, ObjectCall>(),
+        CallbackShape.Of<LuaFunOneParam, ObjectCall>(),
+        CallbackShape.Of<LuaFunTwoParam, ObjectObjectCall>(),
+        CallbackShape.Of<LuaFunThreeParam, ObjectObjectCall>(),
+        CallbackShape.Of<LuaFunAcceptNet, IntBytesCall>(),
+        CallbackShape.Of<LuaFunLuaBrocast, BrocastCall>(),
+        CallbackShape.Of<ReponseDelegate, ResponseCall>(),
+        CallbackShape.Of<AccptCSharp, BrocastCall>(),
+    };
+}
+
+/// <summary>A native type visible to scripts as the global <see cref="Name"/>.</summary>
+public sealed record ScriptType(Type Type, string Name)
+{
+    /// <summary>The type under its own name, or under the given name.</summary>
+    public static ScriptType Of(Type type, string? name = null) => new(type, name ?? type.Name);
+}
+
+/// <summary>A callback type and the <see cref="ScriptCallback"/> whose CallFunction has its signature.</summary>
+public sealed record CallbackShape(Type Delegate, Type Call)
+{
+    public static CallbackShape Of<TDelegate, TCall>() where TDelegate : Delegate where TCall : ScriptCallback, new() =>
+        new(typeof(TDelegate), typeof(TCall));
+}

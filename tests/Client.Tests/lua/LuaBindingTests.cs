@@ -1,0 +1,122 @@
+using System.Text;
+using Client;
+using NLua.Exceptions;
+
+namespace Client.Tests.lua;
+
+public class LuaBindingTests
+{
+    [Fact]
+    public void Registered_types_are_globals_with_their_statics_and_nothing_else_is_importable()
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        var r = f.Eval("""
+            GameConst.UseLog = false
+            return GameLuaUtil.IsEditor, GameConst.UseLog, Util.GetLongNumerStr ~= nil, SingleMonoRoot.Instance ~= nil, luanet
+            """);
+        Assert.Equal(new object?[] { false, false, true, true, null }, r);
+        Assert.False(GameConst.UseLog);
+    }
+
+    [Fact]
+    public void A_script_error_inside_a_broadcast_reaches_the_native_caller_with_its_traceback()
+    {
+        using var f = new LuaFixture();
+        f.StartWith(("Mod/handler", """
+            local function check(str) if str == 'bad' then error('refused ' .. str) end end
+            main.on_event = function(id, num, str) check(str) end
+            """));
+        f.Eval("require 'Mod/handler'");
+
+        var e = Assert.Throws<LuaScriptException>(() => GameLua.Brocast(1, "bad", null));
+        Assert.Contains("refused bad", e.Message);
+        Assert.Contains("stack traceback", e.Message);
+        Assert.Contains("mod/handler", e.Message.ToLowerInvariant());
+        GameLua.Brocast(1, "good", null);
+        Assert.Equal(new object[] { 2L }, f.Eval("return #main.events"));
+    }
+
+    [Fact]
+    public void A_native_exception_inside_a_call_from_lua_is_a_lua_error_with_its_message()
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        var r = f.Eval("local ok, err = pcall(ZipHelper.UnGZip, 'not gzip at all') return ok, tostring(err)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("InvalidDataException", (string)r[1]);
+
+        f.Eval("main.on_event = function() ZipHelper.UnGZip('still not gzip') end");
+        var e = Assert.Throws<LuaScriptException>(() => GameLua.Brocast(1, null));
+        Assert.IsType<InvalidDataException>(e.InnerException);
+        Assert.Equal(new object[] { 3L }, f.Eval("return 1 + 2"));
+    }
+
+    [Fact]
+    public void A_callback_is_dropped_with_a_log_line_once_its_environment_closes()
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        f.Eval("hits = 0 GameDebugData.AddButton('tap', function() hits = hits + 1 end)");
+        var tap = GameDebugData.GetSD().onbutton["tap"];
+        tap();
+        Assert.Equal(new object[] { 1L }, f.Eval("return hits"));
+
+        f.Lua.Dispose();
+        tap();
+        Assert.Contains(f.Lines, l => l.message.Contains("dropped a script callback"));
+
+        f.Lua.Start();
+        f.Eval("hits = 10");
+        tap();
+        Assert.Equal(new object[] { 10L }, f.Eval("return hits"));
+    }
+
+    [Fact]
+    public void Script_functions_convert_to_the_shared_callback_types()
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        f.Eval("""
+            got = {}
+            function on_response(ok, answer, id, name, json) got = { ok, answer, id, name, json } end
+            function on_text() return 'text from lua' end
+            """);
+        var env = f.Lua.luaenv!.Interpreter;
+        var response = (ReponseDelegate)env.GetFunction(typeof(ReponseDelegate), "on_response");
+        var text = (DelegateRString)env.GetFunction(typeof(DelegateRString), "on_text");
+
+        response(true, "{}", 42, "user/login", "{\"a\":1}");
+        Assert.Equal(new object[] { true, "{}", 42L, "user/login", "{\"a\":1}" }, f.Eval("return table.unpack(got, 1, 5)"));
+        Assert.Equal("text from lua", text());
+    }
+
+    [Fact]
+    public void Bytes_reach_scripts_as_lua_strings()
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        var r = f.Eval("""
+            local packed = ZipHelper.GZip('abc\0\255')
+            local back = ZipHelper.UnGZip(packed)
+            return type(packed), type(back), #back, back == 'abc\0\255'
+            """);
+        Assert.Equal(new object[] { "string", "string", 5L, true }, r);
+
+        f.Eval("function on_net(kind, bytes) received = { kind, type(bytes), #bytes, bytes:byte(2) } end");
+        var net = (LuaFunAcceptNet)f.Lua.luaenv!.Interpreter.GetFunction(typeof(LuaFunAcceptNet), "on_net");
+        net(7, new byte[] { 0, 200, 1 });
+        Assert.Equal(new object[] { 7L, "string", 3L, 200L }, f.Eval("return table.unpack(received, 1, 4)"));
+    }
+
+    [Fact]
+    public void Strings_cross_in_utf8()
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        GameLua.Brocast(2, "版本 ✓", null);
+        Assert.Equal(new object[] { "版本 ✓", 10L }, f.Eval("return main.events[1].str, #main.events[1].str"));
+        var bytes = Encoding.UTF8.GetBytes("版本 ✓");
+        Assert.Equal(10, bytes.Length);
+    }
+}
