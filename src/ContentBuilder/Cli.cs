@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Text;
+using Client;
+
+namespace ContentBuilder;
+
+/// <summary>The command line: verbs over the formats of the packaged data directory.</summary>
+public static class Cli
+{
+    public const string Usage = """
+        ContentBuilder: makes the packaged data directory of the client and handles its file formats.
+
+        Usage:
+          ContentBuilder build --content DIR --out DIR [--language cn] [--envelope xxtea|base64|plain]
+                               [--plain-scripts] [--hash-names] [--res-version N]
+              Builds the script pack, the table packs, the server list, the version file, the copied
+              files, both mapping files and the digest list (md5.txt) from a content folder:
+                lua/**.lua → res/lua.res            table/**.lua → res/table/<language>.res
+                table_split/**.lua → res/table/split_<language>.res
+                server.json → config.res            files/** → same path     publisher/** → publisher/...
+          ContentBuilder envelope encode IN OUT [--envelope xxtea|base64|plain]
+          ContentBuilder envelope decode IN OUT
+              Wraps one file in an envelope, or takes it out of its envelope (any of the three).
+          ContentBuilder list PACK
+              Lists the entries of a script or table pack (in an envelope or not): name and bytes.
+          ContentBuilder digest DIR OUT [--pattern .res]
+              Writes the digest list of the files under DIR whose names end with the pattern.
+
+        Exit codes: 0 done, 1 failed, 2 wrong usage.
+        """;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        {
+            stdout.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        try
+        {
+            var (positional, options) = Parse(args[1..]);
+            switch (args[0])
+            {
+                case "build":
+                    return Build(positional, options, stdout);
+                case "envelope":
+                    return Envelope(positional, options, stdout);
+                case "list":
+                    return List(positional, stdout);
+                case "digest":
+                    return Digest(positional, options, stdout);
+                default:
+                    throw new UsageException("unknown verb: " + args[0]);
+            }
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("error: " + e.Message);
+            stderr.WriteLine("run with --help for the usage");
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            stderr.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    sealed class UsageException(string message) : Exception(message);
+
+    static int Build(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 0) throw new UsageException("build takes no positional arguments");
+        var o = new BuildOptions(Required(options, "content"), Required(options, "out"))
+        {
+            Language = Optional(options, "language") ?? "cn",
+            Envelope = EnvelopeOption(options),
+            ProtectScripts = !Flag(options, "plain-scripts"),
+            HashNames = Flag(options, "hash-names"),
+            ResVersion = int.TryParse(Optional(options, "res-version") ?? "1", NumberStyles.None, CultureInfo.InvariantCulture, out var v)
+                ? v : throw new UsageException("--res-version must be a whole number"),
+        };
+        NoOthers(options);
+        var written = PackagedBuild.Run(o);
+        foreach (var (requested, stored) in written) stdout.WriteLine(requested == stored ? requested : requested + " → " + stored);
+        stdout.WriteLine($"{written.Count} files, {o.Envelope} envelope, scripts {(o.ProtectScripts ? "protected" : "plain")}, into {Path.GetFullPath(o.Out)}");
+        return 0;
+    }
+
+    static int Envelope(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 3 || positional[0] is not ("encode" or "decode")) throw new UsageException("envelope encode|decode IN OUT");
+        bool encode = positional[0] == "encode";
+        var envelope = encode ? EnvelopeOption(options) : FileEnvelope.Plain;
+        NoOthers(options);
+        var input = File.ReadAllBytes(positional[1]);
+        if (!encode) envelope = FileUtils.EnvelopeOf(input);
+        var output = encode ? FileUtils.WrapFileBytes(input, envelope) : FileUtils.DecrpytFileBytes(input);
+        stdout.WriteLine($"{positional[2]}: {(encode ? "" : "was ")}{envelope}, {output.Length} bytes");
+        AtomicFile.WriteAllBytes(positional[2], output);
+        return 0;
+    }
+
+    static int List(List<string> positional, TextWriter stdout)
+    {
+        if (positional.Count != 1) throw new UsageException("list PACK");
+        var pack = ScriptPack.Read(FileUtils.DecrpytFileBytes(File.ReadAllBytes(positional[0])));
+        stdout.WriteLine($"flag {(pack.IsEncrypted ? ScriptPackWriter.EncryptedFlag : "plain")}, {pack.Entries.Count} entries");
+        foreach (var (name, chunk) in pack.Entries) stdout.WriteLine($"{name}\t{chunk.Length}");
+        return 0;
+    }
+
+    static int Digest(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 2) throw new UsageException("digest DIR OUT");
+        var pattern = Optional(options, "pattern") ?? ".res";
+        NoOthers(options);
+        if (!Directory.Exists(positional[0])) throw new DirectoryNotFoundException("folder not found: " + positional[0]);
+        var dict = MD5Tool.Direct2Dict(positional[0], pattern);
+        MD5Tool.SaveDict2File(positional[1], dict);
+        stdout.WriteLine($"{dict.Count} files listed in {positional[1]}");
+        return 0;
+    }
+
+    static (List<string>, Dictionary<string, string?>) Parse(string[] args)
+    {
+        var positional = new List<string>();
+        var options = new Dictionary<string, string?>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                positional.Add(args[i]);
+                continue;
+            }
+            var name = args[i][2..];
+            bool isFlag = name is "plain-scripts" or "hash-names";
+            if (!isFlag && i + 1 >= args.Length) throw new UsageException("--" + name + " needs a value");
+            if (!options.TryAdd(name, isFlag ? null : args[++i])) throw new UsageException("--" + name + " given twice");
+        }
+        return (positional, options);
+    }
+
+    static string Required(Dictionary<string, string?> options, string name) =>
+        Optional(options, name) ?? throw new UsageException("--" + name + " is required");
+
+    static string? Optional(Dictionary<string, string?> options, string name) =>
+        options.Remove(name, out var value) ? value : null;
+
+    static bool Flag(Dictionary<string, string?> options, string name) => options.Remove(name);
+
+    static FileEnvelope EnvelopeOption(Dictionary<string, string?> options) => (Optional(options, "envelope") ?? "xxtea") switch
+    {
+        "xxtea" => FileEnvelope.Xxtea,
+        "base64" => FileEnvelope.Base64,
+        "plain" => FileEnvelope.Plain,
+        var other => throw new UsageException("unknown envelope: " + other),
+    };
+
+    static void NoOthers(Dictionary<string, string?> options)
+    {
+        if (options.Count > 0) throw new UsageException("unknown option --" + options.Keys.First());
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Client;
+using Engine;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// Turns a content folder into the packaged data directory exactly as the client reads it:
+/// <code>
+/// lua/**.lua          → res/lua.res, the script pack (module = path without ".lua")
+/// table/**.lua        → res/table/&lt;language&gt;.res (module "Table/" + path)
+/// table_split/**.lua  → res/table/split_&lt;language&gt;.res (an empty pack when absent)
+/// server.json         → config.res, the server list (a bundle whose text "server" is the protected list)
+/// files/**            → the same relative paths (startup configuration, version file, first page, ...)
+/// publisher/**        → publisher/&lt;path&gt;, listed in the publisher's mapping file under &lt;path&gt;
+/// </code>
+/// Every output is written in the chosen envelope, both mapping files included; res/version.res is
+/// "version;&lt;n&gt;" unless files/ brings one; a digest list of the ".res" files closes the build.
+/// </summary>
+public static class PackagedBuild
+{
+    public const string DIGEST_LIST = "md5.txt";
+    public const string VERSION_FILE = "res/version.res";
+    public const string SERVER_LIST_FILE = "config.res";
+
+    /// <summary>Builds and returns the requested path → stored path of every file written.</summary>
+    public static SortedDictionary<string, string> Run(BuildOptions o)
+    {
+        if (!Directory.Exists(o.Content)) throw new DirectoryNotFoundException("content folder not found: " + o.Content);
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
+        {
+            ["res/lua.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "lua"), ""), o.ProtectScripts),
+            [$"res/table/{o.Language}.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "table"), "Table/"), o.ProtectScripts),
+            [$"res/table/split_{o.Language}.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "table_split"), "Table/"), o.ProtectScripts),
+        };
+        var serverJson = Path.Combine(o.Content, "server.json");
+        if (File.Exists(serverJson)) files[SERVER_LIST_FILE] = ServerListBundle(File.ReadAllText(serverJson, Encoding.UTF8));
+        foreach (var (relative, full) in ContentSource.Files(Path.Combine(o.Content, "files")))
+        {
+            if (!files.TryAdd(relative, File.ReadAllBytes(full))) throw new InvalidDataException("files/" + relative + " collides with a generated file");
+        }
+        files.TryAdd(VERSION_FILE, Encoding.UTF8.GetBytes("version;" + o.ResVersion.ToString(CultureInfo.InvariantCulture) + "\n"));
+
+        var written = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var gameMap = new Dictionary<string, string>();
+        foreach (var (requested, contents) in files)
+        {
+            var stored = o.HashNames ? HashedName(requested) : requested;
+            if (o.HashNames) gameMap[requested] = stored;
+            Write(o, stored, contents);
+            written[requested] = stored;
+        }
+        var publisherMap = new Dictionary<string, string>();
+        foreach (var (relative, full) in ContentSource.Files(Path.Combine(o.Content, "publisher")))
+        {
+            var stored = "publisher/" + relative;
+            publisherMap[relative] = stored;
+            Write(o, stored, File.ReadAllBytes(full));
+            written[relative] = stored;
+        }
+        Write(o, FileUtils.MAPPER_FILE, Encoding.UTF8.GetBytes(FileUtils.FormatMapperText(gameMap)));
+        Write(o, FileUtils.MAPPER_FILE_EXTERNAL, Encoding.UTF8.GetBytes(FileUtils.FormatMapperText(publisherMap)));
+        MD5Tool.SaveDict2File(o.Out, Path.Combine(o.Out, DIGEST_LIST), ".res");
+        return written;
+    }
+
+    /// <summary>The server list archive: a bundle whose text "server" is the list in the marked envelope.</summary>
+    public static byte[] ServerListBundle(string json)
+    {
+        using (var doc = JsonDocument.Parse(json))
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("server.json must be a JSON object of server entries");
+        }
+        return new BundleWriter().AddText("server", XXTEA.EncrpytWithHeadBob(json)).ToArray();
+    }
+
+    static string HashedName(string requested)
+    {
+        var digest = MD5Tool.GetByteMD5(Encoding.UTF8.GetBytes(requested));
+        return digest[..2] + "/" + digest + ".res";
+    }
+
+    static void Write(BuildOptions o, string stored, byte[] contents) =>
+        AtomicFile.WriteAllBytes(Path.Combine(o.Out, stored), FileUtils.WrapFileBytes(contents, o.Envelope));
+}

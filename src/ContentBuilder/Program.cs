@@ -1,0 +1,1 @@
+return ContentBuilder.Cli.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,71 @@
+using System.Text;
+using Client;
+
+namespace ContentBuilder.Tests;
+
+public class CliTests
+{
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Cli.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("xxtea", FileEnvelope.Xxtea)]
+    [InlineData("base64", FileEnvelope.Base64)]
+    [InlineData("plain", FileEnvelope.Plain)]
+    public void Envelope_verbs_wrap_and_unwrap_one_file(string name, FileEnvelope envelope)
+    {
+        using var w = new Workspace();
+        w.Put("in.json", "{\"名\":\"值\"}");
+        Assert.Equal(0, Run("envelope", "encode", w.Content + "/in.json", w.Root + "/wrapped", "--envelope", name).Code);
+        var wrapped = File.ReadAllBytes(w.Root + "/wrapped");
+        Assert.Equal(envelope, FileUtils.EnvelopeOf(wrapped));
+        Assert.Equal(0, Run("envelope", "decode", w.Root + "/wrapped", w.Root + "/back.json").Code);
+        Assert.Equal("{\"名\":\"值\"}", File.ReadAllText(w.Root + "/back.json"));
+    }
+
+    [Fact]
+    public void Build_list_and_digest_verbs_work_on_the_sample()
+    {
+        using var w = new Workspace();
+        var build = Run("build", "--content", Workspace.Sample, "--out", w.Out, "--language", "en", "--plain-scripts");
+        Assert.Equal(0, build.Code);
+        Assert.Contains("res/table/en.res", build.Out);
+
+        var list = Run("list", w.Out + "/res/lua.res");
+        Assert.Equal(0, list.Code);
+        var lines = list.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("flag plain, 2 entries", lines[0]);
+        Assert.Equal("main/main\t" + new FileInfo(Workspace.Sample + "/lua/Main/main.lua").Length, lines[2]);
+
+        Assert.Equal(0, Run("digest", w.Out + "/res", w.Root + "/list.txt", "--pattern", ".res").Code);
+        Assert.Equal(new[] { "lua", "table/en", "table/split_en", "version" }, MD5Tool.ReadFile2Dict(w.Root + "/list.txt").Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(2, "build", "--content", "x")]
+    [InlineData(2, "build", "--content", "x", "--out", "y", "--colour", "red")]
+    [InlineData(2, "envelope", "encode", "only-one")]
+    [InlineData(2, "envelope", "encode", "a", "b", "--envelope", "rot13")]
+    [InlineData(2, "frobnicate")]
+    [InlineData(1, "list", "/no/such/pack.res")]
+    [InlineData(1, "build", "--content", "/no/such/content", "--out", "/tmp/unused")]
+    public void Wrong_usage_and_failures_give_their_exit_codes_and_a_message(int code, params string[] args)
+    {
+        var result = Run(args);
+        Assert.Equal(code, result.Code);
+        Assert.StartsWith("error: ", result.Err);
+    }
+
+    [Fact]
+    public void Help_names_every_verb()
+    {
+        var help = Run("--help");
+        Assert.Equal(0, help.Code);
+        foreach (var verb in new[] { "build", "envelope encode", "envelope decode", "list", "digest" }) Assert.Contains("ContentBuilder " + verb, help.Out);
+    }
+}
