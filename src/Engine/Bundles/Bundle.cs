@@ -14,6 +14,7 @@ public sealed class Bundle
     readonly BundleEntry[] entries;
     readonly Dictionary<string, BundleEntry> byName;
     readonly Dictionary<string, WeakReference<object>> taken = new(StringComparer.Ordinal);
+    readonly HashSet<string> decoding = new(StringComparer.Ordinal);
 
     Bundle(string name, byte[] data, List<BundleEntry> entries, int dataStart)
     {
@@ -120,15 +121,25 @@ public sealed class Bundle
         if (taken.TryGetValue(name, out var weak) && weak.TryGetTarget(out var cached)) return cached;
         var decoder = BundleDecoders.Get(entry.Type);
         if (decoder == null) { Log.Error($"bundle {Name}: no decoder for {entry.Type} asset '{name}'"); return null; }
-        var bytes = ReadChecked(entry);
-        if (bytes == null) return null;
-        object asset;
-        try { asset = decoder(new BundleAsset(this, name, entry.Type, bytes)); }
+        if (!decoding.Add(name))
+        {
+            Log.Error($"bundle {Name}: asset '{name}' refers back to itself");
+            return null;
+        }
+        object? asset;
+        try
+        {
+            var bytes = ReadChecked(entry);
+            if (bytes == null) return null;
+            asset = decoder(new BundleAsset(this, name, entry.Type, bytes));
+        }
         catch (Exception e)
         {
             Log.Error($"bundle {Name}: {entry.Type} asset '{name}' could not be decoded: {e.Message}");
             return null;
         }
+        finally { decoding.Remove(name); }
+        if (asset == null) return null;
         taken[name] = new WeakReference<object>(asset);
         return asset;
     }

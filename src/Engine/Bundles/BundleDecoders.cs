@@ -4,23 +4,30 @@ namespace Engine;
 public readonly record struct BundleAsset(Bundle Bundle, string Name, BundleAssetType Type, byte[] Bytes);
 
 /// <summary>
-/// Turns entry bytes into objects, one decoder per asset type. Texts, raw bytes and the manifest are
-/// decoded here; the other types plug in their decoders where those types are defined. A decoder may
-/// load other assets of the same bundle through <see cref="BundleAsset.Bundle"/>.
+/// Turns entry bytes into objects, one decoder per asset type. Texts, raw bytes, the manifest, templates,
+/// textures (through the image codec), sprites, atlases and materials are decoded by default; audio
+/// clips and skeleton data plug in where those types are defined, and any decoder may be replaced. A
+/// decoder may load other assets of the same bundle through <see cref="BundleAsset.Bundle"/>; it
+/// returns null after logging why, or throws.
 /// </summary>
 public static class BundleDecoders
 {
-    static readonly Func<BundleAsset, object>?[] decoders = new Func<BundleAsset, object>?[256];
+    static readonly Func<BundleAsset, object?>?[] decoders = new Func<BundleAsset, object?>?[256];
 
     static BundleDecoders()
     {
         Register(BundleAssetType.Bytes, a => a.Bytes);
         Register(BundleAssetType.Text, a => new TextAsset(a.Name, a.Bytes));
         Register(BundleAssetType.Manifest, a => BundleManifest.FromBytes(a.Bytes));
+        Register(BundleAssetType.Template, BundleAssetJson.ReadTemplate);
+        Register(BundleAssetType.Texture, BundleAssetJson.ReadTexture);
+        Register(BundleAssetType.Sprite, BundleAssetJson.ReadSprite);
+        Register(BundleAssetType.Atlas, BundleAssetJson.ReadAtlas);
+        Register(BundleAssetType.Material, BundleAssetJson.ReadMaterial);
     }
 
     /// <summary>Sets the decoder of a type, replacing the one before.</summary>
-    public static void Register(BundleAssetType type, Func<BundleAsset, object> decoder)
+    public static void Register(BundleAssetType type, Func<BundleAsset, object?> decoder)
     {
         ArgumentNullException.ThrowIfNull(decoder);
         decoders[(byte)type] = decoder;
@@ -28,5 +35,5 @@ public static class BundleDecoders
 
     public static bool IsRegistered(BundleAssetType type) => decoders[(byte)type] != null;
 
-    internal static Func<BundleAsset, object>? Get(BundleAssetType type) => decoders[(byte)type];
+    internal static Func<BundleAsset, object?>? Get(BundleAssetType type) => decoders[(byte)type];
 }
