@@ -11,9 +11,9 @@ public sealed class DrawList
     int[] order = new int[256];
     int count, sequence;
     bool sorted = true;
-    readonly IComparer<int> comparer;
+    readonly Comparison<int> byKey;
 
-    public DrawList() { comparer = new ByKey(this); }
+    public DrawList() { byKey = CompareByKey; }
 
     public int Count => count;
 
@@ -78,16 +78,14 @@ public sealed class DrawList
     public void Sort()
     {
         if (sorted) return;
-        Array.Sort(order, 0, count, comparer);
+        // a span sort with a cached delegate allocates nothing
+        order.AsSpan(0, count).Sort(byKey);
         sorted = true;
     }
 
-    sealed class ByKey(DrawList list) : IComparer<int>
+    int CompareByKey(int a, int b)
     {
-        public int Compare(int a, int b)
-        {
-            int c = list.quads[a].Key.CompareTo(list.quads[b].Key);
-            return c != 0 ? c : a.CompareTo(b);
-        }
+        int c = quads[a].Key.CompareTo(quads[b].Key);
+        return c != 0 ? c : a.CompareTo(b);
     }
 }
