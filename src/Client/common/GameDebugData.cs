@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Client;
 
@@ -25,4 +26,19 @@ public sealed class GameDebugData
     public void RemoveButton(string key) => onbutton.Remove(key);
 
     public void SetLog(string key, string log) => logs[key] = log;
+
+    /// <summary>
+    /// For a debug panel's immediate-mode pass: a "key:value" label per value, then a button per key
+    /// that runs its callback. Nothing drawn here or run from here may break the panel, so errors are dropped.
+    /// </summary>
+    public void ShowGUI()
+    {
+        try
+        {
+            foreach (var kv in logs) Gui.Label(kv.Key + ":" + kv.Value);
+            foreach (var kv in onbutton)
+                if (Gui.Button(kv.Key)) kv.Value();
+        }
+        catch (Exception) { }
+    }
 }

@@ -1,0 +1,85 @@
+using Engine;
+
+namespace Client.Tests.common;
+
+public class GameLogScriptTests
+{
+    sealed class SteppedClock : TimeProvider
+    {
+        public DateTimeOffset Now = new(2026, 12, 23, 8, 0, 0, TimeSpan.Zero);
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public void The_window_lists_the_last_201_lines_with_their_stacks_until_destroyed()
+    {
+        using var host = new HeadlessHost();
+        var logScript = new SceneObject("log").AddComponent<GameLogScript>();
+        for (int i = 0; i < 250; i++)
+        {
+            if (i % 2 == 0) Engine.Log.Info("line " + i);
+            else Util.LogError("line " + i);
+        }
+        Assert.Equal(201, logScript.logdatas.Count);
+        Assert.Equal(Enumerable.Range(49, 201).Select(i => "line " + i), logScript.logdatas.Select(d => d.output));
+        Assert.Contains(nameof(The_window_lists_the_last_201_lines_with_their_stacks_until_destroyed), logScript.logdatas[^1].stack);
+
+        logScript.Destroy();
+        host.Step();
+        Engine.Log.Info("after");
+        Assert.DoesNotContain(logScript.logdatas, d => d.output == "after");
+    }
+
+    [Fact]
+    public void The_window_is_drawn_only_while_shown()
+    {
+        using var host = new HeadlessHost();
+        var logScript = new SceneObject("log").AddComponent<GameLogScript>();
+        Assert.Equal(new Rect(30, 5, 1220, 710), logScript.windowRect);
+        host.Step();
+        Assert.Null(ClearButton());
+        GameLogScript.IsShowGUI = true;
+        try
+        {
+            host.Step();
+            Assert.Equal(new Rect(40, 37, 120, 30), ClearButton());
+        }
+        finally { GameLogScript.IsShowGUI = false; }
+    }
+
+    [Fact]
+    public void Frames_per_second_are_sampled_once_a_second_of_wall_clock()
+    {
+        using var host = new HeadlessHost();
+        var clock = new SteppedClock();
+        var saved = TimeUtil.Clock;
+        TimeUtil.Clock = clock;
+        try
+        {
+            new SceneObject("log").AddComponent<GameLogScript>();
+            for (int i = 0; i < 41; i++)
+            {
+                host.Step();
+                clock.Now = clock.Now.AddMilliseconds(50);
+            }
+            Assert.Equal(20, GameLogScript.mLastFps);
+            clock.Now = clock.Now.AddMilliseconds(1950);
+            host.Step();
+            Assert.Equal(0, GameLogScript.mLastFps);
+        }
+        finally { TimeUtil.Clock = saved; }
+    }
+
+    /// <summary>The 120 × 30 rectangle the clear button draws, if it was drawn last frame.</summary>
+    static Rect? ClearButton()
+    {
+        var list = RenderSystem.Current!.List;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var q = ref list[i];
+            var r = Rect.MinMax(q.P0.X, q.P0.Y, q.P2.X, q.P2.Y);
+            if (q.Texture == null && r.Width == 120 && r.Height == 30) return r;
+        }
+        return null;
+    }
+}
