@@ -151,7 +151,10 @@ public sealed class WebRequest : IWait, IDisposable
         }
     }
 
-    /// <summary>Stops the transfer; the request then ends with "Request aborted" (at once when it was not sent).</summary>
+    /// <summary>
+    /// Stops the transfer; the request then ends with "Request aborted" on the next frame (at once when it
+    /// was not sent), even when the transfer had just finished.
+    /// </summary>
     public void Abort()
     {
         if (IsDone) return;
@@ -170,7 +173,8 @@ public sealed class WebRequest : IWait, IDisposable
     void Finish(WebResponse r)
     {
         if (IsDone) return;
-        response = r;
+        // an abort wins over a transfer that ended before its end was published
+        response = aborted ? WebResponse.Failed("Request aborted") : r;
         IsDone = true;
         cancel?.Dispose();
         completion.TrySetResult(this);

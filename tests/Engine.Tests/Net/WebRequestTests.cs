@@ -146,6 +146,14 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
         Assert.Equal("Request aborted", running.Error);
         Frames.StepUntil(host, () => server.AbortedRequests > before);
 
+        // the body is in, but the end is not published until a frame runs: the abort still wins
+        var arrived = WebRequest.Get(server.BaseUrl + "bytes?n=10").Send();
+        Assert.True(SpinWait.SpinUntil(() => arrived.DownloadedBytes == 10, TimeSpan.FromSeconds(10)));
+        arrived.Abort();
+        Frames.StepUntil(host, () => arrived.IsDone);
+        Assert.Equal("Request aborted", arrived.Error);
+        Assert.Empty(arrived.Bytes);
+
         var unsent = WebRequest.Get(server.BaseUrl + "bytes?n=10");
         unsent.Abort();
         Assert.True(unsent.IsDone);
