@@ -67,6 +67,9 @@ public sealed class UIInputSystem : IFrameSystem
         var hitObject = hit?.SceneObject;
         var camera = hit != null && hit.UINode.Canvas?.RootCanvas.Space == CanvasSpace.World ? Camera2D.Main : null;
         float now = loop.Time.UnscaledTime;
+        var first = pointers[0];
+        first.Position = position;
+        UpdateHover(first, hitObject);
 
         for (int b = 0; b < pointers.Length; b++)
         {
@@ -80,8 +83,6 @@ public sealed class UIInputSystem : IFrameSystem
             if (input.GetButton(b) || input.GetButtonUp(b)) Drag(e);
             if (input.GetButtonUp(b)) Release(e);
         }
-        var first = pointers[0];
-        UpdateHover(first, hitObject);
         if (input.ScrollDelta != Vector2.Zero)
         {
             first.Reset();

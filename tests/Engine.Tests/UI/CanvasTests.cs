@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class CanvasTests
+{
+    [Theory]
+    [InlineData(1280, 720, 0f, 1f)]
+    [InlineData(2560, 1440, 0f, 2f)]
+    [InlineData(1920, 720, 0f, 1.5f)]
+    [InlineData(1920, 720, 1f, 1f)]
+    // halfway between width (x2) and height (x1) in log space: the square root of 2
+    [InlineData(2560, 720, 0.5f, 1.41421354f)]
+    public void The_scaler_matches_width_height_or_a_blend(int w, int h, float match, float expected)
+    {
+        using var ui = new UiScene(w, h);
+        var scaler = ui.Root.Owner.AddComponent<ScreenScaler>();
+        scaler.Match = match;
+        ui.Host.Step();
+
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(w, h) / expected, ui.Root.Size);
+    }
+
+    static List<(string Texture, Vector2 TopLeft)> Drawn(UiScene ui)
+    {
+        var list = RenderSystem.Current!.List;
+        var result = new List<(string, Vector2)>();
+        for (int i = 0; i < list.Count; i++) result.Add((list[i].Texture?.Name ?? "", list[i].P0));
+        return result;
+    }
+
+    static UINode Image(string name, Node parent, Vector2 pos, Vector2 size)
+    {
+        var n = UiScene.Node(name, parent, pos, size);
+        n.Owner.AddComponent<UIImage>().Sprite = new Sprite(Texture.Solid(2, 2, Color.White, name));
+        return n;
+    }
+
+    [Fact]
+    public void Widgets_draw_in_hierarchy_order_and_canvases_by_layer_then_order_then_hierarchy()
+    {
+        using var ui = new UiScene();
+        SortingLayers.Define("Top", 10);
+        Image("a", ui.Root, new(-100, 0), new(10, 10));
+        var b = Image("b", ui.Root, new(0, 0), new(10, 10));
+        Image("b1", b, new(0, 0), new(4, 4));
+        // a nested canvas that sorts on its own goes above its parent's order
+        var nested = Image("nested", b, Vector2.Zero, new(2, 2));
+        var nc = nested.Owner.AddComponent<UICanvas>();
+        nc.OverrideSorting = true;
+        nc.SortingOrder = 5;
+        Image("c", ui.Root, new(100, 0), new(10, 10));
+
+        var second = new SceneObject("Second", new UINode());
+        var sc = second.AddComponent<UICanvas>();
+        sc.SortingLayerName = "Top";
+        Image("top", second.Node, Vector2.Zero, new(10, 10));
+        var third = new SceneObject("Third", new UINode());
+        third.AddComponent<UICanvas>().SortingOrder = 1;
+        Image("order1", third.Node, Vector2.Zero, new(10, 10));
+        ui.Host.Step();
+
+        Assert.Equal(new[] { "a", "b", "b1", "c", "order1", "nested", "top" }, Drawn(ui).Select(d => d.Texture));
+        // screen pixels from the top-left: the 10 x 10 image centred 100 left of the middle
+        Assert.Equal(new Vector2(535, 355), Drawn(ui)[0].TopLeft);
+    }
+
+    [Fact]
+    public void A_world_space_canvas_draws_through_the_main_camera()
+    {
+        using var ui = new UiScene();
+        var cam = new SceneObject("Camera").AddComponent<Camera2D>();
+        cam.Size = 3.6f; // 100 pixels per world unit on a 720 pixel screen
+        var world = new SceneObject("World", new UINode());
+        world.AddComponent<UICanvas>().Space = CanvasSpace.World;
+        var root = (UINode)world.Node;
+        root.SizeDelta = new(400, 300);
+        root.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        root.Position = new Vector3(2, 1, 0);
+        Image("badge", root, Vector2.Zero, new(100, 100));
+        ui.Host.Step();
+
+        var badge = Drawn(ui).Single(d => d.Texture == "badge");
+        // centre at world (2, 1) = screen (640 + 200, 360 - 100); half a unit up and left is the top-left
+        Assert.Equal(840 - 50, badge.TopLeft.X, 3);
+        Assert.Equal(260 - 50, badge.TopLeft.Y, 3);
+
+        var hits = new List<UIWidget>();
+        UISystem.Of(ui.Loop).Raycast(new Vector2(840, 720 - 260), hits);
+        Assert.Equal("badge", Assert.Single(hits).Name);
+    }
+
+    [Fact]
+    public void Canvas_groups_fade_their_subtree_and_clip_rectangles_cut_it_for_every_drawable()
+    {
+        using var ui = new UiScene();
+        var group = UiScene.Node("group", ui.Root, Vector2.Zero, new(200, 200));
+        group.Owner.AddComponent<UICanvasGroup>().Alpha = 0.5f;
+        group.Owner.AddComponent<UIClipRect>();
+        var img = Image("img", group, Vector2.Zero, new(400, 50));
+        img.Owner.GetComponent<UIImage>()!.Color = new Color(1, 0, 0, 0.8f);
+        var deep = new SceneObject("particles", new Node(), img);
+        ui.Host.Step();
+
+        var q = RenderSystem.Current!.List[0];
+        Assert.Equal(0.4f, q.C0.A, 4);
+        Assert.True(q.HasClip);
+        Assert.Equal(new Rect(540, 260, 200, 200), q.Clip);
+        Assert.True(UIClipRect.TryGetClip(deep.Node, out var clip));
+        Assert.Equal(q.Clip, clip);
+        Assert.False(UIClipRect.TryGetClip(ui.Root, out _));
+    }
+}
