@@ -1,0 +1,130 @@
+using System.Numerics;
+using Client.Desktop;
+using Engine;
+using Engine.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>The real executable in a real window under the virtual X screen, judged by its screenshot.</summary>
+public class BootScreenTests
+{
+    const int Pad = 2;
+
+    /// <summary>Where each character of the title is drawn, laid out exactly as the boot screen does.</summary>
+    static List<PlacedGlyph> TitleLayout(Font font, int screenWidth)
+    {
+        var label = new ScreenLabelLayout(font, screenWidth);
+        var placed = new List<PlacedGlyph>();
+        font.Layout(BootScene.Title, BootScene.TitleSize, label.Origin, placed);
+        return placed;
+    }
+
+    readonly record struct ScreenLabelLayout(Font Font, int ScreenWidth)
+    {
+        public Vector2 Origin => new(MathF.Round((ScreenWidth - Font.Measure(BootScene.Title, BootScene.TitleSize).X) / 2), BootScene.TitlePosition.Y);
+    }
+
+    /// <summary>The screen ink around a placed glyph, in a frame of the given size with the glyph at (Pad, Pad).</summary>
+    static bool[,] ScreenInk(Screenshot shot, PlacedGlyph g, int w, int h) =>
+        shot.Ink((int)MathF.Round(g.Screen.X) - Pad, (int)MathF.Round(g.Screen.Y) - Pad, w, h);
+
+    /// <summary>The missing-glyph box placed where the font would have put it instead of g.</summary>
+    static bool[,] BoxInk(IGlyphRasterizer r, PlacedGlyph g, int w, int h)
+    {
+        var box = r.Rasterize(0xE123, BootScene.TitleSize); // private use: no font has it
+        float penX = MathF.Round(g.Screen.X) - g.Glyph.Offset.X, lineTop = MathF.Round(g.Screen.Y) - g.Glyph.Offset.Y;
+        int dx = (int)MathF.Round(penX + box.OffsetX - (MathF.Round(g.Screen.X) - Pad));
+        int dy = (int)MathF.Round(lineTop + box.OffsetY - (MathF.Round(g.Screen.Y) - Pad));
+        return Screenshot.Ink(box, w, h, dx, dy);
+    }
+
+    static (PlacedGlyph A, PlacedGlyph B, int W, int H) FirstTwoCjk(List<PlacedGlyph> placed)
+    {
+        var a = placed.Single(p => p.Glyph.CodePoint == '放');
+        var b = placed.Single(p => p.Glyph.CodePoint == '置');
+        int w = (int)MathF.Max(a.Screen.Width, b.Screen.Width) + 2 * Pad, h = (int)MathF.Max(a.Screen.Height, b.Screen.Height) + 2 * Pad;
+        return (a, b, w, h);
+    }
+
+    [DisplayFact]
+    public void The_boot_screen_shows_the_title_in_real_cjk_glyphs_and_the_emblem_in_the_middle()
+    {
+        using var client = new ClientProcess();
+        var png = Path.Combine(client.Dir, "boot.png");
+        var (code, output) = client.Run(null, "--frames", "5", "--screenshot", png);
+        Assert.True(code == 0, output);
+        var shot = new Screenshot(png);
+        Assert.Equal((DesktopWindow.DesignWidth, DesktopWindow.DesignHeight), (shot.Width, shot.Height));
+
+        DesktopGraphics.Install();
+        Assert.True(DesktopGraphics.HasCjkFont, DesktopGraphics.FontReport);
+        var rasterizer = Graphics.Rasterizer!;
+        var (a, b, w, h) = FirstTwoCjk(TitleLayout(Graphics.DefaultFont!, shot.Width));
+
+        var inkA = ScreenInk(shot, a, w, h);
+        var inkB = ScreenInk(shot, b, w, h);
+        var glyphA = Screenshot.Ink(rasterizer.Rasterize('放', BootScene.TitleSize), w, h, Pad, Pad);
+        var glyphB = Screenshot.Ink(rasterizer.Rasterize('置', BootScene.TitleSize), w, h, Pad, Pad);
+        Assert.True(Screenshot.Count(inkA) > 100, $"only {Screenshot.Count(inkA)} pixels of ink where 放 belongs");
+        // each character on screen is its own glyph, the two differ, and neither is the missing-glyph box
+        Assert.InRange(Screenshot.Overlap(inkA, glyphA), 0.75, 1);
+        Assert.InRange(Screenshot.Overlap(inkB, glyphB), 0.75, 1);
+        Assert.InRange(Screenshot.Overlap(inkA, inkB), 0, 0.5);
+        Assert.InRange(Screenshot.Overlap(inkA, BoxInk(rasterizer, a, w, h)), 0, 0.35);
+
+        // the emblem: a 256 px badge centred at (640, 420), one texel per pixel
+        AssertColor(shot, 640, 420, (200, 16, 46));       // red diamond in the middle
+        AssertColor(shot, 640, 420 - 58, (245, 181, 10)); // gold ring
+        AssertColor(shot, 640 - 100, 420 - 100, (41, 73, 149)); // blue badge near its top
+        AssertColor(shot, 640 - 150, 420, (20, 22, 28));  // background beside it
+        Assert.Contains("screenshot saved", output);
+    }
+
+    [DisplayFact]
+    public void Without_a_cjk_font_the_window_still_opens_and_says_so()
+    {
+        using var client = new ClientProcess();
+        var latin = LatinOnlyFont();
+        // an empty fontconfig: the font given is all there is
+        var conf = Path.Combine(client.Dir, "fonts.conf");
+        File.WriteAllText(conf, "<?xml version=\"1.0\"?><fontconfig></fontconfig>");
+        var png = Path.Combine(client.Dir, "nofont.png");
+        var (code, output) = client.Run(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf },
+            "--frames", "3", "--screenshot", png, "--font", latin);
+        Assert.True(code == 0, output);
+        Assert.Contains("no CJK font found", output);
+        var shot = new Screenshot(png);
+
+        // the notice at the bottom is drawn in red
+        int red = 0;
+        for (int y = shot.Height - 28; y < shot.Height - 8; y++)
+            for (int x = 10; x < 400; x++)
+                if (shot.Pixel(x, y) is var (r, g, _) && r > 200 && g < 140) red++;
+        Assert.True(red > 100, $"{red} red pixels where the missing-font notice belongs");
+
+        // and the Chinese characters are boxes
+        var rasterizer = RaylibGlyphRasterizer.Load(latin)!;
+        var (a, _, w, h) = FirstTwoCjk(TitleLayout(new Font(rasterizer), shot.Width));
+        Assert.InRange(Screenshot.Overlap(ScreenInk(shot, a, w, h), BoxInk(rasterizer, a, w, h)), 0.75, 1);
+    }
+
+    static void AssertColor(Screenshot shot, int x, int y, (int R, int G, int B) want)
+    {
+        var got = shot.Pixel(x, y);
+        bool near = Math.Abs(got.R - want.R) <= 12 && Math.Abs(got.G - want.G) <= 12 && Math.Abs(got.B - want.B) <= 12;
+        Assert.True(near, $"pixel ({x}, {y}) is {got}, expected about {want}");
+    }
+
+    /// <summary>A font on this machine with Latin letters and no Chinese.</summary>
+    static string LatinOnlyFont()
+    {
+        foreach (var path in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }
+                     .Concat(Directory.EnumerateFiles("/usr/share/fonts", "*.ttf", SearchOption.AllDirectories)))
+        {
+            if (!File.Exists(path)) continue;
+            var r = RaylibGlyphRasterizer.Load(path);
+            if (r != null && r.HasGlyph('A') && !r.HasGlyph(FontLocator.CjkProbe)) return path;
+        }
+        throw new InvalidOperationException("no Latin-only .ttf font under /usr/share/fonts (fonts-dejavu-core has one)");
+    }
+}

@@ -1,0 +1,59 @@
+using Client.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>The executable's command line and its windowless mode.</summary>
+public class ExecutableTests
+{
+    static readonly string[] Scenes = { "boot" };
+
+    public static TheoryData<string[], string> Refused => new()
+    {
+        { new[] { "--frames", "0" }, "--frames needs" },
+        { new[] { "--frames", "ten" }, "--frames needs" },
+        { new[] { "--frames" }, "--frames needs" },
+        { new[] { "--scene", "nowhere" }, "--scene needs one of: boot" },
+        { new[] { "--data-dir", "--headless" }, "--data-dir needs" },
+        { new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window" },
+        { new[] { "--fly" }, "unknown option '--fly'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Bad_options_are_refused_with_the_reason(string[] args, string reason)
+    {
+        var (options, error) = DesktopOptions.Parse(args, Scenes);
+        Assert.Null(options);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Options_are_read_with_their_values()
+    {
+        var (o, error) = DesktopOptions.Parse(new[] { "--frames", "12", "--screenshot", "s.png", "--font", "f.ttf", "--scene", "boot", "--data-dir", "d" }, Scenes);
+        Assert.Null(error);
+        Assert.Equal((12, "s.png", "f.ttf", "boot", false), (o!.Frames, o.Screenshot, o.Font, o.Scene, o.Headless));
+        Assert.Equal(Path.GetFullPath("d"), o.ResolveDataDir());
+        Assert.EndsWith(Client.BuildSettings.PackageName, DesktopOptions.Parse(Array.Empty<string>(), Scenes).Options!.ResolveDataDir());
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_asked_for_and_quits_cleanly()
+    {
+        using var client = new ClientProcess();
+        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "3");
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(client.DataDir, "prefs.json")) || Directory.Exists(client.DataDir), output);
+        Assert.DoesNotContain("Error", output);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_the_scenes()
+    {
+        using var client = new ClientProcess();
+        var (code, output) = client.Run(null, "--help");
+        Assert.Equal(0, code);
+        foreach (var opt in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--font", "--scene", "--help" }) Assert.Contains(opt, output);
+        Assert.Contains("boot", output);
+    }
+}
