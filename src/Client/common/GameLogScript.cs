@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Client;
 
@@ -15,6 +16,8 @@ public sealed class GameLogScript : Component
     public Rect windowRect = new(500, 50, 200, 50);
     /// <summary>Whether the window is shown.</summary>
     public static bool IsShowGUI;
+    /// <summary>Set in the scene: the toggle button and the close button.</summary>
+    public UIButton? button, button1;
     /// <summary>Shown together with the window.</summary>
     public SceneObject? go;
     /// <summary>Scroll position of the list.</summary>
@@ -47,6 +50,14 @@ public sealed class GameLogScript : Component
         var device = SceneObject.Loop.Device;
         windowRect = new Rect(30, 5, device.ScreenWidth - 60, device.ScreenHeight - 10);
         Engine.Log.MessageReceived += HandleLog;
+        button?.OnClick.AddListener(() => Show(!IsShowGUI));
+        button1?.OnClick.AddListener(() => Show(false));
+    }
+
+    void Show(bool shown)
+    {
+        IsShowGUI = shown;
+        go?.SetActive(shown);
     }
 
     protected override void OnDestroyed() => Engine.Log.MessageReceived -= HandleLog;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Client.Tests.common;
 
@@ -43,6 +44,33 @@ public class GameLogScriptTests
         {
             host.Step();
             Assert.Equal(new Rect(40, 37, 120, 30), ClearButton());
+        }
+        finally { GameLogScript.IsShowGUI = false; }
+    }
+
+    [Fact]
+    public void The_toggle_button_flips_the_window_and_the_close_button_hides_it()
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("log");
+        holder.SetActive(false);
+        var logScript = holder.AddComponent<GameLogScript>();
+        var toggle = new SceneObject("toggle", new UINode()).AddComponent<UIButton>();
+        var close = new SceneObject("close", new UINode()).AddComponent<UIButton>();
+        var panel = new SceneObject("panel");
+        (logScript.button, logScript.button1, logScript.go) = (toggle, close, panel);
+        GameLogScript.IsShowGUI = true;
+        holder.SetActive(true);
+        try
+        {
+            Assert.False(GameLogScript.IsShowGUI);
+            var seen = new List<(bool, bool)>();
+            foreach (var clicked in new[] { toggle, toggle, toggle, close, close })
+            {
+                clicked.OnClick.Invoke();
+                seen.Add((GameLogScript.IsShowGUI, panel.ActiveSelf));
+            }
+            Assert.Equal(new[] { (true, true), (false, false), (true, true), (false, false), (false, false) }, seen);
         }
         finally { GameLogScript.IsShowGUI = false; }
     }
