@@ -43,9 +43,6 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(MD5Tool)),
     };
 
-    /// <summary>Types whose members scripts reach by reflection only; none.</summary>
-    public static readonly List<Type> LuaReflectionUse = new();
-
     /// <summary>Native callback types a script function converts to, each with the call that runs it.</summary>
     public static readonly List<CallbackShape> CallbackShapes = new()
     {

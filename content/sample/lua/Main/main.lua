@@ -2,7 +2,7 @@
 -- traceback function that the native side binds.
 main = {
     config = nil,   -- startup configuration, decoded from event 1
-    version = nil,  -- packaged version file, decoded from event 2
+    version = nil,  -- packaged version file text, from event 2
     tables = nil,   -- configuration tables, required on event 3
     events = {},    -- every broadcast received, in order: { id, num, str }
 }
@@ -16,7 +16,7 @@ handlers[1] = function(num, str)
 end
 
 handlers[2] = function(num, str)
-    main.version = rapidjson.decode(str)
+    main.version = str
 end
 
 handlers[3] = function()
