@@ -5,7 +5,7 @@ namespace Client.Desktop;
 
 /// <summary>
 /// The first screen: the title in Chinese and English, the emblem (a world sprite seen through the
-/// camera, one texture pixel per screen pixel), and the frame rate.
+/// camera, one texture pixel per screen pixel), the frame rate, and the on-screen log behind F1.
 /// </summary>
 public static class BootScene
 {
@@ -40,6 +40,10 @@ public static class BootScene
         fpsLabel.FontSize = 18;
         fpsLabel.Color = new Color(0.7f, 0.9f, 0.7f);
         fps.AddComponent<FrameRateLabel>();
+
+        var log = new SceneObject("GameLog");
+        log.AddComponent<GameLogScript>();
+        log.AddComponent<LogOverlayKey>();
     }
 
     static Sprite? LoadSprite(string path)
