@@ -42,6 +42,8 @@ public sealed class DevServerHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        // the process's signals belong to whoever runs the server (the game, a test, Program)
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         var app = builder.Build();
         var host = new DevServerHost(app, settings, log);
         var api = new GameApi(host, app.Lifetime.ApplicationStopping);
@@ -101,4 +103,10 @@ public sealed class DevServerHost : IAsyncDisposable
     public async Task StopAsync() => await app.StopAsync();
 
     public async ValueTask DisposeAsync() => await app.DisposeAsync();
+
+    sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using DevServer;
 
 // Standalone: dotnet run --project src/DevServer -- [--port N] [--settings FILE]
@@ -37,6 +38,7 @@ Console.WriteLine($"review API  {host.ReviewUrl}");
 Console.WriteLine($"update files {host.UpdateUrl} from {settings.UpdateDir}");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.TrySetResult(); });
 await stop.Task;
+Console.WriteLine("stopping");
 return 0;
