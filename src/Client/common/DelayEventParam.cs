@@ -12,7 +12,7 @@ public sealed class DelayEventParam
 {
     public int runTimes = 1;
     public float delayTime;
-    public Action<int>? callback;
+    public Callback<int>? callback;
     public float nextTime;
     public int curTimes = 1;
     public float creatTime;
@@ -21,7 +21,7 @@ public sealed class DelayEventParam
     public bool valid { get; private set; } = true;
 
     /// <summary>A record whose first call is one period from now.</summary>
-    public DelayEventParam(float delayTime, Action<int>? callback) : this(delayTime, false) => this.callback = callback;
+    public DelayEventParam(float delayTime, Callback<int>? callback) : this(delayTime, false) => this.callback = callback;
 
     /// <summary>A record whose first call is now when use_first, else one period from now.</summary>
     public DelayEventParam(float delayTime, bool use_first)

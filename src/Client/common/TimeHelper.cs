@@ -8,7 +8,7 @@ public sealed class TimeHelper : SingleMonoPermanent<TimeHelper>
     /// <summary>Records added since the last step; they join <see cref="list"/> at the next one.</summary>
     public readonly List<DelayEventParam> addlist = new();
 
-    public DelayEventParam? DelayEvent(float time, Action<int>? call, bool use_first, int times)
+    public DelayEventParam? DelayEvent(float time, Callback<int>? call, bool use_first, int times)
     {
         if (call == null)
         {

@@ -32,7 +32,7 @@ public static class TimeUtil
     public static string GetDownTime(long time, string format) =>
         string.Format(CultureInfo.InvariantCulture, format, time / 3600, time % 3600 / 60, time % 3600 % 60);
 
-    public static DelayEventParam? DelayEvent(float time, Action<int>? call, bool use_first, int times) =>
+    public static DelayEventParam? DelayEvent(float time, Callback<int>? call, bool use_first, int times) =>
         TimeHelper.Instance.DelayEvent(time, call, use_first, times);
 
     /// <summary>True when more than the given seconds have passed since t (local time).</summary>

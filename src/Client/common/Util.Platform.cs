@@ -70,8 +70,8 @@ public static partial class Util
     }
 
     /// <summary>Calls callback after duration seconds, iterations times (0 means once), on the timer utility.</summary>
-    public static TimerHandle DelayCallback(float duration, Action callback, int iterations) =>
-        EngineLoop.Current.Timers.In(duration, callback, iterations);
+    public static TimerHandle DelayCallback(float duration, Callback callback, int iterations) =>
+        EngineLoop.Current.Timers.In(duration, callback.Invoke, iterations);
 
     /// <summary>Stops and forgets every timer of the timer utility.</summary>
     public static void VPTimerDestroyAll() => EngineLoop.Current.Timers.DestroyAll();

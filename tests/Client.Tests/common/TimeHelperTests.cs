@@ -6,7 +6,7 @@ public class TimeHelperTests
 {
     readonly List<(int Call, float At)> calls = new();
 
-    Action<int> Record(HeadlessHost host) => n => calls.Add((n, host.Loop.Time.Time));
+    Callback<int> Record(HeadlessHost host) => n => calls.Add((n, host.Loop.Time.Time));
 
     [Fact]
     public void Calls_fall_on_a_fixed_grid_and_a_late_frame_makes_one_call()
