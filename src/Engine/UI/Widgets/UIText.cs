@@ -118,7 +118,7 @@ public sealed class UIText : UIWidget, ILayoutElement
     float AlignX(float lineWidth)
     {
         var r = UINode.Rect;
-        return (int)alignment % 3 switch
+        return ((int)alignment % 3) switch
         {
             0 => r.XMin,
             1 => r.XMin + (r.Width - lineWidth) / 2,
@@ -130,7 +130,7 @@ public sealed class UIText : UIWidget, ILayoutElement
     {
         var r = UINode.Rect;
         float h = TextLayout.Height(lines.Count, LineHeight, lineSpacing);
-        return (int)alignment / 3 switch
+        return ((int)alignment / 3) switch
         {
             0 => r.YMax,
             1 => r.YMax - (r.Height - h) / 2,
