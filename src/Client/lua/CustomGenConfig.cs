@@ -16,6 +16,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(Node)),
         ScriptType.Of(typeof(SceneObject)),
         ScriptType.Of(typeof(Component)),
+        ScriptType.Of(typeof(TextAsset)),
+        ScriptType.Of(typeof(WebRequest)),
         ScriptType.Of(typeof(EngineLog), "Debug"),
         // Lua host
         ScriptType.Of(typeof(GameLuaDebug)),
@@ -83,6 +85,7 @@ public static class CustomGenConfig
         CallbackShape.Of<LuaFunTwoParam, ObjectObjectCall>(),
         CallbackShape.Of<LuaFunThreeParam, ObjectObjectCall>(),
         CallbackShape.Of<LuaFunAcceptNet, IntBytesCall>(),
+        CallbackShape.Of<Callback<byte[]>, BytesCall>(),
         CallbackShape.Of<LuaFunLuaBrocast, BrocastCall>(),
         CallbackShape.Of<ReponseDelegate, ResponseCall>(),
         CallbackShape.Of<AccptCSharp, BrocastCall>(),

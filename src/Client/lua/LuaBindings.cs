@@ -15,34 +15,44 @@ static class LuaBindings
 {
     static readonly KeraLua.LuaFunction bytesToString = BytesToString;
 
+    // Runs after ByteMembersText's tables: static_members (global name → member → kind) and
+    // instance_members (member → kind), kind 'method' or 'value'.
     const string Bootstrap = """
         local bytes_to_string, describe_error, probe = ...
+        local registry = debug.getregistry()
 
         -- a native exception raised into Lua reads as its own message
         getmetatable(probe).__tostring = describe_error
 
-        -- statics that hand out byte arrays give scripts Lua strings
-        local members = {}
-        for name, set in pairs(byte_members) do members[_G[name]] = set end
-        local class_mt = debug.getregistry().luaNet_class
-        local class_index = class_mt.__index
-        local wrapped = {}
+        -- members that hand out byte arrays give scripts Lua strings
         local function convert(result, ...) return bytes_to_string(result), ... end
-        class_mt.__index = function(class, key)
-            local value = class_index(class, key)
-            local set = members[class]
-            local kind = set and set[key]
-            if kind == nil then return value end
-            if kind == 'value' then return bytes_to_string(value) end
-            local per_class = wrapped[class]
-            if per_class == nil then per_class = {} wrapped[class] = per_class end
-            local w = per_class[key]
-            if w == nil then
-                w = function(...) return convert(value(...)) end
-                per_class[key] = w
+        local function converting(index, kind_of)
+            local wrapped = setmetatable({}, { __mode = 'k' })
+            return function(target, key)
+                local value = index(target, key)
+                local kind = kind_of(target, key)
+                if kind == nil or value == nil then return value end
+                if kind == 'value' then return bytes_to_string(value) end
+                local w = wrapped[value]
+                if w == nil then
+                    w = function(...) return convert(value(...)) end
+                    wrapped[value] = w
+                end
+                return w
             end
-            return w
         end
+
+        local classes = {}
+        for name, set in pairs(static_members) do classes[_G[name]] = set end
+        local class_mt = registry.luaNet_class
+        class_mt.__index = converting(class_mt.__index, function(class, key)
+            local set = classes[class]
+            return set and set[key]
+        end)
+        -- every object metatable made from now on indexes through this
+        registry.luaNet_indexfunction = converting(registry.luaNet_indexfunction, function(_, key)
+            return instance_members[key]
+        end)
         luanet = nil
         """;
 
@@ -64,17 +74,19 @@ static class LuaBindings
 
     static string ByteMembersText()
     {
-        var text = new StringBuilder("local byte_members = {\n");
+        var text = new StringBuilder("local static_members = {\n");
+        var instance = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var t in CustomGenConfig.ScriptTypes)
         {
-            var names = ByteMembers(t.Type);
-            if (names.Count == 0) continue;
-            text.Append("    ").Append(t.Name).Append(" = {");
-            foreach (var (member, kind) in names) text.Append(' ').Append(member).Append(" = '").Append(kind).Append("',");
-            text.Append(" },\n");
+            var statics = ByteMembers(t.Type, BindingFlags.Static | BindingFlags.FlattenHierarchy);
+            if (statics.Count > 0) text.Append("    ").Append(t.Name).Append(" = { ").Append(Entries(statics)).Append(" },\n");
+            foreach (var (member, kind) in ByteMembers(t.Type, BindingFlags.Instance)) instance.TryAdd(member, kind);
         }
-        return text.Append("}\n").ToString();
+        return text.Append("}\nlocal instance_members = { ").Append(Entries(instance)).Append(" }\n").ToString();
     }
+
+    static string Entries(IEnumerable<KeyValuePair<string, string>> members) =>
+        string.Concat(members.Select(m => m.Key + " = '" + m.Value + "', "));
 
     static string ImportText()
     {
@@ -86,11 +98,11 @@ static class LuaBindings
         return text.ToString();
     }
 
-    /// <summary>Static methods ("method"), fields and properties ("value") of t that give out a byte array.</summary>
-    static Dictionary<string, string> ByteMembers(Type t)
+    /// <summary>Public methods ("method"), fields and properties ("value") of t that give out a byte array.</summary>
+    static SortedDictionary<string, string> ByteMembers(Type t, BindingFlags scope)
     {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-        var names = new Dictionary<string, string>();
+        var flags = BindingFlags.Public | scope;
+        var names = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var m in t.GetMethods(flags)) if (m.ReturnType == typeof(byte[])) names[m.Name] = "method";
         foreach (var f in t.GetFields(flags)) if (f.FieldType == typeof(byte[])) names[f.Name] = "value";
         foreach (var p in t.GetProperties(flags)) if (p.PropertyType == typeof(byte[])) names[p.Name] = "value";

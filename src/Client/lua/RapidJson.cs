@@ -57,7 +57,8 @@ static class RapidJson
             Push(state, doc.RootElement);
             return 1;
         }
-        catch (JsonException e) { return Fail(state, e.Message); }
+        // nothing may leave a native callback as an exception: it would unwind through the Lua C frames
+        catch (Exception e) { return Fail(state, e.Message); }
     }
 
     static void Push(LuaState state, JsonElement e)
@@ -141,8 +142,7 @@ static class RapidJson
             using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = pretty, Encoder = textEncoder, SkipValidation = true }))
                 Write(state, writer, 1, 0);
         }
-        catch (InvalidOperationException e) { return Fail(state, e.Message); }
-        catch (ArgumentException e) { return Fail(state, e.Message); }
+        catch (Exception e) { return Fail(state, e.Message); }
         state.PushBuffer(output.WrittenSpan.ToArray());
         return 1;
     }

@@ -53,6 +53,7 @@ public sealed class UintIntFloatStringCall : ScriptCallback { public void CallFu
 public sealed class SceneObjectCall : ScriptCallback { public void CallFunction(Engine.SceneObject? a) => Run(a); }
 public sealed class NodeCall : ScriptCallback { public void CallFunction(Engine.Node? a) => Run(a); }
 public sealed class StringResultCall : ScriptCallback { public string? CallFunction() => Run() as string; }
+public sealed class BytesCall : ScriptCallback { public void CallFunction(byte[]? a) => Run(a); }
 public sealed class IntBytesCall : ScriptCallback { public void CallFunction(int a, byte[]? b) => Run(a, b); }
 public sealed class BrocastCall : ScriptCallback { public void CallFunction(int a, int b, string? c, Engine.Node? d) => Run(a, b, c, d); }
 public sealed class ResponseCall : ScriptCallback { public void CallFunction(bool a, string? b, int c, string? d, string? e) => Run(a, b, c, d, e); }

@@ -44,5 +44,6 @@ public sealed class ScriptPack
             return new ScriptPack(encrypted, entries);
         }
         catch (EndOfStreamException e) { throw new InvalidDataException("pack ends early: " + e.Message, e); }
+        catch (FormatException e) { throw new InvalidDataException("pack has a malformed string length: " + e.Message, e); }
     }
 }

@@ -44,6 +44,7 @@ public class ScriptPackTests
             { "name cut short", Pack.Write("N", two, cutAt: whole.Length - 8) },
             { "negative count", Pack.Write("N", two, count: -1) },
             { "empty file", Array.Empty<byte>() },
+            { "string length past five bytes", new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01 } },
         };
     }
 
