@@ -25,6 +25,8 @@ public static class Cli
               Lists the entries of a script or table pack (in an envelope or not): name and bytes.
           ContentBuilder digest DIR OUT [--pattern .res]
               Writes the digest list of the files under DIR whose names end with the pattern.
+          ContentBuilder autogen ROOT [listcenter|prepare|all]
+              Rewrites the script project's generated lists (Lua/Const/ListCenter.lua, ListPrepare.lua).
 
         Exit codes: 0 done, 1 failed, 2 wrong usage.
         """;
@@ -49,6 +51,8 @@ public static class Cli
                     return List(positional, stdout);
                 case "digest":
                     return Digest(positional, options, stdout);
+                case "autogen":
+                    return AutoGen.Run(args[1..]);
                 default:
                     throw new UsageException("unknown verb: " + args[0]);
             }

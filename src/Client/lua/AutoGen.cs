@@ -36,7 +36,11 @@ public static class AutoGen
             if (what is "prepare" or "all") GenPrepareLoad(args[0]);
             return 0;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException)
+        {
+            return 1; // already logged
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
