@@ -8,7 +8,8 @@ namespace Engine;
 /// emitting when activated (from the start of its cycle again on each activation), emits a steady
 /// rate per second plus bursts at set times of each cycle, and draws with its own sorting layer and
 /// order, its sprite or texture, and its material. Particles live in the local plane of the node,
-/// so they move with it; below a clip rectangle of the UI (a scroll view) they are cut at its edges.
+/// so they move with it; below a clip rectangle of the UI (a scroll view), or with a clip rectangle
+/// in their material, they are cut at its edges.
 /// </summary>
 public sealed class ParticleEmitter : Component, IDrawable
 {
@@ -168,6 +169,14 @@ public sealed class ParticleEmitter : Component, IDrawable
         var cam = list.Camera;
         if (canvas == null && cam == null) return;
         bool clipped = UIClipRect.TryGetClip(Node, out var clip);
+        if (Material != null && Material.TryGetWorldClip(out var worldClip))
+        {
+            var a = ToScreen(new Vector3(worldClip.XMin, worldClip.YMin, 0), Matrix4x4.Identity, canvas, cam, list.ScreenHeight);
+            var b = ToScreen(new Vector3(worldClip.XMax, worldClip.YMax, 0), Matrix4x4.Identity, canvas, cam, list.ScreenHeight);
+            var r = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            clip = clipped ? clip.Intersect(r) : r;
+            clipped = true;
+        }
         var texture = Sprite?.Texture ?? Texture ?? Material?.MainTexture;
         var uv = Sprite?.Uv ?? new Rect(0, 0, 1, 1);
         var m = Node.WorldMatrix;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Engine;
 
@@ -14,6 +15,9 @@ public sealed class ObjectTemplate
     public const int Format = 1;
     static readonly JsonDocumentOptions readOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
+    // An array of plain numbers spread over several lines (text values never hold a raw line break).
+    static readonly Regex numberArray = new(@"\[[\s0-9.eE+\-,]*\n[\s0-9.eE+\-,]*\]", RegexOptions.CultureInvariant);
+    static readonly Regex spaces = new(@"\s+", RegexOptions.CultureInvariant);
 
     ObjectTemplate(JsonObject root, List<object> live)
     {
@@ -132,7 +136,7 @@ public sealed class ObjectTemplate
         var root = (JsonObject)Root.DeepClone();
         ReplaceLive(root, assets ?? Templates.Assets);
         var top = new JsonObject { ["format"] = Format, ["root"] = root };
-        return top.ToJsonString(writeOptions);
+        return numberArray.Replace(top.ToJsonString(writeOptions), m => spaces.Replace(m.Value, " ").Replace("[ ", "[").Replace(" ]", "]"));
     }
 
     void ReplaceLive(JsonNode node, IAssetResolver? assets)

@@ -133,4 +133,23 @@ public class ParticleEmitterTests
         Assert.True(quad.HasClip);
         Assert.Equal(new Rect(540, 310, 200, 100), quad.Clip);
     }
+
+    [Fact]
+    public void A_clip_rectangle_in_the_material_cuts_in_world_units()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("camera").AddComponent<Camera2D>(); // 72 pixels a unit, world origin at the screen centre
+        var material = Materials.Additive.Instance();
+        material.SetFloat(Material.ClipMinX, -1);
+        material.SetFloat(Material.ClipMinY, -1);
+        material.SetFloat(Material.ClipMaxX, 2);
+        material.SetFloat(Material.ClipMaxY, 0.5f);
+        Emitter(new SceneObject("fx"), e => { e.RatePerSecond = 0; e.Material = material; e.Bursts = new() { new ParticleBurst { Count = 1 } }; });
+        host.Step();
+        var list = RenderSystem.Current!.List;
+        var quad = Enumerable.Range(0, list.Count).Select(i => list[i]).Single(q => q.Blend == BlendMode.Additive);
+        Assert.True(quad.HasClip);
+        Assert.Equal(new Rect(640 - 72, 360 - 36, 216, 108), quad.Clip);
+        Assert.False(Materials.Additive.HasFloat(Material.ClipMinX)); // the shared material is untouched
+    }
 }

@@ -74,6 +74,7 @@ public class TemplateTests
             var json = ObjectTemplate.Capture(original).ToJson();
             Assert.Contains("\"$asset\": \"res/tex/hero\"", json);
             Assert.Contains("\"$ref\": \"item#1\"", json);
+            Assert.Contains("\"position\": [1, 2, 3]", json);
             Assert.DoesNotContain("ignored", json);
             Assert.DoesNotContain("callback", json);
 

@@ -12,6 +12,8 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     /// <summary>Colour property that tints particles and additive effects.</summary>
     public const string TintColorProperty = "_TintColor";
+    /// <summary>Float properties of a clip rectangle in world units (set by masks): drawing outside it is cut.</summary>
+    public const string ClipMinX = "_MinX", ClipMinY = "_MinY", ClipMaxX = "_MaxX", ClipMaxY = "_MaxY";
 
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -50,6 +52,16 @@ public sealed class Material
     public bool HasFloat(string name) => floats.ContainsKey(name);
     public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out var f) ? f : fallback;
     public void SetFloat(string name, float value) => floats[name] = value;
+
+    /// <summary>The world clip rectangle held in the clip float properties, when all four are set.</summary>
+    public bool TryGetWorldClip(out Rect world)
+    {
+        world = default;
+        if (!floats.TryGetValue(ClipMinX, out var x0) || !floats.TryGetValue(ClipMinY, out var y0) ||
+            !floats.TryGetValue(ClipMaxX, out var x1) || !floats.TryGetValue(ClipMaxY, out var y1)) return false;
+        world = Rect.MinMax(x0, y0, x1, y1);
+        return true;
+    }
 
     /// <summary>A copy with its own properties, for one object to change alone.</summary>
     public Material Instance()
