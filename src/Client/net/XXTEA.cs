@@ -47,51 +47,56 @@ public static partial class XXTEA
     public static string? DecryptBase64StringToString(string data, string key) =>
         DecryptBase64StringToString(data, Encoding.UTF8.GetBytes(key));
 
-    static uint[] EncryptWords(uint[] v, uint[] k)
+    static uint[] EncryptWords(uint[] words, uint[] key)
     {
-        int n = v.Length - 1;
-        if (n < 1) return v;
+        int n = words.Length - 1;
+        if (n < 1) return words;
+        Span<uint> v = words;
+        ReadOnlySpan<uint> k = key.AsSpan(0, 4);
         uint z = v[n], y, sum = 0;
         for (int q = 6 + 52 / (n + 1); q > 0; q--)
         {
             sum = unchecked(sum + DELTA);
-            uint e = (sum >> 2) & 3;
+            int e = (int)(sum >> 2) & 3;
             int p;
             for (p = 0; p < n; p++)
             {
                 y = v[p + 1];
-                z = v[p] = unchecked(v[p] + Mix(sum, y, z, p, e, k));
+                z = v[p] = unchecked(v[p] + Mix(sum, y, z, k[(p & 3) ^ e]));
             }
             y = v[0];
-            z = v[n] = unchecked(v[n] + Mix(sum, y, z, p, e, k));
+            z = v[n] = unchecked(v[n] + Mix(sum, y, z, k[(p & 3) ^ e]));
         }
-        return v;
+        return words;
     }
 
-    static uint[] DecryptWords(uint[] v, uint[] k)
+    static uint[] DecryptWords(uint[] words, uint[] key)
     {
-        int n = v.Length - 1;
-        if (n < 1) return v;
+        int n = words.Length - 1;
+        if (n < 1) return words;
+        Span<uint> v = words;
+        ReadOnlySpan<uint> k = key.AsSpan(0, 4);
         uint z, y = v[0];
         uint sum = unchecked((uint)(6 + 52 / (n + 1)) * DELTA);
         while (sum != 0)
         {
-            uint e = (sum >> 2) & 3;
+            int e = (int)(sum >> 2) & 3;
             int p;
             for (p = n; p > 0; p--)
             {
                 z = v[p - 1];
-                y = v[p] = unchecked(v[p] - Mix(sum, y, z, p, e, k));
+                y = v[p] = unchecked(v[p] - Mix(sum, y, z, k[(p & 3) ^ e]));
             }
             z = v[n];
-            y = v[0] = unchecked(v[0] - Mix(sum, y, z, p, e, k));
+            y = v[0] = unchecked(v[0] - Mix(sum, y, z, k[e]));
             sum = unchecked(sum - DELTA);
         }
-        return v;
+        return words;
     }
 
-    static uint Mix(uint sum, uint y, uint z, int p, uint e, uint[] k) =>
-        unchecked((((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ (int)e] ^ z)));
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static uint Mix(uint sum, uint y, uint z, uint k) =>
+        unchecked((((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k ^ z)));
 
     static byte[] FixKey(byte[] key)
     {
