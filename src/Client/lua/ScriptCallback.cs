@@ -12,9 +12,19 @@ public abstract class ScriptCallback : LuaDelegate
 {
     readonly int generation = LuaEnv.Current?.Generation ?? 0;
 
-    /// <summary>Runs the script function; returns its first result, or none when the call was dropped.</summary>
+    /// <summary>
+    /// Runs the script function; returns its first result, or none when the call was dropped. Called
+    /// from another thread, the call is posted to the main thread (the Lua state is single-threaded)
+    /// and returns none at once.
+    /// </summary>
     protected object? Run(params object?[] args)
     {
+        var loop = Engine.EngineLoop.CurrentOrNull;
+        if (loop != null && !loop.MainThread.IsMainThread)
+        {
+            loop.MainThread.Post(() => Run(args));
+            return null;
+        }
         var env = LuaEnv.Current;
         if (env == null || env.Generation != generation)
         {

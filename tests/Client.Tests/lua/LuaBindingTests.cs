@@ -57,8 +57,10 @@ public class LuaBindingTests
     {
         using var f = new LuaFixture();
         f.StartWith();
-        f.Eval("hits = 0 GameDebugData.AddButton('tap', function() hits = hits + 1 end)");
-        var tap = GameDebugData.GetSD().onbutton["tap"];
+        // the board lives for the process and keeps the first callback of a key: use a key of our own
+        string key = "tap-" + Guid.NewGuid().ToString("N");
+        f.Eval($"hits = 0 GameDebugData.AddButton('{key}', function() hits = hits + 1 end)");
+        var tap = GameDebugData.GetSD().onbutton[key];
         tap();
         Assert.Equal(new object[] { 1L }, f.Eval("return hits"));
 
@@ -70,6 +72,25 @@ public class LuaBindingTests
         f.Eval("hits = 10");
         tap();
         Assert.Equal(new object[] { 10L }, f.Eval("return hits"));
+    }
+
+    [Fact]
+    public void A_callback_invoked_off_the_main_thread_runs_on_the_next_frame()
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        // the board lives for the process and keeps the first callback of a key: use a key of our own
+        string key = "tap-" + Guid.NewGuid().ToString("N");
+        f.Eval($"hits = 0 GameDebugData.AddButton('{key}', function() hits = hits + 1 end)");
+        var tap = GameDebugData.GetSD().onbutton[key];
+
+        var worker = new Thread(() => tap());
+        worker.Start();
+        worker.Join();
+        Assert.Equal(new object[] { 0L }, f.Eval("return hits"));
+
+        f.Host.Step();
+        Assert.Equal(new object[] { 1L }, f.Eval("return hits"));
     }
 
     [Fact]
