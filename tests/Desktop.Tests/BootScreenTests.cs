@@ -72,6 +72,10 @@ public class BootScreenTests
         Assert.InRange(Screenshot.Overlap(inkA, inkB), 0, 0.5);
         Assert.InRange(Screenshot.Overlap(inkA, BoxInk(rasterizer, a, w, h)), 0, 0.35);
 
+        // the frame rate appears from the second frame on: its glyphs joined an atlas page already
+        // uploaded for the title, so they show only if the changed page was uploaded again
+        Assert.True(Screenshot.Count(shot.Ink(12, 10, 80, 24)) > 30, "no frame rate drawn at the top left");
+
         // the emblem: a 256 px badge centred at (640, 420), one texel per pixel
         AssertColor(shot, 640, 420, (200, 16, 46));       // red diamond in the middle
         AssertColor(shot, 640, 420 - 58, (245, 181, 10)); // gold ring

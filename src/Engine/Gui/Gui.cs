@@ -27,12 +27,6 @@ public static partial class Gui
     static int controlId, activeId;
     static Vector2 lastPointer;
 
-    /// <summary>Whether the immediate-mode pass is running (Gui calls are allowed).</summary>
-    public static bool IsDrawing => list != null;
-
-    /// <summary>Whether a control holds the mouse (a button pressed, a window or a scroll view dragged).</summary>
-    public static bool HasPointerCapture => activeId != 0 || dragWindowId != 0 || scrollDragId != 0;
-
     internal static void BeginFrame(DrawList drawList, InputState state)
     {
         list = drawList;
