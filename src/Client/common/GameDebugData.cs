@@ -7,12 +7,17 @@ namespace Client;
 public sealed class GameDebugData
 {
     static GameDebugData? sd;
+    readonly EngineLoop? loop = EngineLoop.CurrentOrNull;
 
     public readonly Dictionary<string, string> logs = new();
     public readonly Dictionary<string, Callback> onbutton = new();
 
-    /// <summary>The single board, made on first use.</summary>
-    public static GameDebugData GetSD() => sd ??= new GameDebugData();
+    /// <summary>The single board, made on first use; a new engine loop starts a new board.</summary>
+    public static GameDebugData GetSD()
+    {
+        if (sd == null || sd.loop != EngineLoop.CurrentOrNull) sd = new GameDebugData();
+        return sd;
+    }
 
     public static void AddButton(string key, Callback cb) => GetSD().addButton(key, cb);
 

@@ -15,9 +15,6 @@ public class GameDebugDataGuiTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        var board = GameDebugData.GetSD();
-        board.logs.Clear();
-        board.onbutton.Clear();
         int hits = 0, failures = 0;
         GameDebugData.Log("hp", 12);
         GameDebugData.AddButton("fail", () =>

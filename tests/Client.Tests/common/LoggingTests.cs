@@ -59,7 +59,7 @@ public class LoggingTests
     }
 
     [Fact]
-    public void Debug_board_keeps_the_first_callback_of_a_key_and_the_last_value()
+    public void Debug_board_keeps_the_first_callback_of_a_key_and_the_last_value_for_the_loop()
     {
         var hits = new List<string>();
         var key = "button-" + Guid.NewGuid().ToString("N");
@@ -76,5 +76,9 @@ public class LoggingTests
         Assert.Equal("1.5", GameDebugData.GetSD().logs[key]);
         GameDebugData.Log(key, "text");
         Assert.Equal("text", GameDebugData.GetSD().logs[key]);
+
+        using var host = new HeadlessHost();
+        Assert.False(GameDebugData.GetSD().logs.ContainsKey(key));
+        Assert.Same(GameDebugData.GetSD(), GameDebugData.GetSD());
     }
 }
