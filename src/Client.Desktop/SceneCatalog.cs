@@ -7,5 +7,6 @@ public static class SceneCatalog
         new Dictionary<string, Action<Engine.Scene>>(StringComparer.Ordinal)
         {
             ["boot"] = BootScene.Build,
+            ["gallery"] = UiGallery.Build,
         };
 }

@@ -96,7 +96,8 @@ internal struct CanvasPainter : ICanvasVisitor
         if (state.Alpha <= 0f) return;
         var mesh = widget.Mesh.Quads;
         var m = widget.Node.WorldMatrix;
-        var q = new Quad { Key = key, Blend = widget.Blend, Effect = widget.Effect };
+        var q = new Quad { Key = key };
+        var material = widget.Material;
         if (state.HasClip) { q.Clip = UIClipRect.ToDrawSpace(state.Clip, screenHeight); q.HasClip = true; }
         var tint = widget.Tint;
         tint.A *= state.Alpha;
@@ -110,6 +111,7 @@ internal struct CanvasPainter : ICanvasVisitor
             q.Uv0 = src.V1.Uv; q.Uv1 = src.V2.Uv; q.Uv2 = src.V3.Uv; q.Uv3 = src.V0.Uv;
             q.C0 = src.V1.Color * tint; q.C1 = src.V2.Color * tint; q.C2 = src.V3.Color * tint; q.C3 = src.V0.Color * tint;
             q.Texture = src.Texture;
+            material?.ApplyTo(ref q);
             list.Add(q);
         }
     }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// A UI component that draws: a colour, a draw effect, whether it receives pointer hits, and a
+/// A UI component that draws: a colour, a material slot, whether it receives pointer hits, and a
 /// mesh of quads in its node's rectangle. The canvas above it draws it in hierarchy order; the mesh
 /// is built again only after <see cref="SetDirty"/> or when the rectangle changed.
 /// </summary>
@@ -22,9 +22,8 @@ public abstract class UIWidget : Component
     /// <summary>A colour the widget is multiplied by when drawn, apart from its own (press tints of buttons).</summary>
     public Color Tint { get; set; } = Color.White;
 
-    /// <summary>The shader effect the backend applies (grey, dark, outline); none draws it plainly.</summary>
-    public DrawEffect Effect { get; set; }
-    public BlendMode Blend { get; set; }
+    /// <summary>How the widget is drawn (grey, dark, outline, additive, a tint); none draws it plainly.</summary>
+    public Material? Material { get; set; }
 
     /// <summary>Whether pointer events can hit this widget.</summary>
     public bool RaycastTarget { get; set; } = true;
