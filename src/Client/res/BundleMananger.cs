@@ -27,6 +27,9 @@ public partial class BundleMananger
 
     public bool is_async_loaded { get => false; set => _is_async_loaded = value; }
 
+    /// <summary>Templates find the assets they name through the manager made last.</summary>
+    public BundleMananger() => Templates.Assets = new BundleAssetResolver(this);
+
     /// <summary>The packaged data directory with a trailing "/".</summary>
     public string InPath => Root(EngineLoop.Current.Device.PackagedDataDir);
     /// <summary>The writable data directory with a trailing "/".</summary>

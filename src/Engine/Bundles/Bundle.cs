@@ -8,6 +8,7 @@ namespace Engine;
 public sealed class Bundle
 {
     static readonly List<Bundle> loaded = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, BundleAssetOrigin> origins = new();
 
     byte[] data;
     readonly int dataStart;
@@ -141,8 +142,12 @@ public sealed class Bundle
         finally { decoding.Remove(name); }
         if (asset == null) return null;
         taken[name] = new WeakReference<object>(asset);
+        origins.AddOrUpdate(asset, new BundleAssetOrigin(this, name));
         return asset;
     }
+
+    /// <summary>The bundle and entry an asset was decoded from, or null for an object that did not come from a bundle.</summary>
+    public static BundleAssetOrigin? OriginOf(object asset) => origins.TryGetValue(asset, out var o) ? o : null;
 
     /// <summary>The asset as T; null when missing, damaged or of another kind.</summary>
     public T? LoadAsset<T>(string name) where T : class

@@ -1,5 +1,8 @@
 namespace Engine;
 
+/// <summary>Where a decoded asset came from.</summary>
+public sealed record BundleAssetOrigin(Bundle Bundle, string Name);
+
 /// <summary>The checked, decompressed bytes of one entry, handed to the decoder of its type.</summary>
 public readonly record struct BundleAsset(Bundle Bundle, string Name, BundleAssetType Type, byte[] Bytes);
 
@@ -26,11 +29,13 @@ public static class BundleDecoders
         Register(BundleAssetType.Material, BundleAssetJson.ReadMaterial);
     }
 
-    /// <summary>Sets the decoder of a type, replacing the one before.</summary>
-    public static void Register(BundleAssetType type, Func<BundleAsset, object?> decoder)
+    /// <summary>Sets the decoder of a type; returns the one it replaces, if any.</summary>
+    public static Func<BundleAsset, object?>? Register(BundleAssetType type, Func<BundleAsset, object?> decoder)
     {
         ArgumentNullException.ThrowIfNull(decoder);
+        var previous = decoders[(byte)type];
         decoders[(byte)type] = decoder;
+        return previous;
     }
 
     public static bool IsRegistered(BundleAssetType type) => decoders[(byte)type] != null;

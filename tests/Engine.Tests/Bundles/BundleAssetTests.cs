@@ -42,9 +42,11 @@ public class BundleAssetTests : IDisposable
     public void Sprites_atlases_and_materials_share_the_texture_entry_they_name()
     {
         var b = AtlasBundle();
+        using var log = new LogCapture();
         var ok = b.LoadAsset<Sprite>("ok")!;
         var atlas = b.LoadAsset<SpriteAtlas>("Atlas%res#image#atlas#icons")!;
         var grey = b.LoadAsset<Material>("grey")!;
+        Assert.True(log.Errors.Count == 0, log.All);
 
         Assert.Equal(new Rect(0, 0, 32, 32), ok.Rect);
         Assert.Equal(new Vector2(0.5f, 0f), ok.Pivot);

@@ -137,25 +137,29 @@ public class BundleFormatTests : IDisposable
     [Fact]
     public void Unload_with_objects_disposes_what_was_taken_and_without_leaves_it_usable()
     {
-        BundleDecoders.Register(BundleAssetType.Material, a => new Held(a.Name));
-        var bytes = new BundleWriter().Add("m", BundleAssetType.Material, new byte[] { 7 }).ToArray();
-
-        var kept = Bundle.Open(bytes, "kept");
-        var m1 = kept.LoadAsset<Held>("m")!;
-        kept.Unload(false);
-        Assert.False(m1.Disposed);
-        Assert.False(kept.IsLoaded);
-        using (var log = new LogCapture())
+        var previous = BundleDecoders.Register(BundleAssetType.Material, a => new Held(a.Name));
+        try
         {
-            Assert.Null(kept.LoadAsset("m"));
-            Assert.Contains("after the bundle was unloaded", log.All);
-        }
+            var bytes = new BundleWriter().Add("m", BundleAssetType.Material, new byte[] { 7 }).ToArray();
 
-        var dropped = Bundle.Open(bytes, "dropped");
-        var m2 = dropped.LoadAsset<Held>("m")!;
-        Bundle.UnloadAllBundles(true);
-        Assert.True(m2.Disposed);
-        Assert.Empty(Bundle.AllLoaded);
+            var kept = Bundle.Open(bytes, "kept");
+            var m1 = kept.LoadAsset<Held>("m")!;
+            kept.Unload(false);
+            Assert.False(m1.Disposed);
+            Assert.False(kept.IsLoaded);
+            using (var log = new LogCapture())
+            {
+                Assert.Null(kept.LoadAsset("m"));
+                Assert.Contains("after the bundle was unloaded", log.All);
+            }
+
+            var dropped = Bundle.Open(bytes, "dropped");
+            var m2 = dropped.LoadAsset<Held>("m")!;
+            Bundle.UnloadAllBundles(true);
+            Assert.True(m2.Disposed);
+            Assert.Empty(Bundle.AllLoaded);
+        }
+        finally { BundleDecoders.Register(BundleAssetType.Material, previous!); }
     }
 
     sealed class Held(string name) : IDisposable

@@ -1,0 +1,46 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>Loads assets of one type by resource path, from bundles through the bundle manager.</summary>
+public static class LoadUtilT<T> where T : class
+{
+    /// <summary>A per-type cache table for callers; loading neither reads nor fills it.</summary>
+    public static Dictionary<string, T> dict = new();
+
+    public static bool IsUseBundle => GameConst.IsUseBundle;
+
+    /// <summary>
+    /// The asset named name (the bundle's first asset when name is null) of the bundle at path, or
+    /// its review variant in review mode. Every call retains the bundle and its dependencies once
+    /// under the current module. Null, with an error line, when it cannot be had.
+    /// </summary>
+    public static T? LoadT(string path, string? name)
+    {
+        if (!IsUseBundle)
+        {
+            // no project asset folder outside the development editor: loose assets are not read
+            Util.LogError(string.Format("加载类型 {0} 为null  path = {1}", typeof(T).Name, path));
+            return null;
+        }
+        var bundlePath = GameConst.isAuditUseAssetsX && ResAudit.Instance.IsHaveBundle(path) ? GameConst.RES_AUDIT1 + path : path;
+        var bundle = Single<BundleMananger>.Instance.LoadBundle(bundlePath);
+        if (bundle == null)
+        {
+            Util.LogError("加载 bundle 不存在  path = " + path);
+            return null;
+        }
+        name ??= bundle.GetAllAssetNames().FirstOrDefault();
+        var asset = name == null ? null : bundle.LoadAsset<T>(name);
+        if (asset == null)
+        {
+            Util.LogError(string.Format("bundle 加载类型 {0} 为null  path = {1}", typeof(T).Name, path));
+            Util.LuaTraceback();
+        }
+        return asset;
+    }
+
+    public static void Clear() => dict.Clear();
+
+    public static void Remove(string key) => dict.Remove(key);
+}
