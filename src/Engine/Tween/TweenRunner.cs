@@ -71,15 +71,16 @@ public sealed class TweenRunner : IFrameSystem
         if (s.TargetDead) { s.Dead = true; return; }
         s.Elapsed += step;
         bool finished;
-        try { finished = s.Goto(s.Elapsed); }
+        try { finished = s.Goto(s.Elapsed, targetChecked: true); }
         catch (Exception e)
         {
             Log.Exception(e);
             s.Dead = true;
             return;
         }
-        if (s.TargetDead) { s.Dead = true; return; }
-        if (finished) Finish(s);
+        if (!finished) return;
+        if (s.TargetDead) s.Dead = true; // destroyed by its own setter: no completion
+        else Finish(s);
     }
 
     static void Finish(TweenState s)

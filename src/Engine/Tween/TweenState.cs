@@ -56,10 +56,10 @@ internal sealed class TweenState
     };
 
     /// <summary>Puts the tween at the given time; true once it is at or past its end.</summary>
-    public bool Goto(double time)
+    public bool Goto(double time, bool targetChecked = false)
     {
         if (time < Delay) return false;
-        if (TargetDead) return false;
+        if (!targetChecked && TargetDead) return false;
         if (!Captured) Capture();
         double t = time - Delay;
         bool finished = Loops >= 0 && t >= (double)Duration * Loops - Epsilon;
