@@ -50,7 +50,7 @@ public static partial class Gui
         if (!st.GetButton(0))
         {
             activeId = 0;
-            dragWindowId = 0;
+            dragWindowId = NoWindow;
             scrollDragId = 0;
         }
         lastPointer = st.PointerPosition;

@@ -4,7 +4,9 @@ namespace Engine;
 
 public static partial class Gui
 {
-    static int dragWindowId;
+    // no window is being dragged; any int may be a window id, 0 included
+    const int NoWindow = int.MinValue;
+    static int dragWindowId = NoWindow;
     static Vector2 dragOffset;
 
     /// <summary>
@@ -16,7 +18,7 @@ public static partial class Gui
         var st = Input;
         var screen = ToScreen(rect);
         var titleBar = new Rect(screen.X, screen.Y, screen.Width, TitleHeight);
-        if (st.GetButtonDown(0) && activeId == 0 && dragWindowId == 0 && PointerIn(titleBar))
+        if (st.GetButtonDown(0) && activeId == 0 && dragWindowId == NoWindow && PointerIn(titleBar))
         {
             dragWindowId = id;
             dragOffset = Pointer - screen.Position;

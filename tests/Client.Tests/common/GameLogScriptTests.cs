@@ -49,6 +49,33 @@ public class GameLogScriptTests
     }
 
     [Fact]
+    public void The_clear_button_empties_the_list()
+    {
+        using var host = new HeadlessHost();
+        var logScript = new SceneObject("log").AddComponent<GameLogScript>();
+        Engine.Log.Info("one");
+        GameLogScript.IsShowGUI = true;
+        try
+        {
+            host.Step();
+            var button = ClearButton()!.Value;
+            var input = host.Loop.Input;
+            input.MovePointer(button.Center);
+            host.Step();
+            input.BeginFrame();
+            input.SetButton(0, true);
+            host.Step();
+            input.BeginFrame();
+            input.SetButton(0, false);
+            host.Step();
+            Assert.Empty(logScript.logdatas);
+            Assert.False(logScript.ReadToClear);
+            Assert.Equal(new Rect(30, 5, 1220, 710), logScript.windowRect);
+        }
+        finally { GameLogScript.IsShowGUI = false; }
+    }
+
+    [Fact]
     public void The_toggle_button_flips_the_window_and_the_close_button_hides_it()
     {
         using var host = new HeadlessHost();
