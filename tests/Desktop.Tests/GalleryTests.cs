@@ -1,0 +1,94 @@
+using Client.Desktop;
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>The UI gallery in a real window under the virtual X screen, judged region by region.</summary>
+public class GalleryTests
+{
+    static (int R, int G, int B) Rgb(Color c) => (c.R8, c.G8, c.B8);
+
+    static void AssertColor(Screenshot shot, float x, float y, (int R, int G, int B) expected, string what, int tolerance = 8)
+    {
+        var got = shot.Pixel((int)x, (int)y);
+        bool near = Math.Abs(got.R - expected.R) <= tolerance && Math.Abs(got.G - expected.G) <= tolerance && Math.Abs(got.B - expected.B) <= tolerance;
+        Assert.True(near, $"{what} at ({x}, {y}): expected {expected}, got {got}");
+    }
+
+    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>Pixels of a screen rectangle that are not the gallery's background.</summary>
+    static int Foreign(Screenshot shot, Rect r)
+    {
+        var bg = Rgb(UiGallery.Background);
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+                if (!Near(shot.Pixel(x, y), bg, 6)) n++;
+        return n;
+    }
+
+    [DisplayFact]
+    public void The_gallery_shows_each_widget_where_placed_clips_its_list_and_grades_its_title()
+    {
+        using var client = new ClientProcess();
+        var png = Path.Combine(client.Dir, "gallery.png");
+        var (code, output) = client.Run(null, "--scene", "gallery", "--frames", "20", "--screenshot", png);
+        Assert.True(code == 0, output);
+        var shot = new Screenshot(png);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+
+        // the scrolling list: rows reach the viewport's bottom edge and nothing of them (or of their
+        // particles) shows beyond it; the viewport is 420 high and the rows run on for over 1500
+        var v = UiGallery.ViewportRect;
+        AssertColor(shot, v.X + 100, v.YMax - 3, Rgb(UiGallery.RowColor), "a row cut at the viewport's bottom edge");
+        Assert.Equal(0, Foreign(shot, new Rect(v.X - 20, v.YMax + 1, v.Width + 40, 720 - v.YMax - 1)));
+        Assert.Equal(0, Foreign(shot, new Rect(v.XMax + 1, v.Y, 1280 - v.XMax - 1, v.Height)));
+
+        // the title's ink runs from yellow at the top to red at the bottom
+        var t = UiGallery.TitleRect;
+        var inkRows = new List<(int Y, double G, double R)>();
+        for (int y = (int)t.Y; y < (int)t.YMax; y++)
+        {
+            double g = 0, r = 0;
+            int n = 0;
+            for (int x = (int)t.X; x < (int)t.XMax; x++)
+            {
+                var p = shot.Pixel(x, y);
+                if (p.R < 180) continue; // outline, edges and background are darker than the ink
+                g += p.G; r += p.R; n++;
+            }
+            if (n > 10) inkRows.Add((y, g / n, r / n));
+        }
+        Assert.True(inkRows.Count > 20, $"only {inkRows.Count} rows of title ink");
+        var top = inkRows.Take(inkRows.Count / 4).Average(i => i.G);
+        var bottom = inkRows.Skip(inkRows.Count * 3 / 4).Average(i => i.G);
+        Assert.True(top - bottom > 60, $"green of the title ink: {top:0} at the top, {bottom:0} at the bottom");
+
+        // the widgets, each where the gallery placed it
+        var b = UiGallery.ButtonRect;
+        AssertColor(shot, b.X + 8, b.Y + b.Height / 2, Rgb(UiGallery.ButtonColor), "button");
+        var tg = UiGallery.ToggleRect;
+        AssertColor(shot, tg.X + tg.Width / 2, tg.Y + tg.Height / 2, (40, 160, 90), "check mark of the toggle that is on");
+        AssertColor(shot, tg.X + 170 + tg.Width / 2, tg.Y + tg.Height / 2, (230, 230, 235), "toggle that is off");
+        var s = UiGallery.SliderRect;
+        AssertColor(shot, s.X + s.Width * UiGallery.SliderValue / 2, s.Y + s.Height / 2, Rgb(UiGallery.SliderFill), "slider fill");
+        AssertColor(shot, s.X + s.Width * 0.9f, s.Y + s.Height / 2, (70, 74, 90), "slider track beyond the value");
+        var bar = UiGallery.BarRect;
+        AssertColor(shot, bar.X + bar.Width * UiGallery.BarFill - 8, bar.Y + bar.Height / 2, (220, 50, 50), "filled bar up to its fill");
+        AssertColor(shot, bar.X + bar.Width * UiGallery.BarFill + 8, bar.Y + bar.Height / 2, (60, 20, 20), "bar beyond its fill");
+        var raw = UiGallery.RawRect;
+        AssertColor(shot, raw.X + 8, raw.Y + 8, (240, 240, 240), "raw image decoded from PNG, light square");
+        // 16 texel squares drawn twice as large
+        AssertColor(shot, raw.X + 40, raw.Y + 8, (200, 60, 160), "raw image decoded from PNG, dark square");
+        var sl = UiGallery.SlicedRect;
+        AssertColor(shot, sl.X + 2, sl.Y + sl.Height / 2, (200, 170, 90), "sliced frame border");
+        AssertColor(shot, sl.XMax - 20, sl.YMax - 14, (50, 40, 70), "sliced frame middle");
+        // white at 40 % over the background
+        var bg = UiGallery.Background;
+        var f = UiGallery.FadedRect;
+        AssertColor(shot, f.XMax - 8, f.Y + 8, ((int)(0.4 * 255 + 0.6 * bg.R8), (int)(0.4 * 255 + 0.6 * bg.G8), (int)(0.4 * 255 + 0.6 * bg.B8)), "faded canvas group");
+        AssertColor(shot, 1100, 660, Rgb(bg), "background");
+    }
+}
