@@ -1,9 +1,13 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
 
-/// <summary>One saved value of a component, node or record: a public field or a read-write property.</summary>
+/// <summary>
+/// One saved value of a component, node or record: a public field, a read-write property, or a
+/// read-only property holding a list, which is refilled in place.
+/// </summary>
 internal sealed class TemplateMember
 {
     readonly FieldInfo? field;
@@ -20,7 +24,12 @@ internal sealed class TemplateMember
     public void Set(object owner, object? value)
     {
         if (field != null) field.SetValue(owner, value);
-        else property!.SetValue(owner, value);
+        else if (property!.SetMethod?.IsPublic == true) property.SetValue(owner, value);
+        else if (property.GetValue(owner) is IList list && value is IList items && !ReferenceEquals(list, items))
+        {
+            list.Clear();
+            foreach (var item in items) list.Add(item);
+        }
     }
 }
 
@@ -51,7 +60,9 @@ internal static class TemplateMembers
             }
             foreach (var p in t.GetProperties(flags))
             {
-                if (p.GetIndexParameters().Length > 0 || p.GetMethod?.IsPublic != true || p.SetMethod?.IsPublic != true || Ignored(p)) continue;
+                if (p.GetIndexParameters().Length > 0 || p.GetMethod?.IsPublic != true || Ignored(p)) continue;
+                bool listInPlace = p.PropertyType.IsGenericType && p.PropertyType.GetGenericTypeDefinition() == typeof(List<>);
+                if (p.SetMethod?.IsPublic != true && !listInPlace) continue;
                 if (TemplateValues.IsSupported(p.PropertyType, 0)) list.Add(new TemplateMember(p));
             }
         }

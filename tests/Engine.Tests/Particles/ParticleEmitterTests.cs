@@ -152,4 +152,24 @@ public class ParticleEmitterTests
         Assert.Equal(new Rect(640 - 72, 360 - 36, 216, 108), quad.Clip);
         Assert.False(Materials.Additive.HasFloat(Material.ClipMinX)); // the shared material is untouched
     }
+
+    [Fact]
+    public void A_cloned_emitter_keeps_its_settings_and_starts_its_own_cycle()
+    {
+        using var host = new HeadlessHost();
+        var original = Emitter(new SceneObject("fx"), e =>
+        {
+            e.RatePerSecond = 0;
+            e.Lifetime = 100;
+            e.StartColor = new ColorRange(Color.Red, Color.Yellow);
+            e.Bursts = new() { new ParticleBurst { Time = 0, Count = 2 }, new ParticleBurst { Time = 0.5f, Count = 3 } };
+            e.Material = Materials.Additive;
+        });
+        host.Run(1f);
+        var clone = Templates.Clone(original.SceneObject).GetComponent<ParticleEmitter>()!;
+        Assert.Equal((Color.Red, Color.Yellow), (clone.StartColor.Min, clone.StartColor.Max));
+        Assert.Equal(new[] { (0f, 2), (0.5f, 3) }, clone.Bursts.Select(b => (b.Time, b.Count)));
+        Assert.Same(Materials.Additive, clone.Material);
+        Assert.Equal((2, 5), (clone.ParticleCount, original.ParticleCount));
+    }
 }

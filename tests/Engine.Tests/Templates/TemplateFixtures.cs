@@ -54,6 +54,7 @@ public sealed class Holder : Component
 public sealed class Marker : Component
 {
     public string id = "";
+    public List<string> Tags { get; } = new();
 }
 
 /// <summary>Resolves assets from a dictionary, as the bundle layer will.</summary>

@@ -23,7 +23,9 @@ public class TemplateTests
         var a = new SceneObject("a", null, root.Node);
         a.Node.LocalScale = new Vector3(2, 2, 1);
         a.Node.LocalEulerAngles = new Vector3(0, 0, 30);
-        a.AddComponent<Marker>().id = "marker-a";
+        var marker = a.AddComponent<Marker>();
+        marker.id = "marker-a";
+        marker.Tags.AddRange(new[] { "x", "y" });
         var b = new SceneObject("b", null, a.Node);
         var hb = b.AddComponent<Holder>();
         hb.peer = h; hb.target = a.Node; hb.other = root;
@@ -95,7 +97,9 @@ public class TemplateTests
             Assert.Same(h, hb.peer);
             Assert.Same(copy.Node.Find("a"), hb.target);
             Assert.Same(copy, hb.other);
-            Assert.Equal("marker-a", copy.Node.Find("a")!.Owner.GetComponent<Marker>()!.id);
+            var copiedMarker = copy.Node.Find("a")!.Owner.GetComponent<Marker>()!;
+            Assert.Equal("marker-a", copiedMarker.id);
+            Assert.Equal(new[] { "x", "y" }, copiedMarker.Tags);
 
             // the loaded copy saves to the same text, apart from its root's name
             var again = ObjectTemplate.Capture(copy).ToJson();
