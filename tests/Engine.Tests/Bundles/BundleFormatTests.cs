@@ -86,6 +86,27 @@ public class BundleFormatTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Forged_tables_with_a_valid_digest_are_refused_cleanly_or_read_within_bounds()
+    {
+        var good = BundleTestKit.Sample();
+        int tableEnd = BundleFormat.HeaderLength + (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(good.AsSpan(12));
+        var random = new Random(20261223);
+        using var log = new LogCapture();
+        for (int round = 0; round < 2000; round++)
+        {
+            var bad = (byte[])good.Clone();
+            for (int n = random.Next(1, 6); n > 0; n--)
+                bad[random.Next(8, tableEnd)] = (byte)random.Next(256); // count, table length and table bytes
+            BundleTestKit.Resign(bad);
+            Bundle b;
+            try { b = Bundle.Open(bad, "forged"); }
+            catch (BundleFormatException) { continue; }
+            foreach (var name in b.GetAllAssetNames()) b.ReadBytes(name); // damage is logged, never thrown
+            b.Unload(true);
+        }
+    }
+
     [Theory]
     [InlineData(0, "bad magic")]
     [InlineData(BundleFormat.HeaderLength + 3, "entry table damaged (digest mismatch)")]

@@ -22,6 +22,14 @@ static class BundleTestKit
         .Add("blob", BundleAssetType.Bytes, Enumerable.Range(0, 64).Select(i => (byte)i).ToArray())
         .ToArray();
 
+    /// <summary>Recomputes the table digest after the table was changed, as a forger would.</summary>
+    public static void Resign(byte[] file)
+    {
+        uint tableLength = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(12));
+        if (tableLength <= file.Length - BundleFormat.HeaderLength)
+            SHA256.HashData(file.AsSpan(BundleFormat.HeaderLength, (int)tableLength)).CopyTo(file.AsSpan(16));
+    }
+
     /// <summary>Overwrites the raw length of the first entry and re-signs the table, as a forger would.</summary>
     public static byte[] WithFirstRawLength(byte[] file, ulong rawLength)
     {
@@ -30,8 +38,7 @@ static class BundleTestKit
         int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(copy.AsSpan(table));
         int rawField = table + 2 + nameLength + 1 + 1 + 8 + 8;
         BinaryPrimitives.WriteUInt64LittleEndian(copy.AsSpan(rawField), rawLength);
-        int tableLength = (int)BinaryPrimitives.ReadUInt32LittleEndian(copy.AsSpan(12));
-        SHA256.HashData(copy.AsSpan(table, tableLength)).CopyTo(copy.AsSpan(16));
+        Resign(copy);
         return copy;
     }
 }
