@@ -108,19 +108,30 @@ public sealed class TweenRunner : IFrameSystem
         Finish(s);
     }
 
-    /// <summary>Cancels every tween that belongs to target; returns how many.</summary>
+    /// <summary>
+    /// Cancels every tween that belongs to target; for a scene object that includes the tweens of its
+    /// node and of its components. Returns how many.
+    /// </summary>
     public int CancelTarget(object target, bool complete = false)
     {
         int n = 0;
         for (int i = 0; i < active.Count; i++)
         {
             var s = active[i];
-            if (s.Dead || s.Parent != null || !Equals(s.Target, target)) continue;
+            if (s.Dead || s.Parent != null || !BelongsTo(s.Target, target)) continue;
             Cancel(s, complete);
             n++;
         }
         return n;
     }
+
+    static bool BelongsTo(object? tweenTarget, object target) =>
+        Equals(tweenTarget, target) || target is SceneObject o && tweenTarget switch
+        {
+            Node node => node == o.Node,
+            Component c => !c.IsDestroyed && c.SceneObject == o,
+            _ => false,
+        };
 
     public void CancelAll(bool complete = false)
     {

@@ -81,7 +81,7 @@ public static partial class Tweens
         return new TweenSequence(s);
     }
 
-    /// <summary>Cancels the tweens that belong to target (a node, an object, or the target named at start).</summary>
+    /// <summary>Cancels the tweens that belong to target: a node, a component, the target named at start, or a scene object with its node and components.</summary>
     public static int CancelTarget(object target, bool complete = false) => Runner.CancelTarget(target, complete);
     public static void CancelAll(bool complete = false) => Runner.CancelAll(complete);
     public static void PauseAll() => Runner.PauseAll();

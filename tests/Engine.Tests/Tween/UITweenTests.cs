@@ -41,6 +41,10 @@ public class UITweenTests
         Assert.Equal(0.75f, image.Color.A, 4);
         Assert.Equal((0f, 1f), (image.Color.R, image.Color.G));
         Assert.Equal(1, Tweens.CancelTarget(image));
+        Tweens.MoveLocal(o.Node, Vector3.One, 1f);
+        Tweens.FloatValue(0, 1, 1, _ => { }, new object());
+        Assert.Equal(2, Tweens.CancelTarget(o)); // the object: its node and its components
+        Assert.Equal(1, Tweens.Count);
         Tweens.TintWidget(image, new Color(0, 0, 1, 1), 0.25f);
         host.Run(0.5f, 0.25f);
         Assert.Equal(new Color(0, 0, 1, 1), image.Color);
