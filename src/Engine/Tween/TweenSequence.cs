@@ -4,8 +4,9 @@ namespace Engine;
 /// A tween made of tweens placed on one time line: each one added with <see cref="Then"/> starts when
 /// everything before it has finished, one added with <see cref="With"/> starts together with the
 /// previous one, and <see cref="Wait"/> leaves a gap. Tweens are placed with the settings they have
-/// when added; from then on the sequence drives them. Converts to a <see cref="Tween"/> for pausing,
-/// cancelling, loops and delay.
+/// when added (an endless tween runs one loop there); from then on the sequence drives them, and
+/// their completion calls run as the sequence passes their ends. Converts to a <see cref="Tween"/>
+/// for pausing, cancelling, loops and delay.
 /// </summary>
 public readonly struct TweenSequence
 {
