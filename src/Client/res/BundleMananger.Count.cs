@@ -15,8 +15,6 @@ public partial class BundleMananger
 
     static string Text(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    static string KeyOf(string path) => path.ToLowerInvariant().Replace(GameConst.RES_END, "");
-
     /// <summary>The dependencies of a key followed by the key itself, all as keys.</summary>
     List<string> FullKeys(string path)
     {
@@ -28,7 +26,7 @@ public partial class BundleMananger
     /// <summary>+1 on that bundle only, not recorded under a module.</summary>
     public void RetainSingleRefCount(string path)
     {
-        var key = KeyOf(path);
+        var key = BundleKey.FromName(path);
         if (bundleInfo_dict.TryGetValue(key, out var info)) info.Use(false);
         else Util.LogWarning(Text("【BundleManager RetainSingleRefCount】 path:{0}", key));
     }
@@ -36,7 +34,7 @@ public partial class BundleMananger
     /// <summary>−1 on that bundle only; a bundle this unloads leaves both tables.</summary>
     public void ReleaseSingleRefCount(string path, bool isDelayUnload)
     {
-        var key = KeyOf(path);
+        var key = BundleKey.FromName(path);
         if (!bundleInfo_dict.TryGetValue(key, out var info))
         {
             Util.LogWarning(Text("【BundleManager ReleaseSingleRefCount】 path:{0}", key));

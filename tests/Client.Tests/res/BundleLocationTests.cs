@@ -139,6 +139,34 @@ public class BundleLocationTests : IDisposable
     }
 
     [Fact]
+    public void The_manifest_is_read_through_the_path_mapper_and_the_file_envelope()
+    {
+        var manifest = new BundleWriter().AddManifest(new BundleManifest(new Dictionary<string, string[]>
+        {
+            ["res/ui/main.res"] = new[] { "res/common.res" },
+        })).ToArray();
+        Directory.CreateDirectory(f.Packaged + "/m");
+        File.WriteAllBytes(f.Packaged + "/m/0a1b.res", FileUtils.WrapFileBytes(manifest, FileEnvelope.Xxtea));
+        var savedMap = FileUtils._fileMap;
+        FileUtils._fileMap = new() { ["res/resinfo.res"] = "m/0a1b.res" };
+        try
+        {
+            M.SetUseIn("res/resinfo", true);
+            M.LoadDep();
+            Assert.Equal(new[] { "res/common.res" }, M.GetDependencies("res/ui/main"));
+
+            Single<BundleMananger>.clear();
+            File.WriteAllBytes(f.Packaged + "/m/0a1b.res", FileUtils.WrapFileBytes(manifest, FileEnvelope.Xxtea)[..40]);
+            M.SetUseIn("res/resinfo", true);
+            using var log = new LogCapture();
+            M.LoadDep();
+            Assert.Null(M.manifest);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("m/0a1b.res"));
+        }
+        finally { FileUtils._fileMap = savedMap; }
+    }
+
+    [Fact]
     public void The_manifest_location_must_be_flagged()
     {
         Assert.Throws<KeyNotFoundException>(() => M.LoadDep());
