@@ -63,5 +63,5 @@ public static partial class FileUtils
         return text.ToString();
     }
 
-    static string InPath => Engine.EngineLoop.Current.Device.PackagedDataDir + "/";
+    static string InPath => Single<BundleMananger>.Instance.InPath;
 }
