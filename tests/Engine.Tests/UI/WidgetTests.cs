@@ -7,6 +7,35 @@ namespace Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
+    public void A_button_tints_while_pressed_and_neither_clicks_nor_tints_normally_when_a_group_turns_it_off()
+    {
+        using var ui = new UiScene();
+        var n = UiScene.Node("button", ui.Root, Vector2.Zero, new(100, 40));
+        var image = n.Owner.AddComponent<UIImage>();
+        image.Material = Materials.Grey;
+        var button = n.Owner.AddComponent<UIButton>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => clicks += 10);
+        var at = new Vector2(640, 360);
+        Color Drawn() => RenderSystem.Current!.List[0].C0;
+
+        ui.Pointer(at, true);
+        Assert.Equal(button.PressedColor, Drawn());
+        Assert.Equal(DrawEffect.Grey, RenderSystem.Current!.List[0].Effect);
+        ui.Pointer(at, false);
+        Assert.Equal(10, clicks);
+        Assert.Equal(button.HoverColor, Drawn());
+
+        n.Owner.AddComponent<UICanvasGroup>().Interactable = false;
+        button.Interactable = true;
+        ui.Gesture(at);
+        Assert.Equal(10, clicks);
+        Assert.Equal(button.DisabledColor, Drawn());
+    }
+
+    [Fact]
     public void Toggles_in_a_group_keep_one_on_and_report_each_change()
     {
         using var ui = new UiScene();
