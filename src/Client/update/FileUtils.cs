@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Text;
 
 namespace Client;
@@ -36,7 +38,7 @@ public static partial class FileUtils
         var base64Sign = Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN_EXTERNAL);
         if (IsBeginWithSign(fileBytes, base64Sign))
         {
-            return Convert.FromBase64String(Encoding.UTF8.GetString(fileBytes, base64Sign.Length, fileBytes.Length - base64Sign.Length));
+            return DecodeBase64(fileBytes.AsSpan(base64Sign.Length));
         }
         return fileBytes;
     }
@@ -62,6 +64,15 @@ public static partial class FileUtils
 
     public static bool IsSignEquals(byte[]? b1, byte[]? b2) =>
         b1 != null && b2 != null && b1.AsSpan().SequenceEqual(b2);
+
+    /// <summary>Standard padded base64 straight from the UTF-8 bytes (white space is skipped, as by the text decoder).</summary>
+    static byte[] DecodeBase64(ReadOnlySpan<byte> text)
+    {
+        var output = new byte[Base64.GetMaxDecodedFromUtf8Length(text.Length)];
+        if (Base64.DecodeFromUtf8(text, output, out _, out int written) != OperationStatus.Done)
+            throw new FormatException("the base64 body of the file is not valid base64");
+        return written == output.Length ? output : output[..written];
+    }
 
     /// <summary>The bytes of a packaged file, or null (logged) when it cannot be read.</summary>
     static byte[]? ReadPackaged(string path)

@@ -11,6 +11,7 @@ public class FileEnvelopeTests
         { "xxtea sign alone", B("5bec75507f"), [] },
         { "base64 sign and text", B("54fdc0acd2" + Convert.ToBase64String([1, 2, 250])), [1, 2, 250] },
         { "base64 sign alone", B("54fdc0acd2"), [] },
+        { "base64 text with line breaks", B("54fdc0acd2QUJD\r\nREVG\n"), B("ABCDEF") },
         { "nine sign characters", B("5bec75507 {}"), B("5bec75507 {}") },
         { "shorter than a sign", B("5bec"), B("5bec") },
         { "plain text", B("{\"a\":1}"), B("{\"a\":1}") },
