@@ -31,6 +31,7 @@ internal sealed class TweenState
     public readonly List<Vector3> PathPoints = new();
     public CatmullRomPath? Path;
     public int PathResolution;
+    public bool OnPath;
 
     // text revealed character by character
     public string? Text;
@@ -94,7 +95,8 @@ internal sealed class TweenState
         if (IsSequence || Property == null) return;
         if (!HasFrom) From = Property.Read(this);
         if (Property.IsAngle) To = From + new Vector4(Delta(From.X, To.X), Delta(From.Y, To.Y), Delta(From.Z, To.Z), 0f);
-        if (PathPoints.Count > 0) (Path ??= new CatmullRomPath()).Build(new Vector3(From.X, From.Y, From.Z), PathPoints, PathResolution);
+        OnPath = PathPoints.Count > 0;
+        if (OnPath) (Path ??= new CatmullRomPath()).Build(new Vector3(From.X, From.Y, From.Z), PathPoints, PathResolution);
     }
 
     static float Delta(float from, float to)
@@ -111,9 +113,9 @@ internal sealed class TweenState
         float e = Easing.Evaluate(Ease, p);
         if (Text != null) { ShowText(e); return; }
         if (Property == null) return;
-        if (Path != null && PathPoints.Count > 0)
+        if (OnPath)
         {
-            var at = Path.At(Math.Clamp(e, 0f, 1f));
+            var at = Path!.At(Math.Clamp(e, 0f, 1f));
             Property.Write(this, new Vector4(at, 0f));
             return;
         }
@@ -169,6 +171,7 @@ internal sealed class TweenState
         Elapsed = CreatedScaled = CreatedUnscaled = 0;
         PathPoints.Clear();
         PathResolution = 0;
+        OnPath = false;
         Text = null;
         TextVisible = 0;
         LastShown = -1;
