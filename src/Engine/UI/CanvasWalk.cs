@@ -110,6 +110,8 @@ internal struct CanvasPainter : ICanvasVisitor
             q.P3 = ToDraw(Vector3.Transform(new Vector3(src.V0.Position, 0), m));
             q.Uv0 = src.V1.Uv; q.Uv1 = src.V2.Uv; q.Uv2 = src.V3.Uv; q.Uv3 = src.V0.Uv;
             q.C0 = src.V1.Color * tint; q.C1 = src.V2.Color * tint; q.C2 = src.V3.Color * tint; q.C3 = src.V0.Color * tint;
+            // quads scrolled out of a clip rectangle are not drawn at all
+            if (q.HasClip && !q.Bounds.Overlaps(q.Clip)) continue;
             q.Texture = src.Texture;
             material?.ApplyTo(ref q);
             list.Add(q);

@@ -102,7 +102,11 @@ public class CanvasTests
         var img = Image("img", group, Vector2.Zero, new(400, 50));
         img.Owner.GetComponent<UIImage>()!.Color = new Color(1, 0, 0, 0.8f);
         var deep = new SceneObject("particles", new Node(), img);
+        Image("outside", group, new(0, 400), new(50, 50));
         ui.Host.Step();
+
+        // a widget wholly outside the clip rectangle adds no quads
+        Assert.Equal(new[] { "img" }, Drawn(ui).Select(d => d.Texture));
 
         var q = RenderSystem.Current!.List[0];
         Assert.Equal(0.4f, q.C0.A, 4);
