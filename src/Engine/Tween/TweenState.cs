@@ -59,8 +59,13 @@ internal sealed class TweenState
     /// <summary>Puts the tween at the given time; true once it is at or past its end.</summary>
     public bool Goto(double time, bool targetChecked = false)
     {
-        if (time < Delay) return false;
         if (!targetChecked && TargetDead) return false;
+        if (time < Delay)
+        {
+            // a sequence running back over this part's delay puts it at its start
+            if (Captured && Parent != null) Apply(0f);
+            return false;
+        }
         if (!Captured) Capture();
         double t = time - Delay;
         bool finished = Loops >= 0 && t >= (double)Duration * Loops - Epsilon;

@@ -74,6 +74,20 @@ public class TweenSequenceTests
     }
 
     [Fact]
+    public void Each_new_loop_of_a_sequence_puts_delayed_parts_back_at_their_start()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("o");
+        var seq = Tweens.NewSequence()
+            .Then(Tweens.MoveLocal(o.Node, new Vector3(10, 0, 0), 0.5f).Eased(EaseCurve.Linear).After(0.5f));
+        seq.Tween.Repeat(2);
+        host.Run(1.25f, 0.25f); // second loop, inside the part's delay
+        Assert.Equal(0f, o.Node.LocalPosition.X, 4);
+        host.Run(0.5f, 0.25f);
+        Assert.Equal(5f, o.Node.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void A_restarting_sequence_runs_every_part_again_with_its_completion_each_time()
     {
         using var host = new HeadlessHost();
