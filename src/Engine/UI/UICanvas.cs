@@ -48,9 +48,6 @@ public sealed class UICanvas : Component, IDrawable
     /// <summary>The canvas whose layer and order this one draws with.</summary>
     public UICanvas SortingCanvas { get { var c = this; while (!c.DrawsItself) c = c.ParentCanvas!; return c; } }
 
-    public int EffectiveLayer => SortingCanvas.SortingLayer;
-    public int EffectiveOrder => SortingCanvas.SortingOrder;
-
     Vector2 ScreenSize => new(SceneObject.Loop.Device.ScreenWidth, SceneObject.Loop.Device.ScreenHeight);
 
     /// <summary>The screen point (pixels from the bottom-left, y up) of a world point.</summary>

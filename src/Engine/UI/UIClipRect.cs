@@ -20,20 +20,15 @@ public sealed class UIClipRect : Component
         drawClip = default;
         Rect clip = default;
         bool any = false;
-        UICanvas? canvas = null;
         for (Node? n = node; n != null; n = n.Parent)
         {
-            if (n.Owner.GetComponent<UIClipRect>() is { IsActiveAndEnabled: true } c)
-            {
-                var r = c.ScreenRect;
-                clip = any ? clip.Intersect(r) : r;
-                any = true;
-            }
-            canvas ??= n.Owner.GetComponent<UICanvas>();
+            if (n.Owner.GetComponent<UIClipRect>() is not { IsActiveAndEnabled: true } c) continue;
+            var r = c.ScreenRect;
+            clip = any ? clip.Intersect(r) : r;
+            any = true;
         }
         if (!any) return false;
-        float h = canvas?.SceneObject.Loop.Device.ScreenHeight ?? node.Owner.Loop.Device.ScreenHeight;
-        drawClip = ToDrawSpace(clip, h);
+        drawClip = ToDrawSpace(clip, node.Owner.Loop.Device.ScreenHeight);
         return true;
     }
 

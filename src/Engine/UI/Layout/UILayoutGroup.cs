@@ -16,7 +16,7 @@ public record struct Padding(float Left, float Right, float Top, float Bottom)
 /// </summary>
 public abstract class UILayoutGroup : Component, ILayoutController, ILayoutElement
 {
-    protected readonly List<UINode> children = new();
+    readonly List<UINode> children = new();
     readonly float[] min = new float[2], preferred = new float[2], flexible = new float[2];
 
     public Padding Padding { get; set; }
