@@ -157,7 +157,9 @@ public sealed class ObjectTemplate
     {
         replacement = null;
         if (item is not JsonObject o || o[TemplateValues.LiveKey] is not JsonValue v) return false;
-        var target = Live[v.GetValue<int>()];
+        long index = v.TryGetValue<int>(out var i) ? i : -1;
+        if (index < 0 || index >= Live.Count) return true; // not one of ours (read from a file): dropped
+        var target = Live[(int)index];
         var path = TemplateValues.IsAsset(target.GetType()) ? assets?.PathOf(target) : null;
         if (path != null) replacement = new JsonObject { [TemplateValues.AssetKey] = path };
         else Log.Warning($"template '{Name}': {target} is outside the template or has no asset path; saved as null");

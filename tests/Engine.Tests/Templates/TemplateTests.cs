@@ -223,9 +223,12 @@ public class TemplateTests
             "children": [ 7, { "name": "ok" } ] } }
         """;
         using var log = new LogCapture();
-        var copy = Templates.Instantiate(ObjectTemplate.Parse(json)!);
+        var template = ObjectTemplate.Parse(json)!;
+        var copy = Templates.Instantiate(template);
         var h = copy.GetComponent<Holder>()!;
         Assert.Equal((1, 3f, Vector3.Zero, (Node?)null, (Texture?)null), (h.count, h.speed, h.v3, h.target, h.texture));
+        var tampered = ObjectTemplate.Parse(json.Replace("\"speed\": 3", "\"peer\": { \"$live\": 3 }"))!;
+        Assert.DoesNotContain("$live", tampered.ToJson()); // a stray in-memory marker in a file is dropped, not followed
         Assert.Equal(new[] { "ok" }, copy.Node.Children.Select(c => c.Name));
         foreach (var expected in new[] { "NoSuchNode", "NoSuchComponent", "Holder.count", "Holder.v3", "no node at 'missing'", "no asset resolver" })
             Assert.Contains(log.Lines, l => l.Contains(expected));
