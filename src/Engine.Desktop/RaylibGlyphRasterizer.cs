@@ -53,12 +53,8 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
         return yes;
     }
 
-    public GlyphBitmap Rasterize(int codePoint, int pixelSize)
-    {
-        var bmp = Load(codePoint, pixelSize, out bool found);
-        has[codePoint] = found;
-        return found ? bmp : MissingBox(pixelSize);
-    }
+    public GlyphBitmap Rasterize(int codePoint, int pixelSize) =>
+        HasGlyph(codePoint) ? Load(codePoint, pixelSize, out _) : MissingBox(pixelSize);
 
     GlyphBitmap Load(int codePoint, int pixelSize, out bool found)
     {

@@ -8,12 +8,12 @@ namespace Engine;
 public sealed class DrawList
 {
     Quad[] quads = new Quad[256];
+    // each quad's key packed with its insertion index into one number: sorting these sorts by key
+    // and keeps ties in insertion order, without touching the large quads
+    UInt128[] packed = new UInt128[256];
     int[] order = new int[256];
     int count, sequence;
     bool sorted = true;
-    readonly Comparison<int> byKey;
-
-    public DrawList() { byKey = CompareByKey; }
 
     public int Count => count;
 
@@ -54,11 +54,13 @@ public sealed class DrawList
         if (count == quads.Length)
         {
             Array.Resize(ref quads, count * 2);
+            Array.Resize(ref packed, count * 2);
             Array.Resize(ref order, count * 2);
         }
         quads[count] = q;
+        packed[count] = Pack(q.Key, count);
         order[count] = count;
-        if (count > 0 && sorted && q.Key.CompareTo(quads[order[count - 1]].Key) < 0) sorted = false;
+        if (count > 0 && sorted && packed[count] < packed[count - 1]) sorted = false;
         count++;
     }
 
@@ -78,14 +80,14 @@ public sealed class DrawList
     public void Sort()
     {
         if (sorted) return;
-        // a span sort with a cached delegate allocates nothing
-        order.AsSpan(0, count).Sort(byKey);
+        Array.Sort(packed, order, 0, count);
         sorted = true;
     }
 
-    int CompareByKey(int a, int b)
+    static UInt128 Pack(SortKey k, int index)
     {
-        int c = quads[a].Key.CompareTo(quads[b].Key);
-        return c != 0 ? c : a.CompareTo(b);
+        // flipping the sign bit makes signed order unsigned order
+        static uint U(int v) => (uint)v ^ 0x8000_0000u;
+        return new UInt128(((ulong)U(k.Layer) << 32) | U(k.Order), ((ulong)U(k.Sequence) << 32) | (uint)index);
     }
 }
