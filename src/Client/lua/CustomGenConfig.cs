@@ -43,6 +43,19 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(FileUtils)),
         ScriptType.Of(typeof(ZipHelper)),
         ScriptType.Of(typeof(MD5Tool)),
+        // resources and pools
+        ScriptType.Of(typeof(BundleMananger)),
+        ScriptType.Of(typeof(BundleInfo)),
+        ScriptType.Of(typeof(ModuleBundleCollector)),
+        ScriptType.Of(typeof(AsyncLoadCom)),
+        ScriptType.Of(typeof(LoadUtil)),
+        ScriptType.Of(typeof(PathUtil)),
+        ScriptType.Of(typeof(BundlePathUtil)),
+        ScriptType.Of(typeof(ResAudit)),
+        ScriptType.Of(typeof(ImageUtil)),
+        ScriptType.Of(typeof(SpriteAtlasRequester)),
+        ScriptType.Of(typeof(GlobalObjPool)),
+        ScriptType.Of(typeof(Vantor.ObjPool)),
     };
 
     /// <summary>Native callback types a script function converts to, each with the call that runs it.</summary>

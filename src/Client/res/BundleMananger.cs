@@ -8,7 +8,7 @@ namespace Client;
 /// Decides where each bundle file lives (packaged or downloaded), loads bundles with their
 /// dependencies and counts retains per bundle, so bundles unload once nothing uses them.
 /// </summary>
-public partial class BundleMananger
+public partial class BundleMananger : Single<BundleMananger>
 {
     /// <summary>Mirror of the location flag of "res/lua".</summary>
     public bool use_in_lua = true;

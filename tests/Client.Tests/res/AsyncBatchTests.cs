@@ -45,6 +45,22 @@ public class AsyncBatchTests : IDisposable
         Assert.Equal(new object[] { 11L, 42L }, events);
     }
 
+    [Fact]
+    public void Scripts_load_and_release_bundles_by_module()
+    {
+        Queue("res/a");
+        var r = lua.Eval("""
+            local m = BundleMananger.Instance
+            m:SetUseBin('{"res/a":true}')
+            ModuleBundleCollector.SetModuleName('shop')
+            local b = m:LoadBundle('res/a', nil)
+            local before = m:getAssetBundleInfo('res/a').refCounter
+            ModuleBundleCollector.UnloadModuleBundle('shop', false, false)
+            return b.IsLoaded, before, m:getAssetBundleInfo('res/a') == nil, m:IsUseIn('res/other')
+            """);
+        Assert.Equal(new object[] { false, 1L, true, true }, r);
+    }
+
     bool Finished() => lua.Eval("for _, e in ipairs(main.events) do if e.id == 11 then return true end end return false")[0] is true;
 
     [Fact]
