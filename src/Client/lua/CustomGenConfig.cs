@@ -43,6 +43,20 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(FileUtils)),
         ScriptType.Of(typeof(ZipHelper)),
         ScriptType.Of(typeof(MD5Tool)),
+        ScriptType.Of(typeof(GameNet)),
+        ScriptType.Of(typeof(NetInfo)),
+        ScriptType.Of(typeof(UIComUtilNetIndicator)),
+        // boot
+        ScriptType.Of(typeof(ConfigJson)),
+        ScriptType.Of(typeof(SDKType)),
+        ScriptType.Of(typeof(GameServer)),
+        ScriptType.Of(typeof(TABLE_TYPE)),
+        ScriptType.Of(typeof(GameConfigLoader)),
+        ScriptType.Of(typeof(CheckVersion)),
+        ScriptType.Of(typeof(CheckVersionInfo)),
+        ScriptType.Of(typeof(CheckVersion.FileVerionInfo), "FileVerionInfo"),
+        // telemetry
+        ScriptType.Of(typeof(AnalyticsTools)),
         // resources and pools
         ScriptType.Of(typeof(BundleMananger)),
         ScriptType.Of(typeof(BundleInfo)),
@@ -73,6 +87,7 @@ public static class CustomGenConfig
         CallbackShape.Of<Callback<int, string>, CallbackCall<int, string>>(),
         CallbackShape.Of<Callback<string, string>, CallbackCall<string, string>>(),
         CallbackShape.Of<Callback<int, int, int>, CallbackCall<int, int, int>>(),
+        CallbackShape.Of<Callback<int, string, string>, CallbackCall<int, string, string>>(),
         CallbackShape.Of<DelegateNull, VoidCall>(),
         CallbackShape.Of<DelegateInt, IntCall>(),
         CallbackShape.Of<DelegateUint, UintCall>(),
