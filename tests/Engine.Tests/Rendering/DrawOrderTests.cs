@@ -104,9 +104,10 @@ public class DrawOrderTests
             Add("m" + i, i % 200, layer: i % 3);
         }
         var rs = RenderSystem.Current!;
-        for (int i = 0; i < 3; i++) rs.Build();
+        // past the runtime's tiering of the methods involved, so only the frame's own work is counted
+        for (int i = 0; i < 60; i++) rs.Build();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        rs.Build();
+        for (int i = 0; i < 5; i++) rs.Build();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(800, rs.List.Count);
         Assert.Equal(0, allocated);
