@@ -17,6 +17,9 @@ public sealed record BuildOptions(string Content, string Out)
     /// <summary>Store files under names made from their digest and list them in the game's mapping file.</summary>
     public bool HashNames { get; init; }
 
+    /// <summary>Server list in key-store form: a new entry key and the list enciphered entry by entry.</summary>
+    public bool ServerListKeyStore { get; init; }
+
     /// <summary>Packaged resource version written into res/version.res when the content brings none.</summary>
     public int ResVersion { get; init; } = 1;
 }

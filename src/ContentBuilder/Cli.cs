@@ -12,12 +12,13 @@ public static class Cli
 
         Usage:
           ContentBuilder build --content DIR --out DIR [--language cn] [--envelope xxtea|base64|plain]
-                               [--plain-scripts] [--hash-names] [--res-version N]
+                               [--plain-scripts] [--hash-names] [--res-version N] [--server-key-store]
               Builds the script pack, the table packs, the server list, the version file, the copied
               files, both mapping files and the digest list (md5.txt) from a content folder:
                 lua/**.lua → res/lua.res            table/**.lua → res/table/<language>.res
                 table_split/**.lua → res/table/split_<language>.res
                 server.json → config.res            files/** → same path     publisher/** → publisher/...
+              --server-key-store writes the server list enciphered entry by entry under a new entry key.
           ContentBuilder envelope encode IN OUT [--envelope xxtea|base64|plain]
           ContentBuilder envelope decode IN OUT
               Wraps one file in an envelope, or takes it out of its envelope (any of the three).
@@ -81,6 +82,7 @@ public static class Cli
             Envelope = EnvelopeOption(options),
             ProtectScripts = !Flag(options, "plain-scripts"),
             HashNames = Flag(options, "hash-names"),
+            ServerListKeyStore = Flag(options, "server-key-store"),
             ResVersion = int.TryParse(Optional(options, "res-version") ?? "1", NumberStyles.None, CultureInfo.InvariantCulture, out var v)
                 ? v : throw new UsageException("--res-version must be a whole number"),
         };
@@ -138,7 +140,7 @@ public static class Cli
                 continue;
             }
             var name = args[i][2..];
-            bool isFlag = name is "plain-scripts" or "hash-names";
+            bool isFlag = name is "plain-scripts" or "hash-names" or "server-key-store";
             if (!isFlag && i + 1 >= args.Length) throw new UsageException("--" + name + " needs a value");
             if (!options.TryAdd(name, isFlag ? null : args[++i])) throw new UsageException("--" + name + " given twice");
         }

@@ -36,7 +36,7 @@ public static class PackagedBuild
             [$"res/table/split_{o.Language}.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "table_split"), "Table/"), o.ProtectScripts),
         };
         var serverJson = Path.Combine(o.Content, "server.json");
-        if (File.Exists(serverJson)) files[SERVER_LIST_FILE] = ServerListBundle(File.ReadAllText(serverJson, Encoding.UTF8));
+        if (File.Exists(serverJson)) files[SERVER_LIST_FILE] = ServerListBundle(File.ReadAllText(serverJson, Encoding.UTF8), o.ServerListKeyStore);
         foreach (var (relative, full) in ContentSource.Files(Path.Combine(o.Content, "files")))
         {
             if (!files.TryAdd(relative, File.ReadAllBytes(full))) throw new InvalidDataException("files/" + relative + " collides with a generated file");
@@ -66,14 +66,23 @@ public static class PackagedBuild
         return written;
     }
 
-    /// <summary>The server list archive: a bundle whose text "server" is the list in the marked envelope.</summary>
-    public static byte[] ServerListBundle(string json)
+    /// <summary>
+    /// The server list archive: a bundle whose text "server" is the list in the marked envelope; in
+    /// key-store form instead the texts "key" (a new entry key) and "server2" (the list enciphered entry
+    /// by entry under it), both in the marked envelope.
+    /// </summary>
+    public static byte[] ServerListBundle(string json, bool keyStore = false)
     {
         using (var doc = JsonDocument.Parse(json))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("server.json must be a JSON object of server entries");
         }
-        return new BundleWriter().AddText("server", XXTEA.EncrpytWithHeadBob(json)).ToArray();
+        if (!keyStore) return new BundleWriter().AddText("server", XXTEA.EncrpytWithHeadBob(json)).ToArray();
+        var key = GameConfigLoader.NewKeyStore();
+        return new BundleWriter()
+            .AddText("key", XXTEA.EncrpytWithHeadBob(key))
+            .AddText("server2", XXTEA.EncrpytWithHeadBob(GameConfigLoader.EncipherList(json, key)))
+            .ToArray();
     }
 
     static string HashedName(string requested)
