@@ -81,7 +81,7 @@ internal struct CanvasPainter : ICanvasVisitor
     {
         this.list = list;
         screenHeight = list.ScreenHeight;
-        camera = canvas.RootCanvas.Space == CanvasSpace.World ? list.Camera ?? Camera2D.Main : null;
+        camera = canvas.WorldCamera;
         var sorting = canvas.SortingCanvas;
         layer = sorting.SortingLayer;
         order = sorting.SortingOrder;

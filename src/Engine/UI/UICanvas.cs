@@ -14,8 +14,13 @@ public enum CanvasSpace { Screen, World }
 /// </summary>
 public sealed class UICanvas : Component, IDrawable
 {
+    int sortingLayer;
+    string? sortingLayerName;
+
     public CanvasSpace Space { get; set; } = CanvasSpace.Screen;
-    public int SortingLayer { get; set; }
+
+    /// <summary>The value of the sorting layer (see <see cref="SortingLayers"/>).</summary>
+    public int SortingLayer { get => sortingLayer; set { sortingLayer = value; sortingLayerName = null; } }
     public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with its own layer and order instead of its parent's.</summary>
@@ -24,7 +29,15 @@ public sealed class UICanvas : Component, IDrawable
     /// <summary>Canvas units per screen pixel of a screen-space root (from its scaler).</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    public string SortingLayerName { set => SortingLayer = SortingLayers.ValueOf(value); }
+    /// <summary>The sorting layer by name; a layer set by value reads as its number ("Default" for 0).</summary>
+    public string SortingLayerName
+    {
+        get => sortingLayerName ?? (sortingLayer == 0 ? SortingLayers.Default : sortingLayer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        set { sortingLayer = SortingLayers.ValueOf(value); sortingLayerName = value; }
+    }
+
+    /// <summary>The camera the canvas is seen through: the main camera for world space, none on the screen.</summary>
+    public Camera2D? WorldCamera => RootCanvas.Space == CanvasSpace.World ? Camera2D.Main : null;
 
     public UINode UINode => Node as UINode ?? throw new InvalidOperationException($"canvas '{Name}' needs a UI node");
 
@@ -53,8 +66,7 @@ public sealed class UICanvas : Component, IDrawable
     /// <summary>The screen point (pixels from the bottom-left, y up) of a world point.</summary>
     public Vector2 WorldToScreen(Vector3 world)
     {
-        if (RootCanvas.Space == CanvasSpace.Screen) return new Vector2(world.X, world.Y);
-        var cam = Camera2D.Main;
+        var cam = WorldCamera;
         if (cam == null) return new Vector2(world.X, world.Y);
         var s = cam.WorldToScreen(world);
         return new Vector2(s.X, cam.ScreenSize.Y - s.Y);
@@ -63,8 +75,7 @@ public sealed class UICanvas : Component, IDrawable
     /// <summary>The world point on the canvas plane under a screen point (y up).</summary>
     public Vector3 ScreenToWorld(Vector2 screen)
     {
-        if (RootCanvas.Space == CanvasSpace.Screen) return new Vector3(screen, 0);
-        var cam = Camera2D.Main;
+        var cam = WorldCamera;
         if (cam == null) return new Vector3(screen, 0);
         return cam.ScreenToWorld(new Vector2(screen.X, cam.ScreenSize.Y - screen.Y));
     }

@@ -63,6 +63,7 @@ public class CanvasTests
         ui.Host.Step();
 
         Assert.Equal(new[] { "a", "b", "b1", "c", "order1", "nested", "top" }, Drawn(ui).Select(d => d.Texture));
+        Assert.Equal(("Top", 10), (sc.SortingLayerName, sc.SortingLayer));
         // screen pixels from the top-left: the 10 x 10 image centred 100 left of the middle
         Assert.Equal(new Vector2(535, 355), Drawn(ui)[0].TopLeft);
     }

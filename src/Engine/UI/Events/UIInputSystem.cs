@@ -65,7 +65,7 @@ public sealed class UIInputSystem : IFrameSystem
         ui.Raycast(position, hits);
         var hit = hits.Count > 0 ? hits[0] : null;
         var hitObject = hit?.SceneObject;
-        var camera = hit != null && hit.UINode.Canvas?.RootCanvas.Space == CanvasSpace.World ? Camera2D.Main : null;
+        var camera = hit?.UINode.Canvas?.WorldCamera;
         float now = loop.Time.UnscaledTime;
         var first = pointers[0];
         first.Position = position;
