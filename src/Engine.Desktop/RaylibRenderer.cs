@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    sealed class GpuTexture { public uint Id; public int Width, Height; }
+    sealed class GpuTexture { public uint Id; public RaylibRenderer? Owner; }
 
     readonly EffectShaders effects = new();
     readonly ConcurrentQueue<GpuTexture> released = new();
@@ -113,13 +113,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     GpuTexture Upload(Texture t)
     {
         var g = t.BackendHandle as GpuTexture;
-        if (g != null && t.BackendVersion == t.Version) return g;
+        if (g?.Owner != this) g = null; // uploaded by a window closed since
+        else if (t.BackendVersion == t.Version) return g;
         fixed (byte* px = t.Pixels)
         {
-            if (g == null || g.Width != t.Width || g.Height != t.Height)
+            if (g == null)
             {
-                if (g != null) Free(g);
-                g = new GpuTexture { Id = Rlgl.LoadTexture(px, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1), Width = t.Width, Height = t.Height };
+                g = new GpuTexture { Id = Rlgl.LoadTexture(px, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1), Owner = this };
                 uploaded.Add(g);
                 t.BackendHandle = g;
                 var filter = t.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;

@@ -30,6 +30,7 @@ public sealed class Texture : IDisposable
     /// <summary>Bumped each time the pixels change.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Sampling between pixels; the backend reads it when it first uploads the texture.</summary>
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
 
     /// <summary>The backend's object for this texture and the version it last uploaded.</summary>
