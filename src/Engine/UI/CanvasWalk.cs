@@ -62,8 +62,9 @@ internal static class CanvasWalk
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UICanvas { OverrideSorting: true, IsActiveAndEnabled: true }) return;
         state = state.Enter(o);
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UIWidget w && w.IsActiveAndEnabled) visitor.Visit(w, state);
+        if (node is UINode)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UIWidget w && w.IsActiveAndEnabled) visitor.Visit(w, state);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], root, state, ref visitor);
     }

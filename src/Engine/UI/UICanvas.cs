@@ -100,12 +100,20 @@ public sealed class UICanvas : Component, IDrawable
 
     public void Draw(DrawList list)
     {
-        if (!DrawsItself) return;
+        if (!DrawsItself || Node is not Engine.UI.UINode) return;
         FitToScreen();
         var painter = new CanvasPainter(list, this);
         CanvasWalk.Run(this, ref painter);
     }
 
-    protected override void OnActivate() => UISystem.Of(SceneObject.Loop).Add(this);
+    protected override void OnActivate()
+    {
+        if (Node is not Engine.UI.UINode)
+        {
+            Log.Error($"canvas '{Node.FullPath}' is on a plain node, not a UI node: it draws nothing");
+            return;
+        }
+        UISystem.Of(SceneObject.Loop).Add(this);
+    }
     protected override void OnDeactivate() => UISystem.Of(SceneObject.Loop).Remove(this);
 }

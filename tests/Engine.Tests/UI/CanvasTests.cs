@@ -117,4 +117,25 @@ public class CanvasTests
         Assert.Equal(q.Clip, clip);
         Assert.False(UIClipRect.TryGetClip(ui.Root, out _));
     }
+
+    [Fact]
+    public void A_canvas_or_widget_on_a_plain_node_is_reported_and_draws_nothing()
+    {
+        using var ui = new UiScene();
+        var errors = new List<string>();
+        void Collect(string message, string stack, LogLevel level) { if (level >= LogLevel.Error) errors.Add(message); }
+        Log.MessageReceived += Collect;
+        try
+        {
+            var plain = new SceneObject("plain");
+            plain.AddComponent<UICanvas>();
+            new SceneObject("loose", new Node(), ui.Root).AddComponent<UIImage>();
+            Image("fine", ui.Root, Vector2.Zero, new(10, 10));
+            ui.Host.Step();
+        }
+        finally { Log.MessageReceived -= Collect; }
+
+        Assert.Equal(new[] { "fine" }, Drawn(ui).Select(d => d.Texture));
+        Assert.Contains(errors, e => e.Contains("'plain'") && e.Contains("plain node"));
+    }
 }
