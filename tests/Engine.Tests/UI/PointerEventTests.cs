@@ -62,6 +62,25 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void A_nested_canvas_drawn_above_takes_the_hit_before_later_siblings()
+    {
+        using var ui = new UiScene();
+        var popup = ui.Panel("popup", ui.Root, Vector2.Zero, new(100, 100));
+        var canvas = popup.Owner.AddComponent<UICanvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 1;
+        ui.Panel("cover", ui.Root, Vector2.Zero, new(300, 300));
+        var hits = new List<UIWidget>();
+
+        UISystem.Of(ui.Loop).Raycast(new Vector2(640, 360), hits);
+        Assert.Equal(new[] { "popup", "cover" }, hits.Select(h => h.Name));
+
+        canvas.SortingOrder = -1;
+        UISystem.Of(ui.Loop).Raycast(new Vector2(640, 360), hits);
+        Assert.Equal(new[] { "cover", "popup" }, hits.Select(h => h.Name));
+    }
+
+    [Fact]
     public void A_drag_begins_only_past_the_threshold_and_drops_before_it_ends()
     {
         using var ui = new UiScene();
