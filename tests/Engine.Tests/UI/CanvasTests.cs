@@ -69,6 +69,27 @@ public class CanvasTests
     }
 
     [Fact]
+    public void Ui_and_world_sprites_share_one_order_layer_then_order_then_hierarchy()
+    {
+        using var ui = new UiScene();
+        Image("button", ui.Root, Vector2.Zero, new(10, 10));
+        new SceneObject("Camera").AddComponent<Camera2D>();
+        var sprite = new SceneObject("hero").AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(Texture.Solid(2, 2, Color.White, "hero"));
+        ui.Host.Step();
+        Assert.Equal(new[] { "button", "hero" }, Drawn(ui).Select(d => d.Texture));
+
+        ui.Canvas.SortingOrder = 1;
+        ui.Host.Step();
+        Assert.Equal(new[] { "hero", "button" }, Drawn(ui).Select(d => d.Texture));
+
+        ui.Canvas.SortingOrder = 0;
+        sprite.Node.SetSiblingIndex(0);
+        ui.Host.Step();
+        Assert.Equal(new[] { "hero", "button" }, Drawn(ui).Select(d => d.Texture));
+    }
+
+    [Fact]
     public void A_world_space_canvas_draws_through_the_main_camera()
     {
         using var ui = new UiScene();
