@@ -6,7 +6,7 @@ cd "$(dirname "$0")/.."
 . scripts/packages.sh
 
 ensure_dotnet
-ensure_packages xvfb xauth libgl1-mesa-dri libglx-mesa0 "fonts-droid-fallback|fonts-wqy-microhei"
+ensure_packages xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 "fonts-droid-fallback|fonts-wqy-microhei"
 
 log="$(mktemp)"
 trap 'rm -f "$log"' EXIT

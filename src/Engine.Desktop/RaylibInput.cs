@@ -6,6 +6,7 @@ namespace Engine.Desktop;
 internal static class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, Key> byRaylib = keys.ToDictionary(k => k.Raylib, k => k.Key);
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -32,6 +33,9 @@ internal static class RaylibInput
         input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // a key pressed and released between two frames is only in the queue of presses
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (byRaylib.TryGetValue((KeyboardKey)k, out var key)) input.SetKey(key, true);
         foreach (var (key, rl) in keys) input.SetKey(key, Raylib.IsKeyDown(rl));
         Span<char> utf16 = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())

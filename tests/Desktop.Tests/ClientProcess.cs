@@ -11,7 +11,10 @@ sealed class ClientProcess : IDisposable
 
     public string DataDir => Path.Combine(Dir, "data");
 
-    public (int ExitCode, string Output) Run(IDictionary<string, string>? env, params string[] args)
+    public (int ExitCode, string Output) Run(IDictionary<string, string>? env, params string[] args) => Run(env, null, args);
+
+    /// <summary>Runs the client to its end; whileRunning gets its process id once it has started.</summary>
+    public (int ExitCode, string Output) Run(IDictionary<string, string>? env, Action<int>? whileRunning, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -25,6 +28,7 @@ sealed class ClientProcess : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p.Id);
         if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             p.Kill(true);
