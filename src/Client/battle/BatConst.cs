@@ -1,0 +1,11 @@
+namespace Client;
+
+/// <summary>Shared battle constants; every field is readable and writable by the scripts.</summary>
+public static class BatConst
+{
+    /// <summary>Debug hit-point and anger texts; the launch copies it from the entry component (off on a device).</summary>
+    public static bool ShowMpHp = false;
+
+    /// <summary>Prefix of the background templates loaded by the set-up screens.</summary>
+    public static string res_bg = "res/prefab/bat_bg";
+}

@@ -1,0 +1,10 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>One combatant registered with the battlefield.</summary>
+public sealed class BatHeroData
+{
+    /// <summary>The hero's root scene object, owned by the scripts.</summary>
+    public SceneObject? root;
+}

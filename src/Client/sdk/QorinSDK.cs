@@ -1,0 +1,57 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// The platform SDK bridge of this build: every request becomes a call of one method of the SDK's
+/// host object, which answers later through the public answer methods of the bridge. On a phone the
+/// host object is the Java class <see cref="AndroidJavaClassName"/>; on the desktop it is
+/// <see cref="QorinSdkHost"/>, which records each call and answers on a later frame.
+/// </summary>
+public sealed class QorinSDK : PlatformSDKBase
+{
+    public const string AndroidJavaClassName = "com.unity3d.player.QorinsdkUtil";
+
+    static SceneObject? _GO;
+    static QorinSDK? _instance;
+    static QorinSdkHost? _JavaObj;
+
+    /// <summary>The bridge, made on first use on its own "SingleMono" object.</summary>
+    public static QorinSDK Instance
+    {
+        get
+        {
+            if (!SingletonHolder.IsCurrent(_instance))
+            {
+                if (!SingletonHolder.IsCurrent(_GO)) _GO = new SceneObject("SingleMono");
+                _instance = _GO!.AddComponent<QorinSDK>();
+            }
+            return _instance!;
+        }
+    }
+
+    /// <summary>The SDK's host object, made on first use and kept for the process.</summary>
+    public static QorinSdkHost JavaObj => _JavaObj ??= new QorinSdkHost();
+
+    public override void InitSDK() => JavaObj.Call("initSDK", gameid, sdkSecret);
+    public override void login() => JavaObj.Call("login");
+    public override void buy(string prouctId, string time) => JavaObj.Call("buy", prouctId, time);
+    public override void logout() => JavaObj.Call("logout");
+    public override void UpdateCheckVerion() => JavaObj.Call("UpdateCheckVerion");
+    public override void roleInfo(string server_id, string role_id, string role_name, string role_levle) =>
+        JavaObj.Call("roleInfo", server_id, role_id, role_name, role_levle);
+    public override void SetUserParams(string json) => JavaObj.Call("SetUserParams", json);
+    public override void SpaceLG(string language) => JavaObj.Call("setLanguage", language);
+
+    public override void SDKCallJson(string json)
+    {
+        if (string.IsNullOrEmpty(json))
+        {
+            Util.LogError("SDKCallJson: json 不能为空");
+            return;
+        }
+        JavaObj.Call("SDKCallJson", json);
+    }
+
+    public override void CallSDKApplicationQuit() => JavaObj.Call("CallSDKApplicationQuit");
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// The desktop stand-in of the platform SDK's host object: takes the bridge's calls by method name,
+/// writes each to the platform record (the SDK secret only as whether it was given), and answers the
+/// way the SDK does — on a later frame, through the bridge's answer methods.
+/// </summary>
+public sealed class QorinSdkHost
+{
+    /// <summary>How many initialisation attempts are answered with failure before one succeeds.</summary>
+    public int InitFailures { get; set; }
+
+    /// <summary>Answer of the store update check: "Normal", "NonObligatory" or "Obligatory".</summary>
+    public string UpdateCheckResult { get; set; } = "Normal";
+
+    public void Call(string method, params string[] args)
+    {
+        var recorded = new JsonArray();
+        for (int i = 0; i < args.Length; i++)
+            recorded.Add(method == "initSDK" && i == 1 ? (args[i].Length > 0 ? "(secret)" : "") : args[i]);
+        SdkRecord.Append(SdkRecord.PLATFORM, method, new JsonObject { ["args"] = recorded });
+        switch (method)
+        {
+            case "initSDK":
+                bool success = InitFailures <= 0;
+                if (!success) InitFailures--;
+                Answer(sdk =>
+                {
+                    if (success) sdk.InitSDKBack(Json(new JsonObject { ["code"] = 0 }));
+                    sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "initSDK", ["isSuccess"] = success }));
+                });
+                break;
+            case "UpdateCheckVerion":
+                Answer(sdk => sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "UpdateCheckVerion", ["Result"] = UpdateCheckResult })));
+                break;
+            case "login":
+                Answer(sdk => sdk.CallBack_login(Json(new JsonObject { ["account_id"] = "desktop-" + Util.GetDeviceUniqueIdentifier(), ["name"] = "desktop" })));
+                break;
+            case "logout":
+                Answer(sdk =>
+                {
+                    sdk.SDKLogoutBack(Json(new JsonObject { ["code"] = 0 }));
+                    sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "Logout", ["NType"] = "ByUnity" }));
+                });
+                break;
+            case "buy":
+                string product = args.Length > 0 ? args[0] : "";
+                Answer(sdk => sdk.CallBack_buy(Json(new JsonObject { ["productId"] = product, ["result"] = "success" })));
+                break;
+            case "SDKCallJson":
+                string json = args[0];
+                Answer(sdk =>
+                {
+                    // the SDK confirms the game's exit request by asking the game to quit
+                    if (IsOp(json, "CallGameExitEven")) sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "ExitGame" }));
+                    else sdk.SDKCallBackJson(json);
+                });
+                break;
+        }
+    }
+
+    static void Answer(Action<QorinSDK> answer) => EngineLoop.Current.MainThread.Post(() => answer(QorinSDK.Instance));
+
+    static string Json(JsonObject o) => o.ToJsonString();
+
+    static bool IsOp(string json, string op)
+    {
+        try { return JsonNode.Parse(json)?["OP"]?.GetValue<string>() == op; }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return false; }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// What the desktop stand-ins of the outside services (platform SDK, attribution, crash reporter,
+/// operations events) were sent: one JSON line per call, appended to a file of its own under the
+/// writable data directory + "/sdk/". Nothing secret goes into a line.
+/// </summary>
+public static class SdkRecord
+{
+    public const string DIR = "sdk";
+    public const string PLATFORM = "platform.jsonl";
+    public const string ATTRIBUTION = "attribution.jsonl";
+    public const string CRASH = "crash.jsonl";
+    public const string OPERATIONS = "operations.jsonl";
+
+    static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The record file of a service in the running loop's writable data directory.</summary>
+    public static string PathOf(string file) => EngineLoop.Current.Device.WritableDataDir.Replace('\\', '/') + "/" + DIR + "/" + file;
+
+    /// <summary>Appends one line: the call's name, the time in Unix milliseconds, then the given members.</summary>
+    public static void Append(string file, string call, JsonObject? members = null)
+    {
+        var line = new JsonObject { ["call"] = call, ["time"] = TimeUtil.mstime };
+        if (members != null)
+        {
+            foreach (var (name, value) in members.ToList())
+            {
+                members.Remove(name);
+                line[name] = value;
+            }
+        }
+        var path = PathOf(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.AppendAllText(path, line.ToJsonString(compact) + "\n");
+    }
+
+    /// <summary>The recorded lines of a service, oldest first; none when nothing was recorded.</summary>
+    public static List<JsonObject> Read(string file)
+    {
+        var path = PathOf(file);
+        if (!File.Exists(path)) return [];
+        return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => (JsonObject)JsonNode.Parse(l)!).ToList();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Client;
+
+/// <summary>Small builders for UI made in code: nodes placed by screen rectangles (top-left origin), images, texts, buttons.</summary>
+public static class UIBuild
+{
+    static Sprite? white;
+
+    /// <summary>A plain white sprite, tinted by the widget's colour.</summary>
+    public static Sprite White => white ??= new Sprite(Texture.Solid(4, 4, Color.White, "white"));
+
+    public static UINode Node(string name, Node parent) => (UINode)new SceneObject(name, new UINode(), parent).Node;
+
+    /// <summary>A node over a screen rectangle, pinned to the top-left corner of a parent whose screen rectangle is within (the screen when not given).</summary>
+    public static UINode Place(string name, Node parent, Rect screen, Rect? within = null)
+    {
+        var n = Node(name, parent);
+        n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        n.Pivot = new Vector2(0, 1);
+        n.SizeDelta = screen.Size;
+        var origin = within?.Position ?? Vector2.Zero;
+        n.AnchoredPosition = new Vector2(screen.X - origin.X, -(screen.Y - origin.Y));
+        return n;
+    }
+
+    /// <summary>A node filling its parent.</summary>
+    public static UINode Stretch(string name, Node parent)
+    {
+        var n = Node(name, parent);
+        n.SetAnchors(Vector2.Zero, Vector2.One);
+        n.SizeDelta = Vector2.Zero;
+        n.AnchoredPosition = Vector2.Zero;
+        return n;
+    }
+
+    public static UIImage Image(UINode node, Color color, bool raycast = false)
+    {
+        var image = node.Owner.AddComponent<UIImage>();
+        image.Sprite = White;
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    public static UIText Text(UINode node, string text, int size, Color color, UIAlignment alignment = UIAlignment.MiddleCenter)
+    {
+        var t = node.Owner.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A coloured button with a centred label child "Text".</summary>
+    public static UIButton Button(UINode node, Color color, string label, int size, Color labelColor)
+    {
+        Image(node, color, raycast: true);
+        var button = node.Owner.AddComponent<UIButton>();
+        Text(Stretch("Text", node), label, size, labelColor);
+        return button;
+    }
+}
