@@ -6,8 +6,8 @@ namespace Client.Desktop;
 /// <summary>Starts the loop in a window or headless, opens the chosen scene and runs until it quits.</summary>
 public static class DesktopApp
 {
-    /// <summary>The packaged data directory: "data" beside the executable.</summary>
-    public static string PackagedDataDir => Path.Combine(AppContext.BaseDirectory, "data");
+    /// <summary>The packaged data directory: "Data" beside the executable.</summary>
+    public static string PackagedDataDir => Path.Combine(AppContext.BaseDirectory, "Data");
 
     public static int Run(DesktopOptions options)
     {
