@@ -26,7 +26,7 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
     public static RaylibGlyphRasterizer? Load(string path)
     {
         try { return new RaylibGlyphRasterizer(File.ReadAllBytes(path), Path.GetFileName(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"font '{path}' cannot be used: {e.Message}");
             return null;

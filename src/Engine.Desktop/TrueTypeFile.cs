@@ -16,26 +16,27 @@ internal static class TrueTypeFile
     public static byte[] FirstFace(byte[] file)
     {
         if (file.Length < 16 || BinaryPrimitives.ReadUInt32BigEndian(file) != 0x74746366) return file; // "ttcf"
-        int face = checked((int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(12)));
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(face + 4));
+        long face = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(12));
+        if (face + 12 > file.Length) throw new InvalidDataException("font collection points past its end");
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan((int)face + 4));
         int dirLength = 12 + 16 * tables;
         if (face + dirLength > file.Length) throw new InvalidDataException("font collection directory is cut short");
         var copy = (byte[])file.Clone();
-        Array.Copy(file, face, copy, 0, dirLength);
+        Array.Copy(file, (int)face, copy, 0, dirLength);
         return copy;
     }
 
     /// <summary>Ascender, descender (negative) and line gap in font units from the "hhea" table.</summary>
     public static (int Ascender, int Descender, int LineGap) VerticalMetrics(byte[] face)
     {
-        var hhea = FindTable(face, "hhea");
+        long hhea = FindTable(face, "hhea");
         if (hhea < 0 || hhea + 10 > face.Length) throw new InvalidDataException("font has no hhea table");
-        var s = face.AsSpan(hhea);
+        var s = face.AsSpan((int)hhea);
         return (BinaryPrimitives.ReadInt16BigEndian(s[4..]), BinaryPrimitives.ReadInt16BigEndian(s[6..]),
             BinaryPrimitives.ReadInt16BigEndian(s[8..]));
     }
 
-    static int FindTable(byte[] face, string tag)
+    static long FindTable(byte[] face, string tag)
     {
         if (face.Length < 12) return -1;
         int tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
@@ -45,7 +46,7 @@ internal static class TrueTypeFile
             int rec = 12 + 16 * i;
             if (rec + 16 > face.Length) return -1;
             if (BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(rec)) == want)
-                return checked((int)BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(rec + 8)));
+                return BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(rec + 8));
         }
         return -1;
     }
