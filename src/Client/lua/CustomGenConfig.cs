@@ -93,6 +93,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(BatConst)),
         ScriptType.Of(typeof(Engine.UI.UINode)),
         ScriptType.Of(typeof(Engine.UI.UIText)),
+        ScriptType.Of(typeof(Engine.UI.UIAlignment)),
         ScriptType.Of(typeof(Engine.Color)),
         ScriptType.Of(typeof(Engine.Rect)),
     };

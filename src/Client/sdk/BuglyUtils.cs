@@ -37,7 +37,8 @@ public static class BuglyUtils
             ["reportLevel"] = "error",
             ["quitAfterReport"] = false,
         });
-        Log.MessageReceived += Report;
+        if (!listening) Log.MessageReceived += Report;
+        listening = true;
     }
 
     public static void SetCustomReportData(Dictionary<string, string?> dict)
@@ -75,7 +76,7 @@ public static class BuglyUtils
     }
 
     // the desktop reporter: errors and exceptions become reports; its own lines go to its record only
-    static bool reporting;
+    static bool listening, reporting;
     static void Report(string message, string stack, LogLevel level)
     {
         if (level < LogLevel.Error || reporting || EngineLoop.CurrentOrNull == null) return;

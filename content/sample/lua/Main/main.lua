@@ -8,6 +8,10 @@ main = {
 }
 
 local rapidjson = require 'rapidjson'
+local first_screen = require 'UI/first_screen'
+
+-- the sample ships its tables in Chinese only
+local TABLE_LANGUAGE = 'cn'
 
 local handlers = {}
 
@@ -17,15 +21,32 @@ end
 
 handlers[2] = function(num, str)
     main.version = str
+    -- no hot update in the sample: the tables load once the language is fixed
+    if LanguageUtil.cur_language ~= TABLE_LANGUAGE then
+        LanguageUtil.cur_language = TABLE_LANGUAGE
+    end
+    GameLogic.Instance:LodaTable()
 end
 
 handlers[3] = function()
     main.tables = { hero = require 'Table/hero' }
     GameLuaDebug.Log(log_line('tables loaded, heroes:', #main.tables.hero))
+    local check = CheckVersion.Instance
+    first_screen.show(main.tables.hero, check.info, check.in_version_code)
 end
 
 handlers[6] = function(num)
     GameLuaDebug.Log(num == 1 and 'app paused' or 'app resumed')
+end
+
+handlers[9] = function(num, str)
+    GameLuaDebug.LogWarning(log_line('server request failed:', str))
+    UIUtil.Tips('网络请求失败 Request failed')
+end
+
+handlers[1000] = function()
+    GameLuaDebug.LogWarning('low memory: collecting garbage')
+    collectgarbage('collect')
 end
 
 function main.AccptCSharp(brocast_id, num, str, transform)
@@ -35,6 +56,7 @@ function main.AccptCSharp(brocast_id, num, str, transform)
 end
 
 function main.Dispose()
+    first_screen.hide()
     main.events = {}
     GameLuaDebug.Log('main disposed')
 end

@@ -1,0 +1,51 @@
+-- The first screen of the sample game, built through the script-facing UI helpers: the title, the
+-- hero table, what the version check answered, and a button that restarts the game.
+local M = {}
+
+local screen = nil
+
+local function color(r, g, b)
+    return Color.FromBytes(r, g, b, 255)
+end
+
+local function text(parent, name, x, y, w, h, content, size, c)
+    return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), nil), content, size, c, UIAlignment.MiddleCenter)
+end
+
+-- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version
+function M.show(heroes, info, packaged)
+    M.hide()
+    local root = UIManager.Instance:GetRoot(0)
+    local node = UIBuild.Stretch('FirstScreen', root)
+    screen = node.Owner
+    UIBuild.Image(node, color(26, 32, 50), false)
+    text(node, 'Title', 0, 40, 1280, 80, '放置英雄 Idle Heroes', 52, color(255, 220, 110))
+
+    local panel = UIBuild.Place('Heroes', node, Rect(240, 150, 800, 300), nil)
+    UIBuild.Image(panel, color(44, 54, 82), false)
+    text(panel, 'Header', 240, 160, 800, 50, '英雄 Heroes', 30, color(230, 230, 240))
+    for i, hero in ipairs(heroes) do
+        local line = string.format('%d  %s   HP %d   ATK %d', hero.id, hero.name, hero.hp, hero.atk)
+        text(panel, 'Hero' .. i, 240, 160 + i * 60, 800, 50, line, 28, color(250, 240, 210))
+    end
+
+    local answer = string.format('server resource version %d, packaged %d, review %s',
+        info.resversion, packaged, info.audit and 'on' or 'off')
+    text(node, 'Version', 0, 480, 1280, 40, answer, 24, color(160, 200, 170))
+
+    local restart = UIBuild.Place('Restart', node, Rect(520, 560, 240, 70), nil)
+    UIBuild.Button(restart, color(60, 150, 80), '重新开始 Restart', 26, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(restart, function(tf)
+        GameLuaDebug.Log('restart asked from the first screen')
+        GameLogic.Instance:ReGameStart(true)
+    end, nil)
+end
+
+function M.hide()
+    if screen ~= nil then
+        screen:Destroy()
+        screen = nil
+    end
+end
+
+return M

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Client;
+using ContentBuilder;
+using Engine;
+using Engine.UI;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The sample game as the executable ships it: content/sample built by the content builder into a
+/// packaged data directory whose server list points at the given server, and a headless loop that
+/// opens the real boot scene. On dispose every process-wide flag is put back.
+/// </summary>
+sealed class LaunchWorld : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
+    readonly LogLevel filter = Log.Filter;
+    readonly Action showNotNet = LaunchHooks.ShowNotNet, checkVersionEnd = LaunchHooks.CheckVersionEnd;
+
+    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null)
+    {
+        var content = Path.Combine(dir, "content");
+        Copy(Path.Combine(RepoRoot, "content", "sample"), content);
+        var list = (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(content, "server.json")))!;
+        list["desktop"]!["server_url"] = serverUrl;
+        File.WriteAllText(Path.Combine(content, "server.json"), list.ToJsonString(), new UTF8Encoding(false));
+        editContent?.Invoke(content);
+        PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ServerListKeyStore = keyStore });
+        Directory.CreateDirectory(WritableDir);
+        ResetProcessState();
+        Host = new HeadlessHost(PackagedDir, WritableDir);
+        Log.MessageReceived += Record;
+    }
+
+    /// <summary>The repository root, found from this source file's place (builds may go to any artifacts folder).</summary>
+    public static string RepoRoot => Path.GetFullPath(Path.Combine(SourceDir(), "..", ".."));
+
+    static string SourceDir([System.Runtime.CompilerServices.CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
+
+    public HeadlessHost Host { get; }
+    public string PackagedDir => Path.Combine(dir, "packaged");
+    public string WritableDir => Path.Combine(dir, "writable");
+    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+    void Record(string message, string stack, LogLevel level) => Lines.Add((level, message));
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message);
+
+    /// <summary>Opens the boot scene: the entry step runs at once, the first page on the first frame.</summary>
+    public void Start() => Host.Loop.Scenes.Load("boot", UIStartScene.Build);
+
+    /// <summary>Runs 1/60 s frames until the condition holds; transfers take real time, so a real-time limit guards it.</summary>
+    public void Pump(Func<bool> done, double seconds = 15)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+                throw new TimeoutException("the condition did not come true; log:\n" + string.Join("\n", Lines.TakeLast(30).Select(l => l.Level + " " + l.Message)));
+            Host.Step();
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Runs frames for this much engine time.</summary>
+    public void Run(float seconds)
+    {
+        for (float t = 0; t < seconds; t += 1f / 60f)
+        {
+            Host.Step();
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>How many times the scripts received a broadcast with this code.</summary>
+    public int Broadcasts(int code) => Lines.Count(l => l.Message.StartsWith($"broadcast {code} ", StringComparison.Ordinal));
+
+    /// <summary>The scripts' first screen, when it is up.</summary>
+    public Node? FirstScreen
+    {
+        get
+        {
+            var screen = UIManager.Instance.GetRoot(0).Find("FirstScreen");
+            return screen != null && screen.Owner.ActiveInHierarchy ? screen : null;
+        }
+    }
+
+    public string Text(Node root, string path) => root.Find(path)?.Owner.GetComponent<UIText>()?.Text ?? "";
+
+    /// <summary>Clicks a button as the pointer would (through its click listeners).</summary>
+    public static void Click(Node button) => button.Owner.GetComponent<UIButton>()!.OnClick.Invoke();
+
+    /// <summary>Event names of the local analytics record, in order.</summary>
+    public List<string> AnalyticsEvents()
+    {
+        var path = AnalyticsTools.RecordPath;
+        if (!File.Exists(path)) return new();
+        return File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!["event"]!.GetValue<string>()).ToList();
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= Record;
+        try { GameLua.Instance.Dispose(); } catch (Exception) { /* the test under way has reported it */ }
+        Host.Dispose();
+        ResetProcessState();
+        Log.Filter = filter;
+        LaunchHooks.ShowNotNet = showNotNet;
+        LaunchHooks.CheckVersionEnd = checkVersionEnd;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static void ResetProcessState()
+    {
+        foreach (var reset in new Action[] { Single<CheckVersion>.clear, Single<AnalyticsTools>.clear, Single<BundleMananger>.clear, Single<GameLua>.clear, Single<Battlefield>.clear })
+            reset();
+        GameConst.IsAudit = GameConst.isAuditUseAssetsX = GameConst.CanShowDefaultBg = GameConst.IsUseSDK = GameConst.IsNetEncrypt = false;
+        GameConst.UseWaitIn = GameConst.NeedReloadRes = GameConst.UseLog = false;
+        GameConst.channel = "";
+        AnalyticsTools.CanUse = false;
+        AnalyticsTools.is_log = true;
+        GameNet.RemoteAuditServerUrl = "";
+        LanguageUtil.is_init = false;
+        LanguageUtil.cur_language = "cn";
+        BuglyUtils.isInited = false;
+        QorinSDK.JavaObj.InitFailures = 0;
+        QorinSDK.JavaObj.UpdateCheckResult = "Normal";
+    }
+
+    static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
