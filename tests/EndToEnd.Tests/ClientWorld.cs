@@ -23,6 +23,7 @@ sealed class ClientWorld : IDisposable
     readonly LogLevel filter = Log.Filter;
     readonly Action showNotNet = LaunchHooks.ShowNotNet, checkVersionEnd = LaunchHooks.CheckVersionEnd;
     readonly TimeProvider clock = TimeUtil.Clock;
+    readonly string language = LanguageUtil.cur_language;
 
     /// <summary>Builds the packaged directory (server list in key-store form when asked) and opens a headless loop over it.</summary>
     public ClientWorld(string serverUrl, bool keyStore = false, int resVersion = 121, JsonObject? extraEntries = null)
@@ -51,6 +52,7 @@ sealed class ClientWorld : IDisposable
         GameConst.IsNetEncrypt = false;
         AnalyticsTools.CanUse = false;
         GameNet.RemoteAuditServerUrl = "";
+        LanguageUtil.cur_language = "cn";
         LaunchHooks.ShowNotNet = () => NotNetShown++;
         LaunchHooks.CheckVersionEnd = () => VersionEnded++;
         Log.MessageReceived += Record;
@@ -134,6 +136,7 @@ sealed class ClientWorld : IDisposable
         LaunchHooks.ShowNotNet = showNotNet;
         LaunchHooks.CheckVersionEnd = checkVersionEnd;
         TimeUtil.Clock = clock;
+        LanguageUtil.cur_language = language;
         GameNet.RemoteAuditServerUrl = "";
         foreach (var reset in new Action[] { Single<CheckVersion>.clear, Single<AnalyticsTools>.clear, Single<BundleMananger>.clear, Single<GameLua>.clear })
             reset();

@@ -66,7 +66,7 @@ public sealed class CheckVersion : Single<CheckVersion>
         ReadDownloadedVersion();
         var request = new JsonObject
         {
-            ["language"] = CurrentLanguage() == "cn" ? 1 : 2,
+            ["language"] = LanguageUtil.cur_language == "cn" ? 1 : 2,
             ["resversion"] = GetCurVerionCode().ToString(CultureInfo.InvariantCulture),
             ["uuid"] = Util.GetDeviceUniqueIdentifier(),
             ["system"] = Util.isIOS,
@@ -182,7 +182,4 @@ public sealed class CheckVersion : Single<CheckVersion>
         if (md5 is JsonValue s && s.TryGetValue(out string? text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out n)) return n;
         throw new JsonException("\"version\".\"md5\" is not a version number");
     }
-
-    /// <summary>The player's language choice; "cn" until one is saved.</summary>
-    static string CurrentLanguage() => EngineLoop.Current.Preferences.GetString("cur_language", "cn");
 }

@@ -55,6 +55,13 @@ public sealed class AnalyticsTools : Single<AnalyticsTools>
         {
             ["channel"] = GameConst.channel,
             ["hot_res_code"] = Single<CheckVersion>.Instance.GetCurVerionCode(),
+            ["sid"] = ServiceStatic.sid,
+            ["uid"] = ServiceStatic.uid,
+            ["rid"] = ServiceStatic.rid,
+            ["gold"] = (ulong)ServiceStatic.gold,
+            ["diamond"] = (ulong)ServiceStatic.diamond,
+            ["fight"] = (ulong)ServiceStatic.fight,
+            ["special_stone"] = (ulong)ServiceStatic.special_stone,
         };
         foreach (var (key, value) in DynamicSuperPropertiesDict) properties[key] = value;
         return properties;
