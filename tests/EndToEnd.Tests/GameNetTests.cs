@@ -41,6 +41,7 @@ public sealed class GameNetTests : IClassFixture<DevServerFixture>
     {
         { DevServerFault.EmptyBody, -2, "请求到空数据" },
         { DevServerFault.ErrorStatus, -3, "HTTP/1.1 500 Internal Server Error" },
+        { DevServerFault.Delay, -3, "Request timeout" },
     };
 
     [Theory]
@@ -48,9 +49,14 @@ public sealed class GameNetTests : IClassFixture<DevServerFixture>
     public void A_failed_request_calls_back_with_the_failure_object_and_the_request(DevServerFault fault, int code, string message)
     {
         Server.Fault = fault;
+        Server.FaultDelay = TimeSpan.FromSeconds(3);
         using var world = new ClientWorld(Server.BaseUrl);
         world.Boot();
-        var answer = world.Send(42, "bag/use", """{"item":3}""", isSilent: false);
+        int timeout = GameNet.timeout;
+        GameNet.timeout = 1;
+        Answer answer;
+        try { answer = world.Send(42, "bag/use", """{"item":3}""", isSilent: false); }
+        finally { GameNet.timeout = timeout; }
 
         Assert.False(answer.Success);
         Assert.Equal((code, message), answer.Failure());
