@@ -9,7 +9,7 @@ namespace Client.Desktop;
 /// </summary>
 public static class BootScene
 {
-    public const string Title = "放置英雄 Idle Heroes";
+    public const string Title = "星火远征 Ember Trail";
     public const int TitleSize = 48;
     public static readonly Vector2 TitlePosition = new(0, 70);
     public const string EmblemFile = "art/boot_emblem.png";

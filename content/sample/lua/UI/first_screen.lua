@@ -19,7 +19,7 @@ function M.show(heroes, info, packaged)
     local node = UIBuild.Stretch('FirstScreen', root)
     screen = node.Owner
     UIBuild.Image(node, color(26, 32, 50), false)
-    text(node, 'Title', 0, 40, 1280, 80, '放置英雄 Idle Heroes', 52, color(255, 220, 110))
+    text(node, 'Title', 0, 40, 1280, 80, '星火远征 Ember Trail', 52, color(255, 220, 110))
 
     local panel = UIBuild.Place('Heroes', node, Rect(240, 150, 800, 300), nil)
     UIBuild.Image(panel, color(44, 54, 82), false)
