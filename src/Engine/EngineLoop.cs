@@ -149,11 +149,17 @@ public sealed class EngineLoop : IDisposable
         }
     }
 
+    /// <summary>Raised once when the loop is disposed, after its objects are gone: services release what they hold.</summary>
+    public event Action? Disposed;
+
     public void Dispose()
     {
         foreach (var root in Scenes.AllRoots.ToArray()) root.DestroyNow();
         Timers.DestroyAll();
         Preferences.Save();
+        var disposed = Disposed;
+        Disposed = null;
+        disposed?.Invoke();
         if (current == this) current = null;
     }
 }

@@ -6,12 +6,18 @@ namespace Engine;
 /// <summary>
 /// The one HTTP client of each loop, shared by all its web requests. Redirects are followed by the
 /// request itself (each has its own limit), so the client never follows them; bodies are taken as sent.
+/// The client and its connections close with the loop.
 /// </summary>
 internal static class WebClients
 {
     static readonly ConditionalWeakTable<EngineLoop, HttpClient> clients = new();
 
-    public static HttpClient For(EngineLoop loop) => clients.GetValue(loop, static _ => Create());
+    public static HttpClient For(EngineLoop loop) => clients.GetValue(loop, static loop =>
+    {
+        var client = Create();
+        loop.Disposed += () => { clients.Remove(loop); client.Dispose(); };
+        return client;
+    });
 
     static HttpClient Create()
     {
