@@ -25,10 +25,10 @@ sealed class ClientWorld : IDisposable
     readonly TimeProvider clock = TimeUtil.Clock;
     readonly string language = LanguageUtil.cur_language;
 
-    /// <summary>Builds the packaged directory (server list in key-store form when asked) and opens a headless loop over it.</summary>
-    public ClientWorld(string serverUrl, bool keyStore = false, int resVersion = 121, JsonObject? extraEntries = null)
+    /// <summary>Builds the packaged directory and opens a headless loop over it.</summary>
+    public ClientWorld(string serverUrl, int resVersion = 121, JsonObject? extraEntries = null)
     {
-        var content = Path.Combine(dir, "content");
+        var content = ContentDir;
         Directory.CreateDirectory(Path.Combine(content, "files"));
         Directory.CreateDirectory(Path.Combine(content, "lua"));
         var list = new JsonObject
@@ -42,7 +42,7 @@ sealed class ClientWorld : IDisposable
         foreach (var (name, entry) in extraEntries ?? new JsonObject()) list[name] = entry?.DeepClone();
         File.WriteAllText(Path.Combine(content, "server.json"), list.ToJsonString(), new UTF8Encoding(false));
         File.WriteAllText(Path.Combine(content, "files", "config2.json"), ConfigJson, new UTF8Encoding(false));
-        PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ResVersion = resVersion, ServerListKeyStore = keyStore, HashNames = true });
+        PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ResVersion = resVersion, HashNames = true });
 
         Host = new HeadlessHost(PackagedDir, WritableDir);
         foreach (var reset in new Action[] { Single<CheckVersion>.clear, Single<AnalyticsTools>.clear, Single<BundleMananger>.clear, Single<GameLua>.clear })
@@ -60,6 +60,7 @@ sealed class ClientWorld : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public string ContentDir => Path.Combine(dir, "content");
     public string PackagedDir => Path.Combine(dir, "packaged");
     public string WritableDir => Path.Combine(dir, "writable");
     public UIComUtilNetIndicator Indicator { get; }

@@ -49,7 +49,9 @@ public sealed class LaunchRecordTests : IClassFixture<DevServerFixture>
     [Fact]
     public void A_package_with_the_server_list_in_key_store_form_launches_the_same()
     {
-        using var world = new ClientWorld(Server.BaseUrl, keyStore: true);
+        using var world = new ClientWorld(Server.BaseUrl);
+        var output = new StringWriter();
+        Assert.Equal(0, Cli.Run(["build", "--content", world.ContentDir, "--out", world.PackagedDir, "--server-key-store"], output, output));
         FileUtils.Init();
         var stored = FileUtils.Mapper(Single<BundleMananger>.Instance.InPath + GameConfigLoader.SERVER_LIST_FILE);
         var archive = Bundle.Open(FileUtils.DecrpytFileBytes(File.ReadAllBytes(stored)), "config");
