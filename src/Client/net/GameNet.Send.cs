@@ -51,6 +51,14 @@ public partial class GameNet
             : string.Format(CultureInfo.InvariantCulture, "{0}{1}.api", ServerUrl, request.messageName);
         string data = encrypt ? EncryptByTime(request.json, time) : request.json;
         Util.LogFormat("GameNet CallServerMessageIE:{0}", url);
+        // the engine's requests read local files for addresses without a scheme: only http(s) goes out
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            indicator?.Wait(false);
+            Util.LogError("请求失败：the server address is not an http or https address: " + url);
+            Fail(request, CODE_TRANSFER_FAILED, "no server address", action, generation);
+            yield break;
+        }
 
         using var web = WebRequest.PostForm(url, [new("data", data)]);
         web.Timeout = timeout;

@@ -46,6 +46,29 @@ public class GameNetInitTests
         finally { GameNet.RemoteAuditServerUrl = ""; }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("answers/")]
+    [InlineData("file:///tmp/answers/")]
+    public void A_server_address_that_is_not_http_fails_without_reading_any_file(string address)
+    {
+        using var f = new BootFixture();
+        f.WriteServerList(f.PackagedDir, $$"""{ "dev": { "server_url": "{{address}}" } }""");
+        Single<CheckVersion>.Instance.Init("""{"KEY2":"dev"}""");
+        GameNet.Instance.Init();
+        Directory.CreateDirectory(Path.Combine(Environment.CurrentDirectory, "answers", "role"));
+        File.WriteAllText(Path.Combine(Environment.CurrentDirectory, "answers", "role", "info.api"), "{}");
+        try
+        {
+            string? answer = null;
+            GameNet.Instance.SendShort(4, "role/info", "{}", true, (ok, text, id, name, json) => answer = ok + " " + text);
+            f.Host.Run(0.1f);
+            Assert.Equal("""False {"code":-3,"netErrMsg":"no server address"}""", answer);
+            Assert.Empty(GameNet.Instance.requestList);
+        }
+        finally { Directory.Delete(Path.Combine(Environment.CurrentDirectory, "answers"), true); }
+    }
+
     [Fact]
     public void The_indicator_counts_overlapping_waits_and_surplus_offs_are_harmless()
     {
