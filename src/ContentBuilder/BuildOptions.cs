@@ -20,6 +20,9 @@ public sealed record BuildOptions(string Content, string Out)
     /// <summary>Server list in key-store form: a new entry key and the list enciphered entry by entry.</summary>
     public bool ServerListKeyStore { get; init; }
 
+    /// <summary>Also write the review-mode packs (res/lua_x.res, res/table/&lt;language&gt;_x.res and its split pack) from the same sources.</summary>
+    public bool ReviewPacks { get; init; }
+
     /// <summary>Packaged resource version written into res/version.res when the content brings none.</summary>
     public int ResVersion { get; init; } = 1;
 }

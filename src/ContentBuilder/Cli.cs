@@ -18,6 +18,10 @@ public static class Cli
                 table_split/**.lua → res/table/split_<language>.res
                 server.json → config.res            files/** → same path     publisher/** → publisher/...
               --server-key-store writes the server list enciphered entry by entry under a new entry key.
+              --review-packs also writes the review-mode packs (res/lua_x.res, res/table/<language>_x.res, ...).
+          ContentBuilder sign FILE
+              Signs a version file for download: writes FILE.sig, the base64 ECDSA P-256 / SHA-256 signature,
+              with the private key (PKCS#8, base64) in the environment variable UPDATE_SIGNING_KEY.
           ContentBuilder envelope encode IN OUT [--envelope xxtea|base64|plain]
           ContentBuilder envelope decode IN OUT
               Wraps one file in an envelope, or takes it out of its envelope (any of the three).
@@ -51,6 +55,8 @@ public static class Cli
                     return List(positional, stdout);
                 case "digest":
                     return Digest(positional, options, stdout);
+                case "sign":
+                    return Sign(positional, options, stdout);
                 case "autogen":
                     return AutoGen.Run(args[1..]);
                 default:
@@ -82,6 +88,7 @@ public static class Cli
             ProtectScripts = !Flag(options, "plain-scripts"),
             HashNames = Flag(options, "hash-names"),
             ServerListKeyStore = Flag(options, "server-key-store"),
+            ReviewPacks = Flag(options, "review-packs"),
             ResVersion = int.TryParse(Optional(options, "res-version") ?? "1", NumberStyles.None, CultureInfo.InvariantCulture, out var v)
                 ? v : throw new UsageException("--res-version must be a whole number"),
         };
@@ -127,6 +134,18 @@ public static class Cli
         return 0;
     }
 
+    static int Sign(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 1) throw new UsageException("sign FILE");
+        NoOthers(options);
+        var key = Environment.GetEnvironmentVariable(UpdateSigner.KEY_VARIABLE);
+        if (string.IsNullOrEmpty(key)) throw new UsageException(UpdateSigner.KEY_VARIABLE + " holds no signing key");
+        var signature = UpdateSigner.Sign(File.ReadAllBytes(positional[0]), key);
+        AtomicFile.WriteAllBytes(positional[0] + UpdateSigner.SIGNATURE_END, System.Text.Encoding.UTF8.GetBytes(signature));
+        stdout.WriteLine($"{positional[0]}{UpdateSigner.SIGNATURE_END} written");
+        return 0;
+    }
+
     static (List<string>, Dictionary<string, string?>) Parse(string[] args)
     {
         var positional = new List<string>();
@@ -139,7 +158,7 @@ public static class Cli
                 continue;
             }
             var name = args[i][2..];
-            bool isFlag = name is "plain-scripts" or "hash-names" or "server-key-store";
+            bool isFlag = name is "plain-scripts" or "hash-names" or "server-key-store" or "review-packs";
             if (!isFlag && i + 1 >= args.Length) throw new UsageException("--" + name + " needs a value");
             if (!options.TryAdd(name, isFlag ? null : args[++i])) throw new UsageException("--" + name + " given twice");
         }

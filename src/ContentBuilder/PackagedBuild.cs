@@ -35,6 +35,11 @@ public static class PackagedBuild
             [$"res/table/{o.Language}.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "table"), "Table/"), o.ProtectScripts),
             [$"res/table/split_{o.Language}.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "table_split"), "Table/"), o.ProtectScripts),
         };
+        if (o.ReviewPacks)
+        {
+            foreach (var (name, pack) in files.Where(f => f.Key.StartsWith("res/", StringComparison.Ordinal)).ToList())
+                files[name[..^".res".Length] + "_x.res"] = pack;
+        }
         var serverJson = Path.Combine(o.Content, "server.json");
         if (File.Exists(serverJson)) files[SERVER_LIST_FILE] = ServerListBundle(File.ReadAllText(serverJson, Encoding.UTF8), o.ServerListKeyStore);
         foreach (var (relative, full) in ContentSource.Files(Path.Combine(o.Content, "files")))

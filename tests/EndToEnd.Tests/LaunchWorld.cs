@@ -27,7 +27,7 @@ sealed class LaunchWorld : IDisposable
         list["desktop"]!["server_url"] = serverUrl;
         File.WriteAllText(Path.Combine(content, "server.json"), list.ToJsonString(), new UTF8Encoding(false));
         editContent?.Invoke(content);
-        PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ServerListKeyStore = keyStore });
+        PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ServerListKeyStore = keyStore, ReviewPacks = true });
         Directory.CreateDirectory(WritableDir);
         ResetProcessState();
         Host = new HeadlessHost(PackagedDir, WritableDir);

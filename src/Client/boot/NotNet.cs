@@ -28,15 +28,22 @@ public sealed class NotNet : Component
         new() { ["cn"] = "重试", ["en"] = "Try Aagin" },
     };
 
-    protected override void OnCreate() => Instance = this;
-
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
     }
 
-    protected override void OnFirstFrame()
+    bool bound;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnFirstFrame() => BindButtons();
+
+    // the dialog starts hidden, so its first frame may come after it was shown: showing binds too
+    void BindButtons()
     {
+        if (bound) return;
+        bound = true;
         button1?.OnClick.AddListener(() =>
         {
             Hide();
@@ -48,6 +55,7 @@ public sealed class NotNet : Component
     public static void Show()
     {
         var dialog = Instance ?? throw new InvalidOperationException("the boot scene has no no-network dialog");
+        dialog.BindButtons();
         dialog.UpdateLanguage(LanguageUtil.GetCurLanguageStr());
         if (SceneObject.IsAlive(dialog.root) && !dialog.root!.ActiveSelf) dialog.root.SetActive(true);
     }

@@ -1,0 +1,86 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using System.Xml.Linq;
+using Client;
+using ContentBuilder;
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A downloaded script pack is code: it runs only when the downloaded version file is signed for this build and lists its digest.</summary>
+public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
+{
+    const string DownloadedTitle = "Downloaded";
+    /// <summary>The start of the first screen's title call in the sample scripts; the update puts a mark before the title.</summary>
+    const string TitleCall = "text(node, 'Title', 0, 40, 1280, 80, ";
+
+    readonly DevServerFixture fixture;
+
+    public LaunchDownloadedPackTests(DevServerFixture fixture)
+    {
+        this.fixture = fixture;
+        fixture.Reset();
+        fixture.Server.Settings = DevServerFixture.Answers with { ResPath = "" };
+    }
+
+    public enum Case { Signed, Unsigned, OtherKey, WrongDigest, NoDigest }
+
+    [Theory]
+    [InlineData(Case.Signed)]
+    [InlineData(Case.Unsigned)]
+    [InlineData(Case.OtherKey)]
+    [InlineData(Case.WrongDigest)]
+    [InlineData(Case.NoDigest)]
+    public void The_downloaded_pack_runs_only_when_signed_and_listed(Case @case)
+    {
+        using var world = new LaunchWorld(fixture.Server.BaseUrl);
+        var pack = DownloadedPack(world);
+        var entry = new JsonObject { ["md5"] = @case == Case.WrongDigest ? new string('0', 32) : MD5Tool.GetByteMD5(pack), ["bin"] = false };
+        var version = new JsonObject { ["version"] = new JsonObject { ["md5"] = "200" } };
+        if (@case == Case.NoDigest) entry.Remove("md5");
+        version["res/lua"] = entry;
+        var versionBytes = Encoding.UTF8.GetBytes(version.ToJsonString());
+        var res = Path.Combine(world.WritableDir, "res");
+        Directory.CreateDirectory(res);
+        File.WriteAllBytes(Path.Combine(res, "lua.res"), pack);
+        File.WriteAllBytes(Path.Combine(res, "version.res"), versionBytes);
+        if (@case != Case.Unsigned)
+        {
+            var key = @case == Case.OtherKey ? OtherKey() : BuildSigningKey();
+            File.WriteAllText(Path.Combine(res, "version.res" + UpdateSigner.SIGNATURE_END), UpdateSigner.Sign(versionBytes, key));
+        }
+
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+
+        Assert.Equal(@case == Case.Signed, world.Text(world.FirstScreen!, "Title").StartsWith(DownloadedTitle, StringComparison.Ordinal));
+        Assert.Equal(@case != Case.Signed, world.Errors.Any(e => e.Contains("downloaded res/lua refused", StringComparison.Ordinal)));
+        Assert.Contains(@case == Case.Signed ? "init_load_lua_outer" : "init_load_lua_inner", world.AnalyticsEvents());
+    }
+
+    /// <summary>The sample's script pack with another title, as an update would bring it: the pack file itself, no envelope.</summary>
+    static byte[] DownloadedPack(LaunchWorld world)
+    {
+        var content = Path.Combine(world.WritableDir, "..", "update-content");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(LaunchWorld.RepoRoot, "content", "sample", "lua"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, "lua", Path.GetRelativePath(Path.Combine(LaunchWorld.RepoRoot, "content", "sample", "lua"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllText(target, File.ReadAllText(file).Replace(TitleCall, TitleCall + $"'{DownloadedTitle} ' .. ", StringComparison.Ordinal));
+        }
+        var output = Path.Combine(world.WritableDir, "..", "update-out");
+        PackagedBuild.Run(new BuildOptions(content, output) { Envelope = FileEnvelope.Plain });
+        return File.ReadAllBytes(Path.Combine(output, "res", "lua.res"));
+    }
+
+    /// <summary>The signing key of this build, from the build settings.</summary>
+    static string BuildSigningKey() =>
+        XDocument.Load(Path.Combine(LaunchWorld.RepoRoot, "build", "Settings.props")).Descendants("UpdateSigningKey").Single().Value.Trim();
+
+    static string OtherKey()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        return Convert.ToBase64String(key.ExportPkcs8PrivateKey());
+    }
+}
