@@ -65,6 +65,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(LoadUtil)),
         ScriptType.Of(typeof(PathUtil)),
         ScriptType.Of(typeof(BundlePathUtil)),
+        ScriptType.Of(typeof(ResManager)),
+        ScriptType.Of(typeof(ResUtil)),
         ScriptType.Of(typeof(ResAudit)),
         ScriptType.Of(typeof(ImageUtil)),
         ScriptType.Of(typeof(SpriteAtlasRequester)),

@@ -8,8 +8,8 @@ public readonly record struct BundleAsset(Bundle Bundle, string Name, BundleAsse
 
 /// <summary>
 /// Turns entry bytes into objects, one decoder per asset type. Texts, raw bytes, the manifest, templates,
-/// textures (through the image codec), sprites, atlases and materials are decoded by default; audio
-/// clips and skeleton data plug in where those types are defined, and any decoder may be replaced. A
+/// textures (through the image codec), sprites, atlases, materials, audio clips and skeleton data are
+/// decoded by default, and any decoder may be replaced. A
 /// decoder may load other assets of the same bundle through <see cref="BundleAsset.Bundle"/>; it
 /// returns null after logging why, or throws.
 /// </summary>
@@ -27,6 +27,8 @@ public static class BundleDecoders
         Register(BundleAssetType.Sprite, BundleAssetJson.ReadSprite);
         Register(BundleAssetType.Atlas, BundleAssetJson.ReadAtlas);
         Register(BundleAssetType.Material, BundleAssetJson.ReadMaterial);
+        Register(BundleAssetType.AudioClip, a => new AudioClip(a.Name, a.Bytes));
+        Register(BundleAssetType.SkeletonData, a => new SkeletonDataAsset(a.Name, new TextAsset(a.Name, a.Bytes).Text));
     }
 
     /// <summary>Sets the decoder of a type; returns the one it replaces, if any.</summary>

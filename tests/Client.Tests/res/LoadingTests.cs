@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Client.Tests.common;
 using Engine;
 using Engine.UI;
@@ -9,17 +8,6 @@ namespace Client.Tests.res;
 /// <summary>The loading facade, sprites from atlases, atlas requests by tag and template assets, over real bundle files.</summary>
 public class LoadingTests : IDisposable
 {
-    /// <summary>Stands in for the backend's PNG codec: "W,H" in text makes a blank texture of that size.</summary>
-    sealed class SizeCodec : IImageCodec
-    {
-        public Texture? Decode(ReadOnlySpan<byte> data, string name = "")
-        {
-            var wh = Encoding.ASCII.GetString(data).Split(',');
-            return new Texture(int.Parse(wh[0]), int.Parse(wh[1]), null, name);
-        }
-        public byte[] EncodePng(Texture texture) => throw new NotSupportedException();
-    }
-
     const string Tag = "Atlas%res#image#atlas#icons";
     readonly BundleFixture f = new();
     readonly IImageCodec? savedCodec = Graphics.Images;
@@ -160,6 +148,35 @@ public class LoadingTests : IDisposable
         using var log = new LogCapture();
         Assert.Null(assets.Load("res/image/atlas/icons:ok", typeof(Texture)));
         Assert.True(log.Has("bundle 加载类型 Texture 为null  path = res/image/atlas/icons:ok", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Audio_clips_and_skeleton_data_come_from_their_bundles()
+    {
+        var wav = new byte[44 + 8000];
+        "RIFF"u8.CopyTo(wav);
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BitConverter.TryWriteBytes(wav.AsSpan(16), 16);
+        BitConverter.TryWriteBytes(wav.AsSpan(20), (short)1);
+        BitConverter.TryWriteBytes(wav.AsSpan(22), (short)1);
+        BitConverter.TryWriteBytes(wav.AsSpan(24), 8000);
+        BitConverter.TryWriteBytes(wav.AsSpan(28), 16000);
+        "data"u8.CopyTo(wav.AsSpan(36));
+        BitConverter.TryWriteBytes(wav.AsSpan(40), 8000);
+        new BundleWriter().Add("bgm", BundleAssetType.AudioClip, wav).WriteFile(f.FileOf("res/audio/bgm", true));
+        new BundleWriter().Add("hero", BundleAssetType.SkeletonData, """{"bones":[{"name":"root"}]}"""u8.ToArray())
+            .WriteFile(f.FileOf("res/spine/hero", true));
+        new BundleWriter().Add("hero", BundleAssetType.SkeletonData, "[1,2]"u8.ToArray()).WriteFile(f.FileOf("res/spine/broken", true));
+        foreach (var key in new[] { "res/audio/bgm", "res/spine/hero", "res/spine/broken" }) f.Manager.SetUseIn(key, true);
+
+        var clip = LoadUtil.LoadAudioClip("res/audio/bgm")!;
+        Assert.Equal(("bgm", AudioFormat.Wav, 1, 8000, 0.5f), (clip.Name, clip.Format, clip.Channels, clip.Frequency, clip.Length));
+        Assert.Equal(wav, clip.Bytes);
+        Assert.Equal("""{"bones":[{"name":"root"}]}""", LoadUtil.LoadSkeletonDataAsset("res/spine/hero")!.Json);
+
+        using var log = new LogCapture();
+        Assert.Null(LoadUtil.LoadSkeletonDataAsset("res/spine/broken"));
+        Assert.True(log.Has("skeleton data missing, path = res/spine/broken", LogLevel.Error));
     }
 
     [Fact]

@@ -1,0 +1,75 @@
+using System.Buffers.Binary;
+using Engine;
+
+namespace Engine.Tests.Bundles;
+
+public class AudioHeaderTests
+{
+    static byte[] Wav(int rate, int channels, int dataBytes, int present)
+    {
+        var d = new byte[44 + present];
+        "RIFF"u8.CopyTo(d);
+        "WAVE"u8.CopyTo(d.AsSpan(8));
+        "fmt "u8.CopyTo(d.AsSpan(12));
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(d.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(d.AsSpan(22), (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(28), rate * channels * 2);
+        "data"u8.CopyTo(d.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(40), dataBytes);
+        return d;
+    }
+
+    static byte[] Page(long granule, byte[] packet)
+    {
+        var p = new byte[27 + 1 + packet.Length];
+        "OggS"u8.CopyTo(p);
+        BinaryPrimitives.WriteInt64LittleEndian(p.AsSpan(6), granule);
+        p[26] = 1;
+        p[27] = (byte)packet.Length;
+        packet.CopyTo(p, 28);
+        return p;
+    }
+
+    static byte[] Ogg(int rate, int channels, long samples)
+    {
+        var id = new byte[30];
+        id[0] = 1;
+        "vorbis"u8.CopyTo(id.AsSpan(1));
+        id[11] = (byte)channels;
+        BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), rate);
+        return Page(0, id).Concat(Page(samples / 2, new byte[40])).Concat(Page(samples, new byte[40])).ToArray();
+    }
+
+    public static TheoryData<string, byte[], AudioFormat, int, int, float> Cases => new()
+    {
+        { "wav", Wav(22050, 2, 88200, 88200), AudioFormat.Wav, 2, 22050, 1f },
+        { "truncated wav counts what it has", Wav(8000, 1, 16000, 4000), AudioFormat.Wav, 1, 8000, 0.25f },
+        { "ogg", Ogg(44100, 2, 44100 * 3), AudioFormat.OggVorbis, 2, 44100, 3f },
+        { "ogg without its identification packet", Page(100, new byte[10]), AudioFormat.OggVorbis, 0, 0, 0f },
+        { "neither", "ID3 and more"u8.ToArray(), AudioFormat.Unknown, 0, 0, 0f },
+        { "empty", Array.Empty<byte>(), AudioFormat.Unknown, 0, 0, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Clips_tell_format_channels_rate_and_length_from_their_header(string label, byte[] bytes, AudioFormat format, int channels, int rate, float seconds)
+    {
+        var clip = new AudioClip(label, bytes);
+        Assert.Equal((format, channels, rate), (clip.Format, clip.Channels, clip.Frequency));
+        Assert.Equal(seconds, clip.Length, 3);
+        Assert.Same(bytes, clip.Bytes);
+    }
+
+    [Fact]
+    public void Skeleton_data_that_is_not_a_json_object_is_reported_by_its_bundle()
+    {
+        var bundle = Bundle.Open(new BundleWriter()
+            .Add("hero", BundleAssetType.SkeletonData, """{"bones":[]}"""u8.ToArray())
+            .Add("bad", BundleAssetType.SkeletonData, "not json"u8.ToArray())
+            .ToArray());
+        Assert.Equal("""{"bones":[]}""", bundle.LoadAsset<SkeletonDataAsset>("hero")!.Json);
+        Assert.Null(bundle.LoadAsset<SkeletonDataAsset>("bad"));
+    }
+}
