@@ -9,11 +9,15 @@ public static class DesktopApp
     /// <summary>The packaged data directory: "Data" beside the executable.</summary>
     public static string PackagedDataDir => Path.Combine(AppContext.BaseDirectory, "Data");
 
+    /// <summary>The scene of the game itself, which talks to a game server.</summary>
+    public const string GameScene = "game";
+
     public static int Run(DesktopOptions options)
     {
         var dataDir = options.ResolveDataDir();
         DesktopGraphics.Install(options.Font);
         var build = SceneCatalog.Builders[options.Scene];
+        using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
         if (options.Headless)
         {
             using var host = new HeadlessHost(PackagedDataDir, dataDir);

@@ -12,7 +12,8 @@ public sealed class DesktopOptions
           --data-dir DIR     writable data directory (default: a folder under the user's local data directory)
           --headless         no window: the same frame loop in fixed 1/60 s steps
           --font FILE        font file for all text (also: environment variable CLIENT_FONT)
-          --scene NAME       scene to open: {0} (default: boot)
+          --scene NAME       scene to open: {0} (default: game, the game's boot scene)
+          --server URL       game server to use (default: the local server, started in-process on a free port)
           --help             show this text
         """;
 
@@ -21,7 +22,9 @@ public sealed class DesktopOptions
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public string? Font { get; private set; }
-    public string Scene { get; private set; } = "boot";
+    public string Scene { get; private set; } = "game";
+    /// <summary>The game server's address; none: the local server runs in-process.</summary>
+    public string? Server { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The options, or the reason they are not valid.</summary>
@@ -53,6 +56,12 @@ public sealed class DesktopOptions
                     var name = Value();
                     if (name == null || !sceneNames.Contains(name)) return (null, $"--scene needs one of: {string.Join(", ", sceneNames)}");
                     o.Scene = name;
+                    break;
+                case "--server":
+                    var url = Value();
+                    if (url == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        return (null, "--server needs an http or https address");
+                    o.Server = uri.AbsoluteUri;
                     break;
                 default: return (null, $"unknown option '{arg}'");
             }

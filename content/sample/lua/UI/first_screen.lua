@@ -8,8 +8,9 @@ local function color(r, g, b)
     return Color.FromBytes(r, g, b, 255)
 end
 
-local function text(parent, name, x, y, w, h, content, size, c)
-    return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), nil), content, size, c, UIAlignment.MiddleCenter)
+-- a centred text over a screen rectangle, inside a parent that covers the screen rectangle within (nil: the screen)
+local function text(parent, name, x, y, w, h, content, size, c, within)
+    return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), within), content, size, c, UIAlignment.MiddleCenter)
 end
 
 -- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version
@@ -21,12 +22,13 @@ function M.show(heroes, info, packaged)
     UIBuild.Image(node, color(26, 32, 50), false)
     text(node, 'Title', 0, 40, 1280, 80, '星火远征 Ember Trail', 52, color(255, 220, 110))
 
-    local panel = UIBuild.Place('Heroes', node, Rect(240, 150, 800, 300), nil)
+    local area = Rect(240, 150, 800, 300)
+    local panel = UIBuild.Place('Heroes', node, area, nil)
     UIBuild.Image(panel, color(44, 54, 82), false)
-    text(panel, 'Header', 240, 160, 800, 50, '英雄 Heroes', 30, color(230, 230, 240))
+    text(panel, 'Header', 240, 160, 800, 50, '英雄 Heroes', 30, color(230, 230, 240), area)
     for i, hero in ipairs(heroes) do
         local line = string.format('%d  %s   HP %d   ATK %d', hero.id, hero.name, hero.hp, hero.atk)
-        text(panel, 'Hero' .. i, 240, 160 + i * 60, 800, 50, line, 28, color(250, 240, 210))
+        text(panel, 'Hero' .. i, 240, 160 + i * 60, 800, 50, line, 28, color(250, 240, 210), area)
     end
 
     local answer = string.format('server resource version %d, packaged %d, review %s',
