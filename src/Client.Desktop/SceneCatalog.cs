@@ -6,7 +6,7 @@ public static class SceneCatalog
     public static readonly IReadOnlyDictionary<string, Action<Engine.Scene>> Builders =
         new Dictionary<string, Action<Engine.Scene>>(StringComparer.Ordinal)
         {
-            ["game"] = UIStartScene.Build,
+            ["game"] = GameScene.Build,
             ["boot"] = BootScene.Build,
             ["gallery"] = UiGallery.Build,
         };

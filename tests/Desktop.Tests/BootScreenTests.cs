@@ -51,7 +51,7 @@ public class BootScreenTests
     {
         using var client = new ClientProcess();
         var png = Path.Combine(client.Dir, "boot.png");
-        var (code, output) = client.Run(null, "--frames", "5", "--screenshot", png);
+        var (code, output) = client.Run(null, "--scene", "boot", "--frames", "5", "--screenshot", png);
         Assert.True(code == 0, output);
         var shot = new Screenshot(png);
         Assert.Equal((DesktopWindow.DesignWidth, DesktopWindow.DesignHeight), (shot.Width, shot.Height));
@@ -94,7 +94,7 @@ public class BootScreenTests
         File.WriteAllText(conf, "<?xml version=\"1.0\"?><fontconfig></fontconfig>");
         var png = Path.Combine(client.Dir, "nofont.png");
         var (code, output) = client.Run(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf },
-            "--frames", "3", "--screenshot", png, "--font", latin);
+            "--scene", "boot", "--frames", "3", "--screenshot", png, "--font", latin);
         Assert.True(code == 0, output);
         Assert.Contains("no CJK font found", output);
         var shot = new Screenshot(png);

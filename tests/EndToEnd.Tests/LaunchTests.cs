@@ -173,7 +173,10 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         var call = SdkRecord.Read(SdkRecord.PLATFORM).Last();
         Assert.Equal("SDKCallJson", call["call"]!.GetValue<string>());
         Assert.Equal("CallGameExitEven", JsonNode.Parse(call["args"]![0]!.GetValue<string>())!["OP"]!.GetValue<string>());
-        Assert.True(app.QuitRequested); // the SDK stand-in answers the exit request with "ExitGame"
+        Assert.False(app.QuitRequested); // the game itself does not quit on the back key
+
+        QorinSDK.Instance.TolvaneSDKCallBackJson("""{"OP":"ExitGame"}""");
+        Assert.True(app.QuitRequested);
     }
 
     static void EditConfig(string content, Action<JsonObject> edit)

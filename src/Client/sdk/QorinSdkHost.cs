@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 
@@ -53,12 +52,9 @@ public sealed class QorinSdkHost
                 break;
             case "SDKCallJson":
                 string json = args[0];
-                Answer(sdk =>
-                {
-                    // the SDK confirms the game's exit request by asking the game to quit
-                    if (IsOp(json, "CallGameExitEven")) sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "ExitGame" }));
-                    else sdk.SDKCallBackJson(json);
-                });
+                // echoed on the generic channel; the game's exit request (back key) is only recorded: on the
+                // desktop nobody is asked to confirm, and the window's own close button quits
+                Answer(sdk => sdk.SDKCallBackJson(json));
                 break;
         }
     }
@@ -66,10 +62,4 @@ public sealed class QorinSdkHost
     static void Answer(Action<QorinSDK> answer) => EngineLoop.Current.MainThread.Post(() => answer(QorinSDK.Instance));
 
     static string Json(JsonObject o) => o.ToJsonString();
-
-    static bool IsOp(string json, string op)
-    {
-        try { return JsonNode.Parse(json)?["OP"]?.GetValue<string>() == op; }
-        catch (Exception e) when (e is JsonException or InvalidOperationException) { return false; }
-    }
 }

@@ -1,0 +1,53 @@
+using Client;
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>The real executable under the virtual X screen: the first page's splash, then the scripts' first screen.</summary>
+public class LaunchTests
+{
+    static readonly (int R, int G, int B) Logo = (150, 40, 40), LogoRing = (250, 200, 70);
+    static readonly (int R, int G, int B) HeroPanel = (44, 54, 82), RestartButton = (60, 150, 80);
+
+    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance = 10) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    static Screenshot Run(ClientProcess client, int frames, string name)
+    {
+        var png = Path.Combine(client.Dir, name);
+        var (code, output) = client.Run(null, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("Exception", output);
+        return new Screenshot(png);
+    }
+
+    [DisplayFact]
+    public void The_executable_shows_the_splash_then_the_first_screen_from_the_local_server()
+    {
+        using var client = new ClientProcess();
+
+        // 20 frames: well inside the splash's 1.5 s
+        var splash = Run(client, 20, "splash.png");
+        var logo = UIStartScene.LogoRect;
+        Assert.True(Near(splash.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo), $"logo centre: {splash.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30)}");
+        Assert.True(Near(splash.Pixel((int)logo.Center.X, (int)logo.Y + 6), LogoRing), $"logo ring: {splash.Pixel((int)logo.Center.X, (int)logo.Y + 6)}");
+        Assert.False(Near(splash.Pixel(300, 200), HeroPanel));
+
+        // 300 frames (5 s): the splash has gone, the version check and the scripts have run
+        var first = Run(client, 300, "first.png");
+        Assert.True(Near(first.Pixel(300, 200), HeroPanel), $"hero panel: {first.Pixel(300, 200)}");
+        Assert.True(Near(first.Pixel(540, 575), RestartButton), $"restart button: {first.Pixel(540, 575)}");
+        Assert.False(Near(first.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo));
+        Assert.True(Ink(first, new Rect(240, 220, 800, 50)) > 200, "the first hero row shows text");
+    }
+
+    /// <summary>Light pixels (text) in a screen rectangle.</summary>
+    static int Ink(Screenshot shot, Rect r)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+                if (shot.Pixel(x, y).R > 200) n++;
+        return n;
+    }
+}
