@@ -41,6 +41,21 @@ public class LaunchTests
         Assert.True(Ink(first, new Rect(240, 220, 800, 50)) > 200, "the first hero row shows text");
     }
 
+    [Fact]
+    public async Task The_server_option_points_the_whole_launch_at_that_server()
+    {
+        await using var server = await DevServer.DevServerHost.StartAsync(new DevServer.DevServerSettings { ResVersion = 77 });
+        using var client = new ClientProcess();
+        // headless frames take no real time: enough of them for the transfers to finish
+        var (code, output) = client.Run(null, "--headless", "--frames", "60000", "--server", server.BaseUrl);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("game server " + server.BaseUrl, output);
+        Assert.DoesNotContain("local game server", output);
+        Assert.Contains(server.Requests, r => r.Message == CheckVersion.MESSAGE);
+        Assert.Contains("broadcast 3 LOADTABLE", output);
+    }
+
     /// <summary>Light pixels (text) in a screen rectangle.</summary>
     static int Ink(Screenshot shot, Rect r)
     {
