@@ -17,6 +17,8 @@ public static class Cli
                 lua/**.lua → res/lua.res            table/**.lua → res/table/<language>.res
                 table_split/**.lua → res/table/split_<language>.res
                 server.json → config.res            files/** → same path     publisher/** → publisher/...
+                bundles/PATH/ → res/PATH.res         bundles_x/PATH/ → x_res/PATH.res (review variants)
+                legacy/PATH/ → bundle/PATH.unity3d   with res/resinfo.res, res/bundles.json, bundle/Bundle and the review lists
               --server-key-store writes the server list enciphered entry by entry under a new entry key.
               --review-packs also writes the review-mode packs (res/lua_x.res, res/table/<language>_x.res, ...).
           ContentBuilder sign FILE

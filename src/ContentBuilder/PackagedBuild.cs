@@ -15,6 +15,7 @@ namespace ContentBuilder;
 /// server.json         → config.res, the server list (a bundle whose text "server" is the protected list)
 /// files/**            → the same relative paths (startup configuration, version file, first page, ...)
 /// publisher/**        → publisher/&lt;path&gt;, listed in the publisher's mapping file under &lt;path&gt;
+/// bundles/, bundles_x/, legacy/ → bundles, their manifests, location flags and review lists (<see cref="BundleBuild"/>)
 /// </code>
 /// Every output is written in the chosen envelope, both mapping files included; res/version.res is
 /// "version;&lt;n&gt;" unless files/ brings one; a digest list of the ".res" files closes the build.
@@ -47,6 +48,10 @@ public static class PackagedBuild
             if (!files.TryAdd(relative, File.ReadAllBytes(full))) throw new InvalidDataException("files/" + relative + " collides with a generated file");
         }
         files.TryAdd(VERSION_FILE, Encoding.UTF8.GetBytes("version;" + o.ResVersion.ToString(CultureInfo.InvariantCulture) + "\n"));
+        Graphics.Images ??= new Engine.Desktop.RaylibImageCodec();
+        var bundles = BundleBuild.Run(o.Content);
+        foreach (var (path, contents) in bundles.Packaged)
+            if (!files.TryAdd(path, contents)) throw new InvalidDataException("files/" + path + " collides with a file made from the bundles");
 
         var written = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var gameMap = new Dictionary<string, string>();
@@ -64,6 +69,11 @@ public static class PackagedBuild
             publisherMap[relative] = stored;
             Write(o, stored, File.ReadAllBytes(full));
             written[relative] = stored;
+        }
+        foreach (var (path, contents) in bundles.Raw)
+        {
+            AtomicFile.WriteAllBytes(Path.Combine(o.Out, path), contents);
+            written[path] = path;
         }
         Write(o, FileUtils.MAPPER_FILE, Encoding.UTF8.GetBytes(FileUtils.FormatMapperText(gameMap)));
         Write(o, FileUtils.MAPPER_FILE_EXTERNAL, Encoding.UTF8.GetBytes(FileUtils.FormatMapperText(publisherMap)));

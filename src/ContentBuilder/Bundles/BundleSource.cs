@@ -1,0 +1,107 @@
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// One bundle folder of the content: its entries, in ordinal file order, and the bundles its
+/// templates name through "$asset" references.
+/// <code>
+/// NAME.template.json  object template, entry NAME      NAME.material.json  material, entry NAME
+/// NAME.skel.json      skeleton data, entry NAME        NAME.txt / .json    text, entry NAME
+/// NAME.wav / .ogg     audio clip, entry NAME           NAME.bytes          raw bytes, entry NAME
+/// NAME.png / .jpg     texture, entry NAME.png          sprites/*.png       packed into one atlas
+/// </code>
+/// A texture keeps its extension in the entry name, as sprites and materials name it that way.
+/// </summary>
+sealed class BundleSource
+{
+    public const string SPRITE_FOLDER = "sprites";
+
+    static readonly (string Ending, BundleAssetType Type, bool KeepEnding)[] Kinds =
+    {
+        (".template.json", BundleAssetType.Template, false),
+        (".material.json", BundleAssetType.Material, false),
+        (".skel.json", BundleAssetType.SkeletonData, false),
+        (".json", BundleAssetType.Text, false),
+        (".txt", BundleAssetType.Text, false),
+        (".wav", BundleAssetType.AudioClip, false),
+        (".ogg", BundleAssetType.AudioClip, false),
+        (".bytes", BundleAssetType.Bytes, false),
+        (".png", BundleAssetType.Texture, true),
+        (".jpg", BundleAssetType.Texture, true),
+    };
+
+    public BundleSource(string key, string folder)
+    {
+        Key = key;
+        Folder = folder;
+    }
+
+    /// <summary>The bundle's key (or path, in the legacy layout).</summary>
+    public string Key { get; }
+    public string Folder { get; }
+    public List<(string Name, BundleAssetType Type, byte[] Bytes)> Entries { get; } = new();
+    /// <summary>Keys of other bundles named by "$asset" references, in order of first mention.</summary>
+    public List<string> References { get; } = new();
+    /// <summary>The loose sprites to pack, by sprite name.</summary>
+    public List<(string Name, string File)> Sprites { get; } = new();
+
+    /// <summary>Reads the folder: every file but those under sprites/ is an entry by its ending.</summary>
+    public static BundleSource Read(string key, string folder)
+    {
+        var source = new BundleSource(key, folder);
+        foreach (var (relative, full) in ContentSource.Files(folder))
+        {
+            if (relative.StartsWith(SPRITE_FOLDER + "/", StringComparison.Ordinal))
+            {
+                if (!relative.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || relative.Count(c => c == '/') != 1)
+                    throw new InvalidDataException($"{source.Label(relative)}: only PNG files directly under {SPRITE_FOLDER}/ are packed");
+                source.Sprites.Add((Path.GetFileNameWithoutExtension(relative), full));
+                continue;
+            }
+            if (relative.Contains('/')) throw new InvalidDataException($"{source.Label(relative)}: a bundle folder holds files, not folders (other than {SPRITE_FOLDER}/)");
+            var kind = Kinds.FirstOrDefault(k => relative.EndsWith(k.Ending, StringComparison.OrdinalIgnoreCase));
+            if (kind.Ending == null) throw new InvalidDataException($"{source.Label(relative)}: unknown kind of file");
+            var name = kind.KeepEnding ? relative : relative[..^kind.Ending.Length];
+            var bytes = File.ReadAllBytes(full);
+            if (kind.Type == BundleAssetType.Template) source.AddReferences(relative, bytes);
+            source.Entries.Add((name, kind.Type, bytes));
+        }
+        return source;
+    }
+
+    public string Label(string relative) => Key + "/" + relative;
+
+    void AddReferences(string relative, byte[] bytes)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(bytes); }
+        catch (System.Text.Json.JsonException e) { throw new InvalidDataException($"{Label(relative)}: not JSON: {e.Message}"); }
+        if (ObjectTemplate.Parse(root!.ToJsonString(), Label(relative)) == null)
+            throw new InvalidDataException($"{Label(relative)}: not an object template");
+        Walk(root);
+    }
+
+    void Walk(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                if (o[AssetKey] is JsonValue v && v.TryGetValue<string>(out var path))
+                {
+                    int cut = path.LastIndexOf(':');
+                    var key = cut < 0 ? path : path[..cut];
+                    if (key != Key && !References.Contains(key)) References.Add(key);
+                }
+                foreach (var (_, child) in o) Walk(child);
+                break;
+            case JsonArray a:
+                foreach (var child in a) Walk(child);
+                break;
+        }
+    }
+
+    /// <summary>The member that marks an asset reference in a template.</summary>
+    const string AssetKey = "$asset";
+}
