@@ -6,9 +6,14 @@ using Engine.UI;
 namespace ContentBuilder.Tests;
 
 /// <summary>Bundles built from content folders and read back by the client's bundle manager and legacy loader.</summary>
-public class BundleBuildTests
+public class BundleBuildTests : IDisposable
 {
     static readonly RaylibImageCodec Codec = new();
+    readonly bool savedUseBundle = GameConst.IsUseBundle;
+
+    public BundleBuildTests() => GameConst.IsUseBundle = true;
+
+    public void Dispose() => GameConst.IsUseBundle = savedUseBundle;
 
     static string Template(string name, string? spriteRef = null) => spriteRef == null
         ? "{\"format\":1,\"root\":{\"name\":\"" + name + "\"}}"
@@ -60,6 +65,25 @@ public class BundleBuildTests
     }
 
     [Fact]
+    public void The_sample_first_screen_comes_with_its_atlas_material_and_text()
+    {
+        using var w = new Workspace();
+        PackagedBuild.Run(new BuildOptions(Workspace.Sample, w.Out));
+
+        using var host = Open(w, out var bundles);
+        try
+        {
+            Assert.Equal(new[] { "res/image/atlas/first_screen.res", "res/material/grey.res" }, bundles.GetDependencies("res/ui/first_screen"));
+            var screen = Templates.Instantiate(LoadUtil.LoadGameObject("res/ui/first_screen")!);
+            var images = screen.GetComponentsInChildren<UIImage>(true);
+            Assert.Equal(new[] { "panel", "emblem", "star", "star", "button" }, images.Select(i => i.Sprite?.Name));
+            Assert.Equal(MaterialKind.Grey, images.Single(i => i.Name == "LockedStar").Material!.Kind);
+            Assert.StartsWith("点亮星星", LoadUtil.LoadText("res/text/first_screen")!.Text);
+        }
+        finally { bundles.Destroy(); }
+    }
+
+    [Fact]
     public void A_dependency_cycle_is_refused_naming_the_bundles_on_it()
     {
         using var w = new Workspace();
@@ -104,7 +128,6 @@ public class BundleBuildTests
             var tag = BundleBuild.AtlasTag("res/image/atlas/icons");
             Assert.Equal("Atlas%res#image#atlas#icons", tag);
             SpriteAtlas? atlas = null;
-            GameConst.IsUseBundle = true;
             SpriteAtlasRequester.RequestAtlas(tag, a => atlas = a);
             Assert.NotNull(atlas);
             Assert.Equal(colours.Keys.Order(StringComparer.Ordinal), atlas!.Sprites.Select(s => s.Name).Order(StringComparer.Ordinal));
