@@ -1,0 +1,191 @@
+using System.Text.Json.Nodes;
+using Client;
+using DevServer;
+using Engine;
+using Engine.UI;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The pieces of the launch one by one, in the real boot scene: first-page layouts, the title fitter, the SDK bridge, localisation, the crash reporter.</summary>
+public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
+{
+    readonly DevServerFixture fixture;
+
+    public LaunchPiecesTests(DevServerFixture fixture)
+    {
+        this.fixture = fixture;
+        fixture.Reset();
+        fixture.Server.Settings = DevServerFixture.Answers with { ResPath = "" };
+    }
+
+    LaunchWorld World(Action<JsonObject>? firstPage = null) => new(fixture.Server.BaseUrl, editContent: content =>
+    {
+        if (firstPage == null) return;
+        var path = Path.Combine(content, "files", StartConfigCom.CONFIG_FILE);
+        var cfg = (JsonObject)JsonNode.Parse(File.ReadAllText(path))!;
+        firstPage(cfg);
+        File.WriteAllText(path, cfg.ToJsonString());
+    });
+
+    static StartConfigCom Page => UIManager.Instance.Node.Find("FirstPage")!.Owner.GetComponent<StartConfigCom>()!;
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(1, false, false)]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, false)]
+    public void The_first_page_layout_shows_the_texts_it_names_and_stays_its_time(int splashType, bool first, bool second)
+    {
+        using var world = World(cfg => cfg["splashType"] = splashType);
+        world.Start();
+        world.Host.Step();
+        var page = Page;
+        Assert.Equal((first, second), (page.textList[0].SceneObject.ActiveSelf, page.textList[1].SceneObject.ActiveSelf));
+        if (first) Assert.StartsWith("星火远征", page.textList[0].Text);
+
+        world.Run(1.3f);
+        Assert.False(page.IsDestroyed);
+        Assert.DoesNotContain(world.Lines, l => l.Message == "launch: GameStart");
+        world.Run(0.4f);
+        Assert.Contains(world.Lines, l => l.Message == "launch: GameStart");
+    }
+
+    [Fact]
+    public void A_first_page_without_a_time_leaves_in_its_first_frame_and_the_launch_starts()
+    {
+        using var world = World(cfg => cfg.Remove("time"));
+        world.Start();
+        world.Host.Step();
+        Assert.Null(UIManager.Instance.Node.Find("FirstPage"));
+        Assert.Contains(world.Lines, l => l.Message == "launch: GameStart");
+    }
+
+    sealed class FixedAdvance : IGlyphRasterizer
+    {
+        public string Name => "fixed";
+        public bool HasGlyph(int codePoint) => true;
+        public GlyphBitmap Rasterize(int codePoint, int pixelSize) => GlyphBitmap.Empty(10);
+        public LineMetrics GetLineMetrics(int pixelSize) => new(pixelSize, 0, 0);
+    }
+
+    [Theory]
+    [InlineData(101, "abcdefgh", "abcdefgh")]
+    [InlineData(101, "abcdefghijklmnopqrst", "abcdefghi\njklmn...")]
+    [InlineData(101, "abcdefghijklmnopqr", "abcdefghi\njklmnopqr")]
+    [InlineData(35, "abcdefgh", "abc...")]
+    [InlineData(15, "abc", "...")]
+    [InlineData(5, "abc", "...")]
+    public void SetTitleText_fits_two_lines_and_never_cuts_more_than_it_placed(float width, string title, string shown)
+    {
+        using var host = new HeadlessHost();
+        var saved = Graphics.Rasterizer;
+        Graphics.Rasterizer = new FixedAdvance();
+        try
+        {
+            var node = new UINode();
+            node.SizeDelta = new System.Numerics.Vector2(width, 40);
+            var text = new SceneObject("title", node).AddComponent<UIText>();
+            GameFun.SetTitleText(title, node);
+            Assert.Equal(shown, text.Text);
+        }
+        finally { Graphics.Rasterizer = saved; }
+    }
+
+    [Fact]
+    public void The_sdk_bridge_retries_a_failed_start_restarts_on_an_sdk_logout_and_forwards_every_event()
+    {
+        using var world = World();
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        var sdk = QorinSDK.Instance;
+        var forwarded = new List<string>();
+        sdk.lua_TolvaneSDKCallBackJson = json => forwarded.Add(json!);
+        int InitCalls() => SdkRecord.Read(SdkRecord.PLATFORM).Count(l => l["call"]!.GetValue<string>() == "initSDK");
+
+        sdk.TolvaneSDKCallBackJson("""{"OP":"initSDK","isSuccess":false}""");
+        world.Run(2.9f);
+        Assert.Equal(0, InitCalls());
+        world.Run(0.2f);
+        Assert.Equal(1, InitCalls());
+
+        sdk.TolvaneSDKCallBackJson("""{"OP":"something new"}""");
+        sdk.TolvaneSDKCallBackJson("""{"OP":"Logout","NType":"BySDK"}""");
+        Assert.True(GameLogic.Instance.is_regamestart);
+        Assert.Equal("""{"OP":"initSDK","isSuccess":false}""", forwarded[0]);
+        Assert.Equal(["""{"OP":"something new"}""", """{"OP":"Logout","NType":"BySDK"}"""], forwarded.TakeLast(2));
+        world.Pump(() => world.Broadcasts(3) == 2 && world.FirstScreen != null);
+        Assert.Null(sdk.lua_TolvaneSDKCallBackJson); // the restart dropped the scripts' callbacks
+
+        int before = SdkRecord.Read(SdkRecord.PLATFORM).Count;
+        sdk.SDKCallJson("");
+        Assert.Contains("SDKCallJson: json 不能为空", world.Errors);
+        Assert.Equal(before, SdkRecord.Read(SdkRecord.PLATFORM).Count);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Vietnamese, null, "vn", 3)]
+    [InlineData(SystemLanguage.Japanese, null, "en", 2)]
+    [InlineData(SystemLanguage.ChineseTraditional, null, "cn", 1)]
+    [InlineData(SystemLanguage.ChineseSimplified, "audit", "audit", 2)]
+    public void The_language_comes_from_the_saved_choice_or_the_device(SystemLanguage device, string? saved, string language, int code)
+    {
+        using var host = new HeadlessHost();
+        LanguageUtil.is_init = false;
+        host.Loop.Device.Language = device;
+        if (saved != null) host.Loop.Preferences.SetString(LanguageUtil.PREF_KEY, saved);
+        try
+        {
+            Assert.Equal(language, LanguageUtil.GetCurLanguageStr());
+            Assert.Equal(code, LanguageUtil.GetCurLanguageCode());
+        }
+        finally
+        {
+            LanguageUtil.is_init = false;
+            LanguageUtil.cur_language = "cn";
+        }
+    }
+
+    [Fact]
+    public void Language_texts_are_taken_for_the_current_language_and_a_missing_key_gives_nothing()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<string>();
+        void Record(string m, string s, LogLevel l) { if (l >= LogLevel.Error) errors.Add(m); }
+        Log.MessageReceived += Record;
+        try
+        {
+            LanguageUtil.cur_language = "en";
+            LanguageUtil.Init("""{"hello":{"cn":"你好","en":"Hello","vn":"Xin chào"}}""");
+            Assert.Equal("Hello", LanguageUtil.Get("hello"));
+            Assert.Equal("", LanguageUtil.Get("missing"));
+            Assert.Contains("多语言不存在 key = :missing", errors);
+            Assert.Throws<ArgumentException>(() => LanguageUtil.cur_language = "xx");
+        }
+        finally
+        {
+            Log.MessageReceived -= Record;
+            LanguageUtil.language_dict = null;
+            LanguageUtil.cur_language = "cn";
+        }
+    }
+
+    [Fact]
+    public void The_crash_reporter_starts_once_outside_review_mode_and_reports_errors_with_the_scripts_data()
+    {
+        using var world = World();
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        BuglyUtils.initWithAppId();
+        Assert.Single(SdkRecord.Read(SdkRecord.CRASH), l => l["call"]!.GetValue<string>() == "start");
+
+        BuglyUtils.SetCustomReportData(new Dictionary<string, string?> { ["role"] = "42" });
+        Log.Error("something broke");
+        var report = SdkRecord.Read(SdkRecord.CRASH).Last();
+        Assert.Equal("something broke", report["message"]!.GetValue<string>());
+        Assert.Equal("42", report["extras"]!["user_role"]!.GetValue<string>());
+        Assert.Equal("1280x720", report["extras"]!["ScreenSolution"]!.GetValue<string>());
+
+        GameConst.IsAudit = true;
+        Assert.Empty(BuglyUtils.MyLogCallbackExtrasHandler());
+    }
+}
