@@ -25,6 +25,8 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
     Dictionary<Node, LinkedList<Node>> _freeList = new();
     Dictionary<Node, LinkedList<Node>> _usingList = new();
     Dictionary<Node, Node> _allInst = new();
+    /// <summary>Each instance's place in its free or in-use list, so moving it between them allocates nothing.</summary>
+    Dictionary<Node, LinkedListNode<Node>> _entries = new();
 
     protected override void OnCreate()
     {
@@ -41,6 +43,7 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
         _templateNames = new();
         _freeList = new();
         _usingList = new();
+        _entries = new();
     }
 
     public void AddTemplate(string key, Node template)
@@ -85,15 +88,17 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
             if (o.GetComponent<GlobalObjPoolInst>() == null) o.AddComponent<GlobalObjPoolInst>();
             inst = o.Node;
             _allInst[inst] = template;
+            _entries[inst] = _usingList[template].AddLast(inst);
         }
         else
         {
-            inst = free.Last!.Value;
+            var entry = free.Last!;
+            inst = entry.Value;
             free.RemoveLast();
+            _usingList[template].AddLast(entry);
             inst.SetParent(parent, true);
             inst.Owner.SetActive(true);
         }
-        _usingList[template].AddLast(inst);
         inst.LocalPosition = Vector3.Zero;
         inst.LocalScale = Vector3.One;
         inst.LocalRotation = Quaternion.Identity;
@@ -109,9 +114,10 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
             return;
         }
         var free = _freeList[template];
-        if (free.Contains(inst)) return;
-        free.AddLast(inst);
-        _usingList[template].Remove(inst);
+        var entry = _entries[inst];
+        if (entry.List == free) return;
+        entry.List?.Remove(entry);
+        free.AddLast(entry);
         inst.Owner.SetActive(false);
         inst.SetParent(_freeInstRoot[_templateNames[template]], false);
     }
@@ -135,9 +141,8 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
     /// <summary>Forgets an instance that was destroyed, wherever it was.</summary>
     public void OnInstDestroy(Node inst)
     {
-        if (!_allInst.Remove(inst, out var template)) return;
-        if (_usingList.TryGetValue(template, out var used)) used.Remove(inst);
-        if (_freeList.TryGetValue(template, out var free)) free.Remove(inst);
+        if (!_allInst.Remove(inst)) return;
+        if (_entries.Remove(inst, out var entry)) entry.List?.Remove(entry);
     }
 
     /// <summary>Forgets a template and its instances; free ones are destroyed, used ones stay untracked.</summary>
@@ -145,7 +150,11 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
     {
         if (!_templates.Remove(key, out var template)) return;
         _templateNames.Remove(template);
-        foreach (var inst in _usingList[template].Concat(_freeList[template])) _allInst.Remove(inst);
+        foreach (var inst in _usingList[template].Concat(_freeList[template]))
+        {
+            _allInst.Remove(inst);
+            _entries.Remove(inst);
+        }
         _usingList.Remove(template);
         _freeList.Remove(template);
         if (_freeInstRoot.Remove(key, out var holder)) holder.Owner.Destroy();
