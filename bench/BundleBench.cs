@@ -1,23 +1,37 @@
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Client;
 using Engine;
+using Engine.Desktop;
+using Engine.UI;
 
 namespace Bench;
 
 /// <summary>
-/// Loading one bundle with 10 dependencies through the bundle manager and reading every asset of
-/// the 11 bundles: cold (every file opened and checked) and warm (all already loaded, only the
-/// counting), beside reading the same 33 assets as loose files.
+/// One UI template whose ten images name sprites of ten other bundles: made through the bundle
+/// manager cold (every bundle file opened and checked, every PNG decoded) and warm (all loaded,
+/// only counting and building), beside the same template and PNGs read as loose files.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleBench
 {
     const int Dependencies = 10;
     HeadlessHost host = null!;
-    string root = null!;
-    string[] keys = null!;
-    string[] looseFiles = null!;
+    string root = null!, looseTemplate = null!;
+    IAssetResolver? bundleAssets;
+    LooseResolver loose = null!;
+
+    /// <summary>Assets named by path as loose PNG files: "res/depN:icon" is DIR/res/depN/icon.png.</summary>
+    sealed class LooseResolver(string dir) : IAssetResolver
+    {
+        public bool IsAsset(Type type) => false;
+        public string? PathOf(object asset) => null;
+        public object? Load(string path, Type type)
+        {
+            var file = Path.Combine(dir, path.Replace(':', '/') + ".png");
+            var texture = Graphics.Images!.Decode(File.ReadAllBytes(file), file);
+            return texture == null ? null : new Sprite(texture, name: Path.GetFileNameWithoutExtension(file));
+        }
+    }
 
     [GlobalSetup(Targets = new[] { nameof(LooseFiles), nameof(ColdBundles) })]
     public void Setup()
@@ -25,37 +39,35 @@ public class BundleBench
         root = Path.Combine(Path.GetTempPath(), "bundlebench-" + Guid.NewGuid().ToString("N"));
         var packaged = Path.Combine(root, "packaged");
         host = new HeadlessHost(packaged, Path.Combine(root, "writable"));
-        keys = Enumerable.Range(0, Dependencies).Select(i => $"res/dep{i}").Append("res/ui/main").ToArray();
-        var loose = new List<string>();
-        var random = new Random(7);
-        foreach (var key in keys)
+        Graphics.Images = new RaylibImageCodec();
+        var keys = Enumerable.Range(0, Dependencies).Select(i => $"res/dep{i}").ToArray();
+        foreach (var (key, i) in keys.Select((k, i) => (k, i)))
         {
-            var story = string.Concat(Enumerable.Repeat($"{key} tells a story. ", 800)); // ~16 KB, compresses well
-            var blob = new byte[64 * 1024];
-            random.NextBytes(blob);
-            var small = "name=" + key;
+            var icon = Texture.Solid(64, 64, new Color(i / 10f, 0.5f, 1f - i / 10f, 1f));
+            var png = Graphics.Images.EncodePng(icon);
             new BundleWriter()
-                .AddText("story", story, compress: true)
-                .Add("blob", BundleAssetType.Bytes, blob)
-                .AddText("small", small)
+                .Add("icon.png", BundleAssetType.Texture, png)
+                .Add("icon", BundleAssetType.Sprite, BundleAssetJson.Sprite("icon.png", new Rect(0, 0, 64, 64)))
                 .WriteFile(Path.Combine(packaged, key + ".res"));
-            var dir = Path.Combine(root, "loose", key);
-            Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, "story.txt"), story);
-            File.WriteAllBytes(Path.Combine(dir, "blob.bytes"), blob);
-            File.WriteAllText(Path.Combine(dir, "small.txt"), small);
-            loose.AddRange(new[] { "story.txt", "blob.bytes", "small.txt" }.Select(n => Path.Combine(dir, n)));
+            Directory.CreateDirectory(Path.Combine(root, "loose", key));
+            File.WriteAllBytes(Path.Combine(root, "loose", key, "icon.png"), png);
         }
-        looseFiles = loose.ToArray();
+        var children = string.Join(",", keys.Select((k, i) => "{\"name\":\"Icon" + i + "\",\"node\":{\"type\":\"Engine.UI.UINode\"},"
+            + "\"components\":[{\"type\":\"Engine.UI.UIImage\",\"fields\":{\"Sprite\":{\"$asset\":\"" + k + ":icon\"}}}]}"));
+        var template = "{\"format\":1,\"root\":{\"name\":\"Main\",\"node\":{\"type\":\"Engine.UI.UINode\"},\"children\":[" + children + "]}}";
+        new BundleWriter().Add("main", BundleAssetType.Template, System.Text.Encoding.UTF8.GetBytes(template), compress: true)
+            .WriteFile(Path.Combine(packaged, "res/ui/main.res"));
+        looseTemplate = Path.Combine(root, "loose", "main.json");
+        File.WriteAllText(looseTemplate, template);
+        loose = new LooseResolver(Path.Combine(root, "loose"));
         new BundleWriter()
-            .AddManifest(new BundleManifest(new Dictionary<string, string[]>
-            {
-                ["res/ui/main.res"] = keys[..Dependencies].Select(k => k + ".res").ToArray(),
-            }))
+            .AddManifest(new BundleManifest(new Dictionary<string, string[]> { ["res/ui/main.res"] = keys.Select(k => k + ".res").ToArray() }))
             .WriteFile(Path.Combine(packaged, "res/resinfo.res"));
 
+        Single<BundleMananger>.clear();
         var manager = Single<BundleMananger>.Instance;
-        manager.SetUseBin("{" + string.Join(",", keys.Append("res/resinfo").Select(k => $"\"{k}\":true")) + "}");
+        bundleAssets = Templates.Assets;
+        manager.SetUseBin("{" + string.Join(",", keys.Append("res/ui/main").Append("res/resinfo").Select(k => $"\"{k}\":true")) + "}");
         manager.LoadDep();
     }
 
@@ -73,49 +85,50 @@ public class BundleBench
     {
         Setup();
         Single<BundleMananger>.Instance.LoadBundle("res/ui/main");
+        ModuleBundleCollector.Destroy(); // the runs give back only their own retains
     }
 
     [Benchmark(Baseline = true)]
     public int LooseFiles()
     {
-        int total = 0;
-        foreach (var file in looseFiles)
-            total += file.EndsWith(".txt", StringComparison.Ordinal) ? File.ReadAllText(file).Length : File.ReadAllBytes(file).Length;
-        return total;
+        Templates.Assets = loose;
+        var o = Templates.Instantiate(ObjectTemplate.Load(looseTemplate)!);
+        Templates.Assets = bundleAssets;
+        return Finish(o);
     }
 
     [Benchmark]
     public int ColdBundles()
     {
-        var manager = Single<BundleMananger>.Instance;
-        manager.LoadBundle("res/ui/main");
-        int total = ReadAll(manager);
-        manager.UnloadAsset("res/ui/main", false, true);
+        int n = Instantiate();
+        Single<BundleMananger>.Instance.UnloadAsset("res/ui/main", false, true);
         ModuleBundleCollector.Destroy();
-        return total;
+        return n;
     }
 
     [Benchmark]
     public int WarmBundles()
     {
-        var manager = Single<BundleMananger>.Instance;
-        manager.LoadBundle("res/ui/main");
-        int total = ReadAll(manager);
-        manager.ReleaseFullRefCount("res/ui/main", false);
-        ModuleBundleCollector.Destroy();
-        return total;
+        int n = Instantiate();
+        // one retain by LoadBundle and one per sprite reference: give all of them back
+        ModuleBundleCollector.UnloadModuleBundle(ModuleBundleCollector.getCurModuleName(), false, false);
+        return n;
     }
 
-    int ReadAll(BundleMananger manager)
+    static int Instantiate()
     {
-        int total = 0;
-        foreach (var key in keys)
-        {
-            var bundle = manager.bundle_dict[key];
-            total += bundle.LoadAsset<TextAsset>("story")!.Text.Length;
-            total += bundle.LoadAsset<byte[]>("blob")!.Length;
-            total += Encoding.UTF8.GetByteCount(bundle.LoadAsset<TextAsset>("small")!.Text);
-        }
-        return total;
+        var manager = Single<BundleMananger>.Instance;
+        var template = manager.LoadBundle("res/ui/main")!.LoadAsset<ObjectTemplate>("main")!;
+        return Finish(Templates.Instantiate(template));
+    }
+
+    /// <summary>Checks every image got its sprite, then destroys the tree.</summary>
+    static int Finish(SceneObject o)
+    {
+        int n = 0;
+        foreach (var image in o.GetComponentsInChildren<UIImage>(true)) n += image.Sprite!.Texture.Width;
+        o.DestroyNow();
+        if (n != Dependencies * 64) throw new InvalidOperationException("a sprite is missing");
+        return n;
     }
 }
