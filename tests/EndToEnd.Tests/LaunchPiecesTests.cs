@@ -27,7 +27,7 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
         File.WriteAllText(path, cfg.ToJsonString());
     });
 
-    static StartConfigCom Page => UIManager.Instance.Node.Find("FirstPage")!.Owner.GetComponent<StartConfigCom>()!;
+    static StartConfigCom Page => UIManager.Instance!.Node.Find("FirstPage")!.Owner.GetComponent<StartConfigCom>()!;
 
     [Theory]
     [InlineData(0, true, true)]
@@ -56,7 +56,7 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
         using var world = World(cfg => cfg.Remove("time"));
         world.Start();
         world.Host.Step();
-        Assert.Null(UIManager.Instance.Node.Find("FirstPage"));
+        Assert.Null(UIManager.Instance!.Node.Find("FirstPage"));
         Assert.Contains(world.Lines, l => l.Message == "launch: GameStart");
     }
 
@@ -120,6 +120,70 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
         sdk.SDKCallJson("");
         Assert.Contains("SDKCallJson: json 不能为空", world.Errors);
         Assert.Equal(before, SdkRecord.Read(SdkRecord.PLATFORM).Count);
+    }
+
+    [Fact]
+    public void The_developer_tools_button_opens_on_a_tap_but_not_on_the_release_of_a_drag_and_stays_opaque_after_a_grab()
+    {
+        using var world = World();
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        var input = world.Host.Loop.Input;
+        var gm = UIManager.Instance!.Node.Find("EvenRoot/GM")!;
+        var canvas = gm.Owner.GetComponent<UICanvasGroup>()!;
+        void Pointer(float x, float y, bool down)
+        {
+            input.BeginFrame();
+            input.MovePointer(new System.Numerics.Vector2(x, y));
+            input.SetButton(0, down);
+            world.Host.Step();
+        }
+        int Opened() => Convert.ToInt32(GameLua.Instance.luaenv!.DoString(
+            "local n = 0 for _, e in ipairs(main.events) do if e[1] == 666666 and e[3] == 'Open GM' then n = n + 1 end end return n")[0]);
+
+        Assert.Equal(0.8f, canvas.Alpha);
+        Pointer(1230, 50, true);
+        for (int i = 1; i <= 10; i++) Pointer(1230 - i * 10, 50 + i * 5, true);
+        Pointer(1130, 100, false);
+        Assert.Equal(0, Opened());
+        // moved with the pointer from where the drag began (past the 10 px threshold, at 1220, 55): 90 left, 45 down
+        // (screen bounds count y from the bottom: the top edge at 20 + 45 is 720 - 65 - 60 = 595 above the bottom)
+        Assert.Equal(new System.Numerics.Vector2(1110, 595), ((UINode)gm).ScreenBounds.Position, new Vec2Near());
+        Assert.Equal(1f, canvas.Alpha);
+        world.Run(2.1f);
+        Assert.Equal(0.8f, canvas.Alpha);
+
+        Pointer(1130, 100, true);
+        Pointer(1130, 100, false);
+        Assert.Equal(1, Opened());
+
+        GM.IsEnabled = false;
+        try
+        {
+            Pointer(1130, 100, true);
+            Pointer(1130, 100, false);
+            Assert.Equal(1, Opened()); // outside development builds a tap does nothing
+        }
+        finally { GM.IsEnabled = Client.BuildSettings.DevelopmentBuild; }
+    }
+
+    sealed class Vec2Near : IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) < 1.5f;
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
+    }
+
+    [Fact]
+    public void Login_values_by_key_ignore_an_empty_key_and_clearing_keeps_the_player_ids()
+    {
+        ServiceStatic.SetValue("", "x");
+        Assert.Equal("", ServiceStatic.GetValue(""));
+        ServiceStatic.SetValue("k", "v");
+        ServiceStatic.uid = 7;
+        ServiceStatic.account = "acc";
+        ServiceStatic.Clear();
+        Assert.Equal(("", "", 7, 1), (ServiceStatic.GetValue("k"), ServiceStatic.account, ServiceStatic.uid, ServiceStatic.login_type));
+        ServiceStatic.uid = 0;
     }
 
     [Theory]

@@ -36,7 +36,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         Assert.Equal("server resource version 130, packaged 1, review off", world.Text(screen, "Version"));
         Assert.Equal(1, world.Broadcasts(3));
         Assert.Equal(aes == 1, GameConst.IsNetEncrypt);
-        Assert.True(UIManager.Instance.GetOthersByName(UIManager.DEFAULT_BG)!.Owner.ActiveSelf);
+        Assert.True(UIManager.Instance!.GetOthersByName(UIManager.DEFAULT_BG)!.Owner.ActiveSelf);
         Assert.Empty(world.Errors);
     }
 
@@ -123,7 +123,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         var events = world.AnalyticsEvents();
         Assert.Equal("init_start_checkversion", events[^1]); // nothing is recorded once the answer put the client in review mode
         Assert.Equal("server resource version 130, packaged 1, review on", world.Text(world.FirstScreen!, "Version"));
-        Assert.False(UIManager.Instance.GetOthersByName(UIManager.DEFAULT_BG)!.Owner.ActiveSelf);
+        Assert.False(UIManager.Instance!.GetOthersByName(UIManager.DEFAULT_BG)!.Owner.ActiveSelf);
         Assert.Contains(world.Lines, l => l.Message.StartsWith("开始加载Config Lua", StringComparison.Ordinal));
         Assert.Empty(world.Errors);
     }

@@ -25,7 +25,7 @@ public sealed partial class GameLogic
         Util.DelayCallback(RESTART_KILL_DELAY, () => KillInstances(isTrack), 0);
         if (GameConst.CanShowDefaultBg)
         {
-            UIUtil.SetTfActive(UIManager.Instance.GetOthersByName(UIManager.DEFAULT_BG), true);
+            UIUtil.SetTfActive(UIManager.Instance?.GetOthersByName(UIManager.DEFAULT_BG), true);
             if (isTrack) Analytics.Track("reinit_show_bg_default");
         }
         Util.DelayCallback(RESTART_UNLOAD_DELAY, () => UnloadAndCheck(isTrack), 0);

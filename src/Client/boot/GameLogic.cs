@@ -90,7 +90,7 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
         if (info.is_check_success && !info.audit)
         {
             GameConst.CanShowDefaultBg = true;
-            UIUtil.SetTfActive(UIManager.Instance.GetOthersByName(UIManager.DEFAULT_BG), true);
+            UIUtil.SetTfActive(UIManager.Instance?.GetOthersByName(UIManager.DEFAULT_BG), true);
         }
         Launch();
     }

@@ -90,7 +90,7 @@ public sealed class StartConfigCom : Component
     static void ShowDefaultBg(byte[] bytes)
     {
         var texture = Decode(bytes, "DownloadDefaultBgImage Done:");
-        var raw = UIManager.Instance.GetOthersByName(UIManager.DEFAULT_BG)?.Owner.GetComponent<UIRawImage>();
+        var raw = UIManager.Instance?.GetOthersByName(UIManager.DEFAULT_BG)?.Owner.GetComponent<UIRawImage>();
         if (texture == null || raw == null) return;
         raw.Texture = texture;
         raw.SetNativeSize();

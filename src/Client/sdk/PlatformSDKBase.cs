@@ -52,7 +52,7 @@ public abstract class PlatformSDKBase : Component
         if (GameConfigLoader.TextOf(config["KEY2"]) == BuildSettings.DefaultBgCode)
         {
             GameConst.CanShowDefaultBg = true;
-            UIUtil.SetTfActive(UIManager.Instance.GetOthersByName(UIManager.DEFAULT_BG), true, null);
+            UIUtil.SetTfActive(UIManager.Instance?.GetOthersByName(UIManager.DEFAULT_BG), true, null);
         }
         if (GameConfigLoader.TextOf(config["KEY1"]) != BuildSettings.SdkOffCode)
             InitSDK(GameConfigLoader.TextOf(config["SDKTolvaneGameID"]), GameConfigLoader.TextOf(config["KEY6"]));

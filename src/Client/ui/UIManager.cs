@@ -17,7 +17,8 @@ public sealed class UIManager : Component
     public List<Node?> otherslist = new();
     public Dictionary<string, SceneObject> go_dict = new();
 
-    public static UIManager Instance => _Instance ?? throw new InvalidOperationException("the start scene has no UI manager");
+    /// <summary>The manager of the start scene; none before that scene exists (or without one, as in script-only runs).</summary>
+    public static UIManager? Instance => _Instance;
 
     protected override void OnCreate() => _Instance = this;
 

@@ -16,7 +16,12 @@ end
 -- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version
 function M.show(heroes, info, packaged)
     M.hide()
-    local root = UIManager.Instance:GetRoot(0)
+    local manager = UIManager.Instance
+    if manager == nil then
+        GameLuaDebug.LogWarning('no UI manager in this scene: the first screen is not shown')
+        return
+    end
+    local root = manager:GetRoot(0)
     local node = UIBuild.Stretch('FirstScreen', root)
     screen = node.Owner
     UIBuild.Image(node, color(26, 32, 50), false)
