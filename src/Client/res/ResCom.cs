@@ -16,16 +16,22 @@ public class ResCom : Component
 public class ResGameObjectCom : ResCom
 {
     public bool bfree = true;
+    /// <summary>Set when the loader handed this object out and counted it; a copy starts without it.</summary>
+    bool counted;
 
     protected override void OnCreate()
     {
-        if (bundle_path.Length > 0) Single<ResLoaderGameObject>.Instance.AddRef(bundle_path);
+        // a copy of a handed-out object is one more reference; the object handed out is counted already,
+        // even when it was inactive until now
+        if (bundle_path.Length > 0 && !counted) Single<ResLoaderGameObject>.Instance.AddRef(bundle_path);
+        counted = bundle_path.Length > 0;
     }
 
     public void SetBundleName(string bundlepath)
     {
         bundle_path = bundlepath;
         bfree = false;
+        counted = true;
     }
 
     /// <summary>Deactivates the object and returns it to its bundle's free list; an object already free stays where it is.</summary>

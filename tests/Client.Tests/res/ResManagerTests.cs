@@ -22,7 +22,8 @@ public class ResManagerTests : IDisposable
         Write(ResLoader.MANIFEST_BUNDLE, w => w.AddManifest(new BundleManifest(new Dictionary<string, string[]> { [Panel] = new[] { Icons } })));
         Write(Panel, w => w
             .Add("Panel", BundleAssetType.Template, """{"format":1,"root":{"name":"Panel"}}"""u8.ToArray())
-            .Add("Other", BundleAssetType.Template, """{"format":1,"root":{"name":"Other"}}"""u8.ToArray()));
+            .Add("Other", BundleAssetType.Template, """{"format":1,"root":{"name":"Other"}}"""u8.ToArray())
+            .Add("Hidden", BundleAssetType.Template, """{"format":1,"root":{"name":"Hidden","active":false}}"""u8.ToArray()));
         foreach (var atlas in new[] { Icons, Lonely })
             Write(atlas, w => w
                 .Add("icons.png", BundleAssetType.Texture, "64,32"u8.ToArray())
@@ -137,8 +138,13 @@ public class ResManagerTests : IDisposable
         var copy = Templates.Clone(go);
         var panel = Objects.dict[Panel];
         Assert.Equal(2, panel.ref_count);
+        var hidden = ResManager.GetGameObject(Panel, "Hidden", null)!;
+        Assert.False(hidden.ActiveSelf);
+        hidden.SetActive(true); // counted when handed out, not again when it first comes alive
+        Assert.Equal(3, panel.ref_count);
         copy.Destroy();
         go.Destroy();
+        hidden.Destroy();
         host.Step();
         Assert.Equal(0, panel.ref_count);
         Assert.Empty(panel.free_list);
