@@ -24,7 +24,8 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
         fixture.Server.Settings = DevServerFixture.Answers with { ResPath = "" };
     }
 
-    public enum Case { Signed, Unsigned, OtherKey, WrongDigest, NoDigest }
+    /// <summary>ReviewMode: signed and listed, but the client runs in review-asset mode, whose pack (res/lua_x) has no downloaded copy.</summary>
+    public enum Case { Signed, Unsigned, OtherKey, WrongDigest, NoDigest, ReviewMode }
 
     [Theory]
     [InlineData(Case.Signed)]
@@ -32,8 +33,10 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
     [InlineData(Case.OtherKey)]
     [InlineData(Case.WrongDigest)]
     [InlineData(Case.NoDigest)]
+    [InlineData(Case.ReviewMode)]
     public void The_downloaded_pack_runs_only_when_signed_and_listed(Case @case)
     {
+        if (@case == Case.ReviewMode) fixture.Server.Settings = fixture.Server.Settings with { Audit = 1 };
         using var world = new LaunchWorld(fixture.Server.BaseUrl);
         var pack = DownloadedPack(world);
         var entry = new JsonObject { ["md5"] = @case == Case.WrongDigest ? new string('0', 32) : MD5Tool.GetByteMD5(pack), ["bin"] = false };
@@ -55,8 +58,9 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
         world.Pump(() => world.FirstScreen != null);
 
         Assert.Equal(@case == Case.Signed, world.Text(world.FirstScreen!, "Title").StartsWith(DownloadedTitle, StringComparison.Ordinal));
-        Assert.Equal(@case != Case.Signed, world.Errors.Any(e => e.Contains("downloaded res/lua refused", StringComparison.Ordinal)));
-        Assert.Contains(@case == Case.Signed ? "init_load_lua_outer" : "init_load_lua_inner", world.AnalyticsEvents());
+        bool refused = @case is not (Case.Signed or Case.ReviewMode);
+        Assert.Equal(refused, world.Errors.Any(e => e.Contains("downloaded res/lua refused", StringComparison.Ordinal)));
+        Assert.Contains(world.Lines, l => l.Message == (@case == Case.Signed ? "加载外部 lua" : "加载内部 lua"));
     }
 
     /// <summary>The sample's script pack with another title, as an update would bring it: the pack file itself, no envelope.</summary>

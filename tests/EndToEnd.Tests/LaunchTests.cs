@@ -21,12 +21,13 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
     static Node Dialog => NotNet.Instance!.root!.Node;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void A_cold_start_reaches_the_first_screen_with_the_table_and_the_version_answer(int aes)
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void A_cold_start_reaches_the_first_screen_with_the_table_and_the_version_answer(int aes, bool keyStore)
     {
         Server.Settings = Server.Settings with { Aes = aes };
-        using var world = new LaunchWorld(Server.BaseUrl);
+        using var world = new LaunchWorld(Server.BaseUrl, keyStore);
         world.Start();
         world.Pump(() => world.FirstScreen != null);
 
