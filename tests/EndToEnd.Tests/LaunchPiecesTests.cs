@@ -60,6 +60,16 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
         Assert.Contains(world.Lines, l => l.Message == "launch: GameStart");
     }
 
+    [Fact]
+    public void A_damaged_first_page_file_is_logged_and_the_launch_goes_on_without_the_splash()
+    {
+        using var world = new LaunchWorld(fixture.Server.BaseUrl, editContent: content =>
+            File.WriteAllText(Path.Combine(content, "files", StartConfigCom.CONFIG_FILE), "{\"time\": 3,"));
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        Assert.Contains(world.Errors, e => e.StartsWith(StartConfigCom.CONFIG_FILE + " is not valid JSON", StringComparison.Ordinal));
+    }
+
     sealed class FixedAdvance : IGlyphRasterizer
     {
         public string Name => "fixed";

@@ -31,7 +31,18 @@ public sealed class StartConfigCom : Component
             Hide();
             return;
         }
-        var cfg = JsonNode.Parse(text) as JsonObject ?? throw new JsonException(CONFIG_FILE + " is not a JSON object");
+        JsonObject? cfg;
+        try { cfg = JsonNode.Parse(text) as JsonObject; }
+        catch (JsonException e)
+        {
+            Util.LogError(CONFIG_FILE + " is not valid JSON (" + e.Message + "); the first page is left out");
+            cfg = null;
+        }
+        if (cfg == null)
+        {
+            Hide();
+            return;
+        }
         string bg = Text(cfg, "BG"), logoPath = Text(cfg, "LOGO");
         int splashType = (int)Number(cfg, "splashType");
         if (bg.Length > 0) StartRoutine(ReadPicture(bg, ShowDefaultBg));

@@ -28,25 +28,3 @@ public class OpsBush
         SdkRecord.Append(SdkRecord.OPERATIONS, name);
     }
 }
-
-/// <summary>Android: the events are only logged.</summary>
-public class OpsBush_Android : OpsBush
-{
-    protected override void Raise(string name) => Util.Log(name);
-}
-
-/// <summary>iOS: each event goes to the host through <see cref="CallOC"/>.</summary>
-public class OpsBush_iOS : OpsBush
-{
-    public void CallOC(string eventName) => Util.Log("OpsBushUnityCallObjCRString:" + eventName);
-
-    protected override void Raise(string name) => CallOC(name);
-}
-
-/// <summary>Picks the operations-event variant of the platform on first use.</summary>
-public static class OpsBushManager
-{
-    public static OpsBush? ret;
-
-    public static OpsBush Get() => ret ??= Util.isAndroid ? new OpsBush_Android() : Util.isIOS ? new OpsBush_iOS() : new OpsBush();
-}

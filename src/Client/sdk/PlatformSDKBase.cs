@@ -122,11 +122,11 @@ public abstract class PlatformSDKBase : Component
         Util.Log("TolvaneSDKCallBackJson:" + json);
         var root = JsonNode.Parse(json) as JsonObject
             ?? throw new JsonException("SDK event is not a JSON object: " + json);
-        string op = root["OP"]!.GetValue<string>();
+        string op = Field<string>(root, "OP");
         switch (op)
         {
             case "initSDK":
-                if (root["isSuccess"]!.GetValue<bool>())
+                if (Field<bool>(root, "isSuccess"))
                 {
                     IsInit = true;
                     UpdateCheckVerion();
@@ -134,14 +134,14 @@ public abstract class PlatformSDKBase : Component
                 else StartRoutine(InitSDKLoop());
                 break;
             case "SetPermission":
-                if (root["isSuccess"]!.GetValue<bool>()) SetPermission = true;
+                if (Field<bool>(root, "isSuccess")) SetPermission = true;
                 break;
             case "Logout":
-                if (root["NType"]!.GetValue<string>() == "BySDK") GameLogic.Instance.ReGameStart(false);
+                if (Field<string>(root, "NType") == "BySDK") GameLogic.Instance.ReGameStart(false);
                 break;
             case "UpdateCheckVerion":
                 // only a launch that waits at the SDK gate goes on; a late or repeated answer starts nothing
-                if (root["Result"]!.GetValue<string>() is "NonObligatory" or "Normal" && GameLogic.Instance.is_wait_sdk)
+                if (Field<string>(root, "Result") is "NonObligatory" or "Normal" && GameLogic.Instance.is_wait_sdk)
                     GameLogic.Instance.SendCheckVerion();
                 break;
             case "ExitGame":
@@ -152,12 +152,19 @@ public abstract class PlatformSDKBase : Component
                 Single<AnalyticsTools>.Instance.Track("init_login_sdk_ui_show");
                 break;
             case "loginClickLoginType":
-                string loginType = root["loginType"]!.GetValue<string>();
+                string loginType = Field<string>(root, "loginType");
                 Util.LogFormat("点击的登陆方式:{0}", loginType);
                 Single<AnalyticsTools>.Instance.Track(loginType.Contains("facebook", StringComparison.Ordinal)
                     ? "init_login_sdk_type_choose_fb" : "init_login_sdk_type_choose_platform");
                 break;
         }
         lua_TolvaneSDKCallBackJson?.Invoke(json);
+    }
+
+    /// <summary>A member of an SDK event; a missing one or one of another kind fails the event with a clear error.</summary>
+    static T Field<T>(JsonObject root, string name)
+    {
+        if (root[name] is JsonValue value && value.TryGetValue(out T? result)) return result;
+        throw new JsonException($"SDK event {root.ToJsonString()} has no {typeof(T).Name} member \"{name}\"");
     }
 }
