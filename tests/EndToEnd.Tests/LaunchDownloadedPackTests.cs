@@ -48,11 +48,7 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
         Directory.CreateDirectory(res);
         File.WriteAllBytes(Path.Combine(res, "lua.res"), pack);
         File.WriteAllBytes(Path.Combine(res, "version.res"), versionBytes);
-        if (@case != Case.Unsigned)
-        {
-            var key = @case == Case.OtherKey ? OtherKey() : BuildSigningKey();
-            File.WriteAllText(Path.Combine(res, "version.res" + UpdateSigner.SIGNATURE_END), UpdateSigner.Sign(versionBytes, key));
-        }
+        if (@case != Case.Unsigned) SignWithTheBuilder(Path.Combine(res, "version.res"), @case == Case.OtherKey ? OtherKey() : BuildSigningKey());
 
         world.Start();
         world.Pump(() => world.FirstScreen != null);
@@ -76,6 +72,20 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
         var output = Path.Combine(world.WritableDir, "..", "update-out");
         PackagedBuild.Run(new BuildOptions(content, output) { Envelope = FileEnvelope.Plain });
         return File.ReadAllBytes(Path.Combine(output, "res", "lua.res"));
+    }
+
+    /// <summary>The content builder's signing step: "sign FILE" with the key in its environment variable.</summary>
+    static void SignWithTheBuilder(string file, string key)
+    {
+        var saved = Environment.GetEnvironmentVariable(UpdateSigner.KEY_VARIABLE);
+        Environment.SetEnvironmentVariable(UpdateSigner.KEY_VARIABLE, key);
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Cli.Run(["sign", file], output, output));
+            Assert.True(File.Exists(file + UpdateSigner.SIGNATURE_END), output.ToString());
+        }
+        finally { Environment.SetEnvironmentVariable(UpdateSigner.KEY_VARIABLE, saved); }
     }
 
     /// <summary>The signing key of this build, from the build settings.</summary>
