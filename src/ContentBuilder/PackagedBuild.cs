@@ -38,8 +38,8 @@ public static class PackagedBuild
         };
         if (o.ReviewPacks)
         {
-            foreach (var (name, pack) in files.Where(f => f.Key.StartsWith("res/", StringComparison.Ordinal)).ToList())
-                files[name[..^".res".Length] + "_x.res"] = pack;
+            // the three packs above, under their review-mode names
+            foreach (var (name, pack) in files.ToList()) files[name[..^".res".Length] + "_x.res"] = pack;
         }
         var serverJson = Path.Combine(o.Content, "server.json");
         if (File.Exists(serverJson)) files[SERVER_LIST_FILE] = ServerListBundle(File.ReadAllText(serverJson, Encoding.UTF8), o.ServerListKeyStore);
