@@ -48,8 +48,7 @@ public static class PackagedBuild
             if (!files.TryAdd(relative, File.ReadAllBytes(full))) throw new InvalidDataException("files/" + relative + " collides with a generated file");
         }
         files.TryAdd(VERSION_FILE, Encoding.UTF8.GetBytes("version;" + o.ResVersion.ToString(CultureInfo.InvariantCulture) + "\n"));
-        Graphics.Images ??= new Engine.Desktop.RaylibImageCodec();
-        var bundles = BundleBuild.Run(o.Content);
+        var bundles = BundleBuild.Run(o.Content, new Engine.Desktop.RaylibImageCodec());
         foreach (var (path, contents) in bundles.Packaged)
             if (!files.TryAdd(path, contents)) throw new InvalidDataException("files/" + path + " collides with a file made from the bundles");
 

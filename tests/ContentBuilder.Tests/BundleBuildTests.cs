@@ -91,7 +91,7 @@ public class BundleBuildTests : IDisposable
         w.Put("bundles/ui/b/b.template.json", Template("B", "res/ui/c:C"));
         w.Put("bundles/ui/c/c.template.json", Template("C", "res/ui/a:A"));
         w.Put("bundles/ui/d/d.template.json", Template("D", "res/ui/d:D")); // its own entries are no dependency
-        var e = Assert.Throws<InvalidDataException>(() => BundleBuild.Run(w.Content));
+        var e = Assert.Throws<InvalidDataException>(() => BundleBuild.Run(w.Content, Codec));
         Assert.Equal("bundle dependency cycle: res/ui/a → res/ui/b → res/ui/c → res/ui/a", e.Message);
 
         var stderr = new StringWriter();
@@ -104,7 +104,7 @@ public class BundleBuildTests : IDisposable
     {
         using var w = new Workspace();
         w.Put("bundles/ui/a/a.template.json", Template("A", "res/image/atlas/missing:ok"));
-        var e = Assert.Throws<InvalidDataException>(() => BundleBuild.Run(w.Content));
+        var e = Assert.Throws<InvalidDataException>(() => BundleBuild.Run(w.Content, Codec));
         Assert.Equal("res/ui/a: a template names \"res/image/atlas/missing\", which no bundle of the content provides", e.Message);
     }
 

@@ -34,7 +34,8 @@ public static class BundleBuild
 
     public static string AtlasTag(string key) => ATLAS_TAG_MARK + key.Replace('/', '#');
 
-    public static Output Run(string content)
+    /// <summary>Builds every bundle of the content; sprites are decoded and the packed pages encoded with codec.</summary>
+    public static Output Run(string content, IImageCodec codec)
     {
         var output = new Output(new(StringComparer.Ordinal), new(StringComparer.Ordinal));
         var sources = Sources(Path.Combine(content, FOLDER), FOLDER, p => GameConst.RES_ROOT + p)
@@ -42,7 +43,7 @@ public static class BundleBuild
         if (sources.Count > 0)
         {
             var dependencies = Dependencies(sources);
-            foreach (var s in sources) output.Raw[s.Key + GameConst.RES_END] = Write(s, AtlasTag(s.Key));
+            foreach (var s in sources) output.Raw[s.Key + GameConst.RES_END] = Write(s, AtlasTag(s.Key), codec);
             var manifest = new BundleManifest(sources.Select(s => new KeyValuePair<string, string[]>(
                 s.Key + GameConst.RES_END, dependencies[s.Key].Select(d => d + GameConst.RES_END).ToArray())));
             output.Packaged[GameConst.RES_RESINFO + GameConst.RES_END] = new BundleWriter().AddManifest(manifest).ToArray();
@@ -54,7 +55,7 @@ public static class BundleBuild
         if (legacy.Count > 0)
         {
             var dependencies = Dependencies(legacy);
-            foreach (var s in legacy) output.Raw["bundle/" + s.Key] = Write(s, null);
+            foreach (var s in legacy) output.Raw["bundle/" + s.Key] = Write(s, null, codec);
             var manifest = new BundleManifest(legacy.Select(s => new KeyValuePair<string, string[]>(s.Key, dependencies[s.Key].ToArray())));
             output.Raw[LEGACY_MANIFEST] = new BundleWriter().AddManifest(manifest).ToArray();
         }
@@ -99,22 +100,21 @@ public static class BundleBuild
         return result;
     }
 
-    static byte[] Write(BundleSource s, string? atlasTag)
+    static byte[] Write(BundleSource s, string? atlasTag, IImageCodec codec)
     {
         var writer = new BundleWriter();
         try
         {
             foreach (var (name, type, bytes) in s.Entries)
                 writer.Add(name, type, bytes, compress: type is BundleAssetType.Text or BundleAssetType.Template or BundleAssetType.Material or BundleAssetType.SkeletonData);
-            if (s.Sprites.Count > 0) AddAtlas(writer, s, atlasTag);
+            if (s.Sprites.Count > 0) AddAtlas(writer, s, atlasTag, codec);
         }
         catch (ArgumentException e) { throw new InvalidDataException($"{s.Key}: {e.Message}"); }
         return writer.ToArray();
     }
 
-    static void AddAtlas(BundleWriter writer, BundleSource s, string? atlasTag)
+    static void AddAtlas(BundleWriter writer, BundleSource s, string? atlasTag, IImageCodec codec)
     {
-        var codec = Graphics.Images ?? throw new InvalidOperationException("no image codec is set");
         var images = s.Sprites.Select(sp => codec.Decode(File.ReadAllBytes(sp.File), sp.Name)
             ?? throw new InvalidDataException($"{s.Label(BundleSource.SPRITE_FOLDER + "/" + sp.Name + ".png")}: not a PNG image")).ToList();
         var (width, height, places) = AtlasPacker.Place(images.Select(i => (i.Width, i.Height)).ToList());
