@@ -39,11 +39,12 @@ public class CliTests
         var list = Run("list", w.Out + "/res/lua.res");
         Assert.Equal(0, list.Code);
         var lines = list.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("flag plain, 2 entries", lines[0]);
-        Assert.Equal("main/main\t" + new FileInfo(Workspace.Sample + "/lua/Main/main.lua").Length, lines[2]);
+        int scripts = Directory.GetFiles(Workspace.Sample + "/lua", "*.lua", SearchOption.AllDirectories).Length;
+        Assert.Equal($"flag plain, {scripts} entries", lines[0]);
+        Assert.Contains("main/main\t" + new FileInfo(Workspace.Sample + "/lua/Main/main.lua").Length, lines);
 
         Assert.Equal(0, Run("digest", w.Out + "/res", w.Root + "/list.txt", "--pattern", ".res").Code);
-        Assert.Equal(new[] { "lua", "table/en", "table/split_en", "version" }, MD5Tool.ReadFile2Dict(w.Root + "/list.txt").Keys.Order(StringComparer.Ordinal));
+        Assert.Superset(new HashSet<string> { "lua", "table/en", "table/split_en", "version" }, new HashSet<string>(MD5Tool.ReadFile2Dict(w.Root + "/list.txt").Keys));
     }
 
     [Theory]

@@ -38,10 +38,13 @@ public class BootScreenTests
         return Screenshot.Ink(box, w, h, dx, dy);
     }
 
+    // the title begins with two different CJK characters
+    static readonly char FirstCjk = BootScene.Title[0], SecondCjk = BootScene.Title[1];
+
     static (PlacedGlyph A, PlacedGlyph B, int W, int H) FirstTwoCjk(List<PlacedGlyph> placed)
     {
-        var a = placed.Single(p => p.Glyph.CodePoint == '放');
-        var b = placed.Single(p => p.Glyph.CodePoint == '置');
+        var a = placed.Single(p => p.Glyph.CodePoint == FirstCjk);
+        var b = placed.Single(p => p.Glyph.CodePoint == SecondCjk);
         int w = (int)MathF.Max(a.Screen.Width, b.Screen.Width) + 2 * Pad, h = (int)MathF.Max(a.Screen.Height, b.Screen.Height) + 2 * Pad;
         return (a, b, w, h);
     }
@@ -63,9 +66,9 @@ public class BootScreenTests
 
         var inkA = ScreenInk(shot, a, w, h);
         var inkB = ScreenInk(shot, b, w, h);
-        var glyphA = Screenshot.Ink(rasterizer.Rasterize('放', BootScene.TitleSize), w, h, Pad, Pad);
-        var glyphB = Screenshot.Ink(rasterizer.Rasterize('置', BootScene.TitleSize), w, h, Pad, Pad);
-        Assert.True(Screenshot.Count(inkA) > 100, $"only {Screenshot.Count(inkA)} pixels of ink where 放 belongs");
+        var glyphA = Screenshot.Ink(rasterizer.Rasterize(FirstCjk, BootScene.TitleSize), w, h, Pad, Pad);
+        var glyphB = Screenshot.Ink(rasterizer.Rasterize(SecondCjk, BootScene.TitleSize), w, h, Pad, Pad);
+        Assert.True(Screenshot.Count(inkA) > 100, $"only {Screenshot.Count(inkA)} pixels of ink where {FirstCjk} belongs");
         // each character on screen is its own glyph, the two differ, and neither is the missing-glyph box
         Assert.InRange(Screenshot.Overlap(inkA, glyphA), 0.75, 1);
         Assert.InRange(Screenshot.Overlap(inkB, glyphB), 0.75, 1);
