@@ -122,12 +122,13 @@ public class BundleBench
         return Finish(Templates.Instantiate(template));
     }
 
-    /// <summary>Checks every image got its sprite, then destroys the tree.</summary>
+    /// <summary>Checks every image got its sprite, then destroys the tree and runs a frame, which lets go of it.</summary>
     static int Finish(SceneObject o)
     {
         int n = 0;
         foreach (var image in o.GetComponentsInChildren<UIImage>(true)) n += image.Sprite!.Texture.Width;
         o.DestroyNow();
+        EngineLoop.Current.Step(1f / 60f);
         if (n != Dependencies * 64) throw new InvalidOperationException("a sprite is missing");
         return n;
     }

@@ -8,6 +8,7 @@ namespace Bench;
 /// <summary>
 /// 10,000 get/give-back cycles of one small UI template (a row with an image, a label and an icon)
 /// through the global pool and an element pool, beside cloning and destroying the same template.
+/// Each run ends with one frame, which lets go of what was destroyed.
 /// </summary>
 [MemoryDiagnoser]
 public class PoolBench
@@ -50,6 +51,7 @@ public class PoolBench
             n += o.Node.Children.Count;
             o.DestroyNow();
         }
+        host.Step();
         return n;
     }
 
@@ -64,6 +66,7 @@ public class PoolBench
             n += inst.Children.Count;
             pool.RecycleInst(inst);
         }
+        host.Step();
         return n;
     }
 
@@ -79,6 +82,7 @@ public class PoolBench
             n += e.trans!.Children.Count;
             elements.FreeElement(e.recycle_uid);
         }
+        host.Step();
         return n;
     }
 }
