@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text;
+using NLua;
 using NLua.Exceptions;
 using LuaState = KeraLua.Lua;
 
@@ -10,32 +12,59 @@ namespace Client;
 /// the script-facing types as globals, readable native errors, and byte results that scripts receive
 /// as Lua strings. Afterwards the binding layer's own importer is removed, so scripts reach exactly
 /// the registered types and what those hand out.
+/// <para>
+/// The binding layer keeps, per native method, the argument conversions of its last call and reuses
+/// them while the argument count stays the same: a nil after a function would arrive as a callback
+/// bound to no function, and a function after a nil fails the call. So a script function passed where
+/// a method takes a registered callback shape is made into that callback before the call; the method
+/// then always sees a native object or nil there, which convert alike.
+/// </para>
 /// </summary>
 static class LuaBindings
 {
     static readonly KeraLua.LuaFunction bytesToString = BytesToString;
 
-    // Runs after ByteMembersText's tables: static_members (global name → member → kind) and
-    // instance_members (member → kind), kind 'method' or 'value'.
+    // Runs after MemberTables' tables: static_members (global name → member → kind) and
+    // instance_members (member → kind), kind 'method' or 'value'; static_callbacks (global name →
+    // member → spec) and instance_callbacks (member → spec), spec: Lua argument count → argument
+    // index → callback shape number (self counts as the first argument of an instance method).
     const string Bootstrap = """
-        local bytes_to_string, describe_error, probe = ...
+        local bytes_to_string, describe_error, to_callback, probe = ...
         local registry = debug.getregistry()
+        local pack, unpack = table.pack, table.unpack
 
         -- a native exception raised into Lua reads as its own message
         getmetatable(probe).__tostring = describe_error
 
         -- members that hand out byte arrays give scripts Lua strings
         local function convert(result, ...) return bytes_to_string(result), ... end
-        local function converting(index, kind_of)
+        -- script functions passed for callback parameters become callbacks before the call
+        local function passing_callbacks(method, spec)
+            return function(...)
+                local at = spec[select('#', ...)]
+                if at == nil then return method(...) end
+                local args = pack(...)
+                for i, shape in pairs(at) do
+                    if type(args[i]) == 'function' then args[i] = to_callback(args[i], shape) end
+                end
+                return method(unpack(args, 1, args.n))
+            end
+        end
+        local function converting(index, members_of)
             local wrapped = setmetatable({}, { __mode = 'k' })
             return function(target, key)
                 local value = index(target, key)
-                local kind = kind_of(target, key)
-                if kind == nil or value == nil then return value end
+                if value == nil then return value end
+                local kind, spec = members_of(target, key)
+                if kind == nil and spec == nil then return value end
                 if kind == 'value' then return bytes_to_string(value) end
                 local w = wrapped[value]
                 if w == nil then
-                    w = function(...) return convert(value(...)) end
+                    w = spec and passing_callbacks(value, spec) or value
+                    if kind == 'method' then
+                        local call = w
+                        w = function(...) return convert(call(...)) end
+                    end
                     wrapped[value] = w
                 end
                 return w
@@ -43,15 +72,21 @@ static class LuaBindings
         end
 
         local classes = {}
-        for name, set in pairs(static_members) do classes[_G[name]] = set end
+        for name, set in pairs(static_members) do classes[_G[name]] = { kinds = set } end
+        for name, set in pairs(static_callbacks) do
+            local class = classes[_G[name]] or {}
+            class.specs = set
+            classes[_G[name]] = class
+        end
         local class_mt = registry.luaNet_class
         class_mt.__index = converting(class_mt.__index, function(class, key)
-            local set = classes[class]
-            return set and set[key]
+            local c = classes[class]
+            if c == nil then return nil end
+            return c.kinds and c.kinds[key], c.specs and c.specs[key]
         end)
         -- every object metatable made from now on indexes through this
         registry.luaNet_indexfunction = converting(registry.luaNet_indexfunction, function(_, key)
-            return instance_members[key]
+            return instance_members[key], instance_callbacks[key]
         end)
         luanet = nil
         """;
@@ -65,24 +100,85 @@ static class LuaBindings
         lua.State.PushCFunction(bytesToString);
         lua.State.SetGlobal("__bytes_to_string");
         var describe = lua.RegisterFunction("__describe_error", typeof(LuaBindings).GetMethod(nameof(DescribeError), BindingFlags.NonPublic | BindingFlags.Static));
-        using var bootstrap = lua.LoadString(ByteMembersText() + Bootstrap, "bindings");
-        bootstrap.Call(lua["__bytes_to_string"], describe, new LuaScriptException("", ""));
+        var toCallback = lua.RegisterFunction("__to_callback", typeof(LuaBindings).GetMethod(nameof(ToCallback), BindingFlags.NonPublic | BindingFlags.Static));
+        using var bootstrap = lua.LoadString(MemberTables() + Bootstrap, "bindings");
+        bootstrap.Call(lua["__bytes_to_string"], describe, toCallback, new LuaScriptException("", ""));
         lua["__bytes_to_string"] = null;
         lua["__describe_error"] = null;
+        lua["__to_callback"] = null;
         describe.Dispose();
+        toCallback.Dispose();
     }
 
-    static string ByteMembersText()
+    static string MemberTables()
     {
         var text = new StringBuilder("local static_members = {\n");
+        var callbacks = new StringBuilder("local static_callbacks = {\n");
         var instance = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var instanceCallbacks = new SortedDictionary<string, CallbackSpec>(StringComparer.Ordinal);
         foreach (var t in CustomGenConfig.ScriptTypes)
         {
             var statics = ByteMembers(t.Type, BindingFlags.Static | BindingFlags.FlattenHierarchy);
             if (statics.Count > 0) text.Append("    ").Append(t.Name).Append(" = { ").Append(Entries(statics)).Append(" },\n");
+            var staticCallbacks = new SortedDictionary<string, CallbackSpec>(StringComparer.Ordinal);
+            AddCallbackMembers(t.Type, BindingFlags.Static | BindingFlags.FlattenHierarchy, 0, staticCallbacks);
+            if (staticCallbacks.Count > 0) callbacks.Append("    ").Append(t.Name).Append(" = { ").Append(Specs(staticCallbacks)).Append(" },\n");
             foreach (var (member, kind) in ByteMembers(t.Type, BindingFlags.Instance)) instance.TryAdd(member, kind);
+            AddCallbackMembers(t.Type, BindingFlags.Instance, 1, instanceCallbacks);
         }
-        return text.Append("}\nlocal instance_members = { ").Append(Entries(instance)).Append(" }\n").ToString();
+        return text.Append("}\nlocal instance_members = { ").Append(Entries(instance)).Append(" }\n")
+            .Append(callbacks).Append("}\nlocal instance_callbacks = { ").Append(Specs(instanceCallbacks)).Append(" }\n").ToString();
+    }
+
+    /// <summary>Lua argument count → argument index → callback shape number, for the overloads of one member name.</summary>
+    sealed class CallbackSpec : SortedDictionary<int, SortedDictionary<int, int>>;
+
+    /// <summary>
+    /// Adds the public methods of t with a parameter of a registered callback shape; self is 1 when
+    /// the object itself comes first among the Lua arguments, else 0. Overloads of one name that want
+    /// different shapes at the same place cannot be told apart by the scripts' arguments and are refused.
+    /// </summary>
+    static void AddCallbackMembers(Type t, BindingFlags scope, int self, SortedDictionary<string, CallbackSpec> specs)
+    {
+        var shapes = CustomGenConfig.CallbackShapes;
+        foreach (var m in t.GetMethods(BindingFlags.Public | scope))
+        {
+            var parameters = m.GetParameters();
+            var at = new SortedDictionary<int, int>();
+            for (int i = 0; i < parameters.Length; i++)
+            {
+                int shape = shapes.FindIndex(s => s.Delegate == parameters[i].ParameterType);
+                if (shape >= 0) at[self + i + 1] = shape + 1;
+            }
+            if (at.Count == 0) continue;
+            if (!specs.TryGetValue(m.Name, out var spec)) specs[m.Name] = spec = new CallbackSpec();
+            int required = parameters.Count(p => !p.IsOptional);
+            for (int count = self + required; count <= self + parameters.Length; count++)
+            {
+                if (!spec.TryGetValue(count, out var known)) spec[count] = known = new SortedDictionary<int, int>();
+                foreach (var (index, shape) in at.Where(a => a.Key <= count))
+                {
+                    if (known.TryGetValue(index, out int other) && other != shape)
+                        throw new InvalidOperationException($"{t.Name}.{m.Name}: overloads with {count - self} arguments want the callbacks {shapes[other - 1].Delegate.Name} and {shapes[shape - 1].Delegate.Name} as argument {index - self}");
+                    known[index] = shape;
+                }
+            }
+        }
+    }
+
+    static string Specs(SortedDictionary<string, CallbackSpec> members) =>
+        string.Concat(members.Select(m => m.Key + " = { " + string.Concat(m.Value.Select(c =>
+            "[" + c.Key.ToString(CultureInfo.InvariantCulture) + "] = { " +
+            string.Concat(c.Value.Select(a => "[" + a.Key.ToString(CultureInfo.InvariantCulture) + "] = " + a.Value.ToString(CultureInfo.InvariantCulture) + ", ")) + "}, ")) + "}, "));
+
+    /// <summary>The script function bound to the callback shape with the given number (1-based).</summary>
+    static Delegate ToCallback(LuaFunction function, int shape)
+    {
+        var (type, call) = CustomGenConfig.CallbackShapes[shape - 1];
+        var target = (ScriptCallback)Activator.CreateInstance(call)!;
+        target.Function = function;
+        target.ReturnTypes = [];
+        return Delegate.CreateDelegate(type, target, "CallFunction");
     }
 
     static string Entries(IEnumerable<KeyValuePair<string, string>> members) =>

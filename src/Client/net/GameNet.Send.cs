@@ -19,7 +19,7 @@ public partial class GameNet
 
     /// <summary>Starts one request; action gets (success, answer or failure object, id, message name, request JSON).</summary>
     public void SendShort(int id, string messageName, string json, bool isSilent, ReponseDelegate? action) =>
-        c = StartRoutine(Request(new NetInfo(id, messageName, json), isSilent, NoneWhenNil(action)));
+        c = StartRoutine(Request(new NetInfo(id, messageName, json), isSilent, action));
 
     public void ReSend(NetInfo resendInfo, bool isSilent, ReponseDelegate? action) =>
         SendShort(resendInfo.id, resendInfo.messageName, resendInfo.json, isSilent, action);
@@ -121,8 +121,4 @@ public partial class GameNet
     }
 
     static int LuaGeneration => LuaEnv.Current?.Generation ?? 0;
-
-    // A script passing nil after it once passed a function can arrive as a callback bound to no
-    // function; that is a request without callback.
-    static ReponseDelegate? NoneWhenNil(ReponseDelegate? action) => action?.Target is ScriptCallback { Function: null } ? null : action;
 }

@@ -112,6 +112,30 @@ public class LuaBindingTests
         Assert.Equal("text from lua", text());
     }
 
+    [Theory]
+    [InlineData("TimeUtil.DelayEvent")]
+    [InlineData("TimeHelper.Instance:DelayEvent")]
+    public void A_callback_argument_is_none_for_nil_and_the_function_given_whatever_came_before(string method)
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        // the same method, same argument count, callback and nil in turn: each call sees its own argument
+        var r = f.Eval($$"""
+            calls = {}
+            local function record(name) return function(n) calls[#calls + 1] = name end end
+            local a = {{method}}(1, nil, false, 2)
+            local b = {{method}}(1, record('b'), false, 2)
+            local c = {{method}}(1, nil, false, 2)
+            local d = {{method}}(1, record('d'), false, 2)
+            return a == nil, b ~= nil and b.callback ~= nil, c == nil, d ~= nil and d.callback ~= nil
+            """);
+        Assert.Equal(new object[] { true, true, true, true }, r);
+        Assert.Equal(2, f.Lines.Count(l => l.message.Contains("DelayEvent call is null")));
+
+        f.Host.Run(1.5f, 0.1f);
+        Assert.Equal(new object[] { "b", "d", 2L }, f.Eval("return calls[1], calls[2], #calls"));
+    }
+
     [Fact]
     public void Bytes_reach_scripts_as_lua_strings()
     {
