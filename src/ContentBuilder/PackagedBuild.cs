@@ -24,7 +24,7 @@ public static class PackagedBuild
 {
     public const string DIGEST_LIST = "md5.txt";
     public const string VERSION_FILE = "res/version.res";
-    public const string SERVER_LIST_FILE = "config.res";
+    public const string SERVER_LIST_FILE = GameConfigLoader.SERVER_LIST_FILE;
 
     /// <summary>Builds and returns the requested path → stored path of every file written.</summary>
     public static SortedDictionary<string, string> Run(BuildOptions o)

@@ -9,7 +9,7 @@ namespace ContentBuilder;
 /// </summary>
 public static class ScriptPackWriter
 {
-    public const string EncryptedFlag = "Y";
+    public const string EncryptedFlag = Client.ScriptPack.EncryptedFlag;
     public const string PlainFlag = "N";
 
     /// <summary>A pack of the given modules; with <paramref name="protect"/> every chunk is gzip-compressed and enciphered with the Lua key.</summary>
