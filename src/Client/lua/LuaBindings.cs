@@ -26,7 +26,7 @@ static class LuaBindings
 
     // Runs after MemberTables' tables: static_members (global name → member → kind) and
     // instance_members (member → kind), kind 'method' or 'value'; static_callbacks (global name →
-    // member → spec) and instance_callbacks (member → spec), spec: Lua argument count → argument
+    // member → places) and instance_callbacks (member → places), places: Lua argument count → argument
     // index → callback shape number (self counts as the first argument of an instance method).
     const string Bootstrap = """
         local bytes_to_string, describe_error, to_callback, probe = ...
@@ -39,9 +39,9 @@ static class LuaBindings
         -- members that hand out byte arrays give scripts Lua strings
         local function convert(result, ...) return bytes_to_string(result), ... end
         -- script functions passed for callback parameters become callbacks before the call
-        local function passing_callbacks(method, spec)
+        local function passing_callbacks(method, places)
             return function(...)
-                local at = spec[select('#', ...)]
+                local at = places[select('#', ...)]
                 if at == nil then return method(...) end
                 local args = pack(...)
                 for i, shape in pairs(at) do
@@ -55,12 +55,12 @@ static class LuaBindings
             return function(target, key)
                 local value = index(target, key)
                 if value == nil then return value end
-                local kind, spec = members_of(target, key)
-                if kind == nil and spec == nil then return value end
+                local kind, places = members_of(target, key)
+                if kind == nil and places == nil then return value end
                 if kind == 'value' then return bytes_to_string(value) end
                 local w = wrapped[value]
                 if w == nil then
-                    w = spec and passing_callbacks(value, spec) or value
+                    w = places and passing_callbacks(value, places) or value
                     if kind == 'method' then
                         local call = w
                         w = function(...) return convert(call(...)) end
@@ -75,14 +75,14 @@ static class LuaBindings
         for name, set in pairs(static_members) do classes[_G[name]] = { kinds = set } end
         for name, set in pairs(static_callbacks) do
             local class = classes[_G[name]] or {}
-            class.specs = set
+            class.places = set
             classes[_G[name]] = class
         end
         local class_mt = registry.luaNet_class
         class_mt.__index = converting(class_mt.__index, function(class, key)
             local c = classes[class]
             if c == nil then return nil end
-            return c.kinds and c.kinds[key], c.specs and c.specs[key]
+            return c.kinds and c.kinds[key], c.places and c.places[key]
         end)
         -- every object metatable made from now on indexes through this
         registry.luaNet_indexfunction = converting(registry.luaNet_indexfunction, function(_, key)
@@ -115,30 +115,30 @@ static class LuaBindings
         var text = new StringBuilder("local static_members = {\n");
         var callbacks = new StringBuilder("local static_callbacks = {\n");
         var instance = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        var instanceCallbacks = new SortedDictionary<string, CallbackSpec>(StringComparer.Ordinal);
+        var instanceCallbacks = new SortedDictionary<string, CallbackPlaces>(StringComparer.Ordinal);
         foreach (var t in CustomGenConfig.ScriptTypes)
         {
             var statics = ByteMembers(t.Type, BindingFlags.Static | BindingFlags.FlattenHierarchy);
             if (statics.Count > 0) text.Append("    ").Append(t.Name).Append(" = { ").Append(Entries(statics)).Append(" },\n");
-            var staticCallbacks = new SortedDictionary<string, CallbackSpec>(StringComparer.Ordinal);
+            var staticCallbacks = new SortedDictionary<string, CallbackPlaces>(StringComparer.Ordinal);
             AddCallbackMembers(t.Type, BindingFlags.Static | BindingFlags.FlattenHierarchy, 0, staticCallbacks);
-            if (staticCallbacks.Count > 0) callbacks.Append("    ").Append(t.Name).Append(" = { ").Append(Specs(staticCallbacks)).Append(" },\n");
+            if (staticCallbacks.Count > 0) callbacks.Append("    ").Append(t.Name).Append(" = { ").Append(Places(staticCallbacks)).Append(" },\n");
             foreach (var (member, kind) in ByteMembers(t.Type, BindingFlags.Instance)) instance.TryAdd(member, kind);
             AddCallbackMembers(t.Type, BindingFlags.Instance, 1, instanceCallbacks);
         }
         return text.Append("}\nlocal instance_members = { ").Append(Entries(instance)).Append(" }\n")
-            .Append(callbacks).Append("}\nlocal instance_callbacks = { ").Append(Specs(instanceCallbacks)).Append(" }\n").ToString();
+            .Append(callbacks).Append("}\nlocal instance_callbacks = { ").Append(Places(instanceCallbacks)).Append(" }\n").ToString();
     }
 
     /// <summary>Lua argument count → argument index → callback shape number, for the overloads of one member name.</summary>
-    sealed class CallbackSpec : SortedDictionary<int, SortedDictionary<int, int>>;
+    sealed class CallbackPlaces : SortedDictionary<int, SortedDictionary<int, int>>;
 
     /// <summary>
     /// Adds the public methods of t with a parameter of a registered callback shape; self is 1 when
     /// the object itself comes first among the Lua arguments, else 0. Overloads of one name that want
     /// different shapes at the same place cannot be told apart by the scripts' arguments and are refused.
     /// </summary>
-    static void AddCallbackMembers(Type t, BindingFlags scope, int self, SortedDictionary<string, CallbackSpec> specs)
+    static void AddCallbackMembers(Type t, BindingFlags scope, int self, SortedDictionary<string, CallbackPlaces> members)
     {
         var shapes = CustomGenConfig.CallbackShapes;
         foreach (var m in t.GetMethods(BindingFlags.Public | scope))
@@ -151,11 +151,11 @@ static class LuaBindings
                 if (shape >= 0) at[self + i + 1] = shape + 1;
             }
             if (at.Count == 0) continue;
-            if (!specs.TryGetValue(m.Name, out var spec)) specs[m.Name] = spec = new CallbackSpec();
+            if (!members.TryGetValue(m.Name, out var places)) members[m.Name] = places = new CallbackPlaces();
             int required = parameters.Count(p => !p.IsOptional);
             for (int count = self + required; count <= self + parameters.Length; count++)
             {
-                if (!spec.TryGetValue(count, out var known)) spec[count] = known = new SortedDictionary<int, int>();
+                if (!places.TryGetValue(count, out var known)) places[count] = known = new SortedDictionary<int, int>();
                 foreach (var (index, shape) in at.Where(a => a.Key <= count))
                 {
                     if (known.TryGetValue(index, out int other) && other != shape)
@@ -166,7 +166,7 @@ static class LuaBindings
         }
     }
 
-    static string Specs(SortedDictionary<string, CallbackSpec> members) =>
+    static string Places(SortedDictionary<string, CallbackPlaces> members) =>
         string.Concat(members.Select(m => m.Key + " = { " + string.Concat(m.Value.Select(c =>
             "[" + c.Key.ToString(CultureInfo.InvariantCulture) + "] = { " +
             string.Concat(c.Value.Select(a => "[" + a.Key.ToString(CultureInfo.InvariantCulture) + "] = " + a.Value.ToString(CultureInfo.InvariantCulture) + ", ")) + "}, ")) + "}, "));
