@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Client;
@@ -90,16 +89,7 @@ sealed class ClientWorld : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds; the transfers themselves take real time.</summary>
-    public void Pump(Func<bool> done, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the condition did not come true");
-            Host.Step();
-            Thread.Yield();
-        }
-    }
+    public void Pump(Func<bool> done, double seconds = 10) => WorldSteps.Pump(Host, done, seconds, () => "");
 
     /// <summary>Sends the version request and runs frames until the launch was handed back (continued or no-network dialog).</summary>
     public void CheckVersionNow()
@@ -119,12 +109,7 @@ sealed class ClientWorld : IDisposable
     }
 
     /// <summary>Event names of the local analytics record, in order.</summary>
-    public List<string> AnalyticsEvents()
-    {
-        var path = AnalyticsTools.RecordPath;
-        if (!File.Exists(path)) return new();
-        return File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!["event"]!.GetValue<string>()).ToList();
-    }
+    public List<string> AnalyticsEvents() => WorldSteps.AnalyticsEvents();
 
     public void Dispose()
     {

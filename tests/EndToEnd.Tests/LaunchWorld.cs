@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Client;
@@ -52,17 +51,8 @@ sealed class LaunchWorld : IDisposable
     public void Start() => Host.Loop.Scenes.Load("boot", UIStartScene.Build);
 
     /// <summary>Runs 1/60 s frames until the condition holds; transfers take real time, so a real-time limit guards it.</summary>
-    public void Pump(Func<bool> done, double seconds = 15)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds)
-                throw new TimeoutException("the condition did not come true; log:\n" + string.Join("\n", Lines.TakeLast(30).Select(l => l.Level + " " + l.Message)));
-            Host.Step();
-            Thread.Yield();
-        }
-    }
+    public void Pump(Func<bool> done, double seconds = 15) =>
+        WorldSteps.Pump(Host, done, seconds, () => "; log:\n" + string.Join("\n", Lines.TakeLast(30).Select(l => l.Level + " " + l.Message)));
 
     /// <summary>Runs frames for this much engine time.</summary>
     public void Run(float seconds)
@@ -93,12 +83,7 @@ sealed class LaunchWorld : IDisposable
     public static void Click(Node button) => button.Owner.GetComponent<UIButton>()!.OnClick.Invoke();
 
     /// <summary>Event names of the local analytics record, in order.</summary>
-    public List<string> AnalyticsEvents()
-    {
-        var path = AnalyticsTools.RecordPath;
-        if (!File.Exists(path)) return new();
-        return File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!["event"]!.GetValue<string>()).ToList();
-    }
+    public List<string> AnalyticsEvents() => WorldSteps.AnalyticsEvents();
 
     public void Dispose()
     {
