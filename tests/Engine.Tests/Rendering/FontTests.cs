@@ -9,7 +9,7 @@ public class FontTests
     public void The_cache_grows_only_for_new_characters_and_sizes_and_marks_the_page_changed()
     {
         var font = new Font(FontFixture.Rasterizer);
-        font.Measure("星火远征", 24);
+        font.Measure("放置英雄", 24);
         Assert.Equal(4, font.CachedGlyphCount);
         var page = Assert.Single(font.Atlas.Pages);
         int version = page.Version;
