@@ -12,7 +12,7 @@ namespace Engine;
 public sealed class Preferences
 {
     readonly Dictionary<string, JsonNode?> values = new();
-    bool dirty;
+    bool dirty, failing;
 
     public Preferences(string file)
     {
@@ -63,17 +63,30 @@ public sealed class Preferences
 
     void Set(string key, JsonNode value) { values[key] = value; dirty = true; }
 
-    /// <summary>Writes pending changes now.</summary>
+    /// <summary>
+    /// Writes pending changes now. When the file cannot be written the changes stay pending and are
+    /// tried again on the next save; the failure is logged once until a save succeeds.
+    /// </summary>
     public void Save()
     {
         if (!dirty) return;
         var root = new JsonObject();
         foreach (var kv in values) root[kv.Key] = kv.Value?.DeepClone();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(File));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = File + ".tmp";
-        System.IO.File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        System.IO.File.Move(tmp, File, true);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(File));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = File + ".tmp";
+            System.IO.File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            System.IO.File.Move(tmp, File, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!failing) Log.Error($"preferences file {File} cannot be written ({e.Message}); the changes are kept and saved again later");
+            failing = true;
+            return;
+        }
         dirty = false;
+        failing = false;
     }
 }
