@@ -152,7 +152,7 @@ public class LifecycleTests
         host.Loop.MainThread.Post(() => flow = Flow());
         async Task Flow()
         {
-            await Task.Run(() => Thread.Sleep(1)).ConfigureAwait(true);
+            await Task.Run(static () => { }).ConfigureAwait(true);
             await Awaitable.Seconds(0.5f);
             resumedOn = Environment.CurrentManagedThreadId;
             frameAtResume = host.Loop.Time.FrameCount;
@@ -216,6 +216,53 @@ public class LifecycleTests
             Assert.Equal("{ torn", File.ReadAllText(Path.Combine(dir, "prefs.json.bad")));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Preferences_that_cannot_be_written_stay_pending_until_they_can()
+    {
+        using var host = new HeadlessHost();
+        var prefs = host.Loop.Preferences;
+        Directory.CreateDirectory(prefs.File + ".tmp"); // the temporary file cannot be created
+        prefs.SetString("cur_language", "en");
+        host.Step();
+        Assert.False(File.Exists(prefs.File));
+
+        Directory.Delete(prefs.File + ".tmp");
+        host.Step();
+        Assert.Contains("\"en\"", File.ReadAllText(prefs.File));
+    }
+
+    sealed class Throwing : Component
+    {
+        public static readonly List<string> Events = new();
+        protected override void OnCreate() { Events.Add("create"); throw new InvalidOperationException("create"); }
+        protected override void OnDeactivate() { Events.Add("deactivate"); throw new InvalidOperationException("deactivate"); }
+        protected override void OnDestroyed() { Events.Add("destroyed"); throw new InvalidOperationException("destroyed"); }
+    }
+
+    [Fact]
+    public void A_moment_that_throws_is_logged_and_the_rest_of_the_lifecycle_goes_on()
+    {
+        using var host = new HeadlessHost();
+        Throwing.Events.Clear();
+        Recorder.Events.Clear();
+        var a = new SceneObject("a");
+        var bad = a.AddComponent<Throwing>();
+        Make("r", a);
+        var b = new SceneObject("b");
+        Make("b", b);
+        Assert.True(bad.IsActiveAndEnabled);
+
+        a.Destroy();
+        b.Destroy();
+        host.Step();
+        Assert.Equal(new[] { "create", "deactivate", "destroyed" }, Throwing.Events);
+        Assert.False(SceneObject.IsAlive(a));
+        Assert.False(SceneObject.IsAlive(b));
+        Assert.Contains("b:destroy", Recorder.Events);
+        Assert.Contains("r:destroy", Recorder.Events);
+        host.Step();
     }
 
     [Fact]

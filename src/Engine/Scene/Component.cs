@@ -76,11 +76,11 @@ public abstract class Component
     internal void Activate()
     {
         if (IsDestroyed || Active) return;
-        if (!Created) { Created = true; OnCreate(); if (IsDestroyed || !SceneObject.ActiveInHierarchy) return; }
+        if (!Created) { Created = true; Guarded(OnCreate); if (IsDestroyed || !SceneObject.ActiveInHierarchy) return; }
         if (!enabled || Active) return;
         Active = true;
         if (!Started) SceneObject.Loop.Components.QueueStart(this);
-        OnActivate();
+        Guarded(OnActivate);
     }
 
     internal void Deactivate()
@@ -88,7 +88,7 @@ public abstract class Component
         if (!Active) return;
         Active = false;
         StopAllRoutines();
-        OnDeactivate();
+        Guarded(OnDeactivate);
     }
 
     internal void Kill()
@@ -96,8 +96,15 @@ public abstract class Component
         if (IsDestroyed) return;
         StopAllRoutines();
         IsDestroyed = true;
-        if (Created) OnDestroyed();
+        if (Created) Guarded(OnDestroyed);
         SceneObject.Loop.Components.Unregister(this);
+    }
+
+    /// <summary>Runs a moment of this component; a throw is logged so activation and teardown of the rest go on.</summary>
+    static void Guarded(Action moment)
+    {
+        try { moment(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Destroys this component at the end of the frame (the object stays).</summary>
