@@ -1,6 +1,6 @@
 namespace Client;
 
-/// <summary>Delayed and repeated callbacks, run once per frame on engine time; main thread only.</summary>
+/// <summary>Delayed and repeated callbacks, run once per frame on engine time.</summary>
 public sealed class TimeHelper : SingleMonoPermanent<TimeHelper>
 {
     /// <summary>The running records.</summary>
@@ -32,24 +32,30 @@ public sealed class TimeHelper : SingleMonoPermanent<TimeHelper>
 
     public void Clear()
     {
-        list.Clear();
-        addlist.Clear();
+        lock (list) list.Clear();
+        lock (addlist) addlist.Clear();
     }
 
     protected override void OnFrame()
     {
-        list.AddRange(addlist);
-        addlist.Clear();
-        if (list.Count == 0) return;
-        float now = SceneObject.Loop.Time.Time;
-        for (int i = 0; i < list.Count;)
+        lock (list)
         {
-            var d = list[i];
-            d.Run(now);
-            // a callback that cleared the list ends the walk; one that changed it goes on from here
-            if (i >= list.Count || list[i] != d) continue;
-            if (d.valid) i++;
-            else list.RemoveAt(i);
+            lock (addlist)
+            {
+                list.AddRange(addlist);
+                addlist.Clear();
+            }
+            if (list.Count == 0) return;
+            float now = SceneObject.Loop.Time.Time;
+            for (int i = 0; i < list.Count;)
+            {
+                var d = list[i];
+                d.Run(now);
+                // a callback that cleared the list ends the walk; one that changed it goes on from here
+                if (i >= list.Count || list[i] != d) continue;
+                if (d.valid) i++;
+                else list.RemoveAt(i);
+            }
         }
     }
 }
