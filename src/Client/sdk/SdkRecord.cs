@@ -23,7 +23,7 @@ public static class SdkRecord
     /// <summary>The record file of a service in the running loop's writable data directory.</summary>
     public static string PathOf(string file) => EngineLoop.Current.Device.WritableDataDir.Replace('\\', '/') + "/" + DIR + "/" + file;
 
-    /// <summary>Appends one line: the call's name, the time in Unix milliseconds, then the given members.</summary>
+    /// <summary>Appends one line: the call's name, the time in Unix milliseconds, then the given members; a failed write is logged as a warning.</summary>
     public static void Append(string file, string call, JsonObject? members = null)
     {
         var line = new JsonObject { ["call"] = call, ["time"] = TimeUtil.mstime };
@@ -36,8 +36,16 @@ public static class SdkRecord
             }
         }
         var path = PathOf(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.AppendAllText(path, line.ToJsonString(compact) + "\n");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, line.ToJsonString(compact) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a record that cannot be written must not stop the call it records (the crash reporter records from inside the log)
+            Util.LogWarning($"{file}: {call} not recorded: {e.Message}");
+        }
     }
 
     /// <summary>The recorded lines of a service, oldest first; none when nothing was recorded.</summary>

@@ -1,0 +1,41 @@
+using System.Text.Json.Nodes;
+using Client;
+using Client.Tests.update;
+using Engine;
+
+namespace Client.Tests.sdk;
+
+public class SdkRecordTests
+{
+    [Fact]
+    public void A_record_that_cannot_be_written_is_a_warning_and_the_error_being_reported_still_returns()
+    {
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost(dir.Path + "/packaged", dir.Path + "/writable");
+        Directory.CreateDirectory(dir.Path + "/writable");
+        File.WriteAllText(dir.Path + "/writable/" + SdkRecord.DIR, "a file where the record folder belongs");
+        var warnings = new List<string>();
+        void Record(string message, string stack, LogLevel level) { if (level == LogLevel.Warning) warnings.Add(message); }
+        Log.MessageReceived += Record;
+        bool audit = GameConst.IsAudit, inited = BuglyUtils.isInited, useLog = GameConst.UseLog;
+        try
+        {
+            GameConst.IsAudit = false;
+            GameConst.UseLog = true;
+            BuglyUtils.isInited = false;
+            BuglyUtils.initWithAppId(); // starts the crash reporter, which records every error
+            Log.Error("an error the crash reporter records");
+            SdkRecord.Append(SdkRecord.PLATFORM, "login", new JsonObject { ["args"] = new JsonArray() });
+        }
+        finally
+        {
+            Log.MessageReceived -= Record;
+            GameConst.IsAudit = audit;
+            GameConst.UseLog = useLog;
+            BuglyUtils.isInited = inited;
+        }
+        Assert.Contains(warnings, w => w.StartsWith(SdkRecord.CRASH + ": report not recorded", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith(SdkRecord.PLATFORM + ": login not recorded", StringComparison.Ordinal));
+        Assert.Empty(SdkRecord.Read(SdkRecord.PLATFORM));
+    }
+}
