@@ -45,10 +45,10 @@ public static class UiGallery
         var root = canvasObject.Node;
         var white = new Sprite(Texture.Solid(4, 4, Color.White, "white"));
 
-        var bg = Stretch("Background", root);
+        var bg = UIBuild.Stretch("Background", root);
         Image(bg, white, Background).RaycastTarget = false;
 
-        var title = Label(Place("Title", root, TitleRect), Title, TitleSize, Color.White, UIAlignment.MiddleCenter);
+        var title = UIBuild.Text(UIBuild.Place("Title", root, TitleRect), Title, TitleSize, Color.White, UIAlignment.MiddleCenter);
         title.Style = FontStyle.Bold;
         var outline = title.SceneObject.AddComponent<UIOutline>();
         outline.EffectColor = new Color(0, 0, 0, 0.8f);
@@ -64,10 +64,10 @@ public static class UiGallery
 
     static void BuildControls(Node root, Sprite white)
     {
-        var buttonNode = Place("Button", root, ButtonRect);
+        var buttonNode = UIBuild.Place("Button", root, ButtonRect);
         Image(buttonNode, white, ButtonColor);
         var button = buttonNode.Owner.AddComponent<UIButton>();
-        var buttonLabel = Label(Stretch("Label", buttonNode), "Click me", 24, Color.White, UIAlignment.MiddleCenter);
+        var buttonLabel = UIBuild.Text(UIBuild.Stretch("Label", buttonNode), "Click me", 24, Color.White, UIAlignment.MiddleCenter);
         int clicks = 0;
         button.OnClick.AddListener(() => buttonLabel.Text = $"Clicked {++clicks}");
 
@@ -75,82 +75,82 @@ public static class UiGallery
         for (int i = 0; i < 2; i++)
         {
             var r = new Rect(ToggleRect.X + i * 170, ToggleRect.Y, ToggleRect.Width, ToggleRect.Height);
-            var box = Place($"Toggle{i}", root, r);
+            var box = UIBuild.Place($"Toggle{i}", root, r);
             Image(box, white, Color.FromBytes(230, 230, 235));
-            var check = Image(Place("Check", box, new Rect(r.X + 8, r.Y + 8, r.Width - 16, r.Height - 16), r), white, Color.FromBytes(40, 160, 90));
+            var check = Image(UIBuild.Place("Check", box, new Rect(r.X + 8, r.Y + 8, r.Width - 16, r.Height - 16), r), white, Color.FromBytes(40, 160, 90));
             var toggle = box.Owner.AddComponent<UIToggle>();
             toggle.Checkmark = check;
             toggle.Group = group;
             toggle.IsOn = i == 0;
-            Label(Place("Label", box, new Rect(r.XMax + 10, r.Y, 110, r.Height), r), i == 0 ? "Sound" : "Music", 22, Color.White, UIAlignment.MiddleLeft);
+            UIBuild.Text(UIBuild.Place("Label", box, new Rect(r.XMax + 10, r.Y, 110, r.Height), r), i == 0 ? "Sound" : "Music", 22, Color.White, UIAlignment.MiddleLeft);
         }
 
-        var sliderNode = Place("Slider", root, SliderRect);
+        var sliderNode = UIBuild.Place("Slider", root, SliderRect);
         Image(sliderNode, white, Color.FromBytes(70, 74, 90));
-        var fill = Stretch("Fill", sliderNode);
+        var fill = UIBuild.Stretch("Fill", sliderNode);
         Image(fill, white, SliderFill).RaycastTarget = false;
-        var handle = UiNode("Handle", sliderNode);
+        var handle = UIBuild.Node("Handle", sliderNode);
         handle.SizeDelta = new Vector2(16, 36);
         Image(handle, white, Color.White).RaycastTarget = false;
         var slider = sliderNode.Owner.AddComponent<UISlider>();
         slider.FillNode = fill;
         slider.HandleNode = handle;
         slider.Value = SliderValue;
-        var sliderLabel = Label(Place("Value", root, new Rect(SliderRect.XMax + 12, SliderRect.Y - 6, 80, 36)), "60 %", 22, Color.White, UIAlignment.MiddleLeft);
+        var sliderLabel = UIBuild.Text(UIBuild.Place("Value", root, new Rect(SliderRect.XMax + 12, SliderRect.Y - 6, 80, 36)), "60 %", 22, Color.White, UIAlignment.MiddleLeft);
         slider.OnValueChanged.AddListener(v => sliderLabel.Text = $"{MathF.Round(v * 100):0} %");
 
-        var inputNode = Place("Input", root, InputRect);
+        var inputNode = UIBuild.Place("Input", root, InputRect);
         Image(inputNode, white, Color.FromBytes(245, 245, 248));
         var field = inputNode.Owner.AddComponent<UIInputField>();
         var textRect = new Rect(InputRect.X + 10, InputRect.Y + 8, InputRect.Width - 20, InputRect.Height - 16);
-        var textArea = Place("Text", inputNode, textRect, InputRect);
-        field.TextWidget = Label(textArea, "", 22, Color.FromBytes(30, 30, 40), UIAlignment.MiddleLeft);
-        field.Placeholder = Label(Place("Placeholder", inputNode, textRect, InputRect),
+        var textArea = UIBuild.Place("Text", inputNode, textRect, InputRect);
+        field.TextWidget = UIBuild.Text(textArea, "", 22, Color.FromBytes(30, 30, 40), UIAlignment.MiddleLeft);
+        field.Placeholder = UIBuild.Text(UIBuild.Place("Placeholder", inputNode, textRect, InputRect),
             "Type a name…", 22, Color.FromBytes(150, 150, 160), UIAlignment.MiddleLeft);
         field.CharacterLimit = 24;
 
-        var bar = Place("Bar", root, BarRect);
+        var bar = UIBuild.Place("Bar", root, BarRect);
         Image(bar, white, Color.FromBytes(60, 20, 20));
-        var barFill = Image(Stretch("Fill", bar), white, Color.FromBytes(220, 50, 50));
+        var barFill = Image(UIBuild.Stretch("Fill", bar), white, Color.FromBytes(220, 50, 50));
         barFill.Type = ImageType.Filled;
         barFill.FillAmount = BarFill;
     }
 
     static void BuildPictures(Node root, Sprite white)
     {
-        var sliced = Image(Place("Sliced", root, SlicedRect), FramedSprite(), Color.White);
+        var sliced = Image(UIBuild.Place("Sliced", root, SlicedRect), FramedSprite(), Color.White);
         sliced.Type = ImageType.Sliced;
-        var rich = Label(Place("Rich", sliced.Node, new Rect(SlicedRect.X + 16, SlicedRect.Y + 12, SlicedRect.Width - 32, SlicedRect.Height - 24), SlicedRect),
+        var rich = UIBuild.Text(UIBuild.Place("Rich", sliced.Node, new Rect(SlicedRect.X + 16, SlicedRect.Y + 12, SlicedRect.Width - 32, SlicedRect.Height - 24), SlicedRect),
             "Rich text: <color=#ff6060>red</color>, <color=#60ff60>green</color> and <b>bold</b>, wrapped inside a 9-sliced frame.", 20, Color.White, UIAlignment.UpperLeft);
         rich.LineSpacing = 1.1f;
 
-        var raw = Place("Raw", root, RawRect).Owner.AddComponent<UIRawImage>();
+        var raw = UIBuild.Place("Raw", root, RawRect).Owner.AddComponent<UIRawImage>();
         if (Graphics.Images is { } codec) raw.LoadImage(codec.EncodePng(Checkerboard()), "checker");
 
-        var faded = Place("Faded", root, FadedRect);
+        var faded = UIBuild.Place("Faded", root, FadedRect);
         faded.Owner.AddComponent<UICanvasGroup>().Alpha = 0.4f;
         Image(faded, white, Color.White);
-        Label(Stretch("Label", faded), "40 % group", 22, Color.Black, UIAlignment.MiddleCenter);
+        UIBuild.Text(UIBuild.Stretch("Label", faded), "40 % group", 22, Color.Black, UIAlignment.MiddleCenter);
 
-        var grid = Place("Grid", root, GridRect);
+        var grid = UIBuild.Place("Grid", root, GridRect);
         var layout = grid.Owner.AddComponent<UIGridLayout>();
         layout.CellSize = new Vector2(60, 48);
         layout.Spacing = new Vector2(6, 8);
         for (int i = 0; i < 12; i++)
         {
             float h = i / 12f;
-            Image(UiNode($"Cell{i}", grid), white, new Color(0.3f + 0.7f * h, 0.4f + 0.4f * (1 - h), 0.9f - 0.6f * h));
+            Image(UIBuild.Node($"Cell{i}", grid), white, new Color(0.3f + 0.7f * h, 0.4f + 0.4f * (1 - h), 0.9f - 0.6f * h));
         }
     }
 
     static void BuildList(Node root, Sprite white)
     {
-        var viewport = Place("List", root, ViewportRect);
+        var viewport = UIBuild.Place("List", root, ViewportRect);
         Image(viewport, white, Color.FromBytes(40, 44, 58));
         viewport.Owner.AddComponent<UIClipRect>();
         var scroll = viewport.Owner.AddComponent<UIScrollView>();
 
-        var content = UiNode("Content", viewport);
+        var content = UIBuild.Node("Content", viewport);
         content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
@@ -163,11 +163,11 @@ public static class UiGallery
 
         for (int i = 0; i < RowCount; i++)
         {
-            var row = UiNode($"Row{i}", content);
+            var row = UIBuild.Node($"Row{i}", content);
             var size = row.Owner.AddComponent<UILayoutOverride>();
             size.PreferredHeight = RowHeight;
             Image(row, white, RowColor);
-            Label(Stretch("Label", row), $"Row {i + 1}", 22, Color.FromBytes(30, 20, 10), UIAlignment.MiddleCenter).RaycastTarget = false;
+            UIBuild.Text(UIBuild.Stretch("Label", row), $"Row {i + 1}", 22, Color.FromBytes(30, 20, 10), UIAlignment.MiddleCenter).RaycastTarget = false;
             if (i % 5 == 1) AddSparks(row);
         }
     }
@@ -187,49 +187,12 @@ public static class UiGallery
         emitter.ColorAtDeath = Color.FromBytes(255, 80, 40, 0);
     }
 
-    static UINode UiNode(string name, Node parent) => (UINode)new SceneObject(name, new UINode(), parent).Node;
-
-    /// <summary>
-    /// A node over a screen rectangle (top-left origin), pinned to the top-left corner of its parent,
-    /// whose own screen rectangle is within (the whole screen when not given).
-    /// </summary>
-    static UINode Place(string name, Node parent, Rect screen, Rect? within = null)
-    {
-        var n = UiNode(name, parent);
-        n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        n.Pivot = new Vector2(0, 1);
-        n.SizeDelta = screen.Size;
-        var origin = within?.Position ?? Vector2.Zero;
-        n.AnchoredPosition = new Vector2(screen.X - origin.X, -(screen.Y - origin.Y));
-        return n;
-    }
-
-    static UINode Stretch(string name, Node parent)
-    {
-        var n = UiNode(name, parent);
-        n.SetAnchors(Vector2.Zero, Vector2.One);
-        n.SizeDelta = Vector2.Zero;
-        n.AnchoredPosition = Vector2.Zero;
-        return n;
-    }
-
     static UIImage Image(UINode node, Sprite sprite, Color color)
     {
         var img = node.Owner.AddComponent<UIImage>();
         img.Sprite = sprite;
         img.Color = color;
         return img;
-    }
-
-    static UIText Label(UINode node, string text, int size, Color color, UIAlignment alignment)
-    {
-        var t = node.Owner.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return t;
     }
 
     /// <summary>A 24 px frame: a light 6 px border around a dark middle.</summary>
