@@ -72,10 +72,25 @@ public static class BundleAssetJson
     internal static object? ReadTemplate(BundleAsset a) =>
         ObjectTemplate.Parse(new TextAsset(a.Name, a.Bytes).Text, a.Bundle.Name + ":" + a.Name);
 
+    /// <summary>Largest side of the blank texture made from a PNG header without a codec.</summary>
+    const int MaxBlankSide = 8192;
+
     internal static object? ReadTexture(BundleAsset a)
     {
-        var codec = Graphics.Images ?? throw new InvalidOperationException("no image codec is set");
-        return codec.Decode(a.Bytes, a.Name);
+        if (Graphics.Images is { } codec) return codec.Decode(a.Bytes, a.Name);
+        // a process without an image codec draws nothing; a PNG still gives a texture of its own size,
+        // blank, so that layouts and sprite rectangles come out as they do with a window
+        if (PngSize(a.Bytes) is var (w, h) && w > 0 && h > 0 && w <= MaxBlankSide && h <= MaxBlankSide) return new Texture(w, h, null, a.Name);
+        throw new InvalidOperationException("no image codec is set");
+    }
+
+    /// <summary>Width and height from a PNG's header chunk, or none when the bytes do not start like a PNG.</summary>
+    static (int, int)? PngSize(ReadOnlySpan<byte> d)
+    {
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (d.Length < 24 || !d[..8].SequenceEqual(signature) || !d[12..16].SequenceEqual("IHDR"u8)) return null;
+        return ((int)Math.Min(int.MaxValue, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[16..])),
+            (int)Math.Min(int.MaxValue, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[20..])));
     }
 
     static byte[] Bytes(JsonObject j) => System.Text.Encoding.UTF8.GetBytes(j.ToJsonString());

@@ -83,4 +83,30 @@ public class BundleAssetTests : IDisposable
         Assert.Null(b.LoadAsset<Sprite>(name));
         Assert.Contains(message, log.All);
     }
+
+    [Fact]
+    public void Without_an_image_codec_a_png_gives_a_blank_texture_of_its_size_and_other_bytes_are_refused()
+    {
+        Graphics.Images = null;
+        var png = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 }.CopyTo(png, 0);
+        "IHDR"u8.CopyTo(png.AsSpan(12));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 40);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 24);
+        var huge = (byte[])png.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 1 << 30);
+        var b = Bundle.Open(new BundleWriter()
+            .Add("a.png", BundleAssetType.Texture, png)
+            .Add("huge.png", BundleAssetType.Texture, huge)
+            .Add("b.jpg", BundleAssetType.Texture, new byte[] { 0xFF, 0xD8, 0xFF, 0 })
+            .ToArray());
+
+        var t = b.LoadAsset<Texture>("a.png")!;
+        Assert.Equal((40, 24), (t.Width, t.Height));
+        Assert.All(t.Pixels, p => Assert.Equal(0, p));
+        using var log = new LogCapture();
+        Assert.Null(b.LoadAsset<Texture>("huge.png"));
+        Assert.Null(b.LoadAsset<Texture>("b.jpg"));
+        Assert.Equal(2, log.Errors.Count(l => l.Contains("no image codec is set")));
+    }
 }
