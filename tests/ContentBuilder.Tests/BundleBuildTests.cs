@@ -136,7 +136,8 @@ public class BundleBuildTests : IDisposable
             {
                 var (wd, ht, c) = colours[s.Name];
                 Assert.Equal((wd, ht), ((int)s.Rect.Width, (int)s.Rect.Height));
-                foreach (var (x, y) in new[] { (0, 0), (wd - 1, ht - 1), (wd / 2, ht / 2) })
+                // inside, and one pixel outside every edge: filtering at the edge sees the sprite's own colour
+                foreach (var (x, y) in new[] { (0, 0), (wd - 1, ht - 1), (wd / 2, ht / 2), (-1, -1), (wd, ht), (-1, ht / 2), (wd / 2, ht) })
                     Assert.Equal(c, s.Texture.GetPixel((int)s.Rect.X + x, (int)s.Rect.Y + y));
                 Assert.All(rects.Where(r => r != s.Rect), r => Assert.False(r.X < s.Rect.X + s.Rect.Width && s.Rect.X < r.X + r.Width && r.Y < s.Rect.Y + s.Rect.Height && s.Rect.Y < r.Y + r.Height));
             }

@@ -4,11 +4,13 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Packs loose sprites into one texture with a shelf packer: tallest first, left to right on
-/// shelves as wide as the page, a new shelf below when a row is full. Sprites keep a transparent
-/// gap between them, so filtering never bleeds a neighbour in.
+/// shelves as wide as the page, a new shelf below when a row is full. Each sprite sits in a cell
+/// one pixel larger on every side, filled with copies of its edge pixels, so filtering at a sprite's
+/// edge samples the sprite itself and never a neighbour or the empty page.
 /// </summary>
 static class AtlasPacker
 {
+    /// <summary>Pixels a cell adds to a sprite's width and height: one each side.</summary>
     public const int Padding = 2;
     public const int MaxSize = 4096;
 
@@ -32,7 +34,7 @@ static class AtlasPacker
                 x = 0;
                 shelf = 0;
             }
-            places[i] = new Rect(x, y, w, h);
+            places[i] = new Rect(x + 1, y + 1, w, h);
             x += w + Padding;
             shelf = Math.Max(shelf, h + Padding);
         }
@@ -51,7 +53,21 @@ static class AtlasPacker
             int px = (int)places[i].X, py = (int)places[i].Y;
             for (int row = 0; row < s.Height; row++)
                 Array.Copy(s.Pixels, row * s.Width * 4, page.Pixels, ((py + row) * width + px) * 4, s.Width * 4);
+            Extrude(page.Pixels, width, px, py, s.Width, s.Height);
         }
         return page;
+    }
+
+    /// <summary>Copies a placed sprite's edge pixels one pixel outwards, corners included.</summary>
+    static void Extrude(byte[] p, int width, int x, int y, int w, int h)
+    {
+        int stride = width * 4;
+        for (int row = y; row < y + h; row++)
+        {
+            Array.Copy(p, row * stride + x * 4, p, row * stride + (x - 1) * 4, 4);
+            Array.Copy(p, row * stride + (x + w - 1) * 4, p, row * stride + (x + w) * 4, 4);
+        }
+        Array.Copy(p, y * stride + (x - 1) * 4, p, (y - 1) * stride + (x - 1) * 4, (w + 2) * 4);
+        Array.Copy(p, (y + h - 1) * stride + (x - 1) * 4, p, (y + h) * stride + (x - 1) * 4, (w + 2) * 4);
     }
 }

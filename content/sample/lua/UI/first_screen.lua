@@ -8,6 +8,28 @@ local function color(r, g, b)
     return Color.FromBytes(r, g, b, 255)
 end
 
+local rapidjson = require 'rapidjson'
+
+-- the packaged bundles' location flags and manifest, once; false when the package has no bundles
+local function open_bundles()
+    local bundles = BundleMananger.Instance
+    if bundles.manifest ~= nil then return true end
+    local flags = FileUtils.ReadText(bundles.InPath .. 'res/bundles.json')
+    if flags == '' then return false end
+    for key, packaged in pairs(rapidjson.decode(flags)) do
+        if not bundles.info_dict:ContainsKey(key) then bundles:SetUseIn(key, packaged) end
+    end
+    bundles:LoadDep()
+    return bundles.manifest ~= nil
+end
+
+-- a sprite of the first screen's atlas on a coloured image; the colour stays when the sprite cannot be had
+local function dress(image, sprite)
+    if not open_bundles() then return end
+    ImageUtil.Instance:SetImaege(image.Node, 'first_screen', sprite)
+    if image.Sprite.Name == sprite then image.Color = color(255, 255, 255) end
+end
+
 -- a centred text over a screen rectangle, inside a parent that covers the screen rectangle within (nil: the screen)
 local function text(parent, name, x, y, w, h, content, size, c, within)
     return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), within), content, size, c, UIAlignment.MiddleCenter)
@@ -29,7 +51,7 @@ function M.show(heroes, info, packaged)
 
     local area = Rect(240, 150, 800, 300)
     local panel = UIBuild.Place('Heroes', node, area, nil)
-    UIBuild.Image(panel, color(44, 54, 82), false)
+    dress(UIBuild.Image(panel, color(44, 54, 82), false), 'panel')
     text(panel, 'Header', 240, 160, 800, 50, '英雄 Heroes', 30, color(230, 230, 240), area)
     for i, hero in ipairs(heroes) do
         local line = string.format('%d  %s   HP %d   ATK %d', hero.id, hero.name, hero.hp, hero.atk)
@@ -42,6 +64,7 @@ function M.show(heroes, info, packaged)
 
     local restart = UIBuild.Place('Restart', node, Rect(520, 560, 240, 70), nil)
     UIBuild.Button(restart, color(60, 150, 80), '重新开始 Restart', 26, color(255, 255, 255))
+    dress(restart.Owner:GetComponent('UIImage'), 'button')
     UIUtil.SetOnClickBTN(restart, function(tf)
         GameLuaDebug.Log('restart asked from the first screen')
         GameLogic.Instance:ReGameStart(true)
