@@ -113,6 +113,18 @@ public class ResManagerTests : IDisposable
     }
 
     [Fact]
+    public void When_the_step_counter_wraps_releases_wait_until_step_six()
+    {
+        ResManager.GetSprite("ok", "icons");
+        host.Step();
+        ResManager.cut_time = uint.MaxValue;
+        ResManager.can_unload = false;
+        ResManager.Update();
+        Assert.Equal((0u, 5u), (ResManager.cut_time, ResManager.next_time));
+        Assert.Equal(6, StepsUntilRelease(() => Sprites.dict.Count == 0));
+    }
+
+    [Fact]
     public void A_freed_object_is_handed_out_again_for_any_template_name_and_a_second_free_is_ignored()
     {
         var parent = new SceneObject("parent").Node;
