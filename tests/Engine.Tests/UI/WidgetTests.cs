@@ -134,6 +134,36 @@ public class WidgetTests
     }
 
     [Fact]
+    public void An_input_field_edits_a_character_outside_the_basic_plane_as_one()
+    {
+        using var ui = new UiScene();
+        var n = UiScene.Node("input", ui.Root, Vector2.Zero, new(300, 40));
+        n.Owner.AddComponent<UIImage>();
+        var field = n.Owner.AddComponent<UIInputField>();
+        field.CharacterLimit = 4;
+        ui.Gesture(new Vector2(640, 360));
+
+        ui.Type("a\U0001F600b");
+        Assert.Equal("a\U0001F600b", field.Text);
+        ui.Type("", Key.Left);
+        ui.Type("", Key.Left);
+        Assert.Equal(1, field.CaretPosition);
+        ui.Type("", Key.Delete);
+        Assert.Equal("ab", field.Text);
+
+        ui.Type("", Key.End);
+        ui.Type("\U0001F600");
+        Assert.Equal("ab\U0001F600", field.Text);
+        ui.Type("", Key.Backspace);
+        Assert.Equal("ab", field.Text);
+        // one place is left under the limit of four: the pair does not fit and is not cut in half
+        ui.Type("c\U0001F600");
+        Assert.Equal("abc", field.Text);
+        field.Text = "xyz\U0001F600";
+        Assert.Equal("xyz", field.Text);
+    }
+
+    [Fact]
     public void Images_fill_part_way_slice_by_the_border_and_take_the_sprite_size()
     {
         using var ui = new UiScene();

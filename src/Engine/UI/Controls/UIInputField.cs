@@ -45,7 +45,7 @@ public sealed class UIInputField : UISelectable, IFocusHandler
         set
         {
             value ??= "";
-            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..WholeCharacters(value, CharacterLimit)];
             if (value == text) return;
             text = value;
             caret = Math.Min(caret, text.Length);
@@ -93,8 +93,8 @@ public sealed class UIInputField : UISelectable, IFocusHandler
         if (ctrl && input.GetKeyDown(Key.A)) Select(0, text.Length);
         if (input.GetKeyDown(Key.Backspace)) Erase(-1);
         if (input.GetKeyDown(Key.Delete)) Erase(1);
-        if (input.GetKeyDown(Key.Left)) MoveCaret(caret - 1, shift);
-        if (input.GetKeyDown(Key.Right)) MoveCaret(caret + 1, shift);
+        if (input.GetKeyDown(Key.Left)) MoveCaret(Step(text, caret, -1), shift);
+        if (input.GetKeyDown(Key.Right)) MoveCaret(Step(text, caret, 1), shift);
         if (input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (input.GetKeyDown(Key.End)) MoveCaret(text.Length, shift);
         var typed = input.TypedText;
@@ -120,7 +120,8 @@ public sealed class UIInputField : UISelectable, IFocusHandler
         int start = SelectionStart, end = SelectionEnd;
         int room = CharacterLimit > 0 ? CharacterLimit - (text.Length - (end - start)) : int.MaxValue;
         if (room <= 0) return;
-        if (s.Length > room) s = s[..room];
+        if (s.Length > room) s = s[..WholeCharacters(s, room)];
+        if (s.Length == 0) return;
         var next = string.Concat(text.AsSpan(0, start), s, text.AsSpan(end));
         caret = anchor = start + s.Length;
         Text = next;
@@ -131,12 +132,28 @@ public sealed class UIInputField : UISelectable, IFocusHandler
         int start = SelectionStart, end = SelectionEnd;
         if (start == end)
         {
-            if (direction < 0) start = Math.Max(0, start - 1); else end = Math.Min(text.Length, end + 1);
+            if (direction < 0) start = Step(text, start, -1); else end = Step(text, end, 1);
             if (start == end) return;
         }
         caret = anchor = start;
         Text = string.Concat(text.AsSpan(0, start), text.AsSpan(end));
     }
+
+    /// <summary>The caret place one character before or after at; a surrogate pair counts as one character.</summary>
+    static int Step(string s, int at, int direction)
+    {
+        if (direction < 0)
+        {
+            if (at <= 0) return 0;
+            return at >= 2 && char.IsSurrogatePair(s[at - 2], s[at - 1]) ? at - 2 : at - 1;
+        }
+        if (at >= s.Length) return s.Length;
+        return at + 1 < s.Length && char.IsSurrogatePair(s[at], s[at + 1]) ? at + 2 : at + 1;
+    }
+
+    /// <summary>The longest length up to n that does not cut a surrogate pair in two.</summary>
+    static int WholeCharacters(string s, int n) =>
+        n > 0 && n < s.Length && char.IsSurrogatePair(s[n - 1], s[n]) ? n - 1 : n;
 
     void Show()
     {
