@@ -43,7 +43,9 @@ public class ExecutableTests
         using var client = new ClientProcess();
         var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "3");
         Assert.True(code == 0, output);
-        Assert.True(File.Exists(Path.Combine(client.DataDir, "prefs.json")) || Directory.Exists(client.DataDir), output);
+        // the run's server list, pointed at the local server, went into the data directory asked for
+        Assert.True(File.Exists(Path.Combine(client.DataDir, Client.GameConfigLoader.SERVER_LIST_FILE)), output);
+        Assert.Contains("[server] local game server at http://127.0.0.1:", output);
         Assert.DoesNotContain("Error", output);
     }
 
