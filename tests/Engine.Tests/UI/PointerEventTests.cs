@@ -139,6 +139,31 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void A_scroll_view_hidden_during_a_drag_keeps_its_content_in_range_once_shown_again()
+    {
+        using var ui = new UiScene();
+        var view = UiScene.Node("view", ui.Root, Vector2.Zero, new(200, 200));
+        view.Owner.AddComponent<UIImage>();
+        var scroll = view.Owner.AddComponent<UIScrollView>();
+        var content = UiScene.Node("content", view, Vector2.Zero, new(200, 600), pivot: new(0.5f, 1));
+        content.SetAnchors(new(0.5f, 1), new(0.5f, 1));
+        scroll.Content = content;
+        var at = new Vector2(640, 400);
+
+        ui.Pointer(at, true);
+        ui.Pointer(at + new Vector2(0, 30), true);
+        ui.Pointer(at + new Vector2(0, 60), true);
+        view.Owner.SetActive(false);
+        ui.Pointer(at + new Vector2(0, 60), false);
+        view.Owner.SetActive(true);
+
+        content.AnchoredPosition = new Vector2(0, -100); // pulled past the top
+        ui.Host.Step();
+        Assert.Equal(0, content.AnchoredPosition.Y, 3);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
     public void A_begin_drag_handler_can_hand_the_drag_to_another_object()
     {
         using var ui = new UiScene();

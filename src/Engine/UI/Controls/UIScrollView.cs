@@ -73,6 +73,13 @@ public sealed class UIScrollView : Component, IBeginDragHandler, IDragHandler, I
         if (e.Button == 0) dragging = false;
     }
 
+    /// <summary>A drag cut off by deactivation never gets its end: it ends here.</summary>
+    protected override void OnDeactivate()
+    {
+        dragging = false;
+        velocity = Vector2.Zero;
+    }
+
     public void OnScroll(PointerEvent e)
     {
         var s = e.ScrollDelta;
