@@ -1,4 +1,3 @@
-using System.Numerics;
 using Client.Desktop;
 using Engine;
 using Engine.Desktop;
@@ -13,15 +12,10 @@ public class BootScreenTests
     /// <summary>Where each character of the title is drawn, laid out exactly as the boot screen does.</summary>
     static List<PlacedGlyph> TitleLayout(Font font, int screenWidth)
     {
-        var label = new ScreenLabelLayout(font, screenWidth);
+        var label = new ScreenLabel { Text = BootScene.Title, FontSize = BootScene.TitleSize, Position = BootScene.TitlePosition, CenterX = true };
         var placed = new List<PlacedGlyph>();
-        font.Layout(BootScene.Title, BootScene.TitleSize, label.Origin, placed);
+        font.Layout(BootScene.Title, BootScene.TitleSize, label.Origin(font, screenWidth), placed);
         return placed;
-    }
-
-    readonly record struct ScreenLabelLayout(Font Font, int ScreenWidth)
-    {
-        public Vector2 Origin => new(MathF.Round((ScreenWidth - Font.Measure(BootScene.Title, BootScene.TitleSize).X) / 2), BootScene.TitlePosition.Y);
     }
 
     /// <summary>The screen ink around a placed glyph, in a frame of the given size with the glyph at (Pad, Pad).</summary>
