@@ -134,6 +134,26 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_listener_added_twice_runs_twice_and_each_removal_takes_one_away()
+    {
+        var clicked = new UIEvent();
+        int calls = 0;
+        void Count() => calls++;
+        clicked.AddListener(Count);
+        clicked.AddListener(Count);
+        clicked.Invoke();
+        Assert.Equal(2, calls);
+
+        clicked.RemoveListener(Count);
+        clicked.Invoke();
+        Assert.Equal(3, calls);
+        clicked.RemoveListener(Count);
+        clicked.Invoke();
+        Assert.Equal(3, calls);
+        Assert.Equal(0, clicked.Count);
+    }
+
+    [Fact]
     public void An_input_field_edits_a_character_outside_the_basic_plane_as_one()
     {
         using var ui = new UiScene();

@@ -32,20 +32,27 @@ public sealed class UIEvent<T>
 public sealed class UIEvent
 {
     readonly UIEvent<bool> inner = new();
-    readonly Dictionary<Action, Action<bool>> wrappers = new();
+    readonly List<(Action Listener, Action<bool> Wrapper)> wrappers = new();
 
     public int Count => inner.Count;
 
     public void AddListener(Action listener)
     {
         Action<bool> w = _ => listener();
-        wrappers[listener] = w;
+        wrappers.Add((listener, w));
         inner.AddListener(w);
     }
 
+    /// <summary>Removes the listener added last that equals this one (a listener added twice stays once).</summary>
     public void RemoveListener(Action listener)
     {
-        if (wrappers.Remove(listener, out var w)) inner.RemoveListener(w);
+        for (int i = wrappers.Count - 1; i >= 0; i--)
+        {
+            if (!wrappers[i].Listener.Equals(listener)) continue;
+            inner.RemoveListener(wrappers[i].Wrapper);
+            wrappers.RemoveAt(i);
+            return;
+        }
     }
 
     public void RemoveAllListeners() { wrappers.Clear(); inner.RemoveAllListeners(); }
