@@ -83,6 +83,33 @@ public class LuaBrocastBench
     public void Brocast() => GameLua.Brocast(1, 0, "x", null);
 }
 
+/// <summary>
+/// 1,000 calls from Lua of a native method taking a callback, with nil and with a function, beside
+/// 1,000 calls of a native method of the same type and argument count without one.
+/// </summary>
+public class LuaCallbackArgumentBench
+{
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameConst.IsUseLuaBundle = true;
+        GameLua.Instance.InputBytes(PlainPack.Of(new[] { ("FixCSharp/FixCSharp", ""), ("Main/main", "main = {} function noop() end") }), true);
+        GameLua.Instance.Start();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => GameLua.Instance.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void WithoutCallback() => GameLua.DoString("for i = 1, 1000 do GameDebugData.Log('bench', 'x') end");
+
+    [Benchmark]
+    public void CallbackNil() => GameLua.DoString("for i = 1, 1000 do GameDebugData.AddButton('bench', nil) end");
+
+    [Benchmark]
+    public void CallbackFunction() => GameLua.DoString("for i = 1, 1000 do GameDebugData.AddButton('bench', noop) end");
+}
+
 /// <summary>A plain script pack of the given (module name, source) entries.</summary>
 static class PlainPack
 {

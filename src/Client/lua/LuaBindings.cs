@@ -43,10 +43,15 @@ static class LuaBindings
             return function(...)
                 local at = places[select('#', ...)]
                 if at == nil then return method(...) end
-                local args = pack(...)
+                local args
                 for i, shape in pairs(at) do
-                    if type(args[i]) == 'function' then args[i] = to_callback(args[i], shape) end
+                    local f = select(i, ...)
+                    if type(f) == 'function' then
+                        args = args or pack(...)
+                        args[i] = to_callback(f, shape)
+                    end
                 end
+                if args == nil then return method(...) end
                 return method(unpack(args, 1, args.n))
             end
         end
