@@ -62,12 +62,7 @@ public static partial class Util
     }
 
     /// <summary>Replaces the file with content: written beside it first, then moved into place.</summary>
-    public static void WriteText(string path, string content)
-    {
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, content);
-        File.Move(tmp, path, true);
-    }
+    public static void WriteText(string path, string content) => AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(content));
 
     /// <summary>Calls callback after duration seconds, iterations times (0 means once), on the timer utility.</summary>
     public static TimerHandle DelayCallback(float duration, Callback callback, int iterations) =>
