@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Cuts rich text after a number of visible characters. Markup tags never count and are never cut:
-/// every tag of the text is kept, so colours open and close as in the full text.
+/// every tag of the text is kept, so colours open and close as in the full text. A character
+/// outside the basic plane (a surrogate pair) counts as one and is never cut in half.
 /// </summary>
 public static class RichTextReveal
 {
@@ -18,7 +19,11 @@ public static class RichTextReveal
         {
             int end = TagEnd(text, i);
             if (end >= 0) i = end;
-            else count++;
+            else
+            {
+                if (IsPairAt(text, i)) i++;
+                count++;
+            }
         }
         return count;
     }
@@ -36,14 +41,21 @@ public static class RichTextReveal
                 buffer.Append(text, i, end - i + 1);
                 i = end;
             }
-            else if (shown < visible)
+            else
             {
-                buffer.Append(text[i]);
-                shown++;
+                int length = IsPairAt(text, i) ? 2 : 1;
+                if (shown < visible)
+                {
+                    buffer.Append(text, i, length);
+                    shown++;
+                }
+                i += length - 1;
             }
         }
         return buffer.ToString();
     }
+
+    static bool IsPairAt(string text, int i) => i + 1 < text.Length && char.IsSurrogatePair(text[i], text[i + 1]);
 
     /// <summary>Index of the closing '&gt;' when a known tag starts at i, else -1.</summary>
     static int TagEnd(string text, int i)

@@ -56,6 +56,8 @@ public class TweenPathAndTextTests
     [InlineData("<size=2>x", 3, "<si")]
     [InlineData("1 < 2 <x> 3", 6, "1 < 2 ")]
     [InlineData("你好<color=#00ff00>世界</color>", 3, "你好<color=#00ff00>世</color>")]
+    [InlineData("a\U0001F600b", 2, "a\U0001F600")]
+    [InlineData("a\U0001F600b", 1, "a")]
     public void A_cut_keeps_every_tag_whole_and_counts_only_visible_characters(string text, int visible, string expected) =>
         Assert.Equal(expected, RichTextReveal.Cut(text, visible, new System.Text.StringBuilder()));
 
@@ -64,6 +66,7 @@ public class TweenPathAndTextTests
     {
         Assert.Equal(4, RichTextReveal.CountVisible("<color=#ff0000>ab</color>cd"));
         Assert.Equal(11, RichTextReveal.CountVisible("1 < 2 <x> 3"));
+        Assert.Equal(3, RichTextReveal.CountVisible("a\U0001F600b"));
     }
 
     [Fact]
