@@ -55,6 +55,9 @@ public sealed class EngineLoop : IDisposable
     internal ComponentRegistry Components { get; }
     internal RoutineRunner Routines { get; }
 
+    /// <summary>Number of the frame running (or last run): 1 during the first <see cref="Step"/>.</summary>
+    internal int FrameIndex { get; private set; }
+
     /// <summary>Live components and running tasks, for diagnostics.</summary>
     public int ComponentCount => Components.Count;
     public int RoutineCount => Routines.Count;
@@ -98,6 +101,7 @@ public sealed class EngineLoop : IDisposable
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
         try
         {
+            FrameIndex++;
             int fixedSteps = Time.Advance(dt);
             (nextFrame, nextFrameRunning) = (nextFrameRunning, nextFrame);
             foreach (var t in nextFrameRunning) t.TrySetResult();
@@ -106,7 +110,7 @@ public sealed class EngineLoop : IDisposable
             Components.RunFirstFrames();
             for (int i = 0; i < fixedSteps; i++) Components.Run(FrameHooks.FixedStep);
             Components.Run(FrameHooks.Frame);
-            Routines.Tick();
+            Routines.Tick(FrameIndex);
             Timers.Tick();
             MainThread.Pump();
             RunSystems(FramePhase.Update);

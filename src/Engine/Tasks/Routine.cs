@@ -24,12 +24,16 @@ public sealed class Routine : IWait
     public bool IsDone { get; private set; }
     public bool KeepWaiting => !IsDone;
 
+    /// <summary>The frame in which the task last ran, so one started inside a frame waits for the next.</summary>
+    internal int LastFrame;
+
     internal void Stop() { IsDone = true; stack.Clear(); waitingOn = null; }
 
     /// <summary>Runs the task until its next wait; returns false once it has ended.</summary>
     internal bool Advance()
     {
         if (IsDone) return false;
+        LastFrame = owner.SceneObject.Loop.FrameIndex;
         if (waitingOn is IWait w && w.KeepWaiting) return true;
         waitingOn = null;
         while (stack.Count > 0)
@@ -75,11 +79,11 @@ internal sealed class RoutineRunner
     public void Add(Routine r) => routines.Add(r);
     public int Count => routines.Count;
 
-    public void Tick()
+    public void Tick(int frame)
     {
         batch.Clear();
         batch.AddRange(routines);
-        foreach (var r in batch) r.Advance();
+        foreach (var r in batch) if (r.LastFrame != frame) r.Advance();
         routines.RemoveAll(static r => r.IsDone);
     }
 }
