@@ -6,6 +6,9 @@ public static class BatConst
     /// <summary>Debug hit-point and anger texts; the launch copies it from the entry component (off on a device).</summary>
     public static bool ShowMpHp = false;
 
+    /// <summary>Folder of the effect templates that <see cref="Battlefield.LoadPrefab"/> loads.</summary>
+    public static string res_fx_root = "res/effect/battle/prefab/";
+
     /// <summary>Prefix of the background templates loaded by the set-up screens.</summary>
     public static string res_bg = "res/prefab/bat_bg";
 }

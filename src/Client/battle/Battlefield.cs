@@ -24,6 +24,16 @@ public sealed class Battlefield : Single<Battlefield>
         hero_data_dict.Clear();
     }
 
+    /// <summary>
+    /// A new clone under parent of the effect template at <see cref="BatConst.res_fx_root"/> + path,
+    /// loaded through the loading facade; none when the template cannot be had.
+    /// </summary>
+    public SceneObject? LoadPrefab(string path, Node? parent)
+    {
+        var template = LoadUtil.LoadGameObject(BatConst.res_fx_root + path);
+        return template == null ? null : Templates.Instantiate(template, parent);
+    }
+
     /// <summary>Clears the field (also on restart).</summary>
     public void Destroy() => ClearField();
 }

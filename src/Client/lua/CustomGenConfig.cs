@@ -71,6 +71,10 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(ImageUtil)),
         ScriptType.Of(typeof(SpriteAtlasRequester)),
         ScriptType.Of(typeof(GlobalObjPool)),
+        ScriptType.Of(typeof(FxPool)),
+        ScriptType.Of(typeof(FxPoolManager)),
+        ScriptType.Of(typeof(DelayInst)),
+        ScriptType.Of(typeof(ExcludeActiveGO)),
         ScriptType.Of(typeof(Vantor.ObjPool)),
         // launch, first page, developer tools, UI helpers, SDK bridges, localisation, battle
         ScriptType.Of(typeof(Main)),
