@@ -24,9 +24,10 @@ public sealed class UIComUtil : Component
         if (Instance == this) Instance = null;
     }
 
-    public static void Wait(bool bactive, string? str = null) => _Wait(Instance!, bactive, str);
-    public static void WaitIn(bool bactive, string? str = null) => _WaitIn(Instance!, bactive, str);
-    public static void SetEven(bool bactive) => _SetEven(Instance!, bactive);
+    // without a start scene (scripts run on their own) there is nothing to show or gate
+    public static void Wait(bool bactive, string? str = null) => SetActive(Instance?.wait_go, bactive);
+    public static void WaitIn(bool bactive, string? str = null) => SetActive(Instance?.wait_go_in, bactive);
+    public static void SetEven(bool bactive) => SetActive(Instance?.even_root, bactive);
 
     public static void _Wait(UIComUtil com, bool bactive, string? str = null) => SetActive(com.wait_go, bactive);
     public static void _WaitIn(UIComUtil com, bool bactive, string? str = null) => SetActive(com.wait_go_in, bactive);
