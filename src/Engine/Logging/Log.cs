@@ -47,6 +47,11 @@ public static class Log
         if (handlers == null) return;
         var loop = EngineLoop.CurrentOrNull;
         if (loop != null && !loop.MainThread.IsMainThread) return;
-        handlers(message, stack, level);
+        foreach (var d in handlers.GetInvocationList())
+        {
+            // a failing listener must not turn a log line into a crash of its caller, nor silence the others
+            try { ((Action<string, string, LogLevel>)d)(message, stack, level); }
+            catch (Exception e) { lock (consoleLock) Console.Error.WriteLine($"[Exception] log listener failed: {e}"); }
+        }
     }
 }
