@@ -76,11 +76,17 @@ public abstract class Component
     internal void Activate()
     {
         if (IsDestroyed || Active) return;
-        if (!Created) { Created = true; Guarded(OnCreate); if (IsDestroyed || !SceneObject.ActiveInHierarchy) return; }
+        if (!Created)
+        {
+            Created = true;
+            // a moment that throws is logged, so the activation and teardown of the rest go on
+            try { OnCreate(); } catch (Exception e) { Log.Exception(e); }
+            if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+        }
         if (!enabled || Active) return;
         Active = true;
         if (!Started) SceneObject.Loop.Components.QueueStart(this);
-        Guarded(OnActivate);
+        try { OnActivate(); } catch (Exception e) { Log.Exception(e); }
     }
 
     internal void Deactivate()
@@ -88,7 +94,7 @@ public abstract class Component
         if (!Active) return;
         Active = false;
         StopAllRoutines();
-        Guarded(OnDeactivate);
+        try { OnDeactivate(); } catch (Exception e) { Log.Exception(e); }
     }
 
     internal void Kill()
@@ -96,15 +102,8 @@ public abstract class Component
         if (IsDestroyed) return;
         StopAllRoutines();
         IsDestroyed = true;
-        if (Created) Guarded(OnDestroyed);
+        if (Created) { try { OnDestroyed(); } catch (Exception e) { Log.Exception(e); } }
         SceneObject.Loop.Components.Unregister(this);
-    }
-
-    /// <summary>Runs a moment of this component; a throw is logged so activation and teardown of the rest go on.</summary>
-    static void Guarded(Action moment)
-    {
-        try { moment(); }
-        catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Destroys this component at the end of the frame (the object stays).</summary>
