@@ -108,7 +108,7 @@ public class Node
         {
             parent.children.Add(this);
             var scene = parent.Owner.Scene;
-            ForEachInHierarchy(n => n.Owner.Scene = scene);
+            SetSceneInHierarchy(scene);
         }
         else o.Scene.Add(o);
         worldDirty = false;
@@ -174,6 +174,12 @@ public class Node
         for (int i = 0; i < children.Count; i++) children[i].ForEachInHierarchy(action);
     }
 
+    internal void SetSceneInHierarchy(Scene scene)
+    {
+        Owner.Scene = scene;
+        for (int i = 0; i < children.Count; i++) children[i].SetSceneInHierarchy(scene);
+    }
+
     internal void PropagateActivity(bool active)
     {
         var o = Owner;
@@ -182,8 +188,17 @@ public class Node
         {
             if (active) comps[i].Activate(); else comps[i].Deactivate();
         }
-        foreach (var c in children.ToArray())
-            if (c.Owner.ActiveSelf) c.PropagateActivity(active);
+        if (children.Count == 0) return;
+        // a moment may move children about: walk a copy, borrowed so that toggling allocates nothing
+        int n = children.Count;
+        var copy = System.Buffers.ArrayPool<Node>.Shared.Rent(n);
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (copy[i].Owner.ActiveSelf) copy[i].PropagateActivity(active);
+        }
+        finally { System.Buffers.ArrayPool<Node>.Shared.Return(copy, true); }
     }
 
     internal void Detach()

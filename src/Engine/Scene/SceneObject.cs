@@ -55,7 +55,7 @@ public sealed class SceneObject
         if (root.Scene == Loop.Scenes.Persistent) return;
         root.Scene.Remove(root);
         Loop.Scenes.Persistent.Add(root);
-        root.Node.ForEachInHierarchy(n => n.Owner.Scene = Loop.Scenes.Persistent);
+        root.Node.SetSceneInHierarchy(Loop.Scenes.Persistent);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
