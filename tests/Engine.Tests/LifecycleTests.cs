@@ -74,7 +74,7 @@ public class LifecycleTests
         Recorder.Events.Clear();
         parent.SetActive(false);
         Assert.Equal(new[] { "c:deactivate" }, Recorder.Events);
-        Assert.False(r.IsActiveAndEnabled);
+        Assert.False(r.IsActive);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class LifecycleTests
         Assert.Null(root.Node.Find("a/c"));
         Assert.Equal("root/b/c", c.Node.FullPath);
         Assert.Equal(1, b.Node.GetSiblingIndex());
-        b.Node.SetAsFirstSibling();
+        b.Node.SetSiblingIndex(0);
         Assert.Equal(0, b.Node.GetSiblingIndex());
         Assert.Equal(1, a.Node.GetSiblingIndex());
 
@@ -252,7 +252,7 @@ public class LifecycleTests
         Make("r", a);
         var b = new SceneObject("b");
         Make("b", b);
-        Assert.True(bad.IsActiveAndEnabled);
+        Assert.True(bad.IsActive);
 
         a.Destroy();
         b.Destroy();

@@ -76,7 +76,7 @@ public sealed class RenderSystem
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not IDrawable d || !comps[i].IsActiveAndEnabled) continue;
+            if (comps[i] is not IDrawable d || !comps[i].IsActive) continue;
             try { d.Draw(list); }
             catch (Exception e) { Log.Exception(e); }
         }

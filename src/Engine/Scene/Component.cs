@@ -27,7 +27,7 @@ public abstract class Component
     public static bool IsAlive(Component? c) => c != null && !c.IsDestroyed;
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => Active;
+    public bool IsActive => Active;
 
     public bool Enabled
     {

@@ -72,10 +72,10 @@ public class Node
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 WorldScale => Parent == null ? localScale : localScale * Parent.WorldScale;
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Invert(WorldMatrix));
+    public Vector3 LocalToWorld(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 WorldToLocal(Vector3 world) => Vector3.Transform(world, Invert(WorldMatrix));
 
     static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -100,7 +100,7 @@ public class Node
         bool wasActive = o.ActiveInHierarchy;
         var worldPos = Position;
         var worldRot = Rotation;
-        var worldScale = LossyScale;
+        var worldScale = WorldScale;
         if (Parent != null) Parent.children.Remove(this);
         else o.Scene.Remove(o);
         Parent = parent;
@@ -117,7 +117,7 @@ public class Node
         {
             Position = worldPos;
             Rotation = worldRot;
-            var ps = parent?.LossyScale ?? Vector3.One;
+            var ps = parent?.WorldScale ?? Vector3.One;
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         OnParentChanged();
@@ -138,8 +138,6 @@ public class Node
         Parent.OnChildrenReordered();
     }
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     protected virtual void OnChildrenReordered() { }
 

@@ -20,7 +20,7 @@ internal readonly struct WalkState
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!comps[i].IsActiveAndEnabled) continue;
+            if (!comps[i].IsActive) continue;
             if (comps[i] is UICanvasGroup g)
                 s = g.IgnoreParentGroups
                     ? new WalkState(g.Alpha, s.Clip, s.HasClip, g.BlocksRaycasts)
@@ -60,11 +60,11 @@ internal static class CanvasWalk
         var comps = o.Components;
         if (node != root)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UICanvas { OverrideSorting: true, IsActiveAndEnabled: true }) return;
+                if (comps[i] is UICanvas { OverrideSorting: true, IsActive: true }) return;
         state = state.Enter(o);
         if (node is UINode)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UIWidget w && w.IsActiveAndEnabled) visitor.Visit(w, state);
+                if (comps[i] is UIWidget w && w.IsActive) visitor.Visit(w, state);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], root, state, ref visitor);
     }
@@ -138,7 +138,7 @@ internal struct CanvasRaycaster : ICanvasVisitor
     {
         if (!widget.RaycastTarget || !state.BlocksRaycasts) return;
         if (state.HasClip && !state.Clip.Contains(screen)) return;
-        var p = widget.Node.InverseTransformPoint(world);
+        var p = widget.Node.WorldToLocal(world);
         var local = new Vector2(p.X, p.Y);
         if (widget.UINode.Rect.Contains(local) && widget.HitTest(local)) hits.Add(widget);
     }

@@ -47,7 +47,7 @@ public sealed class UICanvas : Component, IDrawable
         get
         {
             for (var n = Node.Parent; n != null; n = n.Parent)
-                if (n.Owner.GetComponent<UICanvas>() is { } c && c.IsActiveAndEnabled) return c;
+                if (n.Owner.GetComponent<UICanvas>() is { } c && c.IsActive) return c;
             return null;
         }
     }
@@ -86,7 +86,7 @@ public sealed class UICanvas : Component, IDrawable
         if (Space != CanvasSpace.Screen || !IsRoot || Node is not UINode ui) return;
         var screen = ScreenSize;
         var scaler = SceneObject.GetComponent<ScreenScaler>();
-        float s = scaler != null && scaler.IsActiveAndEnabled ? scaler.ScaleFor(screen) : 1f;
+        float s = scaler != null && scaler.IsActive ? scaler.ScaleFor(screen) : 1f;
         ScaleFactor = s;
         ui.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         ui.Pivot = new Vector2(0.5f, 0.5f);

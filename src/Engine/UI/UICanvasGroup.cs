@@ -20,7 +20,7 @@ public sealed class UICanvasGroup : Component
     {
         for (Node? n = node; n != null; n = n.Parent)
         {
-            if (n.Owner.GetComponent<UICanvasGroup>() is not { IsActiveAndEnabled: true } g) continue;
+            if (n.Owner.GetComponent<UICanvasGroup>() is not { IsActive: true } g) continue;
             if (!g.Interactable) return false;
             if (g.IgnoreParentGroups) return true;
         }

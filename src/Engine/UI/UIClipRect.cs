@@ -22,7 +22,7 @@ public sealed class UIClipRect : Component
         bool any = false;
         for (Node? n = node; n != null; n = n.Parent)
         {
-            if (n.Owner.GetComponent<UIClipRect>() is not { IsActiveAndEnabled: true } c) continue;
+            if (n.Owner.GetComponent<UIClipRect>() is not { IsActive: true } c) continue;
             var r = c.ScreenRect;
             clip = any ? clip.Intersect(r) : r;
             any = true;

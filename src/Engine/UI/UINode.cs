@@ -72,7 +72,7 @@ public class UINode : Node
     }
 
     /// <summary>Sets the width (axis 0) or height (axis 1) keeping the current anchors.</summary>
-    public void SetSizeWithCurrentAnchors(int axis, float size)
+    public void SetSizeAlong(int axis, float size)
     {
         var parentSize = ParentUI?.Size ?? Vector2.Zero;
         var d = sizeDelta;
@@ -129,7 +129,7 @@ public class UINode : Node
         local = default;
         var canvas = Canvas;
         if (canvas == null) return false;
-        var p = InverseTransformPoint(canvas.ScreenToWorld(screen));
+        var p = WorldToLocal(canvas.ScreenToWorld(screen));
         local = new Vector2(p.X, p.Y);
         return true;
     }
@@ -137,7 +137,7 @@ public class UINode : Node
     /// <summary>The screen point (pixels from the bottom-left, y up) of a local point.</summary>
     public Vector2 LocalToScreen(Vector2 local)
     {
-        var world = TransformPoint(new Vector3(local, 0));
+        var world = LocalToWorld(new Vector3(local, 0));
         return Canvas?.WorldToScreen(world) ?? new Vector2(world.X, world.Y);
     }
 

@@ -53,7 +53,7 @@ public abstract class UIWidget : Component
                 Populate(mesh);
                 var comps = SceneObject.Components;
                 for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is IUIMeshModifier m && comps[i].IsActiveAndEnabled) m.ModifyMesh(this, mesh);
+                    if (comps[i] is IUIMeshModifier m && comps[i].IsActive) m.ModifyMesh(this, mesh);
             }
             return mesh;
         }

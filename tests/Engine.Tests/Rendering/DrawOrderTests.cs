@@ -63,7 +63,7 @@ public class DrawOrderTests
         host.Step();
         Assert.Equal(new[] { 1, 2, 3 }, DrawnIds(RenderSystem.Current!.List));
 
-        b.SceneObject.Node.SetAsFirstSibling();
+        b.SceneObject.Node.SetSiblingIndex(0);
         a.Enabled = false;
         host.Step();
         Assert.Equal(new[] { 2, 3 }, DrawnIds(RenderSystem.Current!.List));

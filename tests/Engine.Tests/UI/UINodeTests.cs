@@ -69,7 +69,7 @@ public class UINodeTests
         Assert.Equal(3, n.LocalPosition.Z);
 
         n.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1));
-        n.SetSizeWithCurrentAnchors(0, 150);
+        n.SetSizeAlong(0, 150);
         Assert.Equal(150, n.Width);
         Assert.Equal(-50, n.SizeDelta.X);
     }

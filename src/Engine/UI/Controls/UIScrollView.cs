@@ -136,8 +136,8 @@ public sealed class UIScrollView : Component, IBeginDragHandler, IDragHandler, I
         view = vp.Rect;
         Span<Vector3> c = stackalloc Vector3[4];
         Content.GetWorldCorners(c);
-        var a = vp.InverseTransformPoint(c[0]);
-        var b = vp.InverseTransformPoint(c[2]);
+        var a = vp.WorldToLocal(c[0]);
+        var b = vp.WorldToLocal(c[2]);
         content = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
         return true;
     }

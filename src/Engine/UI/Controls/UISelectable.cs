@@ -23,7 +23,7 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
     public bool IsPressed => pressed;
 
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
-    public bool IsInteractable => interactable && IsActiveAndEnabled && UICanvasGroup.IsInteractable(Node);
+    public bool IsInteractable => interactable && IsActive && UICanvasGroup.IsInteractable(Node);
 
     public virtual void OnPointerDown(PointerEvent e)
     {

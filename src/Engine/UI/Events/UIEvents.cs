@@ -11,7 +11,7 @@ public static class UIEvents
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not T h || !comps[i].IsActiveAndEnabled) continue;
+            if (comps[i] is not T h || !comps[i].IsActive) continue;
             any = true;
             try { call(h, e); }
             catch (Exception ex) { Log.Exception(ex); }
@@ -26,7 +26,7 @@ public static class UIEvents
         {
             var comps = n.Owner.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is T && comps[i].IsActiveAndEnabled) return n.Owner;
+                if (comps[i] is T && comps[i].IsActive) return n.Owner;
         }
         return null;
     }

@@ -184,7 +184,7 @@ public sealed class UIInputSystem : IFrameSystem
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not IFocusHandler f || !comps[i].IsActiveAndEnabled) continue;
+            if (comps[i] is not IFocusHandler f || !comps[i].IsActive) continue;
             try { if (on) f.OnFocus(); else f.OnBlur(); }
             catch (Exception ex) { Log.Exception(ex); }
         }

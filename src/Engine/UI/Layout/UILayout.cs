@@ -52,7 +52,7 @@ public static class UILayout
         for (int i = 0; i < children.Count; i++) Calculate(children[i], axis);
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ILayoutController c && comps[i].IsActiveAndEnabled) c.CalculateLayout(axis);
+            if (comps[i] is ILayoutController c && comps[i].IsActive) c.CalculateLayout(axis);
     }
 
     static void Apply(Node n, int axis)
@@ -62,9 +62,9 @@ public static class UILayout
         var comps = o.Components;
         // fitters size their own node before groups place the children in it
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UISizeFitter f && f.IsActiveAndEnabled) f.ApplyLayout(axis);
+            if (comps[i] is UISizeFitter f && f.IsActive) f.ApplyLayout(axis);
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ILayoutController c and not UISizeFitter && comps[i].IsActiveAndEnabled) c.ApplyLayout(axis);
+            if (comps[i] is ILayoutController c and not UISizeFitter && comps[i].IsActive) c.ApplyLayout(axis);
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) Apply(children[i], axis);
     }
@@ -80,7 +80,7 @@ public static class UILayout
         var comps = n.Owner.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!comps[i].IsActiveAndEnabled) continue;
+            if (!comps[i].IsActive) continue;
             if (comps[i] is UILayoutOverride lo) { over = lo; continue; }
             if (comps[i] is not ILayoutElement e) continue;
             var s = e.GetLayoutSizes(axis);
@@ -104,6 +104,6 @@ public static class UILayout
         var o = child.Owner;
         if (!o.ActiveInHierarchy || child is not UINode) return false;
         var over = o.GetComponent<UILayoutOverride>();
-        return over == null || !over.IsActiveAndEnabled || !over.IgnoreLayout;
+        return over == null || !over.IsActive || !over.IgnoreLayout;
     }
 }

@@ -20,7 +20,7 @@ public sealed class UISizeFitter : Component, ILayoutController
         var mode = axis == 0 ? HorizontalFit : VerticalFit;
         if (mode == FitMode.Unconstrained || Node is not UINode ui) return;
         var s = UILayout.GetSizes(Node, axis);
-        ui.SetSizeWithCurrentAnchors(axis, mode == FitMode.MinSize ? s.Min : s.Preferred);
+        ui.SetSizeAlong(axis, mode == FitMode.MinSize ? s.Min : s.Preferred);
     }
 
     /// <summary>Lays out the node's subtree along x now.</summary>
