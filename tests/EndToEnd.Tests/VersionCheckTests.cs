@@ -154,21 +154,22 @@ public sealed class VersionCheckTests : IClassFixture<DevServerFixture>
         Assert.Contains("init_notnet", world.AnalyticsEvents());
     }
 
-    public static TheoryData<string?, string, bool, bool> DownloadedVersions => new()
+    public static TheoryData<string?, string, bool, bool, bool> DownloadedVersions => new()
     {
-        // downloaded version file, "resversion" sent, IsUseIn(), the downloaded location flags in force
-        { null, "121", true, false },
-        { """{"version":{"bin":false,"md5":"120"},"res/lua":{"bin":false,"md5":"a"}}""", "121", true, false },
-        { """{"version":{"bin":false,"md5":121},"res/lua":{"bin":false,"md5":"a"}}""", "121", false, true },
-        { """{"version":{"bin":false,"md5":"125"},"res/lua":{"bin":false,"md5":"a"}}""", "125", false, true },
-        { """{"version":{"md5":"125"},"res/lua":{"bin":"no"}}""", "121", true, false },
-        { "{ not json", "121", true, false },
+        // downloaded version file, "resversion" sent, IsUseIn(), the downloaded location flags in force, logged as damaged
+        { null, "121", true, false, false },
+        { """{"version":{"bin":false,"md5":"120"},"res/lua":{"bin":false,"md5":"a"}}""", "121", true, false, false },
+        { """{"version":{"bin":false,"md5":121},"res/lua":{"bin":false,"md5":"a"}}""", "121", false, true, false },
+        { """{"version":{"bin":false,"md5":"125"},"res/lua":{"bin":false,"md5":"a"}}""", "125", false, true, false },
+        { """{"version":{"md5":"125"},"res/lua":{"bin":"no"}}""", "121", true, false, true },
+        { """{"version":{"md5":"125"},"version":{"md5":"126"},"res/lua":{"bin":false}}""", "121", true, false, true },
+        { "{ not json", "121", true, false, true },
     };
 
     [Theory]
     [MemberData(nameof(DownloadedVersions))]
     public void The_resource_version_and_location_flags_come_from_the_newer_of_the_packaged_and_downloaded_files(
-        string? downloaded, string resversion, bool useIn, bool flagsTaken)
+        string? downloaded, string resversion, bool useIn, bool flagsTaken, bool damaged)
     {
         using var world = new ClientWorld(Server.BaseUrl, resVersion: 121);
         world.Boot();
@@ -183,7 +184,7 @@ public sealed class VersionCheckTests : IClassFixture<DevServerFixture>
         Assert.Equal(resversion, JsonNode.Parse(Server.Requests[^1].Json)!["resversion"]!.GetValue<string>());
         Assert.Equal(useIn, world.Version.IsUseIn());
         Assert.Equal(!flagsTaken, Single<BundleMananger>.Instance.IsUseIn("res/lua"));
-        Assert.Equal(downloaded is "{ not json" or """{"version":{"md5":"125"},"res/lua":{"bin":"no"}}""", world.Logged("downloaded version file"));
+        Assert.Equal(damaged, world.Logged("downloaded version file"));
         Assert.Equal(1, world.VersionEnded);
     }
 }

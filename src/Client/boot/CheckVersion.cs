@@ -155,7 +155,7 @@ public sealed class CheckVersion : Single<CheckVersion>
         var bundles = Single<BundleMananger>.Instance;
         try
         {
-            var list = JsonNode.Parse(out_version) as JsonObject ?? throw new JsonException("not a JSON object");
+            var list = StrictJson.Parse(out_version) as JsonObject ?? throw new JsonException("not a JSON object");
             int code = VersionOf(list);
             if (code == 0 || code < in_version_code)
             {
