@@ -8,6 +8,6 @@ public static class SceneCatalog
         {
             ["game"] = GameScene.Build,
             ["boot"] = BootScene.Build,
-            ["gallery"] = UiGallery.Build,
+            ["gallery"] = GalleryScene.Build,
         };
 }

@@ -21,7 +21,7 @@ public class GalleryTests
     /// <summary>Pixels of a screen rectangle that are not the gallery's background.</summary>
     static int Foreign(Screenshot shot, Rect r)
     {
-        var bg = Rgb(UiGallery.Background);
+        var bg = Rgb(GalleryScene.Background);
         int n = 0;
         for (int y = (int)r.Y; y < (int)r.YMax; y++)
             for (int x = (int)r.X; x < (int)r.XMax; x++)
@@ -41,13 +41,13 @@ public class GalleryTests
 
         // the scrolling list: rows reach the viewport's bottom edge and nothing of them (or of their
         // particles) shows beyond it; the viewport is 420 high and the rows run on for over 1500
-        var v = UiGallery.ViewportRect;
-        AssertColor(shot, v.X + 100, v.YMax - 3, Rgb(UiGallery.RowColor), "a row cut at the viewport's bottom edge");
+        var v = GalleryScene.ViewportRect;
+        AssertColor(shot, v.X + 100, v.YMax - 3, Rgb(GalleryScene.RowColor), "a row cut at the viewport's bottom edge");
         Assert.Equal(0, Foreign(shot, new Rect(v.X - 20, v.YMax + 1, v.Width + 40, 720 - v.YMax - 1)));
         Assert.Equal(0, Foreign(shot, new Rect(v.XMax + 1, v.Y, 1280 - v.XMax - 1, v.Height)));
 
         // the title's ink runs from yellow at the top to red at the bottom
-        var t = UiGallery.TitleRect;
+        var t = GalleryScene.TitleRect;
         var inkRows = new List<(int Y, double G, double R)>();
         for (int y = (int)t.Y; y < (int)t.YMax; y++)
         {
@@ -67,27 +67,27 @@ public class GalleryTests
         Assert.True(top - bottom > 60, $"green of the title ink: {top:0} at the top, {bottom:0} at the bottom");
 
         // the widgets, each where the gallery placed it
-        var b = UiGallery.ButtonRect;
-        AssertColor(shot, b.X + 8, b.Y + b.Height / 2, Rgb(UiGallery.ButtonColor), "button");
-        var tg = UiGallery.ToggleRect;
+        var b = GalleryScene.ButtonRect;
+        AssertColor(shot, b.X + 8, b.Y + b.Height / 2, Rgb(GalleryScene.ButtonColor), "button");
+        var tg = GalleryScene.ToggleRect;
         AssertColor(shot, tg.X + tg.Width / 2, tg.Y + tg.Height / 2, (40, 160, 90), "check mark of the toggle that is on");
         AssertColor(shot, tg.X + 170 + tg.Width / 2, tg.Y + tg.Height / 2, (230, 230, 235), "toggle that is off");
-        var s = UiGallery.SliderRect;
-        AssertColor(shot, s.X + s.Width * UiGallery.SliderValue / 2, s.Y + s.Height / 2, Rgb(UiGallery.SliderFill), "slider fill");
+        var s = GalleryScene.SliderRect;
+        AssertColor(shot, s.X + s.Width * GalleryScene.SliderValue / 2, s.Y + s.Height / 2, Rgb(GalleryScene.SliderFill), "slider fill");
         AssertColor(shot, s.X + s.Width * 0.9f, s.Y + s.Height / 2, (70, 74, 90), "slider track beyond the value");
-        var bar = UiGallery.BarRect;
-        AssertColor(shot, bar.X + bar.Width * UiGallery.BarFill - 8, bar.Y + bar.Height / 2, (220, 50, 50), "filled bar up to its fill");
-        AssertColor(shot, bar.X + bar.Width * UiGallery.BarFill + 8, bar.Y + bar.Height / 2, (60, 20, 20), "bar beyond its fill");
-        var raw = UiGallery.RawRect;
+        var bar = GalleryScene.BarRect;
+        AssertColor(shot, bar.X + bar.Width * GalleryScene.BarFill - 8, bar.Y + bar.Height / 2, (220, 50, 50), "filled bar up to its fill");
+        AssertColor(shot, bar.X + bar.Width * GalleryScene.BarFill + 8, bar.Y + bar.Height / 2, (60, 20, 20), "bar beyond its fill");
+        var raw = GalleryScene.RawRect;
         AssertColor(shot, raw.X + 8, raw.Y + 8, (240, 240, 240), "raw image decoded from PNG, light square");
         // 16 texel squares drawn twice as large
         AssertColor(shot, raw.X + 40, raw.Y + 8, (200, 60, 160), "raw image decoded from PNG, dark square");
-        var sl = UiGallery.SlicedRect;
+        var sl = GalleryScene.SlicedRect;
         AssertColor(shot, sl.X + 2, sl.Y + sl.Height / 2, (200, 170, 90), "sliced frame border");
         AssertColor(shot, sl.XMax - 20, sl.YMax - 14, (50, 40, 70), "sliced frame middle");
         // white at 40 % over the background
-        var bg = UiGallery.Background;
-        var f = UiGallery.FadedRect;
+        var bg = GalleryScene.Background;
+        var f = GalleryScene.FadedRect;
         AssertColor(shot, f.XMax - 8, f.Y + 8, ((int)(0.4 * 255 + 0.6 * bg.R8), (int)(0.4 * 255 + 0.6 * bg.G8), (int)(0.4 * 255 + 0.6 * bg.B8)), "faded canvas group");
         AssertColor(shot, 1100, 660, Rgb(bg), "background");
     }

@@ -12,7 +12,7 @@ namespace Client.Desktop;
 /// are in screen pixels from the top-left of the 1280 x 720 design screen, so screenshots can be
 /// checked against them.
 /// </summary>
-public static class UiGallery
+public static class GalleryScene
 {
     public static readonly Color Background = Color.FromBytes(24, 28, 38);
     public static readonly Color TitleTop = Color.FromBytes(255, 226, 90), TitleBottom = Color.FromBytes(226, 40, 40);
