@@ -71,7 +71,7 @@ public static class Cli
             stderr.WriteLine("run with --help for the usage");
             return 2;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
         {
             stderr.WriteLine("error: " + e.Message);
             return 1;

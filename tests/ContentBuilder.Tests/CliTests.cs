@@ -63,6 +63,16 @@ public class CliTests
     }
 
     [Fact]
+    public void A_file_name_the_mapping_file_cannot_hold_fails_the_build_with_a_message()
+    {
+        using var w = new Workspace();
+        w.Put("publisher/a;b.txt", "x");
+        var result = Run("build", "--content", w.Content, "--out", w.Out);
+        Assert.Equal(1, result.Code);
+        Assert.StartsWith("error: mapped paths must not hold ';'", result.Err);
+    }
+
+    [Fact]
     public void Help_names_every_verb()
     {
         var help = Run("--help");
