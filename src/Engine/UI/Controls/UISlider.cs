@@ -31,8 +31,6 @@ public sealed class UISlider : UISelectable, IDragHandler, IBeginDragHandler
 
     public float Value { get => value; set => Set(value, true); }
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
     /// <summary>The value as 0..1 of the range.</summary>
     public float NormalizedValue
     {

@@ -16,10 +16,18 @@ public sealed class UIToggle : UISelectable, IPointerClickHandler
     /// <summary>The widget shown while on.</summary>
     public UIWidget? Checkmark { get => checkmark; set { checkmark = value; ShowState(); } }
 
-    public bool IsOn { get => isOn; set => Set(value, true); }
-
-    /// <summary>Sets the state without calling the listeners.</summary>
-    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value) return;
+            isOn = value;
+            ShowState();
+            if (value) group?.TurnedOn(this);
+            OnValueChanged.Invoke(value);
+        }
+    }
 
     public UIToggleGroup? Group
     {
@@ -32,15 +40,6 @@ public sealed class UIToggle : UISelectable, IPointerClickHandler
             group?.Register(this);
             if (isOn) group?.TurnedOn(this);
         }
-    }
-
-    void Set(bool value, bool notify)
-    {
-        if (isOn == value) return;
-        isOn = value;
-        ShowState();
-        if (value) group?.TurnedOn(this);
-        if (notify) OnValueChanged.Invoke(value);
     }
 
     void ShowState()

@@ -43,9 +43,6 @@ public sealed class UIInputSystem : IFrameSystem
 
     public bool IsOpen => Gate == null || Gate.ActiveInHierarchy;
 
-    /// <summary>Whether the pointer is over a widget that takes hits.</summary>
-    public bool IsPointerOverUI => hits.Count > 0;
-
     public void Tick(EngineLoop loop)
     {
         if (!IsOpen)

@@ -40,17 +40,3 @@ public sealed class Clock
 
     internal void EndFrame() => FrameCount++;
 }
-
-/// <summary>The clock of the running loop.</summary>
-public static class EngineTime
-{
-    static Clock C => EngineLoop.Current.Time;
-    public static float Time => C.Time;
-    public static float DeltaTime => C.DeltaTime;
-    public static float UnscaledTime => C.UnscaledTime;
-    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
-    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
-    public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
-    public static int FrameCount => C.FrameCount;
-    public static float TimeSinceSceneLoad => C.TimeSinceSceneLoad;
-}
