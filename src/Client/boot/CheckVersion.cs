@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -15,8 +14,6 @@ public sealed class CheckVersion : Single<CheckVersion>
 {
     public const string MESSAGE = "version/check";
     public const int REQUEST_ID = 1;
-
-    static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The parsed answer.</summary>
     public CheckVersionInfo info = new();
@@ -75,7 +72,7 @@ public sealed class CheckVersion : Single<CheckVersion>
             ["sdkType"] = GameConst.SDKType,
             ["cVersion"] = BuildSettings.AppVersion,
         };
-        var json = request.ToJsonString(compact);
+        var json = request.ToJsonString(JsonText.Compact);
         Util.Log("version 请求:" + json);
         GameNet.Instance.SendShort(REQUEST_ID, MESSAGE, json, false, OnAnswer);
     }
@@ -155,7 +152,7 @@ public sealed class CheckVersion : Single<CheckVersion>
         var bundles = Single<BundleMananger>.Instance;
         try
         {
-            var list = StrictJson.Parse(out_version) as JsonObject ?? throw new JsonException("not a JSON object");
+            var list = JsonText.ParseOutside(out_version) as JsonObject ?? throw new JsonException("not a JSON object");
             int code = VersionOf(list);
             if (code == 0 || code < in_version_code)
             {

@@ -42,7 +42,7 @@ public sealed class CheckVersionInfo
     /// </summary>
     public static CheckVersionInfo Parse(string json)
     {
-        var root = StrictJson.Parse(json) as JsonObject ?? throw new JsonException("the version answer is not a JSON object");
+        var root = JsonText.ParseOutside(json) as JsonObject ?? throw new JsonException("the version answer is not a JSON object");
         var resPath = Text(root, "resPath");
         return new CheckVersionInfo
         {

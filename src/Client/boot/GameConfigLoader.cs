@@ -142,7 +142,7 @@ public sealed class GameConfigLoader : SingleMonoPermanent<GameConfigLoader>
     };
 
     internal static JsonObject ParseList(string json) =>
-        StrictJson.Parse(json) as JsonObject ?? throw new JsonException("the server list is not a JSON object");
+        JsonText.ParseOutside(json) as JsonObject ?? throw new JsonException("the server list is not a JSON object");
 
     void Fill(JsonObject list)
     {

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 
@@ -14,8 +12,6 @@ public partial class GameNet
     public const int CODE_NOT_REACHABLE = -1;
     public const int CODE_EMPTY_ANSWER = -2;
     public const int CODE_TRANSFER_FAILED = -3;
-
-    static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Starts one request; action gets (success, answer or failure object, id, message name, request JSON).</summary>
     public void SendShort(int id, string messageName, string json, bool isSilent, ReponseDelegate? action) =>
@@ -105,7 +101,7 @@ public partial class GameNet
         if (action != null)
         {
             if (Stale(action, generation, request)) return;
-            var failure = new JsonObject { ["code"] = code, ["netErrMsg"] = message }.ToJsonString(compact);
+            var failure = new JsonObject { ["code"] = code, ["netErrMsg"] = message }.ToJsonString(JsonText.Compact);
             action(false, failure, request.id, request.messageName, request.json);
         }
         else if (LuaGeneration == generation) GameLua.Brocast((int)BROCASTTOLUA.NotReachable, request.id, info.ToJson(), null);

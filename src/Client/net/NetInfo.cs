@@ -1,4 +1,3 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -7,8 +6,6 @@ namespace Client;
 /// <summary>One server request as it can be sent again: request id, message name and request JSON.</summary>
 public struct NetInfo
 {
-    static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     public int id;
     public string messageName;
     public string json;
@@ -22,7 +19,7 @@ public struct NetInfo
 
     /// <summary>The compact JSON form {"id":…,"messageName":…,"json":…}.</summary>
     public readonly string ToJson() =>
-        new JsonObject { ["id"] = id, ["messageName"] = messageName, ["json"] = json }.ToJsonString(compact);
+        new JsonObject { ["id"] = id, ["messageName"] = messageName, ["json"] = json }.ToJsonString(JsonText.Compact);
 
     /// <summary>A record from its JSON form; a text that is not one fails with <see cref="JsonException"/>.</summary>
     public static NetInfo FromJson(string text)

@@ -1,5 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 
@@ -16,8 +14,6 @@ public sealed class AnalyticsTools : Single<AnalyticsTools>
     public const string RECORD_FILE = "analytics.jsonl";
     /// <summary>Saved-preference prefix marking a once-per-device event as sent.</summary>
     const string FirstEventKey = "analytics_first_";
-
-    static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Whether <see cref="Log"/> writes; <see cref="Init"/> turns it off.</summary>
     public static bool is_log = true;
@@ -87,7 +83,7 @@ public sealed class AnalyticsTools : Single<AnalyticsTools>
             ["first"] = first,
             ["properties"] = properties,
         };
-        try { File.AppendAllText(RecordPath, line.ToJsonString(compact) + "\n"); }
+        try { File.AppendAllText(RecordPath, line.ToJsonString(JsonText.Compact) + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Util.LogError($"analytics event {name} not recorded: {e.Message}"); }
     }
 

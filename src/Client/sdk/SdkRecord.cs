@@ -1,5 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 
@@ -17,8 +15,6 @@ public static class SdkRecord
     public const string ATTRIBUTION = "attribution.jsonl";
     public const string CRASH = "crash.jsonl";
     public const string OPERATIONS = "operations.jsonl";
-
-    static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The record file of a service in the running loop's writable data directory.</summary>
     public static string PathOf(string file) => EngineLoop.Current.Device.WritableDataDir.Replace('\\', '/') + "/" + DIR + "/" + file;
@@ -39,7 +35,7 @@ public static class SdkRecord
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line.ToJsonString(compact) + "\n");
+            File.AppendAllText(path, line.ToJsonString(JsonText.Compact) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
