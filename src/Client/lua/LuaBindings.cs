@@ -15,7 +15,8 @@ namespace Client;
 /// <para>
 /// The binding layer keeps, per native method, the argument conversions of its last call and reuses
 /// them while the argument count stays the same: a nil after a function would arrive as a callback
-/// bound to no function, and a function after a nil fails the call. So a script function passed where
+/// bound to no function, and a function after a nil raises an exception inside the binding layer's
+/// native entry, which ends the process. So a script function passed where
 /// a method takes a registered callback shape is made into that callback before the call; the method
 /// then always sees a native object or nil there, which convert alike.
 /// </para>
