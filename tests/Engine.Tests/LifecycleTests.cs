@@ -187,6 +187,30 @@ public class LifecycleTests
         Assert.Equal(3, calls.Count);
     }
 
+    sealed class HidesChildOnDeactivate : Component
+    {
+        public SceneObject? Child;
+        protected override void OnDeactivate() => Child!.SetActive(false);
+    }
+
+    [Fact]
+    public void A_child_switched_off_while_its_parent_goes_inactive_is_deactivated_too()
+    {
+        using var host = new HeadlessHost();
+        Recorder.Events.Clear();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent: parent.Node);
+        var r = Make("c", child);
+        parent.AddComponent<HidesChildOnDeactivate>().Child = child;
+        host.Step();
+        Recorder.Events.Clear();
+
+        parent.SetActive(false);
+        host.Step();
+        Assert.Equal(new[] { "c:deactivate" }, Recorder.Events);
+        Assert.False(r.IsActive);
+    }
+
     [Fact]
     public void Preferences_survive_a_restart_and_a_damaged_file_is_kept_aside()
     {

@@ -193,8 +193,9 @@ public class Node
         children.CopyTo(copy);
         try
         {
+            // going inactive reaches every child: one switched off by a deactivation above it still has live components
             for (int i = 0; i < n; i++)
-                if (copy[i].Owner.ActiveSelf) copy[i].PropagateActivity(active);
+                if (!active || copy[i].Owner.ActiveSelf) copy[i].PropagateActivity(active);
         }
         finally { System.Buffers.ArrayPool<Node>.Shared.Return(copy, true); }
     }
