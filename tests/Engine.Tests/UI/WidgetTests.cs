@@ -154,6 +154,28 @@ public class WidgetTests
     }
 
     [Fact]
+    public void An_input_field_hidden_while_focused_ends_the_entry_and_takes_no_typing_once_shown()
+    {
+        using var ui = new UiScene();
+        var n = UiScene.Node("input", ui.Root, Vector2.Zero, new(300, 40));
+        n.Owner.AddComponent<UIImage>();
+        var field = n.Owner.AddComponent<UIInputField>();
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+        ui.Gesture(new Vector2(640, 360));
+        ui.Type("ab");
+
+        n.Owner.SetActive(false);
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "ab" }, ended);
+        Assert.Null(ui.InputSystem.Focused);
+
+        n.Owner.SetActive(true);
+        ui.Type("cd");
+        Assert.Equal("ab", field.Text);
+    }
+
+    [Fact]
     public void An_input_field_edits_a_character_outside_the_basic_plane_as_one()
     {
         using var ui = new UiScene();

@@ -84,6 +84,16 @@ public sealed class UIInputField : UISelectable, IFocusHandler
         OnEndEdit.Invoke(text);
     }
 
+    /// <summary>An entry hidden while focused ends there: it gives up the focus and calls the end-edit listeners.</summary>
+    protected override void OnDeactivate()
+    {
+        base.OnDeactivate();
+        if (!IsFocused) return;
+        var input = UIInputSystem.Of(SceneObject.Loop);
+        if (input.Focused == SceneObject) input.SetFocus(null);
+        OnBlur();
+    }
+
     protected override void OnFrame()
     {
         if (!IsFocused) return;
