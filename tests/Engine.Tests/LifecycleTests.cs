@@ -142,6 +142,87 @@ public class LifecycleTests
         Assert.Equal(new[] { "start" }, r2.Log);
     }
 
+    sealed class Holder : Component
+    {
+        public readonly List<string> Log = new();
+        public IEnumerator Outer()
+        {
+            try { yield return Inner(); }
+            finally { Log.Add("outer released"); }
+        }
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return null;
+                yield return new WaitSeconds(10f);
+            }
+            finally { Log.Add("inner released"); }
+        }
+        public IEnumerator StopsItself()
+        {
+            try
+            {
+                yield return null;
+                StopAllRoutines();
+                Log.Add("still in the step");
+                yield return null;
+                Log.Add("never");
+            }
+            finally { Log.Add("released"); }
+        }
+        public IEnumerator Throws()
+        {
+            try { yield return Failing(); }
+            finally { Log.Add("outer released"); }
+        }
+        IEnumerator Failing()
+        {
+            try
+            {
+                yield return null;
+                throw new InvalidOperationException("task failed");
+            }
+            finally { Log.Add("failing released"); }
+        }
+    }
+
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    [InlineData("stopped")]
+    public void A_task_ended_early_runs_the_finally_blocks_of_its_iterators_once(string how)
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("o");
+        var h = o.AddComponent<Holder>();
+        var r = h.StartRoutine(h.Outer());
+        host.Step();
+        host.Step();
+        Assert.Empty(h.Log);
+        if (how == "deactivated") o.SetActive(false);
+        else if (how == "destroyed") o.DestroyNow();
+        else h.StopRoutine(r);
+        Assert.Equal(new[] { "inner released", "outer released" }, h.Log);
+        host.Run(1f);
+        Assert.Equal(2, h.Log.Count);
+    }
+
+    [Fact]
+    public void A_task_that_stops_itself_or_throws_runs_its_finally_blocks_once()
+    {
+        using var host = new HeadlessHost();
+        var h = new SceneObject("o").AddComponent<Holder>();
+        h.StartRoutine(h.StopsItself());
+        host.Run(0.5f);
+        Assert.Equal(new[] { "still in the step", "released" }, h.Log);
+
+        h.Log.Clear();
+        h.StartRoutine(h.Throws());
+        host.Run(0.5f);
+        Assert.Equal(new[] { "failing released", "outer released" }, h.Log);
+    }
+
     [Fact]
     public void Awaits_resume_on_the_main_thread_inside_a_frame()
     {

@@ -14,6 +14,7 @@ public sealed class Routine : IWait
     readonly Stack<IEnumerator> stack = new();
     readonly Component owner;
     object? waitingOn;
+    bool running;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -27,7 +28,26 @@ public sealed class Routine : IWait
     /// <summary>The frame in which the task last ran, so one started inside a frame waits for the next.</summary>
     internal int LastFrame;
 
-    internal void Stop() { IsDone = true; stack.Clear(); waitingOn = null; }
+    /// <summary>
+    /// Ends the task where it waits; the finally blocks of its iterators run now, or once the step
+    /// under way returns when the task stops itself.
+    /// </summary>
+    internal void Stop()
+    {
+        IsDone = true;
+        waitingOn = null;
+        if (!running) Release();
+    }
+
+    /// <summary>Disposes the iterators still open, innermost first, so their finally blocks run.</summary>
+    void Release()
+    {
+        while (stack.Count > 0)
+        {
+            try { (stack.Pop() as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
 
     /// <summary>Runs the task until its next wait; returns false once it has ended.</summary>
     internal bool Advance()
@@ -40,14 +60,17 @@ public sealed class Routine : IWait
         {
             var top = stack.Peek();
             bool more;
+            running = true;
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
                 Log.Exception(e);
+                stack.Pop(); // a throwing iterator has run its own finally blocks
                 Finish();
                 return false;
             }
-            if (IsDone) return false;
+            finally { running = false; }
+            if (IsDone) { Release(); return false; }
             if (!more) { stack.Pop(); continue; }
             switch (top.Current)
             {
@@ -66,6 +89,7 @@ public sealed class Routine : IWait
     void Finish()
     {
         IsDone = true;
+        Release();
         owner.RoutineEnded(this);
     }
 }
