@@ -171,6 +171,11 @@ public class LifecycleTests
             }
             finally { Log.Add("released"); }
         }
+        public IEnumerator StartsAnotherWhenReleased()
+        {
+            try { yield return new WaitSeconds(10f); }
+            finally { StartRoutine(Outer()); }
+        }
         public IEnumerator Throws()
         {
             try { yield return Failing(); }
@@ -221,6 +226,15 @@ public class LifecycleTests
         h.StartRoutine(h.Throws());
         host.Run(0.5f);
         Assert.Equal(new[] { "failing released", "outer released" }, h.Log);
+
+        // stopping them all stops what a finally block started on the way
+        h.Log.Clear();
+        h.StartRoutine(h.StartsAnotherWhenReleased());
+        host.Step();
+        h.StopAllRoutines();
+        Assert.Equal(new[] { "inner released", "outer released" }, h.Log);
+        host.Step();
+        Assert.Equal(0, host.Loop.RoutineCount);
     }
 
     [Fact]

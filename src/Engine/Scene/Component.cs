@@ -144,8 +144,13 @@ public abstract class Component
     public void StopAllRoutines()
     {
         if (Routines == null) return;
-        foreach (var r in Routines) r.Stop();
-        Routines.Clear();
+        // one at a time from the end: a stopped task's finally block may start or stop others
+        while (Routines.Count > 0)
+        {
+            var r = Routines[^1];
+            Routines.RemoveAt(Routines.Count - 1);
+            r.Stop();
+        }
     }
 
     internal void RoutineEnded(Routine r) => Routines?.Remove(r);
