@@ -31,10 +31,10 @@ public sealed class Preferences
                 ?? throw new JsonException("not a JSON object");
             foreach (var kv in root) values[kv.Key] = kv.Value?.DeepClone();
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Warning($"preferences file {File} is damaged ({e.Message}); kept as .bad, starting empty");
-            try { System.IO.File.Copy(File, File + ".bad", true); } catch (IOException) { }
+            try { System.IO.File.Copy(File, File + ".bad", true); } catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
             values.Clear();
         }
     }
