@@ -23,20 +23,29 @@ namespace Client;
 /// </summary>
 static class LuaBindings
 {
-    static readonly KeraLua.LuaFunction bytesToString = BytesToString;
+    static readonly KeraLua.LuaFunction bytesToString = BytesToString, guardedCall = GuardedCall;
 
     // Runs after MemberTables' tables: static_members (global name → member → kind) and
     // instance_members (member → kind), kind 'method' or 'value'; static_callbacks (global name →
     // member → places) and instance_callbacks (member → places), places: Lua argument count → argument
     // index → callback shape number (self counts as the first argument of an instance method).
     const string Bootstrap = """
-        local bytes_to_string, describe_error, to_callback, probe = ...
+        local bytes_to_string, describe_error, to_callback, guarded_call, probe = ...
         local registry = debug.getregistry()
         local pack, unpack = table.pack, table.unpack
+        local native_method = registry.luaNet_function
 
         -- a native exception raised into Lua reads as its own message
         getmetatable(probe).__tostring = describe_error
 
+        -- a native method's failure is raised here, in Lua, whichever way the method failed
+        local function checked(ok, ...)
+            if ok then return ... end
+            error((...), 0)
+        end
+        local function guarded(method)
+            return function(...) return checked(guarded_call(method, ...)) end
+        end
         -- members that hand out byte arrays give scripts Lua strings
         local function convert(result, ...) return bytes_to_string(result), ... end
         -- script functions passed for callback parameters become callbacks before the call
@@ -62,11 +71,12 @@ static class LuaBindings
                 local value = index(target, key)
                 if value == nil then return value end
                 local kind, places = members_of(target, key)
-                if kind == nil and places == nil then return value end
                 if kind == 'value' then return bytes_to_string(value) end
+                if getmetatable(value) ~= native_method then return value end
                 local w = wrapped[value]
                 if w == nil then
-                    w = places and passing_callbacks(value, places) or value
+                    w = guarded(value)
+                    if places then w = passing_callbacks(w, places) end
                     if kind == 'method' then
                         local call = w
                         w = function(...) return convert(call(...)) end
@@ -108,7 +118,10 @@ static class LuaBindings
         var describe = lua.RegisterFunction("__describe_error", typeof(LuaBindings).GetMethod(nameof(DescribeError), BindingFlags.NonPublic | BindingFlags.Static));
         var toCallback = lua.RegisterFunction("__to_callback", typeof(LuaBindings).GetMethod(nameof(ToCallback), BindingFlags.NonPublic | BindingFlags.Static));
         using var bootstrap = lua.LoadString(MemberTables() + Bootstrap, "bindings");
-        bootstrap.Call(lua["__bytes_to_string"], describe, toCallback, new LuaScriptException("", ""));
+        lua.State.PushCFunction(guardedCall);
+        lua.State.SetGlobal("__guarded_call");
+        bootstrap.Call(lua["__bytes_to_string"], describe, toCallback, lua["__guarded_call"], new LuaScriptException("", ""));
+        lua["__guarded_call"] = null;
         lua["__bytes_to_string"] = null;
         lua["__describe_error"] = null;
         lua["__to_callback"] = null;
@@ -215,6 +228,57 @@ static class LuaBindings
         error is LuaScriptException { IsNetException: true, InnerException: { } inner } e
             ? $"{e.Source}{inner.GetType().Name}: {inner.Message}"
             : error.ToString() ?? "";
+
+    /// <summary>
+    /// (native method, arguments...) → true and the method's results, or false and its error. The binding
+    /// layer reuses the argument conversions of a method's last call, and an argument those cannot take
+    /// raises an exception outside the layer's own error handling, which would end the process; here
+    /// it becomes the script error it should be, like every other failure of the method.
+    /// </summary>
+    static int GuardedCall(IntPtr pointer)
+    {
+        var state = LuaState.FromIntPtr(pointer);
+        var env = LuaEnv.Current;
+        object? method = null;
+        if (env != null)
+        {
+            var main = env.Interpreter.State;
+            state.PushCopy(1);
+            if (state.Handle != main.Handle) state.XMove(main, 1);
+            method = env.Interpreter.Pop();
+        }
+        if (method is not KeraLua.LuaFunction call) return Failed(state, env, new LuaScriptException("not a native method of an open Lua environment", ""));
+        state.Remove(1);
+        int results;
+        try { results = call(pointer); }
+        catch (Exception e) { return Failed(state, env!, new LuaScriptException(e, "")); }
+        // a failure the method handled itself is left on top as the error it raises
+        if (results > 0 && state.Type(-1) == KeraLua.LuaType.UserData)
+        {
+            var main = env!.Interpreter.State;
+            state.PushCopy(-1);
+            if (state.Handle != main.Handle) state.XMove(main, 1);
+            if (env.Interpreter.Pop() is LuaScriptException pending) return Failed(state, env, pending);
+        }
+        state.PushBoolean(true);
+        state.Insert(-(results + 1));
+        return results + 1;
+    }
+
+    static int Failed(LuaState state, LuaEnv? env, LuaScriptException error)
+    {
+        state.SetTop(0);
+        state.PushBoolean(false);
+        if (env == null)
+        {
+            LuaText.Push(state, error.Message);
+            return 2;
+        }
+        var main = env.Interpreter.State;
+        env.Interpreter.Push(error);
+        if (state.Handle != main.Handle) main.XMove(state, 1);
+        return 2;
+    }
 
     /// <summary>A byte array becomes a Lua string with the same bytes; any other value stays as it is.</summary>
     static int BytesToString(IntPtr pointer)

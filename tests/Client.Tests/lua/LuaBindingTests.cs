@@ -52,6 +52,22 @@ public class LuaBindingTests
         Assert.Equal(new object[] { 3L }, f.Eval("return 1 + 2"));
     }
 
+    [Theory]
+    [InlineData("Util.GetLongNumerStr(5, 2)", "Util.GetLongNumerStr({}, 2)")]
+    [InlineData("GameDebugData.GetSD():SetLog('k', 'v')", "GameDebugData.GetSD():SetLog('k', {})")]
+    public void An_argument_of_the_wrong_kind_after_a_good_call_is_a_script_error_and_the_method_still_works(string good, string wrong)
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        var r = f.Eval($"{good} local ok, err = pcall(function() return {wrong} end) {good} return ok, tostring(err)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("Argument number", (string)r[1]);
+
+        var e = Assert.Throws<LuaScriptException>(() => f.Eval(wrong));
+        Assert.Contains("Argument number", e.InnerException?.Message);
+        Assert.Equal(new object[] { 3L }, f.Eval("return 1 + 2"));
+    }
+
     [Fact]
     public void A_callback_is_dropped_with_a_log_line_once_its_environment_closes()
     {
