@@ -18,7 +18,9 @@ namespace Client;
 /// bound to no function, and a function after a nil raises an exception inside the binding layer's
 /// native entry, which ends the process. So a script function passed where
 /// a method takes a registered callback shape is made into that callback before the call; the method
-/// then always sees a native object or nil there, which convert alike.
+/// then always sees a native object or nil there, which convert alike. Every native method reached
+/// through a type or an object also runs guarded (<see cref="GuardedCall"/>), so no other argument
+/// that the reused conversions cannot take ends the process either.
 /// </para>
 /// </summary>
 static class LuaBindings
