@@ -7,6 +7,6 @@ cd "$(dirname "$0")/.."
 
 ensure_dotnet
 # without a CJK font the game still starts, but Chinese text shows as boxes
-ensure_packages "fonts-droid-fallback|fonts-wqy-microhei" || echo "continuing without a CJK font" >&2
+ensure_packages fontconfig "fonts-droid-fallback|fonts-wqy-microhei" || echo "continuing without a CJK font" >&2
 
 exec dotnet run --project src/Client.Desktop -- "$@"
