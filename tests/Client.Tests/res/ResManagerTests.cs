@@ -99,6 +99,22 @@ public class ResManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_unloaded_elsewhere_is_let_go_of_on_release_and_loads_again()
+    {
+        ResManager.Destroy(ResManager.GetGameObject(Panel, "Panel", null)!);
+        var icons = Loader.resbundle_dict[Icons];
+        Loader.resbundle_dict[Panel].bundle!.Unload(true);
+        host.Run(5.1f);
+        Assert.NotEqual(-1, StepsUntilRelease(() => !Objects.dict.ContainsKey(Panel)));
+        Assert.False(Loader.resbundle_dict.ContainsKey(Panel));
+        Assert.Equal(0, icons.ref_count);
+
+        var again = ResManager.GetGameObject(Panel, "Panel", null);
+        Assert.NotNull(again);
+        Assert.True(Loader.resbundle_dict[Panel].Load());
+    }
+
+    [Fact]
     public void Each_step_releases_at_most_one_bundle_and_then_waits_ten_steps()
     {
         var first = ResManager.GetSprite("ok", "icons")!;

@@ -61,14 +61,15 @@ public class ResBundle
 
     public virtual bool CanRelease() => ref_count <= 0 && wait_time < Now;
 
-    /// <summary>Unloads the bundle with every object taken from it and lets go of its dependencies.</summary>
+    /// <summary>
+    /// Unloads the bundle with every object taken from it and lets go of its dependencies. A bundle
+    /// already unloaded elsewhere is let go of too, so its path can be loaded again.
+    /// </summary>
     public virtual void Destroy()
     {
-        if (Load())
-        {
-            bundle!.Unload(true);
+        if (Load()) bundle!.Unload(true);
+        if (Single<ResLoader>.Instance.resbundle_dict.GetValueOrDefault(bundle_path) == this)
             Single<ResLoader>.Instance.DelRef(bundle_path);
-        }
         Log("Destroy");
     }
 
