@@ -154,7 +154,7 @@ public partial class BundleMananger
         int count = 0;
         foreach (var name in GetDependencies(path))
         {
-            var key = name.Replace(GameConst.RES_END, "");
+            var key = BundleKey.FromName(name);
             if (bundle_dict.ContainsKey(key) || cache_list.Contains(key)) continue;
             cache_list.Add(key);
             count++;
