@@ -108,6 +108,18 @@ public class BundleBuildTests : IDisposable
         Assert.Equal("res/ui/a: a template names \"res/image/atlas/missing\", which no bundle of the content provides", e.Message);
     }
 
+    [Theory]
+    [InlineData("null", "res/ui/a/a.template.json: not an object template")]
+    [InlineData("[1]", "res/ui/a/a.template.json: not an object template")]
+    [InlineData("{", "res/ui/a/a.template.json: not JSON: ")]
+    public void A_template_that_is_no_template_fails_the_build_with_its_file_named(string json, string message)
+    {
+        using var w = new Workspace();
+        w.Put("bundles/ui/a/a.template.json", json);
+        var e = Assert.Throws<InvalidDataException>(() => BundleBuild.Run(w.Content, Codec));
+        Assert.StartsWith(message, e.Message);
+    }
+
     [Fact]
     public void A_packed_atlas_is_found_by_its_tag_and_each_sprite_shows_its_own_pixels()
     {

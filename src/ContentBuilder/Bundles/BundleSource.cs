@@ -78,7 +78,7 @@ sealed class BundleSource
         JsonNode? root;
         try { root = JsonNode.Parse(bytes); }
         catch (System.Text.Json.JsonException e) { throw new InvalidDataException($"{Label(relative)}: not JSON: {e.Message}"); }
-        if (ObjectTemplate.Parse(root!.ToJsonString(), Label(relative)) == null)
+        if (root == null || ObjectTemplate.Parse(root.ToJsonString(), Label(relative)) == null)
             throw new InvalidDataException($"{Label(relative)}: not an object template");
         Walk(root);
     }
