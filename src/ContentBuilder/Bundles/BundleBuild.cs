@@ -115,16 +115,24 @@ public static class BundleBuild
 
     static void AddAtlas(BundleWriter writer, BundleSource s, string? atlasTag, IImageCodec codec)
     {
-        var images = s.Sprites.Select(sp => codec.Decode(File.ReadAllBytes(sp.File), sp.Name)
-            ?? throw new InvalidDataException($"{s.Label(BundleSource.SPRITE_FOLDER + "/" + sp.Name + ".png")}: not a PNG image")).ToList();
-        var (width, height, places) = AtlasPacker.Place(images.Select(i => (i.Width, i.Height)).ToList());
-        var pageName = s.Key[(s.Key.LastIndexOf('/') + 1)..].Replace(BundlePathUtil.bundle_endwith, "") + ".png";
-        using var page = AtlasPacker.Compose(images, width, height, places, pageName);
-        writer.Add(pageName, BundleAssetType.Texture, codec.EncodePng(page));
-        for (int i = 0; i < images.Count; i++)
-            writer.Add(s.Sprites[i].Name, BundleAssetType.Sprite, BundleAssetJson.Sprite(pageName, places[i]));
-        if (atlasTag != null) writer.Add(atlasTag, BundleAssetType.Atlas, BundleAssetJson.Atlas(s.Sprites.Select(sp => sp.Name)));
-        foreach (var image in images) image.Dispose();
+        var images = new List<Texture>();
+        try
+        {
+            foreach (var sp in s.Sprites)
+                images.Add(codec.Decode(File.ReadAllBytes(sp.File), sp.Name)
+                    ?? throw new InvalidDataException($"{s.Label(BundleSource.SPRITE_FOLDER + "/" + sp.Name + ".png")}: not a PNG image"));
+            var (width, height, places) = AtlasPacker.Place(images.Select(i => (i.Width, i.Height)).ToList());
+            var pageName = s.Key[(s.Key.LastIndexOf('/') + 1)..].Replace(BundlePathUtil.bundle_endwith, "") + ".png";
+            using var page = AtlasPacker.Compose(images, width, height, places, pageName);
+            writer.Add(pageName, BundleAssetType.Texture, codec.EncodePng(page));
+            for (int i = 0; i < images.Count; i++)
+                writer.Add(s.Sprites[i].Name, BundleAssetType.Sprite, BundleAssetJson.Sprite(pageName, places[i]));
+            if (atlasTag != null) writer.Add(atlasTag, BundleAssetType.Atlas, BundleAssetJson.Atlas(s.Sprites.Select(sp => sp.Name)));
+        }
+        finally
+        {
+            foreach (var image in images) image.Dispose();
+        }
     }
 
     static byte[] Flags(IEnumerable<string> keys)
