@@ -28,7 +28,7 @@ public static class SpriteAtlasRequester
             callback(null);
             return;
         }
-        var key = getABNameFromTag(tag).Replace(GameConst.RES_END, "");
+        var key = BundleKey.FromName(getABNameFromTag(tag));
         var bundle = Single<BundleMananger>.Instance.LoadBundle(key);
         if (bundle == null)
         {
@@ -42,9 +42,11 @@ public static class SpriteAtlasRequester
     }
 
     /// <summary>The bundle file name a tag encodes: "Atlas%" removed, "#" read as "/", ".res" added.</summary>
-    public static string getABNameFromTag(string tag) => tag.Replace("Atlas%", "").Replace('#', '/') + GameConst.RES_END;
+    public static string getABNameFromTag(string tag) => KeyOf(tag) + GameConst.RES_END;
 
     /// <summary>The atlas's path in the project.</summary>
     public static string getPathFromTag(string tag) =>
-        string.Format("Assets/{0}/{1}.spriteatlas", tag.Replace("Atlas%", "").Replace('#', '/'), tag);
+        string.Format("Assets/{0}/{1}.spriteatlas", KeyOf(tag), tag);
+
+    static string KeyOf(string tag) => tag.Replace("Atlas%", "").Replace('#', '/');
 }
