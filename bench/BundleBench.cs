@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Client;
-using Engine;
 using Engine.Desktop;
-using Engine.UI;
 
 namespace Bench;
 

@@ -5,7 +5,6 @@ using BenchmarkDotNet.Attributes;
 using Client;
 using ContentBuilder;
 using DevServer;
-using Engine;
 
 namespace Bench;
 

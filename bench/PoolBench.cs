@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Client;
-using Engine;
-using Engine.UI;
 
 namespace Bench;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Client;
-using Engine;
 
 namespace Bench;
 

@@ -1,5 +1,4 @@
 using DevServer;
-using Engine;
 
 namespace Client.Desktop;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Client;
-using Engine;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 

@@ -45,7 +45,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void DrawQuads(DrawList list)
     {
-        var blend = BlendMode.Normal;
+        var blend = Engine.Rendering.BlendMode.Normal;
         var effect = DrawEffect.None;
         Rect? clip = null;
         Texture? outlined = null;
@@ -67,7 +67,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 blend = q.Blend;
                 Raylib.EndBlendMode();
-                Raylib.BeginBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                Raylib.BeginBlendMode(blend == Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             }
             if (q.Effect != effect)
             {

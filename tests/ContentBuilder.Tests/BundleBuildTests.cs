@@ -1,7 +1,5 @@
 using Client;
-using Engine;
 using Engine.Desktop;
-using Engine.UI;
 
 namespace ContentBuilder.Tests;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Client;
-using Engine;
 
 namespace ContentBuilder.Tests;
 

@@ -1,6 +1,5 @@
 using Client;
 using Client.Desktop;
-using Engine;
 
 namespace Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using Client.Desktop;
-using Engine;
 using Engine.Desktop;
 
 namespace Desktop.Tests;

@@ -1,5 +1,4 @@
 using Client.Desktop;
-using Engine;
 
 namespace Desktop.Tests;
 

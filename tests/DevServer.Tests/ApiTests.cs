@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Client;
-using Engine;
 
 namespace DevServer.Tests;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Client;
-using Engine;
 
 namespace DevServer.Tests;
 

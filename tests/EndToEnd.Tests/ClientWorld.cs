@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Client;
 using ContentBuilder;
-using Engine;
 
 namespace EndToEnd.Tests;
 

@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
 using Client;
 using DevServer;
-using Engine;
-using Engine.UI;
 
 namespace EndToEnd.Tests;
 

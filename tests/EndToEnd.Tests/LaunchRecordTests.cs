@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Client;
 using ContentBuilder;
 using DevServer;
-using Engine;
 
 namespace EndToEnd.Tests;
 

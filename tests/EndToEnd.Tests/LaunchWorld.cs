@@ -2,8 +2,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Client;
 using ContentBuilder;
-using Engine;
-using Engine.UI;
 
 namespace EndToEnd.Tests;
 

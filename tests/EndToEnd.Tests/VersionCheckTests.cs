@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Client;
 using DevServer;
-using Engine;
 
 namespace EndToEnd.Tests;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Client;
-using Engine;
 
 namespace EndToEnd.Tests;
 

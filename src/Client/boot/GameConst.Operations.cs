@@ -17,7 +17,7 @@ public static partial class GameConst
         var root = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("the startup configuration is not a JSON object");
         if (!Util.isEditor && Member(root, "KEY1") != BuildSettings.SdkOffCode) IsUseSDK = true;
         UseLog = Member(root, "KEY5") == BuildSettings.LogOnCode;
-        Engine.Log.Filter = UseLog ? Engine.LogLevel.Info : Engine.LogLevel.Error;
+        Engine.Logging.Log.Filter = UseLog ? Engine.Logging.LogLevel.Info : Engine.Logging.LogLevel.Error;
         if (root.ContainsKey("SDKTolvaneGameID")) GameId = Member(root, "SDKTolvaneGameID");
         if (root.ContainsKey("KEY6")) GameSecretKey = Member(root, "KEY6");
         string key2 = Member(root, "KEY2");

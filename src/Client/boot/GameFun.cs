@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Engine;
-using Engine.UI;
 
 namespace Client;
 

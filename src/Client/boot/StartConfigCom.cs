@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine;
-using Engine.UI;
 
 namespace Client;
 

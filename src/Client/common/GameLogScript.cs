@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.UI;
 
 namespace Client;
 
@@ -49,7 +47,7 @@ public sealed class GameLogScript : Component
         IsShowGUI = false;
         var device = SceneObject.Loop.Device;
         windowRect = new Rect(30, 5, device.ScreenWidth - 60, device.ScreenHeight - 10);
-        Engine.Log.MessageReceived += HandleLog;
+        Engine.Logging.Log.MessageReceived += HandleLog;
         button?.OnClick.AddListener(() => Show(!IsShowGUI));
         button1?.OnClick.AddListener(() => Show(false));
     }
@@ -60,7 +58,7 @@ public sealed class GameLogScript : Component
         go?.SetActive(shown);
     }
 
-    protected override void OnDestroyed() => Engine.Log.MessageReceived -= HandleLog;
+    protected override void OnDestroyed() => Engine.Logging.Log.MessageReceived -= HandleLog;
 
     void HandleLog(string logString, string stackTrace, LogLevel type)
     {

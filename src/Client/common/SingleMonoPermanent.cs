@@ -1,7 +1,7 @@
 namespace Client;
 
 /// <summary>A service component with one instance per type, on the shared object of <see cref="SingleMonoRoot"/>.</summary>
-public abstract class SingleMonoPermanent<T> : Engine.Component where T : SingleMonoPermanent<T>, new()
+public abstract class SingleMonoPermanent<T> : Engine.SceneGraph.Component where T : SingleMonoPermanent<T>, new()
 {
     static T? _Instance;
 

@@ -10,20 +10,20 @@ public static partial class Util
 {
     public static void Log(string? message)
     {
-        if (GameConst.UseLog) Engine.Log.Info(message ?? "");
+        if (GameConst.UseLog) Engine.Logging.Log.Info(message ?? "");
     }
 
     public static void LogFormat(string format, params object?[] args)
     {
-        if (GameConst.UseLog) Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, format, args));
+        if (GameConst.UseLog) Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture, format, args));
     }
 
     public static void LogWarning(string? message)
     {
-        if (GameConst.UseLog) Engine.Log.Warning(message ?? "");
+        if (GameConst.UseLog) Engine.Logging.Log.Warning(message ?? "");
     }
 
-    public static void LogError(string? message) => Engine.Log.Error(message ?? "");
+    public static void LogError(string? message) => Engine.Logging.Log.Error(message ?? "");
 
     /// <summary>An ordinary line from a script.</summary>
     public static void LuaLog(string? message) => Log(message);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine;
 
 namespace Client;
 

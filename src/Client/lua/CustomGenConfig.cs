@@ -1,4 +1,3 @@
-using Engine;
 
 namespace Client;
 
@@ -97,9 +96,9 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(LanguageUtil)),
         ScriptType.Of(typeof(Battlefield)),
         ScriptType.Of(typeof(BatConst)),
-        ScriptType.Of(typeof(Engine.UI.UINode)),
-        ScriptType.Of(typeof(Engine.UI.UIText)),
-        ScriptType.Of(typeof(Engine.UI.UIAlignment)),
+        ScriptType.Of(typeof(UINode)),
+        ScriptType.Of(typeof(UIText)),
+        ScriptType.Of(typeof(UIAlignment)),
         ScriptType.Of(typeof(Engine.Color)),
         ScriptType.Of(typeof(Engine.Rect)),
     };

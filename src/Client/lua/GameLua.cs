@@ -83,7 +83,7 @@ public sealed partial class GameLua : Single<GameLua>
     /// Closes the environment now and 0.01 s later, on the main thread's timers, opens a new one on the
     /// same chunks; an error of the entry modules then is logged by the timers.
     /// </summary>
-    public Engine.TimerHandle ReStart()
+    public Engine.Timing.TimerHandle ReStart()
     {
         Dispose();
         return Engine.EngineLoop.Current.Timers.In(0.01f, Start);

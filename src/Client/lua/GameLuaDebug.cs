@@ -5,16 +5,16 @@ public static class GameLuaDebug
 {
     public static void Log(object? log)
     {
-        if (GameConst.UseLog) Engine.Log.Info(log?.ToString() ?? "null");
+        if (GameConst.UseLog) Engine.Logging.Log.Info(log?.ToString() ?? "null");
     }
 
     public static void LogWarning(object? warning)
     {
-        if (GameConst.UseLog) Engine.Log.Warning(warning?.ToString() ?? "null");
+        if (GameConst.UseLog) Engine.Logging.Log.Warning(warning?.ToString() ?? "null");
     }
 
     public static void LogError(object? error)
     {
-        if (GameConst.UseLog) Engine.Log.Error(error?.ToString() ?? "null");
+        if (GameConst.UseLog) Engine.Logging.Log.Error(error?.ToString() ?? "null");
     }
 }

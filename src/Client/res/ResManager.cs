@@ -1,4 +1,3 @@
-using Engine;
 using Resource;
 
 namespace Client;

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Client;
-using Engine;
 
 namespace ContentBuilder;
 

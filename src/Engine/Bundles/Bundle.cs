@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>
 /// A loaded bundle: its entry table and bytes, and the assets decoded from it. Assets are decoded on

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>
 /// The stored forms of the engine's own asset types. A sprite names the texture entry it is cut

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>What an entry of a bundle holds; stored in the entry table as one byte.</summary>
 public enum BundleAssetType : byte

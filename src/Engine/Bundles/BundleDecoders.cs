@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>Where a decoded asset came from.</summary>
 public sealed record BundleAssetOrigin(Bundle Bundle, string Name);

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>One row of a bundle's entry table.</summary>
 public sealed record BundleEntry(

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>
 /// The layout of a bundle file. All numbers are little-endian.

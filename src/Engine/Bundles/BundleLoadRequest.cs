@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>
 /// An asynchronous bundle load. Reading and checking run off the main thread; the result is set and

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>
 /// The root manifest: for every bundle (by file name) the bundles it needs directly. It answers all

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>Reads and checks the header, entry table and entries of a bundle held in memory.</summary>
 internal static class BundleReader

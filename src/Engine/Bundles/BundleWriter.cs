@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>
 /// Builds a bundle file. Entries keep the order they were added in, so the first asset and the

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>
 /// Skeleton data taken from a bundle: the skeleton's JSON text, checked to be a JSON object. The

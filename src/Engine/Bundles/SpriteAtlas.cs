@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>A set of sprites cut from one texture, found by its tag.</summary>
 public sealed class SpriteAtlas(string tag, IReadOnlyList<Sprite> sprites)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>
 /// Where something that names a sprite atlas by tag asks for it when it is not at hand. The client

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Bundles;
 
 /// <summary>A text taken from a bundle: its bytes and their UTF-8 reading (a byte-order mark is skipped).</summary>
 public sealed class TextAsset(string name, byte[] bytes)

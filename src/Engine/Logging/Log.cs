@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Logging;
 
 public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }
 

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>The file side of a web request: reads the whole file with progress.</summary>
 internal static class FileTransfer

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>The HTTP side of a web request: redirects within the request's limit, then the body with progress.</summary>
 internal static class HttpTransfer

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>
 /// The one HTTP client of each loop, shared by all its web requests. Redirects are followed by the

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>
 /// One web request: a GET or a form POST over HTTP, or the read of a local file given as a path or a

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.UI;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>
 /// Emits small sprites that fly off, change size and colour over their life and vanish. It starts

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>A number of particles emitted at once, a given time into each cycle.</summary>
 public sealed class ParticleBurst

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Application-level events of one loop: pause and resume, quit, low memory, the back key.</summary>
 public sealed class AppEvents

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>How the device reaches the network; tests switch it off.</summary>
 public enum NetworkReachability { NotReachable = 0, ViaCarrier = 1, ViaLocalArea = 2 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Keys the engine knows by name.</summary>
 public enum Key

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// Saved preferences: typed values by key, kept in one JSON file. Changes are written at the end of

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The quads of one frame. Renderers add quads with their sort key; <see cref="Sort"/> orders them

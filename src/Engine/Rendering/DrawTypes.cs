@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>How a quad is combined with what is below it.</summary>
 public enum BlendMode : byte { Normal, Additive }

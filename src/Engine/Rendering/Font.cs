@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A font at any pixel size. Glyphs are rasterised the first time a code point appears at a size

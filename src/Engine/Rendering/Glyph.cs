@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A glyph in the cache: where it sits in the atlas and how it is placed on a line.</summary>
 public sealed class Glyph

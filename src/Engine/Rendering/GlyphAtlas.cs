@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Packs glyph bitmaps into texture pages, shelf by shelf: a glyph goes on the first shelf tall

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Several fonts as one: each code point comes from the first font that has it (the first font draws

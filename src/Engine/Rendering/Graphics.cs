@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The drawing services of this process, set by the backend at start: the rasteriser of the default

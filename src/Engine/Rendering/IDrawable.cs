@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A component that draws. Each frame the render system calls <see cref="Draw"/> on every active

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// One glyph rendered at a pixel size: its coverage (one byte per pixel, rows from the top), how far

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Turns image files into textures and textures into PNG files.</summary>
 public interface IImageCodec

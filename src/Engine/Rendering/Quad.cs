@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// One textured or solid four-cornered shape in screen pixels (origin top-left, y down). Corners go

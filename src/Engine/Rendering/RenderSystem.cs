@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>What draws a finished frame: the window backend, or nothing when headless.</summary>
 public interface IRenderBackend

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Named sorting layers and their values; "Default" is 0 and higher values draw later.</summary>
 public static class SortingLayers

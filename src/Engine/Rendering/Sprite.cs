@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Widths in pixels of the edges of a sprite that do not stretch when it is 9-sliced.</summary>
 public readonly record struct SpriteBorder(float Left, float Top, float Right, float Bottom)

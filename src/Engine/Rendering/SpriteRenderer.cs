@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Draws a sprite in the world at its node, through the main camera.</summary>
 public sealed class SpriteRenderer : Component, IDrawable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Text through the draw list: one textured quad per glyph with ink.</summary>
 public static class TextDrawing

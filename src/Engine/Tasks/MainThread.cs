@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Engine;
+namespace Engine.Tasks;
 
 /// <summary>
 /// Runs posted work on the loop's thread, once per frame. Installed as the synchronisation context

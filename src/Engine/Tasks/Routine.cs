@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Tasks;
 
 /// <summary>Something a resumable task can wait for; it resumes once <see cref="KeepWaiting"/> is false.</summary>
 public interface IWait

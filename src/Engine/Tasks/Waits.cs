@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tasks;
 
 /// <summary>Waits the given number of scaled (or, when asked, unscaled) seconds from the moment it is yielded.</summary>
 public sealed class WaitSeconds : IWait

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>The clock of one loop: advanced only by <see cref="EngineLoop.Step"/>.</summary>
 public sealed class Clock

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>A delayed or repeated call of the timer utility.</summary>
 public sealed class TimerHandle

@@ -83,7 +83,7 @@ public sealed class UICanvas : Component, IDrawable
     /// <summary>Fits a screen-space root to the screen: centred, scaled by the scaler, sized to cover it.</summary>
     internal void FitToScreen()
     {
-        if (Space != CanvasSpace.Screen || !IsRoot || Node is not UINode ui) return;
+        if (Space != CanvasSpace.Screen || !IsRoot || Node is not Engine.UI.UINode ui) return;
         var screen = ScreenSize;
         var scaler = SceneObject.GetComponent<ScreenScaler>();
         float s = scaler != null && scaler.IsActive ? scaler.ScaleFor(screen) : 1f;

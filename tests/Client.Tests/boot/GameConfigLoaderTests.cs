@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Client;
-using Engine;
 
 namespace Client.Tests.boot;
 

@@ -1,5 +1,4 @@
 using Client.DelayTimers;
-using Engine;
 
 namespace Client.Tests.common;
 

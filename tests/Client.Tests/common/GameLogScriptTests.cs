@@ -1,5 +1,3 @@
-using Engine;
-using Engine.UI;
 
 namespace Client.Tests.common;
 
@@ -18,7 +16,7 @@ public class GameLogScriptTests
         var logScript = new SceneObject("log").AddComponent<GameLogScript>();
         for (int i = 0; i < 250; i++)
         {
-            if (i % 2 == 0) Engine.Log.Info("line " + i);
+            if (i % 2 == 0) Engine.Logging.Log.Info("line " + i);
             else Util.LogError("line " + i);
         }
         Assert.Equal(201, logScript.logdatas.Count);
@@ -27,7 +25,7 @@ public class GameLogScriptTests
 
         logScript.Destroy();
         host.Step();
-        Engine.Log.Info("after");
+        Engine.Logging.Log.Info("after");
         Assert.DoesNotContain(logScript.logdatas, d => d.output == "after");
     }
 
@@ -53,7 +51,7 @@ public class GameLogScriptTests
     {
         using var host = new HeadlessHost();
         var logScript = new SceneObject("log").AddComponent<GameLogScript>();
-        Engine.Log.Info("one");
+        Engine.Logging.Log.Info("one");
         GameLogScript.IsShowGUI = true;
         try
         {

@@ -1,4 +1,3 @@
-using Engine;
 
 namespace Client.Tests.common;
 
@@ -59,7 +58,7 @@ public class UtilPlatformTests
     public void Device_facts_come_from_the_running_loop()
     {
         using var host = new HeadlessHost();
-        host.Loop.Device.Language = Engine.SystemLanguage.Korean;
+        host.Loop.Device.Language = Engine.Platform.SystemLanguage.Korean;
         Assert.Equal(("Korean", 5), (Util.SystemLanguage, Util.IntSystemLanguage));
         Assert.Equal(host.Loop.Device.WritableDataDir, Util.PersistentDataPath);
         Assert.Equal(Util.GetDeviceUniqueIdentifier(), Util.GetDeviceUniqueIdentifier());

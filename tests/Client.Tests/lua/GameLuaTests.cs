@@ -1,6 +1,5 @@
 using System.Text;
 using Client;
-using Engine;
 using NLua.Exceptions;
 
 namespace Client.Tests.lua;

@@ -164,7 +164,7 @@ public class LuaBindingTests
             """);
         Assert.Equal(new object[] { "string", "string", 5L, true }, r);
 
-        f.Lua.luaenv!.Interpreter["asset"] = new Engine.TextAsset("t", new byte[] { 104, 105, 0, 255 });
+        f.Lua.luaenv!.Interpreter["asset"] = new Engine.Bundles.TextAsset("t", new byte[] { 104, 105, 0, 255 });
         Assert.Equal(new object[] { "string", 4L, 255L, "t" }, f.Eval("return type(asset.Bytes), #asset.Bytes, asset.Bytes:byte(4), asset.Name"));
 
         f.Eval("function on_net(kind, bytes) received = { kind, type(bytes), #bytes, bytes:byte(2) } end");

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using Client;
-using Engine;
 
 namespace Client.Tests.lua;
 

@@ -1,6 +1,5 @@
 using Client;
 using Client.Tests.boot;
-using Engine;
 
 namespace Client.Tests.net;
 

@@ -1,5 +1,4 @@
 using Client.Tests.lua;
-using Engine;
 
 namespace Client.Tests.res;
 

@@ -1,5 +1,4 @@
 using Client.Tests.common;
-using Engine;
 
 namespace Client.Tests.res;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Client.Tests.common;
-using Engine;
 
 namespace Client.Tests.res;
 

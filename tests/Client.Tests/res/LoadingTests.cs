@@ -1,7 +1,5 @@
 using System.Numerics;
 using Client.Tests.common;
-using Engine;
-using Engine.UI;
 
 namespace Client.Tests.res;
 

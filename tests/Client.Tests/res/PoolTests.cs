@@ -1,6 +1,5 @@
 using System.Numerics;
 using Client.Tests.common;
-using Engine;
 using Vantor;
 
 namespace Client.Tests.res;

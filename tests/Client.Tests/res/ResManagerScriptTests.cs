@@ -1,5 +1,4 @@
 using Client.Tests.lua;
-using Engine;
 using Resource;
 
 namespace Client.Tests.res;

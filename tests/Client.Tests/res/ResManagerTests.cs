@@ -1,6 +1,4 @@
 using Client.Tests.common;
-using Engine;
-using Engine.UI;
 using Resource;
 
 namespace Client.Tests.res;

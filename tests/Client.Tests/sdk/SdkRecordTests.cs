@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Client;
 using Client.Tests.update;
-using Engine;
 
 namespace Client.Tests.sdk;
 

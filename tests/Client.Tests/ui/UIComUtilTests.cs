@@ -1,6 +1,5 @@
 using Client;
 using Client.Tests.lua;
-using Engine;
 
 namespace Client.Tests.ui;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Client.Tests.common;
-using Engine;
 
 namespace Client.Tests.update;
 

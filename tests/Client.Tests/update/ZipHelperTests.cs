@@ -114,6 +114,6 @@ public class ZipHelperTests
         Assert.False(ZipHelper.TarExtract(tar, dir.Path + "/out/inner"));
         Assert.False(Directory.Exists(dir.Path + "/out/inner"));
         Assert.Empty(Directory.GetFiles(dir.Path, "*", SearchOption.AllDirectories));
-        Assert.Contains(log.Lines, l => l.Level == Engine.LogLevel.Error && l.Message.Contains(name));
+        Assert.Contains(log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Message.Contains(name));
     }
 }

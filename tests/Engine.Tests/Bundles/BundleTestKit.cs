@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
-using Engine;
 
 namespace Engine.Tests.Bundles;
 

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Desktop;
 
 namespace Engine.Tests.Rendering;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Desktop;
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

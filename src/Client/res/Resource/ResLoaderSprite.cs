@@ -1,5 +1,4 @@
 using Client;
-using Engine;
 
 namespace Resource;
 

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>A widget that calls its click listeners when clicked while interactable.</summary>
 public sealed class UIButton : UISelectable, IPointerClickHandler

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// Listeners of a widget event (a click, a new value). Listeners added or removed while the event

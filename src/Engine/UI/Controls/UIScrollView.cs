@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// Scrolls a content node inside a viewport by dragging and by the scroll wheel, keeping the content

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// The base of widgets the pointer works (buttons, toggles, sliders, input fields): whether it is

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// A check box: a click flips <see cref="IsOn"/>, which shows or hides its check mark and calls the

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>Toggles of which at most one is on (exactly one, unless switching off is allowed).</summary>
 public sealed class UIToggleGroup : Component

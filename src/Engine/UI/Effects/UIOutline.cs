@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Effects;
 
 /// <summary>
 /// Draws each quad of its widget four more times behind it, shifted diagonally by

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Effects;
 
 /// <summary>
 /// Colours its widget from <see cref="Bottom"/> at the lowest vertex to <see cref="Top"/> at the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// What one pointer button is doing, handed to every pointer handler. Positions are screen pixels

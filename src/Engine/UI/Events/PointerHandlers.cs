@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Marks a component that receives pointer events of the UI input system.</summary>
 public interface IPointerHandler { }

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Sends pointer events to the handler components of objects.</summary>
 public static class UIEvents

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>How a grid decides its number of columns.</summary>
 public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

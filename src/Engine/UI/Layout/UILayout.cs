@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>The sizes a layout element asks for along one axis.</summary>
 public readonly record struct LayoutSizes(float Min, float Preferred, float Flexible)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>Space kept free inside a node's edges.</summary>
 public record struct Padding(float Left, float Right, float Top, float Bottom)

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>
 /// Fixed layout sizes for one node, taking precedence over what its widgets ask for; −1 leaves a

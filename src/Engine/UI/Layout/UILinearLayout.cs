@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>
 /// Lines the children up along one axis with spacing between them. Along that axis each child gets

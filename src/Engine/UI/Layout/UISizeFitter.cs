@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>How a fitter sizes its node along one axis.</summary>
 public enum FitMode { Unconstrained, MinSize, PreferredSize }

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Widgets;
 
 /// <summary>One character of a text to lay out, with the look the rich-text tags around it gave it.</summary>
 internal struct TextChar

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Widgets;
 
 /// <summary>A line of laid-out characters: [Start, End) of the character list and its width.</summary>
 internal readonly record struct TextLine(int Start, int End, float Width);

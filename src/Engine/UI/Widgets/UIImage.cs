@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Widgets;
 
 /// <summary>How an image fills its rectangle.</summary>
 public enum ImageType { Simple, Sliced, Filled }

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Widgets;
 
 /// <summary>
 /// Draws a texture, or the part of it given by <see cref="UvRect"/> (0..1, origin top-left), over

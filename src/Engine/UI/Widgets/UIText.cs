@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Widgets;
 
 [Flags]
 public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldItalic = 3 }

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Engine.ImmediateGui;
+
+/// <summary>
+/// The immediate-mode GUI: controls drawn and answered in the same call, inside components'
+/// <c>OnGui</c>. Everything it draws goes into the frame's draw list on the GUI layer, above all
+/// else, in call order. Automatic layout stacks controls down (or across, between
+/// <see cref="BeginHorizontal"/> and <see cref="EndHorizontal"/>) from the top-left of the screen or
+/// of the current window; rectangles given explicitly are relative to the current window.
+/// Mouse input comes from the loop's <see cref="InputState"/>.
+/// </summary>
+public static partial class Gui
+{
+    const float PadX = 6f, PadY = 3f, TitleHeight = 22f, WindowPadding = 6f, BoxPadding = 4f;
+    static readonly Color BoxColor = new(0.1f, 0.1f, 0.12f, 0.8f), WindowColor = new(0.12f, 0.12f, 0.14f, 0.94f),
+        TitleColor = new(0.2f, 0.3f, 0.45f, 1f), ButtonColor = new(0.26f, 0.27f, 0.3f, 0.95f),
+        ButtonHover = new(0.34f, 0.36f, 0.4f, 0.95f), ButtonPressed = new(0.16f, 0.17f, 0.2f, 0.95f);
+    static readonly GuiStyle defaultStyle = new();
+
+    static DrawList? list;
+    static InputState? input;
+    static readonly List<GuiGroup> groups = new();
+    static int depth;
+    static readonly List<Rect> clips = new();
+    static readonly List<Vector2> origins = new();
+    static int controlId, activeId;
+    static Vector2 lastPointer;
+
+    internal static void BeginFrame(DrawList drawList, InputState state)
+    {
+        list = drawList;
+        input = state;
+        depth = 0;
+        clips.Clear();
+        origins.Clear();
+        controlId = 0;
+        var screen = new Rect(0, 0, drawList.ScreenWidth, drawList.ScreenHeight);
+        clips.Add(screen);
+        origins.Add(Vector2.Zero);
+        PushGroup().Reset(Vector2.Zero, false, screen.Width, screen.Height);
+    }
+
+    internal static void EndFrame()
+    {
+        if (depth != 1 || clips.Count != 1 || scrollViews.Count != 0)
+            Log.Warning("Gui: a Begin call was not matched by its End call this frame");
+        scrollViews.Clear();
+        var st = input!;
+        if (!st.GetButton(0))
+        {
+            activeId = 0;
+            dragWindowId = NoWindow;
+            scrollDragId = 0;
+        }
+        lastPointer = st.PointerPosition;
+        list = null;
+        input = null;
+    }
+
+    static DrawList List => list ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
+    static InputState Input => input ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
+    static GuiGroup Current => groups[depth - 1];
+    static Rect Clip => clips[^1];
+    static Vector2 Pointer => Input.PointerPosition;
+    static SortKey NextKey() => new(SortKey.GuiLayer, 0, List.NextSequence());
+
+    static GuiGroup PushGroup()
+    {
+        if (depth == groups.Count) groups.Add(new GuiGroup());
+        return groups[depth++];
+    }
+
+    static GuiGroup PopGroup()
+    {
+        if (depth <= 1) throw new InvalidOperationException("Gui: End without a matching Begin");
+        return groups[--depth];
+    }
+
+    static void PushClip(Rect r) => clips.Add(Clip.Intersect(r));
+    static void PopClip() => clips.RemoveAt(clips.Count - 1);
+
+    /// <summary>A rectangle given relative to the current window, in screen pixels.</summary>
+    static Rect ToScreen(Rect r) => new(r.X + origins[^1].X, r.Y + origins[^1].Y, r.Width, r.Height);
+
+    static bool PointerIn(Rect r) => r.Contains(Pointer) && Clip.Contains(Pointer);
+
+    static void DrawRect(Rect r, Color c) => List.AddRect(r, c, NextKey(), clip: Clip);
+
+    static Vector2 Measure(string text, int size)
+    {
+        var font = Graphics.DefaultFont;
+        return font != null ? font.Measure(text, size) : new Vector2(text.Length * size * 0.6f, size * 1.25f);
+    }
+
+    static void DrawText(Rect area, string text, GuiStyle style, bool centered)
+    {
+        var font = Graphics.DefaultFont;
+        if (font == null || text.Length == 0) return;
+        var pos = area.Position;
+        if (centered) pos = area.Center - Measure(text, style.FontSize) / 2;
+        List.AddText(font, text, style.FontSize, pos, style.TextColor, NextKey(), Clip.Intersect(area));
+    }
+
+    public static void Box(Rect rect, string text = "")
+    {
+        var r = ToScreen(rect);
+        DrawRect(r, BoxColor);
+        if (text.Length > 0)
+            DrawText(new Rect(r.X, r.Y + PadY, r.Width, Measure(text, defaultStyle.FontSize).Y), text, defaultStyle, true);
+    }
+
+    public static void Label(string text, GuiStyle? style = null)
+    {
+        style ??= defaultStyle;
+        var r = Current.Place(Measure(text, style.FontSize));
+        DrawText(r, text, style, false);
+    }
+
+    public static void Label(Rect rect, string text, GuiStyle? style = null) =>
+        DrawText(ToScreen(rect), text, style ?? defaultStyle, false);
+
+    public static bool Button(string text, params GuiOption[] options)
+    {
+        var natural = Measure(text, defaultStyle.FontSize) + new Vector2(2 * PadX, 2 * PadY);
+        var g = Current;
+        if (g.InnerWidth > 0 && !GuiOption.Has(options, true)) natural.X = g.InnerWidth;
+        return DoButton(g.Place(GuiOption.Apply(options, natural)), text);
+    }
+
+    public static bool Button(Rect rect, string text) => DoButton(ToScreen(rect), text);
+
+    /// <summary>Pressed and released over the same button is a click, reported on the release.</summary>
+    static bool DoButton(Rect r, string text)
+    {
+        int id = ++controlId;
+        var st = Input;
+        bool inside = PointerIn(r);
+        if (st.GetButtonDown(0) && inside && activeId == 0) activeId = id;
+        bool clicked = false;
+        if (activeId == id && st.GetButtonUp(0))
+        {
+            clicked = inside;
+            activeId = 0;
+        }
+        DrawRect(r, activeId == id && inside ? ButtonPressed : inside ? ButtonHover : ButtonColor);
+        DrawText(r, text, defaultStyle, true);
+        return clicked;
+    }
+}

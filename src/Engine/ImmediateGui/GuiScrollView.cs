@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Engine.ImmediateGui;
+
+public static partial class Gui
+{
+    const float WheelStep = 40f, DragThreshold = 6f, ScrollbarWidth = 4f;
+    static readonly Color ScrollbarColor = new(1f, 1f, 1f, 0.35f);
+    static readonly Dictionary<int, Vector2> contentSizes = new();
+    static readonly List<(int Id, Rect View, Vector2 Scroll)> scrollViews = new();
+    static int scrollDragId;
+    static Vector2 scrollDragStart;
+    static bool scrollDragging;
+
+    /// <summary>
+    /// Starts a clipped region whose content is shifted by the scroll position; the mouse wheel over
+    /// it and dragging inside it scroll it. Without options it fills the width and the height left in
+    /// the current window (300x200 elsewhere). Returns the scroll position to keep for the next frame.
+    /// </summary>
+    public static Vector2 BeginScrollView(Vector2 scrollPosition, params GuiOption[] options)
+    {
+        var parent = Current;
+        var st = Input;
+        int id = ++controlId;
+        var natural = new Vector2(parent.InnerWidth > 0 ? parent.InnerWidth : 300, parent.RemainingHeight > 0 ? parent.RemainingHeight : 200);
+        var view = parent.Place(GuiOption.Apply(options, natural));
+        bool inside = PointerIn(view);
+        if (inside) scrollPosition -= st.ScrollDelta * WheelStep;
+        if (st.GetButtonDown(0) && inside && scrollDragId == 0)
+        {
+            scrollDragId = id;
+            scrollDragStart = Pointer;
+            scrollDragging = false;
+        }
+        if (scrollDragId == id && st.GetButton(0))
+        {
+            if (!scrollDragging && Vector2.Distance(Pointer, scrollDragStart) > DragThreshold)
+            {
+                scrollDragging = true;
+                activeId = -1; // a drag is not a click on the control it started on
+            }
+            if (scrollDragging) scrollPosition -= Pointer - lastPointer;
+        }
+        var content = contentSizes.GetValueOrDefault(id);
+        var max = Vector2.Max(Vector2.Zero, content - view.Size);
+        scrollPosition = Vector2.Clamp(scrollPosition, Vector2.Zero, max);
+
+        scrollViews.Add((id, view, scrollPosition));
+        PushClip(view);
+        PushGroup().Reset(view.Position - scrollPosition, false, view.Width - ScrollbarWidth, 0);
+        return scrollPosition;
+    }
+
+    public static void EndScrollView()
+    {
+        if (scrollViews.Count == 0) throw new InvalidOperationException("Gui: EndScrollView without BeginScrollView");
+        var g = PopGroup();
+        PopClip();
+        var (id, view, scroll) = scrollViews[^1];
+        scrollViews.RemoveAt(scrollViews.Count - 1);
+        var content = g.Extent;
+        contentSizes[id] = content;
+        if (content.Y > view.Height)
+        {
+            float h = MathF.Max(12f, view.Height * view.Height / content.Y);
+            float y = view.Y + (view.Height - h) * (scroll.Y / MathF.Max(1f, content.Y - view.Height));
+            DrawRect(new Rect(view.XMax - ScrollbarWidth, y, ScrollbarWidth, h), ScrollbarColor);
+        }
+    }
+}

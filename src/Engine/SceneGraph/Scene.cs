@@ -1,0 +1,75 @@
+namespace Engine.SceneGraph;
+
+/// <summary>A set of root objects loaded together.</summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> roots = new();
+
+    internal Scene(string name) { Name = name; }
+
+    public string Name { get; }
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    internal void Add(SceneObject o) { if (o.Node.Parent == null && !roots.Contains(o)) roots.Add(o); }
+    internal void Remove(SceneObject o) => roots.Remove(o);
+    internal int IndexOf(SceneObject o) => roots.IndexOf(o);
+
+    internal void Move(SceneObject o, int index)
+    {
+        if (!roots.Remove(o)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+
+    /// <summary>Finds a root object by name, or a descendant by "root/child/..." path.</summary>
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var r in roots)
+        {
+            if (r.Name != parts[0]) continue;
+            if (parts.Length == 1) return r;
+            var n = r.Node.Find(parts[1]);
+            if (n != null) return n.Owner;
+        }
+        return null;
+    }
+}
+
+/// <summary>The active scene, the scene of objects that survive scene changes, and scene loading.</summary>
+public sealed class SceneManager
+{
+    readonly EngineLoop loop;
+
+    internal SceneManager(EngineLoop loop)
+    {
+        this.loop = loop;
+        Active = new Scene("Main");
+        Persistent = new Scene("Persistent");
+    }
+
+    public Scene Active { get; private set; }
+    public Scene Persistent { get; }
+
+    /// <summary>Raised after a scene was loaded, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>
+    /// Destroys every object of the active scene (objects kept on scene change stay) and starts an
+    /// empty scene of that name; a setup callback may fill it.
+    /// </summary>
+    public Scene Load(string name, Action<Scene>? setup = null)
+    {
+        foreach (var root in Active.Roots.ToArray()) root.DestroyNow();
+        Active = new Scene(name);
+        loop.Time.MarkSceneLoaded();
+        setup?.Invoke(Active);
+        SceneLoaded?.Invoke(name);
+        return Active;
+    }
+
+    /// <summary>Every root object, persistent ones last.</summary>
+    public IEnumerable<SceneObject> AllRoots => Active.Roots.Concat(Persistent.Roots);
+
+    public SceneObject? Find(string path) => Active.Find(path) ?? Persistent.Find(path);
+}

@@ -1,5 +1,0 @@
-namespace Engine;
-
-/// <summary>Keeps a public field or property of a component out of templates and clones.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class TemplateIgnoreAttribute : Attribute { }
