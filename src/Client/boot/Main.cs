@@ -56,6 +56,7 @@ public sealed class Main : Component
         BatConst.ShowMpHp = ShowMpHp;
         EngineLoop.Current.App.LowMemory += OnApplicationLowMemory;
         EngineLoop.Current.App.BackPressed += OnBackKey;
+        EngineLoop.Current.Device.SleepTimeout = DeviceInfo.NeverSleep;
         GameConst.GameStyle = (int)GameStyle;
         GameConst.IsUseBundle = IsUseBundle;
         GameConst.IsUseLuaBundle = IsUseLuaBundle;

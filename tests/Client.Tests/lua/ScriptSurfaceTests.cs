@@ -52,10 +52,12 @@ public class ScriptSurfaceTests
         return root;
     }
 
-    static object[] Run(string lua)
+    static object[] Run(string types, string lua)
     {
         using var f = new LuaFixture();
         f.StartWith();
+        foreach (var type in types.Split(" and "))
+            Assert.True((bool)f.Eval($"return {type} ~= nil")[0], type + " is not a script global");
         var root = Build();
         f.Host.Step();
         var interpreter = f.Lua.luaenv!.Interpreter;
@@ -71,8 +73,8 @@ public class ScriptSurfaceTests
             image.Sprite = icon
             image.FillAmount = 1.5
             image:SetNativeSize()
-            return UIImage ~= nil, image.Sprite.Name, image.FillAmount, root:Find('image').Width
-            """, [true, "icon_sword", 1.0, 24.0] },
+            return image.Sprite.Name, image.FillAmount, root:Find('image').Width
+            """, ["icon_sword", 1.0, 24.0] },
         { "UIRawImage", """
             local raw = get('raw', 'UIRawImage')
             raw.UvRect = Rect(0, 0, 0.5, 1)
@@ -144,8 +146,8 @@ public class ScriptSurfaceTests
             hero.Sprite = icon
             hero.SortingOrder = 7
             hero.FlipX = true
-            return Sprite ~= nil, hero.Sprite.Rect.Width, icon.Texture.Name, hero.SortingOrder, hero.FlipX
-            """, [true, 24.0, "icons", 7L, true] },
+            return hero.Sprite.Rect.Width, icon.Texture.Name, hero.SortingOrder, hero.FlipX
+            """, [24.0, "icons", 7L, true] },
         { "ParticleEmitter", """
             local fx = get('fx', 'ParticleEmitter')
             fx.Looping = false
@@ -163,8 +165,7 @@ public class ScriptSurfaceTests
     [MemberData(nameof(Uses))]
     public void A_registered_engine_type_works_from_lua(string type, string lua, object[] expected)
     {
-        Assert.True(type.Length > 0);
-        Assert.Equal(expected, Run(lua));
+        Assert.Equal(expected, Run(type, lua));
     }
 
     [Fact]
@@ -186,19 +187,7 @@ public class ScriptSurfaceTests
             """);
         for (int i = 0; i < 40; i++) f.Host.Step(1 / 30f);
 
-        Assert.Equal(new object[] { true, 2L, "sequence", "move", false }, f.Eval("return paused, #done, done[1], done[2], move.IsAlive"));
+        Assert.Equal(new object[] { true, 2L, "sequence", "move", false, true }, f.Eval("return paused, #done, done[1], done[2], move.IsAlive, Tween ~= nil and TweenSequence ~= nil"));
         Assert.Equal(new Vector3(10, 0, 0), hero.LocalPosition);
-    }
-
-    [Fact]
-    public void The_engine_types_scripts_receive_are_globals_under_their_own_names()
-    {
-        using var f = new LuaFixture();
-        f.StartWith();
-        string[] names = ["UIImage", "UIRawImage", "UIButton", "UIToggle", "UIToggleGroup", "UISlider", "UIInputField", "UICanvasGroup",
-            "UIScrollView", "Sprite", "SpriteRenderer", "ParticleEmitter", "Tween", "TweenSequence", "UIHorizontalLayout",
-            "UIVerticalLayout", "UIGridLayout", "TABLE_TYPE", "LANGUAGE_TYPE"];
-        var missing = f.Eval("local missing = {} for _, n in ipairs({ '" + string.Join("', '", names) + "' }) do if _G[n] == nil then missing[#missing + 1] = n end end return table.concat(missing, ',')");
-        Assert.Equal(new object[] { "" }, missing);
     }
 }
