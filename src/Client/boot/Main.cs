@@ -69,7 +69,7 @@ public sealed class Main : Component
         ReadStartupConfig();
         GameNet.Instance.Init();
         AdJustSDK.Init();
-        CleanLogs(Util.PersistentDataPath, DateTime.Now);
+        CleanLogs(Util.PersistentDataPath, TimeUtil.Clock.GetLocalNow().DateTime);
     }
 
     protected override void OnDestroyed()

@@ -5,6 +5,7 @@ namespace Client;
 // scripts something. Each broadcast is written to the log first (code, name and num). Before the
 // scripts start, after they close, or when main has no AccptCSharp, it goes no further; otherwise it
 // runs at once on the caller's stack, and a script error in it reaches the caller.
+#pragma warning disable CA1001 // a component: its Lua environment is closed when it is destroyed, not by Dispose
 public sealed partial class GameLua
 {
     public static void Brocast(int brocast_id, Node? transform) => Brocast(brocast_id, 0, null, transform);

@@ -119,7 +119,7 @@ public sealed class WebRequest : IWait, IDisposable
     public WebRequest Send()
     {
         var transfer = Start();
-        transfer?.ContinueWith(t => loop.MainThread.Post(() => Finish(t.Result)), TaskScheduler.Default);
+        transfer?.ContinueWith(t => loop.MainThread.Post(() => Finish(t.GetAwaiter().GetResult())), TaskScheduler.Default);
         return this;
     }
 

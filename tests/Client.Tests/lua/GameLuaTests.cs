@@ -207,9 +207,9 @@ public class GameLuaTests
         using var f = new LuaFixture();
         f.StartWith();
         Util.LuaTraceback();
-        Assert.Contains(f.Errors, e => e.StartsWith("stack traceback:"));
+        Assert.Contains(f.Errors, e => e.StartsWith("stack traceback:", StringComparison.Ordinal));
         Util.LuaTracebackLog();
-        Assert.Contains(f.Lines, l => l.level == LogLevel.Info && l.message.StartsWith("stack traceback:"));
+        Assert.Contains(f.Lines, l => l.level == LogLevel.Info && l.message.StartsWith("stack traceback:", StringComparison.Ordinal));
         Assert.Equal("script traceback", Util.GetTraceback());
 
         int lines = f.Lines.Count;
