@@ -49,6 +49,7 @@ public class RendererTests
         {
             using (var host = new HeadlessHost(null, Path.Combine(dir, "data")))
             {
+                DesktopGraphics.Install(host.Loop);
                 new SceneObject("samples").AddComponent<Samples>().Textures = textures;
                 using var window = new DesktopWindow(host.Loop, "renderer test");
                 window.Run(3, png);
@@ -64,7 +65,6 @@ public class RendererTests
     [DisplayFact]
     public void Effects_blending_clips_and_corner_colours_reach_the_screen()
     {
-        DesktopGraphics.Install();
         var textures = new SampleTextures();
         var shot = Shoot(textures);
         AssertNear(shot, 50, 50, (76, 76, 76));     // grey: luminance of red

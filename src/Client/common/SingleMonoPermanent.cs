@@ -5,6 +5,8 @@ public abstract class SingleMonoPermanent<T> : Engine.SceneGraph.Component where
 {
     static T? _Instance;
 
+    static SingleMonoPermanent() => ClientState.AddSingleton(() => _Instance = null);
+
     public static T Instance
     {
         get
