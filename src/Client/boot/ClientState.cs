@@ -8,14 +8,13 @@ namespace Client;
 /// The client's process state and its one reset. The first use takes a snapshot of every static
 /// field of the client (the game constants and flags as built, hooks, clock, language, server and
 /// network state, ...) and of the log settings; <see cref="Reset"/> puts them all back, refills
-/// collections with what they held, clears every singleton and closes the script environment.
+/// collections with what they held, clears every singleton, unloads every bundle and closes the
+/// script environment.
 /// A static added later is covered without being listed; one that must survive a reset (a counter
 /// that has to keep rising) says so with <see cref="KeptOnResetAttribute"/>.
 /// </summary>
 public static class ClientState
 {
-    static readonly List<Action> singletonClears = new();
-    static readonly object gate = new();
     static readonly (FieldInfo Field, object? Value, object? Contents)[] snapshot = Take();
     static readonly (LogLevel Filter, bool ToConsole, LogLevel StackTrace) log = (Log.Filter, Log.ToConsole, Log.StackTraceLevel);
 
@@ -23,17 +22,10 @@ public static class ClientState
     public static void Reset()
     {
         LuaEnv.Current?.Dispose();
-        Action[] clears;
-        lock (gate) clears = singletonClears.ToArray();
-        foreach (var clear in clears) clear();
+        Bundle.UnloadAllBundles(true);
+        Singletons.ClearAll();
         foreach (var (field, value, contents) in snapshot) Restore(field, value, contents);
         (Log.Filter, Log.ToConsole, Log.StackTraceLevel) = log;
-    }
-
-    /// <summary>Called once by each singleton type: how the reset forgets its instance.</summary>
-    internal static void AddSingleton(Action clear)
-    {
-        lock (gate) singletonClears.Add(clear);
     }
 
     static (FieldInfo, object?, object?)[] Take()
@@ -42,7 +34,9 @@ public static class ClientState
         var fields = new List<(FieldInfo, object?, object?)>();
         foreach (var type in typeof(ClientState).Assembly.GetTypes())
         {
-            if (type == typeof(ClientState) || type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue;
+            if (type == typeof(ClientState) || type == typeof(Singletons) || type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue;
+            try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
+            catch (TypeInitializationException) { continue; } // a type that cannot start has no state to keep
             foreach (var f in type.GetFields(all))
             {
                 if (f.IsLiteral || f.IsDefined(typeof(KeptOnResetAttribute)) || f.IsDefined(typeof(ThreadStaticAttribute))) continue;

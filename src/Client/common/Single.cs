@@ -5,7 +5,7 @@ public class Single<T> where T : new()
 {
     static T? _instance;
 
-    static Single() => ClientState.AddSingleton(() => _instance = default);
+    static Single() => Singletons.Add(() => _instance = default);
 
     public static T Instance => _instance ??= new T();
 

@@ -5,7 +5,7 @@ public abstract class SingleMonoPermanent<T> : Engine.SceneGraph.Component where
 {
     static T? _Instance;
 
-    static SingleMonoPermanent() => ClientState.AddSingleton(() => _Instance = null);
+    static SingleMonoPermanent() => Singletons.Add(() => _Instance = null);
 
     public static T Instance
     {

@@ -19,7 +19,7 @@ public static partial class Gui
     static readonly GuiStyle defaultStyle = new();
 
     /// <summary>The GUI state of the current loop: what is pressed or dragged carries over between frames.</summary>
-    static GuiState State => EngineLoop.Current.Get<GuiState>();
+    static GuiState State => EngineLoop.CurrentOrNull?.Get<GuiState>() ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
 
 
     internal static void BeginFrame(DrawList drawList, InputState state)
