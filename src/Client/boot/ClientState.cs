@@ -51,11 +51,19 @@ public static class ClientState
     /// <summary>What a collection held, so it can be refilled in place (others may hold it).</summary>
     static object? CopyOf(object? value) => value switch
     {
-        IDictionary d => d.Cast<DictionaryEntry>().ToArray(),
+        IDictionary d => Entries(d),
         IList { IsFixedSize: false } l => l.Cast<object?>().ToArray(),
         Array a => a.Clone(),
         _ => null,
     };
+
+    static DictionaryEntry[] Entries(IDictionary d)
+    {
+        var entries = new List<DictionaryEntry>(d.Count);
+        var e = d.GetEnumerator();
+        while (e.MoveNext()) entries.Add(e.Entry);
+        return entries.ToArray();
+    }
 
     static void Restore(FieldInfo field, object? value, object? contents)
     {
