@@ -147,7 +147,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.UnloadTexture(g.Id);
     }
 
-    void Capture(string path)
+    static void Capture(string path)
     {
         var img = Raylib.LoadImageFromScreen();
         try
