@@ -39,9 +39,9 @@ public static class ClientState
             catch (TypeInitializationException) { continue; } // a type that cannot start has no state to keep
             foreach (var f in type.GetFields(all))
             {
-                if (f.IsLiteral || f.IsDefined(typeof(KeptOnResetAttribute)) || f.IsDefined(typeof(ThreadStaticAttribute))) continue;
+                // read-only statics are tables the type owns (configuration, caches), not state set from outside
+                if (f.IsLiteral || f.IsInitOnly || f.IsDefined(typeof(KeptOnResetAttribute)) || f.IsDefined(typeof(ThreadStaticAttribute))) continue;
                 var value = f.GetValue(null);
-                if (f.IsInitOnly && value is not (IDictionary or IList { IsFixedSize: false })) continue;
                 fields.Add((f, value, CopyOf(value)));
             }
         }
@@ -67,7 +67,7 @@ public static class ClientState
 
     static void Restore(FieldInfo field, object? value, object? contents)
     {
-        if (!field.IsInitOnly) field.SetValue(null, value);
+        field.SetValue(null, value);
         switch (value)
         {
             case IDictionary d:
