@@ -48,8 +48,13 @@ public sealed unsafe partial class RaylibRenderer
     ushort[] indices = new ushort[6144];
     Run[] runs = new Run[64];
     int vertexCount, indexCount, runCount, chunkStart;
-    uint vao, vbo, ebo;
-    int vertexCapacity, indexCapacity;
+    /// <summary>A vertex array with its vertex and index buffers and what they hold room for.</summary>
+    struct GpuBuffers { public uint Vao, Vbo, Ebo; public int Vertices, Indices; }
+
+    // frames take turns over a few sets of buffers, so an upload never waits for the GPU to finish
+    // drawing from the buffer a frame before it
+    readonly GpuBuffers[] buffers = new GpuBuffers[3];
+    int turn;
 
     void DrawBatched(DrawList list)
     {
@@ -146,10 +151,12 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Hands the frame's vertices and indices to the GPU in one upload each, then draws run by run.</summary>
     void Submit()
     {
-        EnsureBuffers();
-        Rlgl.EnableVertexArray(vao);
-        fixed (GpuVertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, vertexCount * Stride, 0);
-        fixed (ushort* ix = indices) Rlgl.UpdateVertexBufferElements(ebo, ix, indexCount * sizeof(ushort), 0);
+        turn = (turn + 1) % buffers.Length;
+        ref var b = ref buffers[turn];
+        Ensure(ref b);
+        Rlgl.EnableVertexArray(b.Vao);
+        fixed (GpuVertex* v = vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, vertexCount * Stride, 0);
+        fixed (ushort* ix = indices) Rlgl.UpdateVertexBufferElements(b.Ebo, ix, indexCount * sizeof(ushort), 0);
         var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         Span<bool> mvpSet = stackalloc bool[4];
         int boundChunk = -1;
@@ -158,7 +165,7 @@ public sealed unsafe partial class RaylibRenderer
             ref readonly var run = ref runs[r];
             state.Switch(run.Texture, run.HasClip, run.Clip, run.Blend, run.Effect, run.Cutoff);
             // a change of state draws rlgl's own batch, which leaves its arrays, texture and shader unbound
-            Rlgl.EnableVertexArray(vao);
+            Rlgl.EnableVertexArray(b.Vao);
             var shader = state.Shader;
             Rlgl.EnableShader(shader.Id);
             if (!mvpSet[(int)run.Effect])
@@ -170,7 +177,7 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.EnableTexture(run.TextureId);
             if (run.ChunkStart != boundChunk)
             {
-                PointAttributes(run.ChunkStart);
+                PointAttributes(b.Vbo, run.ChunkStart);
                 boundChunk = run.ChunkStart;
             }
             Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
@@ -179,7 +186,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableVertexArray();
     }
 
-    void PointAttributes(int firstVertex)
+    static void PointAttributes(uint vbo, int firstVertex)
     {
         int at = firstVertex * Stride;
         Rlgl.EnableVertexBuffer(vbo);
@@ -188,29 +195,34 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetVertexAttribute(ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, Stride, at + 20);
     }
 
-    /// <summary>GPU buffers large enough for this frame's arrays; grown (made anew) when they are not.</summary>
-    void EnsureBuffers()
+    /// <summary>Buffers large enough for this frame's arrays; grown (made anew) when they are not.</summary>
+    void Ensure(ref GpuBuffers b)
     {
-        if (vao != 0 && vertexCapacity >= vertexCount && indexCapacity >= indexCount) return;
-        FreeBuffers();
-        vertexCapacity = vertices.Length;
-        indexCapacity = indices.Length;
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * Stride, true);
+        if (b.Vao != 0 && b.Vertices >= vertexCount && b.Indices >= indexCount) return;
+        Free(ref b);
+        b.Vertices = vertices.Length;
+        b.Indices = indices.Length;
+        b.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(b.Vao);
+        b.Vbo = Rlgl.LoadVertexBuffer(null, b.Vertices * Stride, true);
         Rlgl.EnableVertexAttribute(PositionAttribute);
         Rlgl.EnableVertexAttribute(UvAttribute);
         Rlgl.EnableVertexAttribute(ColorAttribute);
-        ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), true);
+        b.Ebo = Rlgl.LoadVertexBufferElement(null, b.Indices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
+    }
+
+    static void Free(ref GpuBuffers b)
+    {
+        if (b.Vao == 0) return;
+        Rlgl.UnloadVertexBuffer(b.Vbo);
+        Rlgl.UnloadVertexBuffer(b.Ebo);
+        Rlgl.UnloadVertexArray(b.Vao);
+        b = default;
     }
 
     void FreeBuffers()
     {
-        if (vao == 0) return;
-        Rlgl.UnloadVertexBuffer(vbo);
-        Rlgl.UnloadVertexBuffer(ebo);
-        Rlgl.UnloadVertexArray(vao);
-        vao = vbo = ebo = 0;
+        for (int i = 0; i < buffers.Length; i++) Free(ref buffers[i]);
     }
 }

@@ -40,6 +40,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Present(DrawList list)
     {
+        Draw(list);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws a frame into the back buffer without showing it; <see cref="Present"/> also shows it.</summary>
+    public void Draw(DrawList list)
+    {
         while (released.TryDequeue(out var g)) Free(g);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
@@ -54,7 +61,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Capture(capturePath);
             capturePath = null;
         }
-        Raylib.EndDrawing();
     }
 
     uint TextureId(Texture? t) => t == null ? Rlgl.GetTextureIdDefault() : Upload(t).Id;
