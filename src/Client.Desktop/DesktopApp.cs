@@ -15,19 +15,12 @@ public static class DesktopApp
     {
         var dataDir = options.ResolveDataDir();
         var steps = new StartupSteps();
-        var server = options.Scene == GameScene ? StartServer(options.Server, dataDir) : null;
-        try { return RunScene(options, dataDir, steps, server); }
-        finally { server?.GetAwaiter().GetResult().Dispose(); }
+        // the local server comes up on the thread pool while the fonts, the window and the scene are set up
+        using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
+        return RunScene(options, dataDir, steps, server);
     }
 
-    /// <summary>
-    /// Starts the game server link on the thread pool, so the local server comes up while the fonts
-    /// and the window are set up; the scene waits for it only when it opens.
-    /// </summary>
-    static Task<GameServerLink> StartServer(string? serverUrl, string dataDir) =>
-        Task.Run(() => GameServerLink.Open(serverUrl, PackagedDataDir, dataDir));
-
-    static int RunScene(DesktopOptions options, string dataDir, StartupSteps steps, Task<GameServerLink>? server)
+    static int RunScene(DesktopOptions options, string dataDir, StartupSteps steps, GameServerLink? server)
     {
         DesktopGraphics.Install(options.Font);
         steps.Done("fonts");
@@ -35,9 +28,7 @@ public static class DesktopApp
         if (options.Headless)
         {
             using var host = new HeadlessHost(PackagedDataDir, dataDir);
-            WaitForServer(server, steps);
-            host.Loop.Scenes.Load(options.Scene, build);
-            steps.Done("scene opened");
+            OpenScene(host.Loop, options.Scene, build, server, steps);
             for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
             {
                 host.Step(1f / 60f);
@@ -56,19 +47,18 @@ public static class DesktopApp
         using (window)
         {
             steps.Done("window");
-            WaitForServer(server, steps);
-            loop.Scenes.Load(options.Scene, build);
-            steps.Done("scene opened");
+            OpenScene(loop, options.Scene, build, server, steps);
             window.Run(options.Frames, options.Screenshot);
         }
         return 0;
     }
 
-    /// <summary>The scene reads the server list the link writes: it opens once the link is up.</summary>
-    static void WaitForServer(Task<GameServerLink>? server, StartupSteps steps)
+    /// <summary>Opens the scene once the server list it reads holds the game server's address.</summary>
+    static void OpenScene(EngineLoop loop, string scene, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {
-        if (server == null) return;
-        server.GetAwaiter().GetResult();
-        steps.Done("server (waited for)");
+        server?.WaitForServerList();
+        steps.Done("server list");
+        loop.Scenes.Load(scene, build);
+        steps.Done("scene opened");
     }
 }
