@@ -4,7 +4,7 @@ using Engine.Desktop;
 namespace ContentBuilder.Tests;
 
 /// <summary>Bundles built from content folders and read back by the client's bundle manager and legacy loader.</summary>
-public class BundleBuildTests : IDisposable
+public sealed class BundleBuildTests : IDisposable
 {
     static readonly RaylibImageCodec Codec = new();
     readonly bool savedUseBundle = GameConst.IsUseBundle;

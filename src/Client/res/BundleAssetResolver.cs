@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Client;
 
@@ -29,7 +30,7 @@ public sealed class BundleAssetResolver(BundleMananger bundles) : IAssetResolver
         var name = cut < 0 ? bundle.GetAllAssetNames().FirstOrDefault() : path[(cut + 1)..];
         var asset = name == null ? null : bundle.LoadAsset(name);
         if (asset != null && type.IsInstanceOfType(asset)) return asset;
-        Util.LogError(string.Format("bundle 加载类型 {0} 为null  path = {1}", type.Name, path));
+        Util.LogError(string.Format(CultureInfo.InvariantCulture, "bundle 加载类型 {0} 为null  path = {1}", type.Name, path));
         return null;
     }
 }

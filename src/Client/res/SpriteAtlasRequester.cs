@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Client;
 
@@ -45,7 +46,7 @@ public static class SpriteAtlasRequester
 
     /// <summary>The atlas's path in the project.</summary>
     public static string getPathFromTag(string tag) =>
-        string.Format("Assets/{0}/{1}.spriteatlas", KeyOf(tag), tag);
+        string.Format(CultureInfo.InvariantCulture, "Assets/{0}/{1}.spriteatlas", KeyOf(tag), tag);
 
     static string KeyOf(string tag) => tag.Replace("Atlas%", "").Replace('#', '/');
 }

@@ -4,7 +4,7 @@ using Client.Tests.common;
 namespace Client.Tests.res;
 
 /// <summary>The loading facade, sprites from atlases, atlas requests by tag and template assets, over real bundle files.</summary>
-public class LoadingTests : IDisposable
+public sealed class LoadingTests : IDisposable
 {
     const string Tag = "Atlas%res#image#atlas#icons";
     readonly BundleFixture f = new();

@@ -4,7 +4,7 @@ using Resource;
 namespace Client.Tests.res;
 
 /// <summary>Scripts reach the legacy loader by name, with the real Lua environment.</summary>
-public class ResManagerScriptTests : IDisposable
+public sealed class ResManagerScriptTests : IDisposable
 {
     readonly LuaFixture lua = new();
     readonly string savedRoot = BundlePathUtil.bundle_root;

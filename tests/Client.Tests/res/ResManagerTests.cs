@@ -4,7 +4,7 @@ using Resource;
 namespace Client.Tests.res;
 
 /// <summary>The legacy loader over real bundle files: lazy release on the stepped clock, one release per step, free lists.</summary>
-public class ResManagerTests : IDisposable
+public sealed class ResManagerTests : IDisposable
 {
     const string Panel = "prefab/ui/panel.unity3d", Icons = "image/atlas/icons.unity3d", Lonely = "image/atlas/lonely.unity3d";
     readonly string root = Path.Combine(Path.GetTempPath(), "resmgr-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');

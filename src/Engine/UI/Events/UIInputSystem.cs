@@ -39,7 +39,7 @@ public sealed class UIInputSystem : IFrameSystem
     public SceneObject? Focused { get; private set; }
 
     /// <summary>The event of a button (0 left / touch, 1 right, 2 middle).</summary>
-    public PointerEvent Pointer(int button) => pointers[button];
+    public PointerEvent PointerOf(int button) => pointers[button];
 
     public bool IsOpen => Gate == null || Gate.ActiveInHierarchy;
 
@@ -126,7 +126,7 @@ public sealed class UIInputSystem : IFrameSystem
         if (moving) UIEvents.Execute<IDragHandler>(e.Dragged, e, static (h, ev) => h.OnDrag(ev));
     }
 
-    void Release(PointerEvent e)
+    static void Release(PointerEvent e)
     {
         UIEvents.Execute<IPointerUpHandler>(e.Pressed, e, static (h, ev) => h.OnPointerUp(ev));
         var clickTarget = UIEvents.GetHandler<IPointerClickHandler>(e.Hit);
