@@ -60,4 +60,8 @@ public class FrameBench
 
     [Benchmark]
     public void EngineFrame() => host.Step(1f / 60f);
+
+    /// <summary>A pass no component of the scene has work in (none draws an immediate-mode GUI).</summary>
+    [Benchmark]
+    public void PassWithNothingToDo() => host.Loop.RunGuiPass();
 }

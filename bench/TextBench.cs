@@ -28,14 +28,7 @@ public class TextBench
         Graphics.Rasterizer = new BoxGlyphs();
         font = Graphics.DefaultFont!;
         host = new HeadlessHost();
-        new SceneObject("camera").AddComponent<Camera2D>();
-        var sprite = new Sprite(Texture.Solid(16, 16, Color.White));
-        for (int i = 0; i < Sprites; i++)
-        {
-            var r = new SceneObject("s" + i).AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.Node.Position = new Vector3(i % 40 * 0.2f - 4, i / 40 * 0.2f - 2.5f, 0);
-        }
+        SpriteField.Add(Sprites);
         // the widgets' canvas stays inactive so the sprite frame draws the sprites alone
         var canvas = new SceneObject("Canvas", new UINode());
         canvas.AddComponent<UICanvas>();
