@@ -6,10 +6,11 @@ using Client;
 namespace Bench;
 
 /// <summary>
-/// Taking a 4 MB pack out of its envelope, beside the two floors in the same run: a plain memory copy
-/// of the same bytes (every decoder has to produce that many bytes anyway) and the XXTEA decipher
-/// rounds alone over words already in place (the work no XXTEA decoder can skip). MB/s = 4 / mean
-/// seconds.
+/// Taking a 4 MB pack out of its envelope, beside the floors in the same run: a plain memory copy of
+/// the same bytes into a kept buffer and into a new array (every decoder has to produce that many
+/// bytes in an array of its own; a fresh 4 MB array costs far more than the copy, its pages are
+/// touched for the first time), and the XXTEA decipher rounds alone over words already in place (the
+/// work no XXTEA decoder can skip). MB/s = 4 / mean seconds.
 /// </summary>
 [MemoryDiagnoser]
 public class EnvelopeBench
@@ -38,6 +39,9 @@ public class EnvelopeBench
         Buffer.BlockCopy(contents, 0, copy, 0, Size);
         return copy;
     }
+
+    [Benchmark]
+    public byte[] MemoryCopyToNewArray() => contents.AsSpan().ToArray();
 
     /// <summary>The decipher rounds over the ciphertext's words in place (repeated runs decipher noise; the work is the same).</summary>
     [Benchmark]

@@ -81,31 +81,9 @@ public static partial class FileUtils
     static byte[] DecodeBase64(ReadOnlySpan<byte> text)
     {
         var output = GC.AllocateUninitializedArray<byte>(DecodedLength(text));
-        int written = DecodeBase64InPieces(text, output);
-        if (written < 0 && Base64.DecodeFromUtf8(text, output, out _, out written) != OperationStatus.Done)
+        if (Base64.DecodeFromUtf8(text, output, out _, out int written) != OperationStatus.Done)
             throw new FormatException("the base64 body of the file is not valid base64");
         return written == output.Length ? output : output[..written];
-    }
-
-    /// <summary>
-    /// Decodes in pieces of 64 KiB, whose reads and writes stay in the cache (several times faster
-    /// than one pass over megabytes); -1 when a piece is not plain base64 (white space, damage), which
-    /// is left to one pass over the whole text.
-    /// </summary>
-    static int DecodeBase64InPieces(ReadOnlySpan<byte> text, Span<byte> output)
-    {
-        const int Piece = 64 * 1024; // a whole number of 4-character groups
-        int read = 0, written = 0;
-        while (text.Length - read > Piece)
-        {
-            if (Base64.DecodeFromUtf8(text.Slice(read, Piece), output[written..], out int consumed, out int decoded, isFinalBlock: false) != OperationStatus.Done
-                || consumed != Piece)
-                return -1;
-            read += Piece;
-            written += decoded;
-        }
-        if (Base64.DecodeFromUtf8(text[read..], output[written..], out _, out int last) != OperationStatus.Done) return -1;
-        return written + last;
     }
 
     /// <summary>
