@@ -28,7 +28,9 @@ public static partial class XXTEA
             Util.Log("无加密,无需重复解密");
             return text;
         }
-        return DecryptBase64StringToString(text[(at + HEAD_BOB.Length)..], GameConst.ENCRYPT_KEY_SERVER_JSON)
-            ?? throw new InvalidDataException("protected text does not decipher with the server-list key");
+        string? plain;
+        try { plain = DecryptBase64StringToString(text[(at + HEAD_BOB.Length)..], GameConst.ENCRYPT_KEY_SERVER_JSON); }
+        catch (FormatException e) { throw new InvalidDataException("protected text is not base64: " + e.Message, e); }
+        return plain ?? throw new InvalidDataException("protected text does not decipher with the server-list key");
     }
 }
