@@ -20,7 +20,7 @@ static class Decoders
         new("envelope", b => FileUtils.DecrpytFileBytes(b), [typeof(InvalidDataException), typeof(FormatException)],
             [FileUtils.WrapFileBytes(Text, FileEnvelope.Xxtea), FileUtils.WrapFileBytes(Text, FileEnvelope.Base64), Text]),
         new("xxtea", b => XXTEA.Decrypt(b, FileUtils.FILE_ENCRYPT_KEY), [], [XXTEA.Encrypt(Text, FileUtils.FILE_ENCRYPT_KEY)]),
-        new("xxtea head bob", b => XXTEA.DecryptWithHeadBob(Encoding.UTF8.GetString(b)), [typeof(InvalidDataException)],
+        new("xxtea head bob", b => XXTEA.DecryptWithHeadBob(Encoding.UTF8.GetString(b)), [typeof(InvalidDataException), typeof(FormatException)],
             [Encoding.UTF8.GetBytes(XXTEA.EncrpytWithHeadBob(Encoding.UTF8.GetString(Json)))]),
         new("server list", b => GameConfigLoader.ParseList(Encoding.UTF8.GetString(b)), [typeof(JsonException)], [Json]),
         new("script pack", ReadPack, [typeof(InvalidDataException)],

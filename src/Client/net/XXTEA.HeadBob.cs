@@ -18,7 +18,8 @@ public static partial class XXTEA
 
     /// <summary>
     /// Everything after the first marker, deciphered; a text without the marker as it is. A body that
-    /// does not decipher under the server-list key fails with <see cref="InvalidDataException"/>.
+    /// is not base64 fails with <see cref="FormatException"/>, one that does not decipher under the
+    /// server-list key with <see cref="InvalidDataException"/>.
     /// </summary>
     public static string DecryptWithHeadBob(string text)
     {
@@ -28,9 +29,7 @@ public static partial class XXTEA
             Util.Log("无加密,无需重复解密");
             return text;
         }
-        string? plain;
-        try { plain = DecryptBase64StringToString(text[(at + HEAD_BOB.Length)..], GameConst.ENCRYPT_KEY_SERVER_JSON); }
-        catch (FormatException e) { throw new InvalidDataException("protected text is not base64: " + e.Message, e); }
-        return plain ?? throw new InvalidDataException("protected text does not decipher with the server-list key");
+        return DecryptBase64StringToString(text[(at + HEAD_BOB.Length)..], GameConst.ENCRYPT_KEY_SERVER_JSON)
+            ?? throw new InvalidDataException("protected text does not decipher with the server-list key");
     }
 }

@@ -43,6 +43,7 @@ public static partial class ZipHelper
     /// </summary>
     static void ReadTar(byte[] data, Action<TarReader> read)
     {
+        CheckSizes(data);
         try
         {
             using var reader = new TarReader(new MemoryStream(data, false));
@@ -93,6 +94,48 @@ public static partial class ZipHelper
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Walks the 512-byte headers and checks that every entry's size fits in the bytes after it. The
+    /// tar reader reads metadata entries (extended attributes, long names) whole into memory, so an
+    /// unchecked size field in a few bytes of input could make it allocate gigabytes.
+    /// </summary>
+    static void CheckSizes(byte[] data)
+    {
+        const int Block = 512;
+        for (long pos = 0; pos + Block <= data.Length;)
+        {
+            var header = data.AsSpan((int)pos, Block);
+            if (!header.ContainsAnyExcept((byte)0)) return; // the end-of-archive blocks
+            long size = SizeField(header.Slice(124, 12));
+            long left = data.Length - pos - Block;
+            if (size < 0 || size > left) throw new InvalidDataException($"tar entry at {pos} claims {size} bytes, {left} left");
+            pos += Block + (size + Block - 1) / Block * Block;
+        }
+    }
+
+    /// <summary>The size field: octal digits, or base-256 when the first byte has its top bit; -1 when it is neither.</summary>
+    static long SizeField(ReadOnlySpan<byte> field)
+    {
+        long value = 0;
+        if ((field[0] & 0x80) != 0)
+        {
+            if (field[0] != 0x80) return -1; // negative, or more than 63 bits
+            foreach (var b in field[1..])
+            {
+                if (value > (long.MaxValue >> 8)) return -1;
+                value = (value << 8) | b;
+            }
+            return value;
+        }
+        foreach (var b in field)
+        {
+            if (b is 0 or (byte)' ') { if (value > 0 || b == 0) break; continue; }
+            if (b is < (byte)'0' or > (byte)'7') return -1;
+            value = value * 8 + (b - '0');
+        }
+        return value;
     }
 
     static bool ReadEntries(TarReader reader, string root, Dictionary<string, byte[]> files, HashSet<string> dirs)

@@ -10,7 +10,7 @@ public sealed class HostileInputTests
     static readonly byte[] Text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("local x = 1\n", 200)));
 
     /// <summary>A ustar header for one file with the given raw size field (12 bytes at 124) and a valid checksum.</summary>
-    static byte[] TarWithSizeField(byte[] size)
+    static byte[] TarWithSizeField(byte[] size, char type = '0')
     {
         var header = new byte[512];
         Encoding.ASCII.GetBytes("data").CopyTo(header, 0);
@@ -19,7 +19,7 @@ public sealed class HostileInputTests
         Encoding.ASCII.GetBytes("0000000\0").CopyTo(header, 116);
         size.CopyTo(header, 124);
         Encoding.ASCII.GetBytes("00000000000\0").CopyTo(header, 136);
-        header[156] = (byte)'0';
+        header[156] = (byte)type;
         Encoding.ASCII.GetBytes("ustar\0" + "00").CopyTo(header, 257);
         for (int i = 148; i < 156; i++) header[i] = (byte)' ';
         int sum = header.Sum(b => b);
@@ -27,12 +27,13 @@ public sealed class HostileInputTests
         return [.. header, .. new byte[1024]];
     }
 
-    public static TheoryData<string> Streams() => new() { "ustar size 77777777777", "base-256 size", "bzip2 bit flips", "script pack length -1" };
+    public static TheoryData<string> Streams() => new() { "ustar size 77777777777", "base-256 size", "extended header of 1 GB", "bzip2 bit flips", "script pack length -1" };
 
     static byte[] Hostile(string name) => name switch
     {
         "ustar size 77777777777" => TarWithSizeField(Encoding.ASCII.GetBytes("77777777777\0")),
         "base-256 size" => TarWithSizeField([0x80, .. Enumerable.Repeat((byte)0xFF, 11)]),
+        "extended header of 1 GB" => TarWithSizeField(Encoding.ASCII.GetBytes("10000000000\0"), 'x'),
         "script pack length -1" => [0xFF, 0xFF, 0xFF, 0xFF, 0x0F],
         _ => throw new ArgumentException(name),
     };
@@ -56,8 +57,10 @@ public sealed class HostileInputTests
             return;
         }
         var bytes = Hostile(name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         if (name.StartsWith("script", StringComparison.Ordinal)) Assert.Throws<InvalidDataException>(() => ScriptPack.Read(bytes));
         else Assert.Throws<InvalidDataException>(() => ZipHelper.TarDeCompress(bytes, false));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
     }
 
     [Fact]
