@@ -16,7 +16,8 @@ sealed class LaunchWorld : IDisposable
     readonly LogLevel filter = Log.Filter;
     readonly Action showNotNet = LaunchHooks.ShowNotNet, checkVersionEnd = LaunchHooks.CheckVersionEnd;
 
-    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null)
+    /// <param name="prepareWritable">Fills the writable data directory before the loop opens it (and reads its preferences).</param>
+    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null, Action<string>? prepareWritable = null)
     {
         var content = Path.Combine(dir, "content");
         Copy(Path.Combine(RepoRoot, "content", "sample"), content);
@@ -26,9 +27,10 @@ sealed class LaunchWorld : IDisposable
         editContent?.Invoke(content);
         PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ServerListKeyStore = keyStore, ReviewPacks = true });
         Directory.CreateDirectory(WritableDir);
+        prepareWritable?.Invoke(WritableDir);
         ResetProcessState();
-        Host = new HeadlessHost(PackagedDir, WritableDir);
         Log.MessageReceived += Record;
+        Host = new HeadlessHost(PackagedDir, WritableDir);
     }
 
     /// <summary>The repository root, found from this source file's place (builds may go to any artifacts folder).</summary>

@@ -12,7 +12,7 @@ public sealed class DataFileTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void A_torn_last_line_is_skipped_by_readers_and_the_next_append_starts_a_line_of_its_own()
+    public void A_torn_last_line_is_skipped_by_readers_and_cut_off_by_the_next_append()
     {
         var file = Path.Combine(dir, "records.jsonl");
         LineFile.Append(file, "{\"n\":1}");
@@ -21,7 +21,8 @@ public sealed class DataFileTests : IDisposable
 
         LineFile.Append(file, "{\"n\":3}");
 
-        Assert.Equal(["{\"n\":1}", "{\"n\":2,\"to", "{\"n\":3}"], LineFile.ReadLines(file));
+        Assert.Equal(["{\"n\":1}", "{\"n\":3}"], LineFile.ReadLines(file));
+        Assert.Equal("{\"n\":1}\n{\"n\":3}\n", File.ReadAllText(file));
     }
 
     [Fact]
