@@ -34,7 +34,7 @@ sealed class ClientProcess : IDisposable
             p.Kill(true);
             throw new TimeoutException("the client did not quit within 90 s");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult()); // both pipes closed with the process
     }
 
     public void Dispose()

@@ -22,41 +22,41 @@ public sealed class LaunchDataDirectoryTests : IClassFixture<DevServerFixture>
         fixture.Server.Settings = DevServerFixture.Answers with { ResPath = "" };
     }
 
-    public enum Case
+    public enum DataCase
     {
         Empty, GoodPreferences, PreferencesKeyTwice, PreferencesOverTheCap, PreferencesPipe, PreferencesFolder,
         VersionPipe, VersionFolder, VersionNotUtf8, SignedPackThatIsNotAPack, OrphanTemporaryFiles, TornRecordLine,
     }
 
     /// <summary>What each case leaves in the writable data directory, and the line the launch must say (null: no error at all).</summary>
-    static string? Prepare(Case @case, string dir)
+    static string? Prepare(DataCase @case, string dir)
     {
         var prefs = Path.Combine(dir, "prefs.json");
         var res = Directory.CreateDirectory(Path.Combine(dir, "res")).FullName;
         var version = Path.Combine(res, "version.res");
         switch (@case)
         {
-            case Case.Empty: return null;
-            case Case.GoodPreferences: File.WriteAllText(prefs, "{\"cur_language\":\"cn\",\"volume\":0.5}"); return null;
-            case Case.PreferencesKeyTwice: File.WriteAllText(prefs, "{\"volume\":0.5,\"volume\":1}"); return "kept as .bad";
-            case Case.PreferencesOverTheCap: File.WriteAllText(prefs, "{\"name\":\"" + new string('x', 9 * 1024 * 1024) + "\"}"); return "over the limit";
-            case Case.PreferencesPipe: MakeFifo(prefs); return "not a regular file";
-            case Case.PreferencesFolder: Directory.CreateDirectory(prefs); return "is a folder";
-            case Case.VersionPipe: MakeFifo(version); return "downloaded version file";
-            case Case.VersionFolder: Directory.CreateDirectory(version); return "downloaded version file";
-            case Case.VersionNotUtf8: File.WriteAllBytes(version, [.. "{\"version\":{\"md5\":\""u8, 0xC3, 0x28, .. "\"}}"u8]); return "downloaded version file";
-            case Case.SignedPackThatIsNotAPack:
+            case DataCase.Empty: return null;
+            case DataCase.GoodPreferences: File.WriteAllText(prefs, "{\"cur_language\":\"cn\",\"volume\":0.5}"); return null;
+            case DataCase.PreferencesKeyTwice: File.WriteAllText(prefs, "{\"volume\":0.5,\"volume\":1}"); return "kept as .bad";
+            case DataCase.PreferencesOverTheCap: File.WriteAllText(prefs, "{\"name\":\"" + new string('x', 9 * 1024 * 1024) + "\"}"); return "over the limit";
+            case DataCase.PreferencesPipe: MakeFifo(prefs); return "not a regular file";
+            case DataCase.PreferencesFolder: Directory.CreateDirectory(prefs); return "is a folder";
+            case DataCase.VersionPipe: MakeFifo(version); return "downloaded version file";
+            case DataCase.VersionFolder: Directory.CreateDirectory(version); return "downloaded version file";
+            case DataCase.VersionNotUtf8: File.WriteAllBytes(version, [.. "{\"version\":{\"md5\":\""u8, 0xC3, 0x28, .. "\"}}"u8]); return "downloaded version file";
+            case DataCase.SignedPackThatIsNotAPack:
                 var garbage = new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F };
                 File.WriteAllBytes(Path.Combine(res, "lua.res"), garbage);
                 var list = new JsonObject { ["version"] = new JsonObject { ["md5"] = "200" }, ["res/lua"] = new JsonObject { ["md5"] = MD5Tool.GetByteMD5(garbage), ["bin"] = false } };
                 File.WriteAllText(version, list.ToJsonString());
                 LaunchDownloadedPackTests.SignWithTheBuilder(version, LaunchDownloadedPackTests.BuildSigningKey());
                 return "signed and listed but is not a pack";
-            case Case.OrphanTemporaryFiles:
+            case DataCase.OrphanTemporaryFiles:
                 File.WriteAllText(prefs + ".0badc0de.tmp", "{\"half");
                 File.WriteAllText(Path.Combine(res, "lua.res.12345678.tmp"), "half");
                 return null;
-            case Case.TornRecordLine:
+            case DataCase.TornRecordLine:
                 File.WriteAllText(Path.Combine(dir, AnalyticsTools.RECORD_FILE), "{\"event\":\"init_start\",\"time\":1}\n{\"event\":\"ini");
                 return null;
         }
@@ -71,7 +71,7 @@ public sealed class LaunchDataDirectoryTests : IClassFixture<DevServerFixture>
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_launch_reaches_the_first_screen_whatever_the_data_directory_holds(Case @case)
+    public void The_launch_reaches_the_first_screen_whatever_the_data_directory_holds(DataCase @case)
     {
         string? line = null;
         using var world = new LaunchWorld(fixture.Server.BaseUrl, prepareWritable: dir => line = Prepare(@case, dir));
@@ -85,10 +85,10 @@ public sealed class LaunchDataDirectoryTests : IClassFixture<DevServerFixture>
         else Assert.Contains(world.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains(line, StringComparison.Ordinal));
         Assert.Contains(world.Lines, l => l.Message == "加载内部 lua");
         Assert.Empty(Directory.EnumerateFiles(world.WritableDir, "*.tmp", SearchOption.AllDirectories));
-        if (@case == Case.TornRecordLine) Assert.Contains("init_start_checkversion", world.AnalyticsEvents());
-        if (@case is Case.PreferencesKeyTwice or Case.PreferencesOverTheCap or Case.PreferencesPipe)
+        if (@case == DataCase.TornRecordLine) Assert.Contains("init_start_checkversion", world.AnalyticsEvents());
+        if (@case is DataCase.PreferencesKeyTwice or DataCase.PreferencesOverTheCap or DataCase.PreferencesPipe)
             Assert.Equal(1, new Preferences(Path.Combine(world.WritableDir, "prefs.json")).GetInt("launches"));
     }
 
-    public static TheoryData<Case> Cases => new(Enum.GetValues<Case>());
+    public static TheoryData<DataCase> Cases => new(Enum.GetValues<DataCase>());
 }

@@ -21,6 +21,7 @@ public sealed class Preferences
     public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
     static readonly JsonDocumentOptions strict = new() { AllowDuplicateProperties = false };
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, true);
 
     readonly Dictionary<string, JsonNode?> values = new();
@@ -96,7 +97,7 @@ public sealed class Preferences
         foreach (var kv in values) root[kv.Key] = kv.Value?.DeepClone();
         try
         {
-            var json = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            var json = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
             AtomicFile.WriteAllBytes(File, json);
         }
         // ArgumentException and InvalidOperationException: a value the JSON writer refuses (a text over its limit)
