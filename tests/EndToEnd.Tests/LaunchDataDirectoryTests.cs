@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json.Nodes;
 using Client;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
