@@ -15,19 +15,13 @@ public static class DesktopApp
     {
         var dataDir = options.ResolveDataDir();
         var steps = new StartupSteps();
+        var build = SceneCatalog.Builders[options.Scene];
         // the local server comes up on the thread pool while the fonts, the window and the scene are set up
         using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
-        return RunScene(options, dataDir, steps, server);
-    }
-
-    static int RunScene(DesktopOptions options, string dataDir, StartupSteps steps, GameServerLink? server)
-    {
-        DesktopGraphics.Install(options.Font);
-        steps.Done("fonts");
-        var build = SceneCatalog.Builders[options.Scene];
         if (options.Headless)
         {
             using var host = new HeadlessHost(PackagedDataDir, dataDir);
+            Install(host.Loop, options, steps);
             OpenScene(host.Loop, options.Scene, build, server, steps);
             for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
             {
@@ -37,6 +31,7 @@ public static class DesktopApp
             return 0;
         }
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
+        Install(loop, options, steps);
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
         catch (InvalidOperationException e)
@@ -51,6 +46,14 @@ public static class DesktopApp
             window.Run(options.Frames, options.Screenshot);
         }
         return 0;
+    }
+
+    /// <summary>The loop's drawing services, then the client's wiring.</summary>
+    static void Install(EngineLoop loop, DesktopOptions options, StartupSteps steps)
+    {
+        DesktopGraphics.Install(loop, options.Font);
+        ClientSetup.Install(loop);
+        steps.Done("fonts and client set-up");
     }
 
     /// <summary>Opens the scene once the server list it reads holds the game server's address.</summary>

@@ -28,7 +28,8 @@ public sealed class GameServerLink : IDisposable
 
     /// <summary>
     /// Starts the local server unless serverUrl is given, and writes the address into the server list
-    /// under dataDir (<see cref="WaitForServerList"/> before the game reads it).
+    /// under dataDir (<see cref="WaitForServerList"/> before the game reads it); a list that cannot be
+    /// written there is reported in one line and the run goes on.
     /// </summary>
     public static GameServerLink Open(string? serverUrl, string packagedDir, string dataDir)
     {
@@ -42,7 +43,17 @@ public sealed class GameServerLink : IDisposable
         }
         else Console.WriteLine("[server] game server " + serverUrl);
         var url = serverUrl;
-        return new GameServerLink(url, local, Task.Run(() => LiveServerList.Write(packagedDir, dataDir, url)));
+        return new GameServerLink(url, local, Task.Run(() => WriteServerList(packagedDir, dataDir, url)));
+    }
+
+    static void WriteServerList(string packagedDir, string dataDir, string serverUrl)
+    {
+        try { LiveServerList.Write(packagedDir, dataDir, serverUrl); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a folder in the list's place, or a folder that cannot be written: the client reads the list it finds
+            Console.Error.WriteLine($"[server] the server list in {dataDir} cannot be written ({e.Message}); the client uses the list already there or the packaged one, not {serverUrl}");
+        }
     }
 
     /// <summary>Returns once the server list holds this link's address.</summary>
