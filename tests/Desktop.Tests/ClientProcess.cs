@@ -5,7 +5,11 @@ namespace Desktop.Tests;
 /// <summary>Runs the built executable (dotnet Client.Desktop.dll) with a temporary data directory.</summary>
 sealed class ClientProcess : IDisposable
 {
+    /// <summary>The line the window writes once its first frame is on screen and it takes input.</summary>
+    public const string ReadyLine = Engine.Desktop.DesktopWindow.ReadyLine;
+
     public readonly string Dir = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
+    readonly System.Text.StringBuilder output = new();
 
     public ClientProcess() => Directory.CreateDirectory(Dir);
 
@@ -25,16 +29,50 @@ sealed class ClientProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        whileRunning?.Invoke(p.Id);
+        lock (output) output.Clear();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => Append(e.Data);
+        p.ErrorDataReceived += (_, e) => Append(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try { whileRunning?.Invoke(p.Id); }
+        catch { p.Kill(true); throw; }
         if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             p.Kill(true);
-            throw new TimeoutException("the client did not quit within 90 s");
+            throw new TimeoutException("the client did not quit within 90 s\n" + Output);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        p.WaitForExit(); // the rest of its output
+        return (p.ExitCode, Output);
+    }
+
+    void Append(string? line)
+    {
+        if (line == null) return;
+        lock (output)
+        {
+            output.Append(line).Append('\n');
+            Monitor.PulseAll(output);
+        }
+    }
+
+    /// <summary>What the running (or last) client has written so far, standard output and error.</summary>
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    /// <summary>Waits, while the client runs, until its output holds the given text.</summary>
+    public void WaitForOutput(string text, int seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        lock (output)
+        {
+            while (!output.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(output, left))
+                    throw new TimeoutException($"the client did not write \"{text}\" within {seconds} s\n{output}");
+            }
+        }
     }
 
     public void Dispose()

@@ -21,6 +21,44 @@ public class WindowInputTests
         }
     }
 
+    /// <summary>Waits for the client's window to say it takes input; returns its X window id.</summary>
+    static string ReadyWindow(ClientProcess client, int pid)
+    {
+        client.WaitForOutput(ClientProcess.ReadyLine);
+        return Xdotool("search", "--sync", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [DisplayFact]
+    public void A_click_without_a_hold_on_Restart_restarts_the_game()
+    {
+        using var client = new ClientProcess();
+        var (code, output) = client.Run(null, pid =>
+        {
+            var window = ReadyWindow(client, pid);
+            client.WaitForOutput("broadcast 3 ");
+            // the first screen's Restart button (520, 560, 240 x 70); press and release come between two frames
+            Xdotool("mousemove", "--window", window, "640", "595", "click", "1");
+            client.WaitForOutput("restart asked from the first screen");
+        }, "--frames", "1800");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
+    public void Three_quick_clicks_on_a_button_count_three()
+    {
+        using var client = new ClientProcess();
+        var b = Client.Desktop.GalleryScene.ButtonRect;
+        var (code, output) = client.Run(null, pid =>
+        {
+            var window = ReadyWindow(client, pid);
+            Xdotool("mousemove", "--window", window, ((int)b.Center.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ((int)b.Center.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "--repeat", "3", "--delay", "1", "1");
+            client.WaitForOutput("gallery button: Clicked 3");
+        }, "--scene", "gallery", "--frames", "1200");
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("Clicked 4", output);
+    }
+
     [DisplayFact]
     public void Escape_does_not_close_the_window_and_a_tap_of_F1_opens_the_log()
     {
@@ -29,7 +67,7 @@ public class WindowInputTests
         // the screenshot is taken on the last frame only: had Escape closed the window, there would be none
         var (code, output) = client.Run(null, pid =>
         {
-            Xdotool("search", "--sync", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ReadyWindow(client, pid);
             Xdotool("key", "Escape", "F1"); // each a press and release quicker than a frame
         }, "--frames", "240", "--screenshot", png);
         Assert.True(code == 0, output);
@@ -52,7 +90,7 @@ public class WindowInputTests
         var png = Path.Combine(client.Dir, "drag.png");
         var (code, output) = client.Run(null, pid =>
         {
-            var window = Xdotool("search", "--sync", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var window = ReadyWindow(client, pid);
             Xdotool("key", "F1");
             // positions within the window; each step held for several frames, as the window samples the mouse once a frame
             Xdotool("mousemove", "--window", window, "640", "15", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",

@@ -67,7 +67,11 @@ public static class GalleryScene
         var button = buttonNode.Owner.AddComponent<UIButton>();
         var buttonLabel = UIBuild.Text(UIBuild.Stretch("Label", buttonNode), "Click me", 24, Color.White, UIAlignment.MiddleCenter);
         int clicks = 0;
-        button.OnClick.AddListener(() => buttonLabel.Text = $"Clicked {++clicks}");
+        button.OnClick.AddListener(() =>
+        {
+            buttonLabel.Text = $"Clicked {++clicks}";
+            Log.Info("gallery button: " + buttonLabel.Text);
+        });
 
         var group = root.Owner.AddComponent<UIToggleGroup>();
         for (int i = 0; i < 2; i++)
