@@ -17,17 +17,28 @@ public static class DesktopApp
         DesktopGraphics.Install(options.Font);
         var build = SceneCatalog.Builders[options.Scene];
         using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
-        if (options.Headless)
+        if (options.Headless) return RunHeadless(options, dataDir, build);
+        return RunWindow(options, dataDir, build);
+    }
+
+    /// <summary>The loop without a window, in 1/60 s steps: one every 1/60 s of real time unless unpaced, so answers from a real server arrive in the frames they would in a window.</summary>
+    static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build)
+    {
+        using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        host.Loop.Scenes.Load(options.Scene, build);
+        var pacer = options.Unpaced ? null : new FramePacer(1f / 60f);
+        Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced" : "headless: steps of 1/60 s, paced to real time");
+        for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
         {
-            using var host = new HeadlessHost(PackagedDataDir, dataDir);
-            host.Loop.Scenes.Load(options.Scene, build);
-            for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
-            {
-                host.Step(1f / 60f);
-                if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
-            }
-            return 0;
+            pacer?.WaitForNextFrame();
+            host.Step(1f / 60f);
+            if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
         }
+        return 0;
+    }
+
+    static int RunWindow(DesktopOptions options, string dataDir, Action<Scene> build)
+    {
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }

@@ -10,7 +10,8 @@ public sealed class DesktopOptions
           --frames N         run N frames, then quit
           --screenshot FILE  save the last frame as a PNG (needs a window)
           --data-dir DIR     writable data directory (default: a folder under the user's local data directory)
-          --headless         no window: the same frame loop in fixed 1/60 s steps
+          --headless         no window: the same frame loop in fixed 1/60 s steps, paced to real time
+          --unpaced          with --headless: run the steps one after another, as fast as they go
           --font FILE        font file for all text (also: environment variable CLIENT_FONT)
           --scene NAME       scene to open: {0} (default: game, the game's boot scene)
           --server URL       game server to use (default: the local server, started in-process on a free port)
@@ -21,6 +22,8 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Headless steps run back to back instead of one every 1/60 s of real time.</summary>
+    public bool Unpaced { get; private set; }
     public string? Font { get; private set; }
     public string Scene { get; private set; } = "game";
     /// <summary>The game server's address; none: the local server runs in-process.</summary>
@@ -43,6 +46,7 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--unpaced": o.Unpaced = true; break;
                 case "--frames":
                     var n = Value();
                     if (n == null || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
@@ -66,6 +70,7 @@ public sealed class DesktopOptions
                 default: return (null, $"unknown option '{arg}'");
             }
         }
+        if (o.Unpaced && !o.Headless) return (null, "--unpaced only applies to --headless");
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (o, null);
     }

@@ -45,13 +45,25 @@ public class LaunchTests
     {
         await using var server = await DevServer.DevServerHost.StartAsync(new DevServer.DevServerSettings { ResVersion = 77 });
         using var client = new ClientProcess();
-        // headless frames take no real time: enough of them for the transfers to finish
-        var (code, output) = client.Run(null, "--headless", "--frames", "60000", "--server", server.BaseUrl);
+        // unpaced headless frames take no real time: enough of them for the transfers to finish
+        var (code, output) = client.Run(null, "--headless", "--unpaced", "--frames", "60000", "--server", server.BaseUrl);
 
         Assert.True(code == 0, output);
         Assert.Contains("game server " + server.BaseUrl, output);
         Assert.DoesNotContain("local game server", output);
         Assert.Contains(server.Requests, r => r.Message == CheckVersion.MESSAGE);
+        Assert.Contains("broadcast 3 LOADTABLE", output);
+    }
+
+    [Fact]
+    public void The_readme_headless_example_reaches_the_first_screen()
+    {
+        using var client = new ClientProcess();
+        // ./scripts/run.sh --headless --frames 600: ten seconds of frames, paced to real time
+        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "600");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("paced to real time", output);
         Assert.Contains("broadcast 3 LOADTABLE", output);
     }
 
