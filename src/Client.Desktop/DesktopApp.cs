@@ -14,11 +14,40 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         var dataDir = options.ResolveDataDir();
+        if (WritableDirProblem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"cannot use {dataDir} as the writable data directory: {problem} (choose another with --data-dir)");
+            return 2;
+        }
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"cannot open a window: {noDisplay}; run it under a virtual screen (xvfb-run -a ./scripts/run.sh) or with --headless");
+            return 1;
+        }
         DesktopGraphics.Install(options.Font);
         var build = SceneCatalog.Builders[options.Scene];
         using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
         if (options.Headless) return RunHeadless(options, dataDir, build);
         return RunWindow(options, dataDir, build);
+    }
+
+    /// <summary>Why a folder cannot serve as the writable data directory (it is made when missing), or null when it can.</summary>
+    static string? WritableDirProblem(string dir)
+    {
+        if (File.Exists(dir)) return "it is a file";
+        var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            Directory.GetFileSystemEntries(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e is UnauthorizedAccessException ? "it cannot be written or read" : $"it cannot be made or written ({e.Message})";
+        }
     }
 
     /// <summary>The loop without a window, in 1/60 s steps: one every 1/60 s of real time unless unpaced, so answers from a real server arrive in the frames they would in a window.</summary>

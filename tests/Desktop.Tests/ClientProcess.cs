@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the built executable (dotnet Client.Desktop.dll) with a temporary data directory.</summary>
+/// <summary>Runs the built executable (dotnet Client.Desktop.dll) with a temporary data directory unless one is given.</summary>
 sealed class ClientProcess : IDisposable
 {
     /// <summary>The line the window writes once its first frame is on screen and it takes input.</summary>
@@ -11,7 +11,16 @@ sealed class ClientProcess : IDisposable
     public readonly string Dir = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
     readonly System.Text.StringBuilder output = new();
 
-    public ClientProcess() => Directory.CreateDirectory(Dir);
+    public const string ClientProgram = "Client.Desktop.dll", ServerProgram = "DevServer.dll";
+
+    /// <summary>A client run; or a run of another program built beside it (the local server).</summary>
+    public ClientProcess(string program = ClientProgram)
+    {
+        Program = program;
+        Directory.CreateDirectory(Dir);
+    }
+
+    public string Program { get; }
 
     public string DataDir => Path.Combine(Dir, "data");
 
@@ -24,10 +33,13 @@ sealed class ClientProcess : IDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.Desktop.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, Program));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(DataDir);
+        if (Program == ClientProgram && !args.Contains("--data-dir"))
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(DataDir);
+        }
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         lock (output) output.Clear();
         using var p = new Process { StartInfo = psi };
