@@ -31,6 +31,10 @@ public static class DesktopApp
         return RunWindow(options, dataDir, build);
     }
 
+    /// <summary>With --watch: the packaged data rebuilt from the content folder, and watched from now on.</summary>
+    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop) =>
+        options.Watch == null ? null : ContentWatch.Start(loop, options.Watch, PackagedDataDir, options.Scene == GameScene);
+
     /// <summary>Why a folder cannot serve as the writable data directory (it is made when missing), or null when it can.</summary>
     static string? WritableDirProblem(string dir)
     {
@@ -54,6 +58,8 @@ public static class DesktopApp
     static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build)
     {
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        using var watch = StartWatch(options, host.Loop);
+        if (options.Watch != null && watch == null) return 1;
         host.Loop.Scenes.Load(options.Scene, build);
         var pacer = options.Unpaced ? null : new FramePacer(1f / 60f);
         Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced" : "headless: steps of 1/60 s, paced to real time");
@@ -78,6 +84,8 @@ public static class DesktopApp
         }
         using (window)
         {
+            using var watch = StartWatch(options, loop);
+            if (options.Watch != null && watch == null) return 1;
             loop.Scenes.Load(options.Scene, build);
             window.Run(options.Frames, options.Screenshot);
         }

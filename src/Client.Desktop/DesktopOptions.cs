@@ -15,6 +15,8 @@ public sealed class DesktopOptions
           --font FILE        font file for all text (also: environment variable CLIENT_FONT)
           --scene NAME       scene to open: {0} (default: game, the game's boot scene)
           --server URL       game server to use (default: the local server, started in-process on a free port)
+          --watch [DIR]      development builds: rebuild the packaged data from DIR (default: the content folder
+                             of the build) on every change and restart the game in place
           --help             show this text
         """;
 
@@ -29,6 +31,10 @@ public sealed class DesktopOptions
     /// <summary>The game server's address; none: the local server runs in-process.</summary>
     public string? Server { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The content folder to watch and rebuild from (--watch); none: no watching.</summary>
+    public string? Watch { get; private set; }
+
+    static bool Development => BuildSettings.DevelopmentBuild;
 
     /// <summary>The options, or the reason they are not valid.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args, IEnumerable<string> sceneNames)
@@ -66,6 +72,11 @@ public sealed class DesktopOptions
                     if (url == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                         return (null, "--server needs an http or https address");
                     o.Server = uri.AbsoluteUri;
+                    break;
+                case "--watch":
+                    if (!Development) return (null, "--watch is only in development builds");
+                    o.Watch = Value() ?? ContentWatch.BuiltFrom ?? "";
+                    if (!Directory.Exists(o.Watch)) return (null, $"--watch needs a content folder; '{o.Watch}' is none");
                     break;
                 default: return (null, $"unknown option '{arg}'");
             }

@@ -22,6 +22,36 @@ sealed class ClientProcess : IDisposable
 
     public string Program { get; }
 
+    /// <summary>The folder the program runs from: the test's output folder, or a copy of it.</summary>
+    public string AppDir { get; private set; } = AppContext.BaseDirectory;
+
+    /// <summary>Runs from a copy of the output folder from now on, so the run can rebuild its packaged data (--watch) alone.</summary>
+    public string CopyApp()
+    {
+        AppDir = Path.Combine(Dir, "app");
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(AppDir, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return AppDir;
+    }
+
+    /// <summary>A copy of the content folder the build made the packaged data from, to edit.</summary>
+    public string CopyContent()
+    {
+        var from = Client.Desktop.ContentWatch.BuiltFrom!;
+        var to = Path.Combine(Dir, "content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
+
     public string DataDir => Path.Combine(Dir, "data");
 
     public (int ExitCode, string Output) Run(IDictionary<string, string>? env, params string[] args) => Run(env, null, args);
@@ -33,7 +63,7 @@ sealed class ClientProcess : IDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, Program));
+        psi.ArgumentList.Add(Path.Combine(AppDir, Program));
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (Program == ClientProgram && !args.Contains("--data-dir"))
         {
@@ -48,8 +78,10 @@ sealed class ClientProcess : IDisposable
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        stopWhenDone = false;
         try { whileRunning?.Invoke(p.Id); }
         catch { p.Kill(true); throw; }
+        if (stopWhenDone) p.Kill(true);
         if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             p.Kill(true);
@@ -58,6 +90,11 @@ sealed class ClientProcess : IDisposable
         p.WaitForExit(); // the rest of its output
         return (p.ExitCode, Output);
     }
+
+    bool stopWhenDone;
+
+    /// <summary>Called while the client runs: once the watcher returns, the client is ended instead of awaited (its exit code is then that of a kill).</summary>
+    public void StopWhenDone() => stopWhenDone = true;
 
     void Append(string? line)
     {

@@ -120,7 +120,7 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     void StartScripts()
     {
         Util.Log("launch: scripts start");
-        GameLua.Instance.Start();
+        ScriptErrorPanel.Guard(GameLua.Instance.Start);
         Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
         Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
     }
@@ -129,6 +129,6 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     internal static void Brocast(BROCASTTOLUA code, int num, string? str = null)
     {
         Util.LogFormat("broadcast {0} {1} num {2}", (int)code, code, num);
-        GameLua.Brocast((int)code, num, str, null);
+        ScriptErrorPanel.Guard(() => GameLua.Brocast((int)code, num, str, null));
     }
 }
