@@ -77,6 +77,29 @@ public class WindowInputTests
         Assert.True(IsTitleBar(new Screenshot(png), 640, 8), "no log window title bar at the top");
     }
 
+    [DisplayFact]
+    public void The_log_window_opens_on_the_newest_lines_and_wraps_them()
+    {
+        using var client = new ClientProcess();
+        var png = Path.Combine(client.Dir, "log.png");
+        var (code, output) = client.Run(null, pid =>
+        {
+            ReadyWindow(client, pid);
+            client.WaitForOutput("broadcast 3 ");
+            Xdotool("key", "F1");
+        }, "--frames", "900", "--screenshot", png);
+        Assert.True(code == 0, output);
+        var shot = new Screenshot(png);
+
+        // the scroll bar along the window's right edge (window 30..1250, 6 px padding): its thumb is
+        // at the bottom, where the newest lines are, and no text runs into its column
+        const int bar = 1241;
+        int Light(int y) => shot.Pixel(bar, y).R;
+        Assert.True(Light(690) > Light(90) + 40, $"scroll bar at the top {Light(90)}, at the bottom {Light(690)}: not on the newest lines");
+        for (int y = 70; y < 600; y += 4)
+            Assert.True(Math.Abs(Light(y) - Light(90)) < 12 || Light(y) > Light(690) - 12, $"text in the scroll bar's column at y {y}");
+    }
+
     static bool IsTitleBar(Screenshot shot, int x, int y)
     {
         var (r, g, b) = shot.Pixel(x, y);

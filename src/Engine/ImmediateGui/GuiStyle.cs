@@ -5,4 +5,6 @@ public sealed class GuiStyle
 {
     public Color TextColor = Color.White;
     public int FontSize = 14;
+    /// <summary>Break a label's text into lines at the width of its group instead of cutting it there.</summary>
+    public bool WordWrap;
 }
