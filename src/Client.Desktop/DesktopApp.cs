@@ -19,6 +19,7 @@ public static class DesktopApp
             Console.Error.WriteLine($"cannot use {dataDir} as the writable data directory: {problem} (choose another with --data-dir)");
             return 2;
         }
+        using var console = ConsoleLog.Install(options.Verbose, PackagedDataDir, dataDir);
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"cannot open a window: {noDisplay}; run it under a virtual screen (xvfb-run -a ./scripts/run.sh) or with --headless");

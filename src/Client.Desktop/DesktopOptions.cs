@@ -17,6 +17,8 @@ public sealed class DesktopOptions
           --server URL       game server to use (default: the local server, started in-process on a free port)
           --watch [DIR]      development builds: rebuild the packaged data from DIR (default: the content folder
                              of the build) on every change and restart the game in place
+          --verbose          every log line on the console (default: launch steps, broadcasts, warnings and errors;
+                             every line always goes to Log/client.log in the data directory)
           --help             show this text
         """;
 
@@ -31,6 +33,8 @@ public sealed class DesktopOptions
     /// <summary>The game server's address; none: the local server runs in-process.</summary>
     public string? Server { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Every log line on the console, not only the launch steps, broadcasts, warnings and errors.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>The content folder to watch and rebuild from (--watch); none: no watching.</summary>
     public string? Watch { get; private set; }
 
@@ -53,6 +57,7 @@ public sealed class DesktopOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--unpaced": o.Unpaced = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     var n = Value();
                     if (n == null || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

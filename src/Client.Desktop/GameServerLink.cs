@@ -28,11 +28,11 @@ public sealed class GameServerLink : IDisposable
         {
             var settingsFile = Path.Combine(AppContext.BaseDirectory, "devserver.json");
             var settings = File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings();
-            local = DevServerHost.StartAsync(settings, 0, line => Console.WriteLine("[server] " + line)).GetAwaiter().GetResult();
+            local = DevServerHost.StartAsync(settings, 0, line => Log.Info("[server] " + line)).GetAwaiter().GetResult();
             serverUrl = local.BaseUrl;
-            Console.WriteLine("[server] local game server at " + serverUrl);
+            Log.Info("[server] local game server at " + serverUrl);
         }
-        else Console.WriteLine("[server] game server " + serverUrl);
+        else Log.Info("[server] game server " + serverUrl);
         LiveServerList.Write(packagedDir, dataDir, serverUrl);
         return new GameServerLink(serverUrl, local);
     }

@@ -65,6 +65,13 @@ public class LaunchTests
         Assert.True(code == 0, output);
         Assert.Contains("paced to real time", output);
         Assert.Contains("broadcast 3 LOADTABLE", output);
+
+        // a quiet console: the launch and its broadcasts, not the scripts' chatter, which the log file keeps
+        Assert.DoesNotContain("tables loaded", output);
+        var file = File.ReadAllText(Path.Combine(client.DataDir, Client.Desktop.ConsoleLog.FileName));
+        Assert.Contains("tables loaded", file);
+        Assert.Contains("broadcast 3 LOADTABLE", file);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[Info\]", output);
     }
 
     /// <summary>Light pixels (text) in a screen rectangle.</summary>

@@ -25,11 +25,14 @@ public class WatchTests
             Edit(content, FirstScreen, text => text.Replace("local M = {}", "local M = {}\nGameLuaDebug.Log('first screen, edited while running')", StringComparison.Ordinal));
             client.WaitForOutput("first screen, edited while running", 20);
             client.StopWhenDone();
-        }, "--headless", "--watch", content, "--frames", "3600");
+        }, "--headless", "--watch", content, "--frames", "3600", "--verbose");
 
         Assert.Contains("watch: rebuilt in", output);
         Assert.Contains("launch: restart", output);
         Assert.DoesNotContain("Exception", output);
+        // paths under the data directories are shown from there
+        Assert.Contains("[packaged]/res/lua.res", output);
+        Assert.DoesNotContain(client.AppDir.Replace('\\', '/').TrimEnd('/') + "/Data/", output);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class WindowInputTests
             // the first screen's Restart button (520, 560, 240 x 70); press and release come between two frames
             Xdotool("mousemove", "--window", window, "640", "595", "click", "1");
             client.WaitForOutput("restart asked from the first screen");
-        }, "--frames", "1800");
+        }, "--frames", "1800", "--verbose");
         Assert.True(code == 0, output);
     }
 
@@ -54,7 +54,7 @@ public class WindowInputTests
             Xdotool("mousemove", "--window", window, ((int)b.Center.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 ((int)b.Center.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "--repeat", "3", "--delay", "1", "1");
             client.WaitForOutput("gallery button: Clicked 3");
-        }, "--scene", "gallery", "--frames", "1200");
+        }, "--scene", "gallery", "--frames", "1200", "--verbose");
         Assert.True(code == 0, output);
         Assert.DoesNotContain("Clicked 4", output);
     }
