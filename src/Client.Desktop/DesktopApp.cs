@@ -25,7 +25,6 @@ public static class DesktopApp
             Console.Error.WriteLine($"cannot open a window: {noDisplay}; run it under a virtual screen (xvfb-run -a ./scripts/run.sh) or with --headless");
             return 1;
         }
-        DesktopGraphics.Install(options.Font);
         var build = SceneCatalog.Builders[options.Scene];
         using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
         if (options.Headless) return RunHeadless(options, dataDir, build);
@@ -59,6 +58,7 @@ public static class DesktopApp
     static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build)
     {
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        Install(host.Loop, options);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
         host.Loop.Scenes.Load(options.Scene, build);
@@ -76,6 +76,7 @@ public static class DesktopApp
     static int RunWindow(DesktopOptions options, string dataDir, Action<Scene> build)
     {
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
+        Install(loop, options);
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
         catch (InvalidOperationException e)
@@ -91,5 +92,12 @@ public static class DesktopApp
             window.Run(options.Frames, options.Screenshot);
         }
         return 0;
+    }
+
+    /// <summary>The loop's drawing services, then the client's wiring.</summary>
+    static void Install(EngineLoop loop, DesktopOptions options)
+    {
+        DesktopGraphics.Install(loop, options.Font);
+        ClientSetup.Install(loop);
     }
 }

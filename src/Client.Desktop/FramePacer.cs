@@ -16,7 +16,10 @@ public sealed class FramePacer
     {
         double due = frames++ * frameSeconds;
         double ahead = due - clock.Elapsed.TotalSeconds;
+        // the one real-time wait of a windowless run, as the window's frame-rate cap is for a window
+#pragma warning disable RS0030
         if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+#pragma warning restore RS0030
         else if (ahead < -frameSeconds) frames = (long)(clock.Elapsed.TotalSeconds / frameSeconds) + 1;
     }
 }

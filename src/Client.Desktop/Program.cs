@@ -1,7 +1,7 @@
 using Client.Desktop;
 
 var (options, error) = DesktopOptions.Parse(args, SceneCatalog.Builders.Keys);
-var usage = string.Format(System.Globalization.CultureInfo.InvariantCulture, DesktopOptions.Usage, string.Join(", ", SceneCatalog.Builders.Keys));
+var usage = DesktopOptions.Usage.Replace("{0}", string.Join(", ", SceneCatalog.Builders.Keys), StringComparison.Ordinal);
 if (options == null)
 {
     Console.Error.WriteLine(error);

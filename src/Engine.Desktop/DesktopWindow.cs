@@ -28,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
         ButtonEventQueue.Install();
         renderer = new RaylibRenderer();
         if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
+        GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;
     }
 

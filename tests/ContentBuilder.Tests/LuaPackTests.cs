@@ -1,3 +1,4 @@
+using System.Globalization;
 using Client;
 
 namespace ContentBuilder.Tests;
@@ -23,7 +24,7 @@ public class LuaPackTests
             lua.Start();
             Assert.NotNull(lua._AccptCSharp);
             var result = lua.luaenv!.DoString("local heroes = require 'Table/hero' return #heroes, heroes[2].name");
-            Assert.Equal(3L, Convert.ToInt64(result[0]));
+            Assert.Equal(3L, Convert.ToInt64(result[0], CultureInfo.InvariantCulture));
             Assert.Equal("弓手", result[1]);
         }
         finally

@@ -112,12 +112,12 @@ sealed class ClientProcess : IDisposable
     /// <summary>Waits, while the client runs, until its output holds the given text.</summary>
     public void WaitForOutput(string text, int seconds = 60)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
+        var clock = Stopwatch.StartNew();
         lock (output)
         {
             while (!output.ToString().Contains(text, StringComparison.Ordinal))
             {
-                var left = until - DateTime.UtcNow;
+                var left = TimeSpan.FromSeconds(seconds) - clock.Elapsed;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(output, left))
                     throw new TimeoutException($"the client did not write \"{text}\" within {seconds} s\n{output}");
             }

@@ -16,7 +16,7 @@ public class StandaloneTests
             string api = "";
             using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
             while ((line = await server.StandardOutput.ReadLineAsync(wait.Token)) != null && api.Length == 0)
-                if (line.StartsWith("game API")) api = line["game API".Length..].Trim();
+                if (line.StartsWith("game API", StringComparison.Ordinal)) api = line["game API".Length..].Trim();
             Assert.StartsWith("http://127.0.0.1:", api);
 
             using var client = new HttpClient();

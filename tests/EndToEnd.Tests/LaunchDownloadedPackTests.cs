@@ -25,38 +25,38 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
     }
 
     /// <summary>ReviewMode: signed and listed, but the client runs in review-asset mode, whose pack (res/lua_x) has no downloaded copy.</summary>
-    public enum Case { Signed, Unsigned, OtherKey, WrongDigest, NoDigest, ReviewMode }
+    public enum PackCase { SignedAndListed, NotSigned, OtherKey, WrongDigest, NoDigest, ReviewMode }
 
     [Theory]
-    [InlineData(Case.Signed)]
-    [InlineData(Case.Unsigned)]
-    [InlineData(Case.OtherKey)]
-    [InlineData(Case.WrongDigest)]
-    [InlineData(Case.NoDigest)]
-    [InlineData(Case.ReviewMode)]
-    public void The_downloaded_pack_runs_only_when_signed_and_listed(Case @case)
+    [InlineData(PackCase.SignedAndListed)]
+    [InlineData(PackCase.NotSigned)]
+    [InlineData(PackCase.OtherKey)]
+    [InlineData(PackCase.WrongDigest)]
+    [InlineData(PackCase.NoDigest)]
+    [InlineData(PackCase.ReviewMode)]
+    public void The_downloaded_pack_runs_only_when_signed_and_listed(PackCase @case)
     {
-        if (@case == Case.ReviewMode) fixture.Server.Settings = fixture.Server.Settings with { Audit = 1 };
+        if (@case == PackCase.ReviewMode) fixture.Server.Settings = fixture.Server.Settings with { Audit = 1 };
         using var world = new LaunchWorld(fixture.Server.BaseUrl);
         var pack = DownloadedPack(world);
-        var entry = new JsonObject { ["md5"] = @case == Case.WrongDigest ? new string('0', 32) : MD5Tool.GetByteMD5(pack), ["bin"] = false };
+        var entry = new JsonObject { ["md5"] = @case == PackCase.WrongDigest ? new string('0', 32) : MD5Tool.GetByteMD5(pack), ["bin"] = false };
         var version = new JsonObject { ["version"] = new JsonObject { ["md5"] = "200" } };
-        if (@case == Case.NoDigest) entry.Remove("md5");
+        if (@case == PackCase.NoDigest) entry.Remove("md5");
         version["res/lua"] = entry;
         var versionBytes = Encoding.UTF8.GetBytes(version.ToJsonString());
         var res = Path.Combine(world.WritableDir, "res");
         Directory.CreateDirectory(res);
         File.WriteAllBytes(Path.Combine(res, "lua.res"), pack);
         File.WriteAllBytes(Path.Combine(res, "version.res"), versionBytes);
-        if (@case != Case.Unsigned) SignWithTheBuilder(Path.Combine(res, "version.res"), @case == Case.OtherKey ? OtherKey() : BuildSigningKey());
+        if (@case != PackCase.NotSigned) SignWithTheBuilder(Path.Combine(res, "version.res"), @case == PackCase.OtherKey ? OtherKey() : BuildSigningKey());
 
         world.Start();
         world.Pump(() => world.FirstScreen != null);
 
-        Assert.Equal(@case == Case.Signed, world.Text(world.FirstScreen!, "Title").StartsWith(DownloadedTitle, StringComparison.Ordinal));
-        bool refused = @case is not (Case.Signed or Case.ReviewMode);
+        Assert.Equal(@case == PackCase.SignedAndListed, world.Text(world.FirstScreen!, "Title").StartsWith(DownloadedTitle, StringComparison.Ordinal));
+        bool refused = @case is not (PackCase.SignedAndListed or PackCase.ReviewMode);
         Assert.Equal(refused, world.Errors.Any(e => e.Contains("downloaded res/lua refused", StringComparison.Ordinal)));
-        Assert.Contains(world.Lines, l => l.Message == (@case == Case.Signed ? "加载外部 lua" : "加载内部 lua"));
+        Assert.Contains(world.Lines, l => l.Message == (@case == PackCase.SignedAndListed ? "加载外部 lua" : "加载内部 lua"));
     }
 
     /// <summary>The sample's script pack with another title, as an update would bring it: the pack file itself, no envelope.</summary>
@@ -75,7 +75,7 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
     }
 
     /// <summary>The content builder's signing step: "sign FILE" with the key in its environment variable.</summary>
-    static void SignWithTheBuilder(string file, string key)
+    internal static void SignWithTheBuilder(string file, string key)
     {
         var saved = Environment.GetEnvironmentVariable(UpdateSigner.KEY_VARIABLE);
         Environment.SetEnvironmentVariable(UpdateSigner.KEY_VARIABLE, key);
@@ -89,7 +89,7 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
     }
 
     /// <summary>The signing key of this build, from the build settings.</summary>
-    static string BuildSigningKey() =>
+    internal static string BuildSigningKey() =>
         XDocument.Load(Path.Combine(LaunchWorld.RepoRoot, "build", "Settings.props")).Descendants("UpdateSigningKey").Single().Value.Trim();
 
     static string OtherKey()

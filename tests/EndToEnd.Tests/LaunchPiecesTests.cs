@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Client;
 using DevServer;
@@ -147,7 +148,7 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
             world.Host.Step();
         }
         int Opened() => Convert.ToInt32(GameLua.Instance.luaenv!.DoString(
-            "local n = 0 for _, e in ipairs(main.events) do if e[1] == 666666 and e[3] == 'Open GM' then n = n + 1 end end return n")[0]);
+            "local n = 0 for _, e in ipairs(main.events) do if e[1] == 666666 and e[3] == 'Open GM' then n = n + 1 end end return n")[0], CultureInfo.InvariantCulture);
 
         Assert.Equal(0.8f, canvas.Alpha);
         Pointer(1230, 50, true);

@@ -4,7 +4,7 @@ namespace Client;
 public static class BatConst
 {
     /// <summary>Debug hit-point and anger texts; the launch copies it from the entry component (off on a device).</summary>
-    public static bool ShowMpHp = false;
+    public static bool ShowMpHp;
 
     /// <summary>Folder of the effect templates that <see cref="Battlefield.LoadPrefab"/> loads.</summary>
     public static string res_fx_root = "res/effect/battle/prefab/";

@@ -20,7 +20,7 @@ public sealed class GM : Component, IPointerClickHandler, IBeginDragHandler, IDr
     public Vector2 result;
     public Vector2 offect;
     public static bool IsCanClick = true;
-    public static bool IsDrage = false;
+    public static bool IsDrage;
     public UICanvasGroup? canvas;
     public float alpha = 0.8f;
     public float LeaveTime;

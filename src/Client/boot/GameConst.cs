@@ -7,11 +7,11 @@ namespace Client;
 public static partial class GameConst
 {
     /// <summary>Review mode: set by the version answer.</summary>
-    public static bool IsAudit = false;
+    public static bool IsAudit;
     /// <summary>Review mode uses the alternate asset set (names with "x_" / "_x").</summary>
-    public static bool isAuditUseAssetsX = false;
+    public static bool isAuditUseAssetsX;
     /// <summary>The default background may be shown (after a successful non-review version answer).</summary>
-    public static bool CanShowDefaultBg = false;
+    public static bool CanShowDefaultBg;
     /// <summary>Resources come from bundles.</summary>
     public static bool IsUseBundle;
     /// <summary>Lua comes from script packs.</summary>
@@ -19,11 +19,11 @@ public static partial class GameConst
     /// <summary>Presentation style handed to the scripts.</summary>
     public static int GameStyle = 1;
     /// <summary>Ordinary and warning log lines are written only while this is on.</summary>
-    public static bool UseLog = false;
+    public static bool UseLog;
     /// <summary>The waiting indicator uses its in-game variant.</summary>
-    public static bool UseWaitIn = false;
+    public static bool UseWaitIn;
     /// <summary>A restart reloads script packs and bundles.</summary>
-    public static bool NeedReloadRes = false;
+    public static bool NeedReloadRes;
     /// <summary>Bytes per kilobyte in size texts; a megabyte is its square.</summary>
     public static uint BYTES_SIZE = 1000;
     public static string RES_END = ".res";
@@ -49,9 +49,9 @@ public static partial class GameConst
     public static string LUA_Encrypt_YES = "--[[Sign?Y]]";
     public static string LUA_Encrypt_NO = "--[[Sign?N]]";
     /// <summary>The platform SDK is used.</summary>
-    public static bool IsUseSDK = false;
+    public static bool IsUseSDK;
     /// <summary>The attribution SDK is used.</summary>
-    public static bool IsUseAdjust = false;
+    public static bool IsUseAdjust;
     /// <summary>Attribution app token.</summary>
     public static string AdjustToken = "";
     /// <summary>Platform SDK game id.</summary>
@@ -61,13 +61,13 @@ public static partial class GameConst
     /// <summary>Distribution channel: "NONE" when unknown or in review mode, "GM" for an overridden server address.</summary>
     public static string channel = "";
     /// <summary>Read and written by scripts only.</summary>
-    public static bool IsClearBatRes = false;
+    public static bool IsClearBatRes;
     /// <summary>Platform SDK kind.</summary>
-    public static int SDKType = 0;
+    public static int SDKType;
     /// <summary>Key of the server-list envelope.</summary>
     public static string ENCRYPT_KEY_SERVER_JSON = BuildSettings.ServerListKey;
     /// <summary>Server requests are encrypted.</summary>
-    public static bool IsNetEncrypt = false;
+    public static bool IsNetEncrypt;
 
     static string PackagedDataDir() => Engine.EngineLoop.CurrentOrNull?.Device.PackagedDataDir ?? "";
 }

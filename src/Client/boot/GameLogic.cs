@@ -19,12 +19,6 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     static CheckVersion Version => Single<CheckVersion>.Instance;
     static BundleMananger Bundles => Single<BundleMananger>.Instance;
 
-    protected override void OnCreate()
-    {
-        LaunchHooks.ShowNotNet = NotNet.Show;
-        LaunchHooks.CheckVersionEnd = CheckVersionEnd;
-    }
-
     public void GameStart()
     {
         Util.Log("launch: GameStart");
@@ -120,15 +114,12 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     void StartScripts()
     {
         Util.Log("launch: scripts start");
-        ScriptErrorPanel.Guard(GameLua.Instance.Start);
-        Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
-        Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
-    }
-
-    /// <summary>A broadcast to the scripts, written to the log first.</summary>
-    internal static void Brocast(BROCASTTOLUA code, int num, string? str = null)
-    {
-        Util.LogFormat("broadcast {0} {1} num {2}", (int)code, code, num);
-        ScriptErrorPanel.Guard(() => GameLua.Brocast((int)code, num, str, null));
+        // a script error while the game starts shows on screen in development builds (and goes on to the log)
+        ScriptErrorPanel.Guard(() =>
+        {
+            GameLua.Instance.Start();
+            GameLua.Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
+            GameLua.Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
+        });
     }
 }

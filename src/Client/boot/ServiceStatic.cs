@@ -3,7 +3,7 @@ namespace Client;
 /// <summary>Login state values the scripts fill and read; kept in memory only.</summary>
 public static class ServiceStatic
 {
-    public static bool isChangeService = false;
+    public static bool isChangeService;
     public static int Service_zone, Service_sid, Service_rid;
     public static string token = "";
     public static long Service_1, Service_2, Service_3;
@@ -11,7 +11,7 @@ public static class ServiceStatic
     public static bool bool_1, bool_2, bool_3, isOnline;
     /// <summary>1, or 3 when the development editor logs in through the platform SDK.</summary>
     public static int login_type = 1;
-    public static bool GMUseSDkLogin = false;
+    public static bool GMUseSDkLogin;
     public static string sdk_account_id = "", sdk_name = "", user_token = "", sdk_game_id = "";
     public static int timeZone;
     public static string account = "", password = "";

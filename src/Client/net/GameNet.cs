@@ -125,7 +125,7 @@ public partial class GameNet : SingleMonoPermanent<GameNet>
         if (JsonNode.Parse(config) is not JsonObject root) return "";
         foreach (var (name, value) in root)
         {
-            if (name.ToUpperInvariant() == "KEY2") return GameConfigLoader.TextOf(value);
+            if (string.Equals(name, "KEY2", StringComparison.OrdinalIgnoreCase)) return GameConfigLoader.TextOf(value);
         }
         return "";
     }

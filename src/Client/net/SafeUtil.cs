@@ -127,6 +127,8 @@ public static class SafeUtil
         Util.LogError("解密后：" + DecodeBase64(Encoding.UTF8, base64));
     }
 
+    // The stored values this reads were written with DES by earlier clients; the cipher stays for them.
+#pragma warning disable CA5351
     static DES CreateDes(string key)
     {
         var des = DES.Create();

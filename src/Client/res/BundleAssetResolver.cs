@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Client;
 
@@ -6,8 +7,10 @@ namespace Client;
 /// bundle key, then ":" and the asset's name; a bare key names the bundle's first asset. Loading
 /// retains the bundle like any other load, under the current module.
 /// </summary>
-public sealed class BundleAssetResolver(BundleMananger bundles) : IAssetResolver
+public sealed class BundleAssetResolver : IAssetResolver
 {
+    static BundleMananger bundles => Single<BundleMananger>.Instance;
+
     public const char Separator = ':';
 
     public bool IsAsset(Type type) => type == typeof(TextAsset) || type == typeof(SpriteAtlas);
@@ -29,7 +32,7 @@ public sealed class BundleAssetResolver(BundleMananger bundles) : IAssetResolver
         var name = cut < 0 ? bundle.GetAllAssetNames().FirstOrDefault() : path[(cut + 1)..];
         var asset = name == null ? null : bundle.LoadAsset(name);
         if (asset != null && type.IsInstanceOfType(asset)) return asset;
-        Util.LogError(string.Format("bundle 加载类型 {0} 为null  path = {1}", type.Name, path));
+        Util.LogError(string.Format(CultureInfo.InvariantCulture, "bundle 加载类型 {0} 为null  path = {1}", type.Name, path));
         return null;
     }
 }

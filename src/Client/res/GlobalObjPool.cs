@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Client;
@@ -49,7 +50,7 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
     {
         if (_templates.ContainsKey(key))
         {
-            Util.LogError(string.Format("Duplicated key: {0}! Abort!", key));
+            Util.LogError(string.Format(CultureInfo.InvariantCulture, "Duplicated key: {0}! Abort!", key));
             return;
         }
         _templates[key] = template;
@@ -69,7 +70,7 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
     {
         if (!_templates.TryGetValue(key, out var template))
         {
-            Util.LogError(string.Format("Missing key: {0}!", key));
+            Util.LogError(string.Format(CultureInfo.InvariantCulture, "Missing key: {0}!", key));
             return null;
         }
         if (parent != null)
@@ -109,7 +110,7 @@ public class GlobalObjPool : Singleton<GlobalObjPool>
     {
         if (!_allInst.TryGetValue(inst, out var template))
         {
-            Util.LogError(string.Format("Missing template for {0}!", inst.Name));
+            Util.LogError(string.Format(CultureInfo.InvariantCulture, "Missing template for {0}!", inst.Name));
             return;
         }
         var free = _freeList[template];

@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Client;
 
@@ -15,7 +16,7 @@ public class ImageUtil : Single<ImageUtil>
     public Sprite? GetSprite(string? atlas_path, string? image_name)
     {
         if (string.IsNullOrEmpty(atlas_path) || string.IsNullOrEmpty(image_name))
-            return Fail(string.Format("atlas_path:{0}     image_name:{1}", atlas_path, image_name));
+            return Fail(string.Format(CultureInfo.InvariantCulture, "atlas_path:{0}     image_name:{1}", atlas_path, image_name));
         if (!IsUseBundle)
         {
             // no project asset folder outside the development editor
@@ -26,7 +27,7 @@ public class ImageUtil : Single<ImageUtil>
         if (GameConst.isAuditUseAssetsX && GetSpriteAudit(atlas_path, image_name) is { } audit) return audit;
         var bundle = Single<BundleMananger>.Instance.LoadBundle(GameConst.RES_ATLAS + atlas_path);
         if (bundle == null) return Fail("图集加载失败：" + atlas_path);
-        return bundle.LoadAsset<Sprite>(image_name) ?? Fail(string.Format("不存在图片：{1}   图集路径：{0}", atlas_path, image_name));
+        return bundle.LoadAsset<Sprite>(image_name) ?? Fail(string.Format(CultureInfo.InvariantCulture, "不存在图片：{1}   图集路径：{0}", atlas_path, image_name));
     }
 
     /// <summary>The review variant of a sprite, when the review lists have one.</summary>
@@ -35,7 +36,7 @@ public class ImageUtil : Single<ImageUtil>
         if (!ResAudit.Instance.IsHaveAltasImage(atlas_path, image_name)) return null;
         var bundle = Single<BundleMananger>.Instance.LoadBundle(GameConst.RES_AUDIT1 + GameConst.RES_ATLAS + atlas_path);
         if (bundle == null) return Fail("图集加载失败：" + atlas_path);
-        return bundle.LoadAsset<Sprite>(image_name) ?? Fail(string.Format("X_Res 不存在图片：{1}   图集路径：{0}", atlas_path, image_name));
+        return bundle.LoadAsset<Sprite>(image_name) ?? Fail(string.Format(CultureInfo.InvariantCulture, "X_Res 不存在图片：{1}   图集路径：{0}", atlas_path, image_name));
     }
 
     static Sprite? Fail(string message)
@@ -57,14 +58,14 @@ public class ImageUtil : Single<ImageUtil>
         var image = trans.Owner.GetComponent<UIImage>();
         if (image == null)
         {
-            Util.Log(string.Format("设置图集错误, Image 组件不存在  组件路径:{2}  图片：{1}   图集：{0}", atlas_path, image_name, trans.FullPath));
+            Util.Log(string.Format(CultureInfo.InvariantCulture, "设置图集错误, Image 组件不存在  组件路径:{2}  图片：{1}   图集：{0}", atlas_path, image_name, trans.FullPath));
             Util.LuaTracebackLog();
             return;
         }
         var sprite = GetSprite(atlas_path, image_name);
         if (sprite == null)
         {
-            Util.Log(string.Format("设置图集错误, 图片资源不存在  组件路径:{2}  图片：{1}   图集：{0}", atlas_path, image_name, trans.FullPath));
+            Util.Log(string.Format(CultureInfo.InvariantCulture, "设置图集错误, 图片资源不存在  组件路径:{2}  图片：{1}   图集：{0}", atlas_path, image_name, trans.FullPath));
             Util.LuaTracebackLog();
             return;
         }

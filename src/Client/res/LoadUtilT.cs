@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Client;
 
@@ -19,7 +20,7 @@ public static class LoadUtilT<T> where T : class
         if (!IsUseBundle)
         {
             // no project asset folder outside the development editor: loose assets are not read
-            Util.LogError(string.Format("加载类型 {0} 为null  path = {1}", typeof(T).Name, path));
+            Util.LogError(string.Format(CultureInfo.InvariantCulture, "加载类型 {0} 为null  path = {1}", typeof(T).Name, path));
             return null;
         }
         var bundlePath = GameConst.isAuditUseAssetsX && ResAudit.Instance.IsHaveBundle(path) ? GameConst.RES_AUDIT1 + path : path;
@@ -33,7 +34,7 @@ public static class LoadUtilT<T> where T : class
         var asset = name == null ? null : bundle.LoadAsset<T>(name);
         if (asset == null)
         {
-            Util.LogError(string.Format("bundle 加载类型 {0} 为null  path = {1}", typeof(T).Name, path));
+            Util.LogError(string.Format(CultureInfo.InvariantCulture, "bundle 加载类型 {0} 为null  path = {1}", typeof(T).Name, path));
             Util.LuaTraceback();
         }
         return asset;

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Client;
 
 /// <summary>
@@ -51,7 +52,7 @@ public class RecycleBase<T> where T : RecycleElement, new()
     {
         if (!use_dict.Remove(uid, out var e))
         {
-            Util.LogError(string.Format("要删除的对象不存在, uid = {0}", uid));
+            Util.LogError(string.Format(CultureInfo.InvariantCulture, "要删除的对象不存在, uid = {0}", uid));
             return;
         }
         AddToFreeList(e);

@@ -18,7 +18,7 @@ public sealed class AnalyticsTools : Single<AnalyticsTools>
     public static bool is_log = true;
 
     /// <summary>Master switch: while false, no tracked event is sent.</summary>
-    public static bool CanUse = false;
+    public static bool CanUse;
 
     /// <summary>Extra properties sent with every event; a key here replaces a built-in property of the same name.</summary>
     public Dictionary<string, object?> DynamicSuperPropertiesDict = new();
@@ -82,7 +82,7 @@ public sealed class AnalyticsTools : Single<AnalyticsTools>
             ["first"] = first,
             ["properties"] = properties,
         };
-        try { File.AppendAllText(RecordPath, line.ToJsonString(JsonText.Compact) + "\n"); }
+        try { LineFile.Append(RecordPath, line.ToJsonString(JsonText.Compact)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Util.LogError($"analytics event {name} not recorded: {e.Message}"); }
     }
 

@@ -8,6 +8,8 @@ namespace Client;
 /// that finds new or changed files. A listed name is the file's path relative to the listed folder,
 /// with "/" separators and without the listed ending.
 /// </summary>
+// The digest lists, version files and the update server speak MD5: it names files, it does not protect them.
+#pragma warning disable CA5351
 public static class MD5Tool
 {
     static readonly UTF8Encoding utf8WithBom = new(true);

@@ -78,7 +78,7 @@ public static class BundleBuild
                 continue;
             }
             var key = keyOf(relative);
-            if (key != key.ToLowerInvariant() || !BundleKey.IsSafe(key) || key.Contains(GameConst.RES_END))
+            if (key.Any(char.IsUpper) || !BundleKey.IsSafe(key) || key.Contains(GameConst.RES_END))
                 throw new InvalidDataException($"{label}/{relative}: a bundle folder's path must be lower case and must not hold \"{GameConst.RES_END}\"");
             yield return BundleSource.Read(key, dir);
         }

@@ -3,8 +3,8 @@ namespace Engine.Particles;
 /// <summary>A number of particles emitted at once, a given time into each cycle.</summary>
 public sealed class ParticleBurst
 {
-    public float Time;
-    public int Count;
+    public float Time { get; set; }
+    public int Count { get; set; }
 }
 
 /// <summary>Two colours; each particle starts at a random point between them.</summary>
@@ -13,7 +13,7 @@ public struct ColorRange
     public Color Min, Max;
 
     public ColorRange(Color min, Color max) { Min = min; Max = max; }
-    public ColorRange(Color single) { Min = Max = single; }
+    public ColorRange(Color both) { Min = Max = both; }
 }
 
 /// <summary>one live particle, in the local space of its emitter's node.</summary>

@@ -22,4 +22,9 @@ public readonly record struct SortKey(int Layer, int Order, int Sequence) : ICom
         c = Order.CompareTo(o.Order);
         return c != 0 ? c : Sequence.CompareTo(o.Sequence);
     }
+
+    public static bool operator <(SortKey a, SortKey b) => a.CompareTo(b) < 0;
+    public static bool operator >(SortKey a, SortKey b) => a.CompareTo(b) > 0;
+    public static bool operator <=(SortKey a, SortKey b) => a.CompareTo(b) <= 0;
+    public static bool operator >=(SortKey a, SortKey b) => a.CompareTo(b) >= 0;
 }

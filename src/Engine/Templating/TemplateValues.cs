@@ -123,7 +123,7 @@ internal static class TemplateValues
         return a;
     }
 
-    static JsonNode? Reference(object target, CaptureContext ctx)
+    static JsonObject? Reference(object target, CaptureContext ctx)
     {
         Node? node = target switch
         {

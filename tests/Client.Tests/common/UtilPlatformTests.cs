@@ -22,7 +22,7 @@ public class UtilPlatformTests
         try { Util.OpenURL(url); }
         finally { Util.UrlLauncher = saved; }
         Assert.Equal(launched == null ? [] : [launched], seen);
-        Assert.Equal(launched == null, log.Lines.Exists(l => l.Level == LogLevel.Error && l.Message.StartsWith("OpenURL refused")));
+        Assert.Equal(launched == null, log.Lines.Exists(l => l.Level == LogLevel.Error && l.Message.StartsWith("OpenURL refused", StringComparison.Ordinal)));
     }
 
     [Fact]

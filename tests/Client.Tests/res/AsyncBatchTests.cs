@@ -3,7 +3,7 @@ using Client.Tests.lua;
 namespace Client.Tests.res;
 
 /// <summary>The queued batch load, ending with the broadcast to the real scripts.</summary>
-public class AsyncBatchTests : IDisposable
+public sealed class AsyncBatchTests : IDisposable
 {
     readonly LuaFixture lua = new();
 

@@ -2,7 +2,7 @@ using Client.Tests.common;
 
 namespace Client.Tests.res;
 
-public class BundleCountingTests : IDisposable
+public sealed class BundleCountingTests : IDisposable
 {
     readonly BundleFixture f = new();
     public void Dispose() => f.Dispose();
@@ -142,7 +142,7 @@ public class BundleCountingTests : IDisposable
         f.Host.Run(5f, 1f);
         using var log = new LogCapture();
         M.dumpAllBundles();
-        var dump = log.Lines.Single(l => l.Message.StartsWith("BundleManager dumpAllBundles")).Message;
+        var dump = log.Lines.Single(l => l.Message.StartsWith("BundleManager dumpAllBundles", StringComparison.Ordinal)).Message;
         Assert.Equal("BundleManager dumpAllBundles 【2】>>>>\n[1] Ab包：res/common，引用计数:1, 距离上次使用：5秒\n[2] Ab包：res/atlas/icons，引用计数:1, 距离上次使用：5秒", dump);
     }
 

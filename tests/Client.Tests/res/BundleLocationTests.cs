@@ -3,7 +3,7 @@ using Client.Tests.common;
 
 namespace Client.Tests.res;
 
-public class BundleLocationTests : IDisposable
+public sealed class BundleLocationTests : IDisposable
 {
     readonly BundleFixture f = new();
     public void Dispose() => f.Dispose();
@@ -72,7 +72,7 @@ public class BundleLocationTests : IDisposable
         M.SetUseIn(key, true);
         Assert.Empty(M.info_dict);
         Assert.Null(M.LoadBundle(key));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("bundle key refused"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("bundle key refused", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class BundleLocationTests : IDisposable
         var common = M.LoadBundle("res/common")!;
 
         Assert.Null(common.LoadAsset<TextAsset>("res/common"));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.EndsWith("asset 'res/common' damaged (digest mismatch)"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.EndsWith("asset 'res/common' damaged (digest mismatch)", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -3,10 +3,9 @@ using Client.Tests.common;
 namespace Client.Tests.res;
 
 /// <summary>The effect pool over a real bundle, templates made one per frame, and exclusive status sets.</summary>
-public class EffectAndDelayTests : IDisposable
+public sealed class EffectAndDelayTests : IDisposable
 {
     readonly BundleFixture f = new();
-    readonly bool savedUseBundle = GameConst.IsUseBundle;
 
     public EffectAndDelayTests()
     {
@@ -21,7 +20,6 @@ public class EffectAndDelayTests : IDisposable
 
     public void Dispose()
     {
-        GameConst.IsUseBundle = savedUseBundle;
         f.Dispose();
     }
 

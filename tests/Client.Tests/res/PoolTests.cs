@@ -4,7 +4,7 @@ using Vantor;
 
 namespace Client.Tests.res;
 
-public class GlobalObjPoolTests : IDisposable
+public sealed class GlobalObjPoolTests : IDisposable
 {
     readonly HeadlessHost host = new();
     readonly GlobalObjPool pool;
@@ -115,7 +115,7 @@ public class GlobalObjPoolTests : IDisposable
     }
 }
 
-public class RecyclePoolTests : IDisposable
+public sealed class RecyclePoolTests : IDisposable
 {
     readonly HeadlessHost host = new();
     public void Dispose() => host.Dispose();
@@ -198,7 +198,7 @@ public class RecyclePoolTests : IDisposable
     }
 }
 
-public class ObjPoolTests : IDisposable
+public sealed class ObjPoolTests : IDisposable
 {
     readonly HeadlessHost host = new();
     public void Dispose() => host.Dispose();

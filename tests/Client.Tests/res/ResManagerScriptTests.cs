@@ -4,10 +4,9 @@ using Resource;
 namespace Client.Tests.res;
 
 /// <summary>Scripts reach the legacy loader by name, with the real Lua environment.</summary>
-public class ResManagerScriptTests : IDisposable
+public sealed class ResManagerScriptTests : IDisposable
 {
     readonly LuaFixture lua = new();
-    readonly string savedRoot = BundlePathUtil.bundle_root;
 
     public ResManagerScriptTests()
     {
@@ -27,7 +26,6 @@ public class ResManagerScriptTests : IDisposable
     {
         ResManager.list.Clear();
         Bundle.UnloadAllBundles(true);
-        BundlePathUtil.bundle_root = savedRoot;
         lua.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Client.Tests.res;
@@ -8,7 +9,7 @@ sealed class SizeCodec : IImageCodec
     public Texture? Decode(ReadOnlySpan<byte> data, string name = "")
     {
         var wh = Encoding.ASCII.GetString(data).Split(',');
-        return new Texture(int.Parse(wh[0]), int.Parse(wh[1]), null, name);
+        return new Texture(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture), null, name);
     }
 
     public byte[] EncodePng(Texture texture) => throw new NotSupportedException();

@@ -1,9 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 
 namespace Engine.Tests.Bundles;
 
-public class BundleAssetTests : IDisposable
+public sealed class BundleAssetTests : IDisposable
 {
     /// <summary>Stands in for the backend's PNG codec: "W,H" in text makes a blank texture of that size.</summary>
     sealed class SizeCodec : IImageCodec
@@ -11,19 +12,17 @@ public class BundleAssetTests : IDisposable
         public Texture? Decode(ReadOnlySpan<byte> data, string name = "")
         {
             var wh = Encoding.ASCII.GetString(data).Split(',');
-            return new Texture(int.Parse(wh[0]), int.Parse(wh[1]), null, name);
+            return new Texture(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture), null, name);
         }
         public byte[] EncodePng(Texture texture) => throw new NotSupportedException();
     }
 
     readonly HeadlessHost host = new();
-    readonly IImageCodec? savedCodec = Graphics.Images;
 
     public BundleAssetTests() => Graphics.Images = new SizeCodec();
 
     public void Dispose()
     {
-        Graphics.Images = savedCodec;
         Bundle.UnloadAllBundles(true);
         host.Dispose();
     }

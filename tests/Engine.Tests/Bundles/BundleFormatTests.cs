@@ -1,7 +1,7 @@
 
 namespace Engine.Tests.Bundles;
 
-public class BundleFormatTests : IDisposable
+public sealed class BundleFormatTests : IDisposable
 {
     readonly HeadlessHost host = new();
     readonly string dir = Path.Combine(Path.GetTempPath(), "bundles-" + Guid.NewGuid().ToString("N"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
@@ -49,7 +50,7 @@ public sealed class LoopbackServer : IAsyncLifetime
         switch (path.Split('/', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault())
         {
             case "bytes":
-                var data = Pattern(int.Parse(ctx.Request.Query["n"]!));
+                var data = Pattern(int.Parse(ctx.Request.Query["n"]!, CultureInfo.InvariantCulture));
                 ctx.Response.ContentLength = data.Length;
                 await ctx.Response.Body.WriteAsync(data, aborted);
                 break;
@@ -64,8 +65,15 @@ public sealed class LoopbackServer : IAsyncLifetime
                     await ctx.Response.WriteAsync($"{ctx.Request.Method}|{ctx.Request.ContentType}|{expect}|{body}", aborted);
                 }
                 break;
+            case "raw": // the body back byte for byte, with the type and length it came with
+                var raw = new MemoryStream();
+                await ctx.Request.Body.CopyToAsync(raw, aborted);
+                ctx.Response.Headers["X-Sent-Type"] = ctx.Request.ContentType ?? "none";
+                ctx.Response.Headers["X-Sent-Length"] = ctx.Request.ContentLength?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none";
+                await ctx.Response.Body.WriteAsync(raw.ToArray(), aborted);
+                break;
             case "redirect": // /redirect/N sends N more redirects, then the echo of the final request
-                int left = int.Parse(path.Split('/')[2]);
+                int left = int.Parse(path.Split('/')[2], CultureInfo.InvariantCulture);
                 if (left == 0) goto case "echo";
                 ctx.Response.StatusCode = StatusCodes.Status302Found;
                 ctx.Response.Headers.Location = $"/redirect/{left - 1}";
@@ -87,7 +95,7 @@ public sealed class LoopbackServer : IAsyncLifetime
                 catch (OperationCanceledException) { Interlocked.Increment(ref abortedRequests); }
                 break;
             case "gate": // half of n bytes, then the rest once the test opens the gate
-                var all = Pattern(int.Parse(ctx.Request.Query["n"]!));
+                var all = Pattern(int.Parse(ctx.Request.Query["n"]!, CultureInfo.InvariantCulture));
                 ctx.Response.ContentLength = all.Length;
                 await ctx.Response.Body.WriteAsync(all.AsMemory(0, all.Length / 2), aborted);
                 await ctx.Response.Body.FlushAsync(aborted);

@@ -37,7 +37,7 @@ public class EasingTests
             Assert.Equal(0f, Easing.Evaluate(curve, 0f));
             Assert.Equal(1f, Easing.Evaluate(curve, 1f));
             Assert.Equal(1f, Easing.Evaluate(curve, 1f - 1e-7f), 2);
-            if (curve.ToString().EndsWith("InOut")) Assert.Equal(0.5f, Easing.Evaluate(curve, 0.5f), 4);
+            if (curve.ToString().EndsWith("InOut", StringComparison.Ordinal)) Assert.Equal(0.5f, Easing.Evaluate(curve, 0.5f), 4);
         }
     }
 

@@ -65,7 +65,7 @@ public class PointerEventTests
 
         // the child has no handler: the press bubbles to the parent; the pointer stays inside the parent
         Assert.Equal(new[] { "parent:down", "parent:up", "parent:click", "parent:scroll" }, ui.Events);
-        Assert.Equal(child.Owner, ui.InputSystem.Pointer(0).Entered);
+        Assert.Equal(child.Owner, ui.InputSystem.PointerOf(0).Entered);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class PointerEventTests
         item.Owner.GetComponent<EventRecorder>()!.BeginDrag = _ => group.BlocksRaycasts = false;
         ui.Gesture(start, start + new Vector2(12, 0), new Vector2(940, 360));
 
-        var sequence = ui.Events.Where(e => !e.EndsWith("enter") && !e.EndsWith("exit")).ToArray();
+        var sequence = ui.Events.Where(e => !e.EndsWith("enter", StringComparison.Ordinal) && !e.EndsWith("exit", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[] { "item:down", "item:begin", "item:drag", "item:drag", "item:up", "target:drop", "item:end" }, sequence);
         var e = item.Owner.GetComponent<EventRecorder>()!.Last!;
         Assert.Equal(start, e.PressPosition);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Client;
 
 namespace Resource;
@@ -54,9 +55,9 @@ public class ResBundle
         return asset;
     }
 
-    public void Log(string log) => Util.Log(string.Format("{1}                || bundle_path -> {0}", bundle_path, log));
+    public void Log(string log) => Util.Log(string.Format(CultureInfo.InvariantCulture, "{1}                || bundle_path -> {0}", bundle_path, log));
 
-    public void LogError(string error) => Util.LogError(string.Format("error {1}             || bundle_path -> {0}", bundle_path, error));
+    public void LogError(string error) => Util.LogError(string.Format(CultureInfo.InvariantCulture, "error {1}             || bundle_path -> {0}", bundle_path, error));
 
     public virtual bool CanRelease() => ref_count <= 0 && wait_time < Now;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Client;
 
 namespace Resource;
@@ -24,7 +25,7 @@ public class ResGameObject(string path, Bundle? ab) : ResBundle(path, ab)
         }
         if (!Load())
         {
-            Util.LogError(string.Format("ResGameObject.Get() error:: name -> {0}", name));
+            Util.LogError(string.Format(CultureInfo.InvariantCulture, "ResGameObject.Get() error:: name -> {0}", name));
             return null;
         }
         var template = LoadAsset<ObjectTemplate>(name);

@@ -20,7 +20,6 @@ public class ResLoader
 
     public void Init()
     {
-        ComponentTypes.AddAssembly(typeof(ResLoader).Assembly); // templates name the client's components
         bundle_root = BundlePathUtil.bundle_root;
         var file = bundle_root + MANIFEST_BUNDLE;
         var root = Bundle.LoadFromFile(file);
@@ -34,7 +33,7 @@ public class ResLoader
     /// <summary>Loads a bundle after its dependencies; a bundle loaded as a dependant's dependency gains one reference.</summary>
     public void LoadBundle(string path, string? dep_parent)
     {
-        if (!resbundle_dict.ContainsKey(path))
+        if (!resbundle_dict.TryGetValue(path, out var res))
         {
             if (!BundleKey.IsSafe(path))
             {
@@ -58,9 +57,9 @@ public class ResLoader
                 Util.Log("bundle is no exist, path:" + file);
                 return;
             }
-            resbundle_dict[path] = Register(path, bundle);
+            resbundle_dict[path] = res = Register(path, bundle);
         }
-        if (!string.IsNullOrEmpty(dep_parent)) resbundle_dict[path].AddRef();
+        if (!string.IsNullOrEmpty(dep_parent)) res.AddRef();
     }
 
     static ResBundle Register(string path, Bundle bundle)

@@ -23,11 +23,7 @@ public sealed class UIInputSystem : IFrameSystem
     internal UIInputSystem(UISystem ui) { this.ui = ui; }
 
     /// <summary>The input system of a loop (installed with the UI system).</summary>
-    public static UIInputSystem Of(EngineLoop loop)
-    {
-        UISystem.Of(loop);
-        return loop.GetSystem<UIInputSystem>()!;
-    }
+    public static UIInputSystem Of(EngineLoop loop) => UISystem.Of(loop).Input;
 
     /// <summary>Screen pixels the pointer must move while down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -39,7 +35,7 @@ public sealed class UIInputSystem : IFrameSystem
     public SceneObject? Focused { get; private set; }
 
     /// <summary>The event of a button (0 left / touch, 1 right, 2 middle).</summary>
-    public PointerEvent Pointer(int button) => pointers[button];
+    public PointerEvent PointerOf(int button) => pointers[button];
 
     public bool IsOpen => Gate == null || Gate.ActiveInHierarchy;
 
@@ -154,7 +150,7 @@ public sealed class UIInputSystem : IFrameSystem
         if (moving) UIEvents.Execute<IDragHandler>(e.Dragged, e, static (h, ev) => h.OnDrag(ev));
     }
 
-    void Release(PointerEvent e)
+    static void Release(PointerEvent e)
     {
         UIEvents.Execute<IPointerUpHandler>(e.Pressed, e, static (h, ev) => h.OnPointerUp(ev));
         var clickTarget = UIEvents.GetHandler<IPointerClickHandler>(e.Hit);
