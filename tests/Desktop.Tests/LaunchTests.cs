@@ -37,7 +37,7 @@ public class LaunchTests
         Assert.True(Near(first.Pixel(300, 200), HeroPanel), $"hero panel: {first.Pixel(300, 200)}");
         Assert.True(Near(first.Pixel(540, 575), RestartButton), $"restart button: {first.Pixel(540, 575)}");
         Assert.False(Near(first.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo));
-        Assert.True(Ink(first, new Rect(240, 220, 800, 50)) > 200, "the first hero row shows text");
+        Assert.True(first.LightPixels(new Rect(240, 220, 800, 50)) > 200, "the first hero row shows text");
     }
 
     [Fact]
@@ -72,15 +72,5 @@ public class LaunchTests
         Assert.Contains("tables loaded", file);
         Assert.Contains("broadcast 3 LOADTABLE", file);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[Info\]", output);
-    }
-
-    /// <summary>Light pixels (text) in a screen rectangle.</summary>
-    static int Ink(Screenshot shot, Rect r)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (shot.Pixel(x, y).R > 200) n++;
-        return n;
     }
 }

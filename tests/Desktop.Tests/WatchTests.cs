@@ -71,18 +71,9 @@ public class WatchTests
         Assert.True(Near(shot.Pixel((int)panel.X + 10, (int)panel.YMax - 10), Client.ScriptErrorPanel.PanelColor), $"panel: {shot.Pixel((int)panel.X + 10, (int)panel.YMax - 10)}");
         Assert.True(Near(shot.Pixel((int)restart.X + 6, (int)restart.Y + 6), Client.ScriptErrorPanel.RestartColor), $"restart: {shot.Pixel((int)restart.X + 6, (int)restart.Y + 6)}");
         var message = Client.ScriptErrorPanel.MessageRect;
-        Assert.True(Ink(shot, message) > 100, "no message text on the panel");
+        Assert.True(shot.LightPixels(message) > 100, "no message text on the panel");
     }
 
     static bool Near((int R, int G, int B) a, Color c) =>
         Math.Abs(a.R - (int)(c.R * 255 + 0.5f)) <= 10 && Math.Abs(a.G - (int)(c.G * 255 + 0.5f)) <= 10 && Math.Abs(a.B - (int)(c.B * 255 + 0.5f)) <= 10;
-
-    static int Ink(Screenshot shot, Rect r)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (shot.Pixel(x, y).R > 200) n++;
-        return n;
-    }
 }

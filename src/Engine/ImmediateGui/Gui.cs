@@ -120,12 +120,11 @@ public static partial class Gui
             DrawText(Current.Place(new Vector2(width, font.LineHeight(style.FontSize))), line, style, false);
     }
 
-    static readonly List<TextChar> wrapChars = new();
-    static readonly List<TextLine> wrapLines = new();
-
     /// <summary>The text broken into lines no wider than the width, as text widgets break theirs.</summary>
-    static IEnumerable<string> WrappedLines(string text, Font font, int size, float width)
+    static string[] WrappedLines(string text, Font font, int size, float width)
     {
+        var wrapChars = new List<TextChar>(text.Length);
+        var wrapLines = new List<TextLine>();
         RichTextParser.Parse(text, false, wrapChars);
         TextLayout.Measure(wrapChars, font, size);
         TextLayout.BreakLines(wrapChars, true, width, wrapLines);
