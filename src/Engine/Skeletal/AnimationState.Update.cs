@@ -52,7 +52,8 @@ public sealed partial class AnimationState
     {
         float last = e.LastTime, now = e.TrackTime;
         e.LastTime = MathF.Max(now, last);
-        if (now < 0 || now <= last) return;
+        // the empty animation has nothing to notice: it only mixes out what played before
+        if (now < 0 || now <= last || e.Animation == SkeletalAnimation.Empty) return;
         float d = e.Animation.Duration;
         if (d <= 0)
         {

@@ -111,6 +111,7 @@ public static partial class SkeletonJson
         SlotData[] Slots(JsonElement list)
         {
             int n = Count(list, SkeletonLimits.MaxSlots, "slots");
+            if (n == 0) return [];
             var result = new SlotData[n];
             int i = 0;
             foreach (var s in list.EnumerateArray())
