@@ -126,7 +126,7 @@ public sealed class EngineLoop : IDisposable
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
-    /// <summary>Runs the immediate-mode pass of every active component; called by the renderer.</summary>
+    /// <summary>Runs the immediate-mode hook of every active component; called by the GUI's render pass.</summary>
     public void RunGuiPass() => Components.Run(FrameHooks.Gui);
 
     /// <summary>Completes at the start of the next frame, on the main thread.</summary>

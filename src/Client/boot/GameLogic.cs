@@ -121,14 +121,7 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     {
         Util.Log("launch: scripts start");
         GameLua.Instance.Start();
-        Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
-        Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
-    }
-
-    /// <summary>A broadcast to the scripts, written to the log first.</summary>
-    internal static void Brocast(BROCASTTOLUA code, int num, string? str = null)
-    {
-        Util.LogFormat("broadcast {0} {1} num {2}", (int)code, code, num);
-        GameLua.Brocast((int)code, num, str, null);
+        GameLua.Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
+        GameLua.Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
     }
 }

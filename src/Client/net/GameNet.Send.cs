@@ -103,7 +103,7 @@ public partial class GameNet
             var failure = new JsonObject { ["code"] = code, ["netErrMsg"] = message }.ToJsonString(JsonText.Compact);
             action(false, failure, request.id, request.messageName, request.json);
         }
-        else if (LuaGeneration == generation) GameLua.Brocast((int)BROCASTTOLUA.NotReachable, request.id, info.ToJson(), null);
+        else if (LuaGeneration == generation) GameLua.Brocast(BROCASTTOLUA.NotReachable, request.id, info.ToJson());
         else Util.LogWarning($"request {request.messageName} outlived its Lua environment; broadcast {(int)BROCASTTOLUA.NotReachable} dropped");
     }
 

@@ -4,7 +4,7 @@ using System.Text;
 namespace Engine.Net;
 
 /// <summary>
-/// One web request: a GET or a form POST over HTTP, or the read of a local file given as a path or a
+/// One web request: a GET, a form POST or a POST of a raw body over HTTP, or the read of a local file given as a path or a
 /// file:// URI (packaged files are read this way). The transfer runs in the background; its end is
 /// published on the main thread of the loop that made the request, so <see cref="IsDone"/>, the result
 /// and the completion callbacks change only there. A resumable task can yield the request (it is an
@@ -44,6 +44,18 @@ public sealed class WebRequest : IWait, IDisposable
     {
         var form = string.Join("&", fields.Select(f => UrlEscape.Escape(f.Key) + "=" + UrlEscape.Escape(f.Value)));
         return new(url, "POST", Encoding.UTF8.GetBytes(form), "application/x-www-form-urlencoded");
+    }
+
+    /// <summary>
+    /// A POST whose body is the bytes as given (copied, so the caller may reuse the array), sent with
+    /// the content type, e.g. "application/json;charset=utf-8" or "application/octet-stream". Text goes
+    /// as its UTF-8 bytes; there is no text overload, so a script's Lua string always arrives byte for byte.
+    /// </summary>
+    public static WebRequest Post(string url, byte[] body, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentException.ThrowIfNullOrEmpty(contentType);
+        return new(url, "POST", body.ToArray(), contentType);
     }
 
     public string Url { get; }

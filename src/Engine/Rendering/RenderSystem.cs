@@ -10,13 +10,14 @@ public interface IRenderBackend
 
 /// <summary>
 /// Builds each frame's draw list inside the loop's render moment: every active drawable in hierarchy
-/// order (active scene, then the objects kept on scene change), then the immediate-mode GUI on top,
-/// one sort, and the backend draws it.
+/// order (active scene, then the objects kept on scene change), then the added passes, one sort, and
+/// the backend draws it.
 /// </summary>
 public sealed class RenderSystem
 {
     static readonly ConditionalWeakTable<EngineLoop, RenderSystem> installed = new();
     readonly EngineLoop loop;
+    readonly List<IRenderPass> passes = new();
 
     RenderSystem(EngineLoop loop)
     {
@@ -36,6 +37,12 @@ public sealed class RenderSystem
 
     public IRenderBackend? Backend { get; set; }
 
+    /// <summary>Adds a pass drawn after the scene each frame; adding one twice keeps the first.</summary>
+    public void AddPass(IRenderPass pass)
+    {
+        if (!passes.Contains(pass)) passes.Add(pass);
+    }
+
     /// <summary>Frames built so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -45,7 +52,7 @@ public sealed class RenderSystem
         Backend?.Present(List);
     }
 
-    /// <summary>Collects the frame's quads, runs the GUI pass and sorts.</summary>
+    /// <summary>Collects the frame's drawing, runs the passes and sorts.</summary>
     public void Build()
     {
         var list = List;
@@ -57,9 +64,11 @@ public sealed class RenderSystem
         list.Camera = cam;
         Walk(loop.Scenes.Active.Roots, list);
         Walk(loop.Scenes.Persistent.Roots, list);
-        Gui.BeginFrame(list, loop.Input);
-        try { loop.RunGuiPass(); }
-        finally { Gui.EndFrame(); }
+        for (int i = 0; i < passes.Count; i++)
+        {
+            try { passes[i].Draw(list, loop); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         list.Sort();
         FrameCount++;
     }
