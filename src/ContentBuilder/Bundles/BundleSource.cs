@@ -67,7 +67,21 @@ sealed class BundleSource
             if (kind.Type == BundleAssetType.Template) source.AddReferences(relative, bytes);
             source.Entries.Add((name, kind.Type, bytes));
         }
+        source.CheckSkeletons();
         return source;
+    }
+
+    /// <summary>Reads every skeleton as the client will, its sprites looked up among the sprites to pack.</summary>
+    void CheckSkeletons()
+    {
+        var placeholder = new Sprite(new Texture(1, 1, null, "placeholder"));
+        var names = Sprites.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var (name, type, bytes) in Entries)
+        {
+            if (type != BundleAssetType.SkeletonData) continue;
+            try { SkeletonJson.Read(bytes, Label(name + ".skel.json"), sprite => names.Contains(sprite) ? placeholder : null); }
+            catch (SkeletonFormatException e) { throw new InvalidDataException(e.Message, e); }
+        }
     }
 
     public string Label(string relative) => Key + "/" + relative;
