@@ -50,6 +50,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     DrawEffect effect;
     float cutoff;
     bool shaderOn;
+    // rlgl draws quads by an index pattern that assumes a multiple of four vertices before them in the
+    // batch, and pads nothing when the mode changes from triangles: quads after triangles start a new batch
+    bool afterTriangles;
     Rect? clip;
     Texture? outlined;
 
@@ -128,6 +131,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void DrawQuad(in Quad q)
     {
+        if (afterTriangles) { Rlgl.DrawRenderBatchActive(); afterTriangles = false; }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(q.Texture == null ? Rlgl.GetTextureIdDefault() : Upload(q.Texture).Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -157,6 +161,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+        afterTriangles = true;
     }
 
     static void Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, Color c)
