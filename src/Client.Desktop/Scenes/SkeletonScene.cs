@@ -15,8 +15,8 @@ public static class SkeletonScene
     public static readonly Color Background = Color.FromBytes(30, 34, 44);
     public static readonly Color MarkerColor = Color.FromBytes(255, 0, 255);
     public const float CameraSize = 5, HeroScale = 0.012f;
-    /// <summary>Feet of the mirrored pair, the right one mirrored about the middle between them.</summary>
-    public static readonly Vector3 PairLeft = new(4.4f, 0.4f, 0), PairRight = new(7.4f, 0.4f, 0);
+    /// <summary>Feet of the mirrored pair, the right one mirrored about the middle between them (a pixel edge, x = 1072).</summary>
+    public static readonly Vector3 PairLeft = new(4.5f, 0.4f, 0), PairRight = new(7.5f, 0.4f, 0);
     public static readonly (string Hero, string Animation, Vector3 Feet)[] Row =
     [
         ("swordsman", "idle", new(-7.2f, 0.4f, 0)),
