@@ -14,12 +14,12 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         var dataDir = options.ResolveDataDir();
-        DesktopGraphics.Install(options.Font);
         var build = SceneCatalog.Builders[options.Scene];
         using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
         if (options.Headless)
         {
             using var host = new HeadlessHost(PackagedDataDir, dataDir);
+            Install(host.Loop, options);
             host.Loop.Scenes.Load(options.Scene, build);
             for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
             {
@@ -29,6 +29,7 @@ public static class DesktopApp
             return 0;
         }
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
+        Install(loop, options);
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
         catch (InvalidOperationException e)
@@ -42,5 +43,12 @@ public static class DesktopApp
             window.Run(options.Frames, options.Screenshot);
         }
         return 0;
+    }
+
+    /// <summary>The loop's drawing services, then the client's wiring.</summary>
+    static void Install(EngineLoop loop, DesktopOptions options)
+    {
+        DesktopGraphics.Install(loop, options.Font);
+        ClientSetup.Install(loop);
     }
 }

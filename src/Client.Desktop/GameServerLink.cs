@@ -20,7 +20,10 @@ public sealed class GameServerLink : IDisposable
 
     public string Url { get; }
 
-    /// <summary>Starts the local server unless serverUrl is given, and writes the address into the server list under dataDir.</summary>
+    /// <summary>
+    /// Starts the local server unless serverUrl is given, and writes the address into the server list
+    /// under dataDir; a list that cannot be written there is reported in one line and the run goes on.
+    /// </summary>
     public static GameServerLink Open(string? serverUrl, string packagedDir, string dataDir)
     {
         DevServerHost? local = null;
@@ -33,7 +36,12 @@ public sealed class GameServerLink : IDisposable
             Console.WriteLine("[server] local game server at " + serverUrl);
         }
         else Console.WriteLine("[server] game server " + serverUrl);
-        LiveServerList.Write(packagedDir, dataDir, serverUrl);
+        try { LiveServerList.Write(packagedDir, dataDir, serverUrl); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a folder in the list's place, or a folder that cannot be written: the client reads the list it finds
+            Console.Error.WriteLine($"[server] the server list in {dataDir} cannot be written ({e.Message}); the client uses the list already there or the packaged one, not {serverUrl}");
+        }
         return new GameServerLink(serverUrl, local);
     }
 

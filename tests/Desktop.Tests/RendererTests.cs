@@ -56,6 +56,7 @@ public class RendererTests
         {
             using (var host = new HeadlessHost(null, Path.Combine(dir, "data")))
             {
+                DesktopGraphics.Install(host.Loop);
                 var samples = new SceneObject("samples").AddComponent<Samples>();
                 samples.Textures = textures;
                 if (paint != null) samples.Paint = paint;
@@ -74,7 +75,6 @@ public class RendererTests
     [DisplayFact]
     public void Effects_blending_clips_and_corner_colours_reach_the_screen()
     {
-        DesktopGraphics.Install();
         var textures = new SampleTextures();
         var shot = Shoot(textures);
         AssertNear(shot, 50, 50, (76, 76, 76));     // grey: luminance of red
@@ -116,7 +116,6 @@ public class RendererTests
     [DisplayFact]
     public void Triangle_meshes_sort_clip_and_take_materials_beside_quads()
     {
-        DesktopGraphics.Install();
         var textures = new SampleTextures();
         // left half green, right half blue
         var halves = new Texture(2, 1) { Filter = FilterMode.Point };
@@ -148,7 +147,6 @@ public class RendererTests
     [DisplayFact]
     public void Alpha_cut_off_drops_faint_pixels_and_an_additive_mask_adds_only_inside_its_clip()
     {
-        DesktopGraphics.Install();
         var textures = new SampleTextures();
         // four columns of white at alpha 0.2, 0.4, 0.6 and 0.8
         var fade = new Texture(4, 1) { Filter = FilterMode.Point };

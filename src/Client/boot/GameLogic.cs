@@ -19,12 +19,6 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     static CheckVersion Version => Single<CheckVersion>.Instance;
     static BundleMananger Bundles => Single<BundleMananger>.Instance;
 
-    protected override void OnCreate()
-    {
-        LaunchHooks.ShowNotNet = NotNet.Show;
-        LaunchHooks.CheckVersionEnd = CheckVersionEnd;
-    }
-
     public void GameStart()
     {
         Util.Log("launch: GameStart");

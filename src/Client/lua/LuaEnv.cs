@@ -14,7 +14,7 @@ namespace Client;
 /// </summary>
 public sealed class LuaEnv : IDisposable
 {
-    static int lastGeneration;
+    [KeptOnReset] static int lastGeneration;
     static readonly KeraLua.LuaFunction searcher = Search;
 
     readonly NLua.Lua lua;

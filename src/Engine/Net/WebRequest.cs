@@ -65,6 +65,21 @@ public sealed class WebRequest : IWait, IDisposable
 
     /// <summary>Seconds the whole transfer may take; 0 for no limit.</summary>
     public int Timeout { get; set; }
+    /// <summary>The cap <see cref="DefaultMaxBodyBytes"/> starts with.</summary>
+    public const long StartingMaxBodyBytes = 64L * 1024 * 1024;
+
+    /// <summary>Largest body a request holds unless it sets its own cap; a setting of the process.</summary>
+    public static long DefaultMaxBodyBytes { get; set; } = StartingMaxBodyBytes;
+
+    /// <summary>
+    /// Largest body held in memory: a longer answer (or file) stops the transfer, which then fails with
+    /// "Body over the limit of N bytes" instead of growing without bound.
+    /// </summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    /// <summary>The error of a transfer whose body passed <see cref="MaxBodyBytes"/>.</summary>
+    internal string OverLimit => $"Body over the limit of {MaxBodyBytes} bytes";
+
     /// <summary>Redirects followed before the request fails; 0 follows none.</summary>
     public int RedirectLimit { get; set; } = DefaultRedirectLimit;
     /// <summary>The content type sent with the body; replaces the form type when set.</summary>

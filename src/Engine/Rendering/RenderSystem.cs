@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Rendering;
 
 /// <summary>What draws a finished frame: the window backend, or nothing when headless.</summary>
@@ -13,9 +11,8 @@ public interface IRenderBackend
 /// order (active scene, then the objects kept on scene change), then the added passes, one sort, and
 /// the backend draws it.
 /// </summary>
-public sealed class RenderSystem
+public sealed class RenderSystem : ILoopService<RenderSystem>
 {
-    static readonly ConditionalWeakTable<EngineLoop, RenderSystem> installed = new();
     readonly EngineLoop loop;
     readonly List<IRenderPass> passes = new();
 
@@ -25,12 +22,13 @@ public sealed class RenderSystem
         loop.Render += RenderFrame;
     }
 
+    static RenderSystem ILoopService<RenderSystem>.Create(EngineLoop loop) => new(loop);
+
     /// <summary>The render system of a loop, created on first use.</summary>
-    public static RenderSystem Install(EngineLoop loop) => installed.GetValue(loop, static l => new RenderSystem(l));
+    public static RenderSystem Install(EngineLoop loop) => loop.Get<RenderSystem>();
 
     /// <summary>The render system of the current loop, if one was installed.</summary>
-    public static RenderSystem? Current =>
-        EngineLoop.CurrentOrNull is { } l && installed.TryGetValue(l, out var rs) ? rs : null;
+    public static RenderSystem? Current => EngineLoop.CurrentOrNull?.Find<RenderSystem>();
 
     /// <summary>The list of the last frame, sorted.</summary>
     public DrawList List { get; } = new();
@@ -59,7 +57,7 @@ public sealed class RenderSystem
         list.Clear();
         list.ScreenWidth = loop.Device.ScreenWidth;
         list.ScreenHeight = loop.Device.ScreenHeight;
-        var cam = Camera2D.Main;
+        var cam = Camera2D.MainOf(loop);
         if (cam != null) cam.ScreenSize = new(list.ScreenWidth, list.ScreenHeight);
         list.Camera = cam;
         Walk(loop.Scenes.Active.Roots, list);
