@@ -15,13 +15,22 @@ public static partial class SkeletonJson
         ArgumentNullException.ThrowIfNull(utf8);
         if (utf8.Length > SkeletonLimits.MaxBytes)
             throw new SkeletonFormatException($"skeleton '{name}': {utf8.Length} bytes is more than the {SkeletonLimits.MaxBytes} a skeleton may have");
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new SkeletonFormatException($"skeleton '{name}': not UTF-8 text");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = SkeletonLimits.MaxDepth }); }
         catch (JsonException e)
         {
             throw new SkeletonFormatException($"skeleton '{name}': not well-formed JSON (truncated or damaged) at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {e.Message}", e);
         }
-        using (doc) return new Reader(name, sprites).Skeleton(doc.RootElement);
+        using (doc)
+        {
+            try { return new Reader(name, sprites).Skeleton(doc.RootElement); }
+            catch (InvalidOperationException e)
+            {
+                // an escape that makes no character (a lone surrogate) fails only when the text is read
+                throw new SkeletonFormatException($"skeleton '{name}': a text holds an escape that is no character: {e.Message}", e);
+            }
+        }
     }
 
     public static SkeletonData Read(string json, string name, Func<string, Sprite?>? sprites = null) =>

@@ -19,6 +19,7 @@ public class SkeletonJsonTests
     [InlineData("""{ "bones": [ { "name": "root" }, { "name": "ar""", "not well-formed JSON (truncated or damaged)")]
     [InlineData("""{ "bones": [ { "name": "root" }, { "name": "b" } ] }""", "2 bones without a parent")]
     [InlineData("""[]""", "the file: is a list, not an object")]
+    [InlineData("""{ "bones": [ { "name": "\uD800" } ] }""", "a text holds an escape that is no character")]
     public void A_broken_skeleton_is_refused_with_what_is_wrong_and_where(string json, string expected)
     {
         var e = Assert.Throws<SkeletonFormatException>(() => SkeletonJson.Read(json, "hero"));
@@ -67,5 +68,6 @@ public class SkeletonJsonTests
         var deep = new string('[', 100) + new string(']', 100);
         Assert.Throws<SkeletonFormatException>(() => SkeletonJson.Read(deep, "deep"));
         Assert.Throws<SkeletonFormatException>(() => SkeletonJson.Read(new byte[SkeletonLimits.MaxBytes + 1], "huge"));
+        Assert.Contains("not UTF-8", Assert.Throws<SkeletonFormatException>(() => SkeletonJson.Read([(byte)'{', 0xC3, (byte)'}'], "bytes")).Message);
     }
 }
