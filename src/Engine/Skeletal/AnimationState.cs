@@ -30,6 +30,15 @@ public sealed partial class AnimationState
     public event TrackEntryListener? End;
     public event TrackEventListener? Event;
 
+    /// <summary>
+    /// The notices as calls, for callers that cannot use events (scripts): each returns the listener it
+    /// added, which removes it again.
+    /// </summary>
+    public TrackEntryListener AddCompleteListener(TrackEntryListener listener) { Complete += listener; return listener; }
+    public void RemoveCompleteListener(TrackEntryListener listener) => Complete -= listener;
+    public TrackEventListener AddEventListener(TrackEventListener listener) { Event += listener; return listener; }
+    public void RemoveEventListener(TrackEventListener listener) => Event -= listener;
+
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < tracks.Count ? tracks[track] : null;
 
     /// <summary>Plays an animation on a track now, cross-fading from what played there.</summary>
