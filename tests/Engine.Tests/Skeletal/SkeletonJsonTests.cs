@@ -70,4 +70,22 @@ public class SkeletonJsonTests
         Assert.Throws<SkeletonFormatException>(() => SkeletonJson.Read(new byte[SkeletonLimits.MaxBytes + 1], "huge"));
         Assert.Contains("not UTF-8", Assert.Throws<SkeletonFormatException>(() => SkeletonJson.Read([(byte)'{', 0xC3, (byte)'}'], "bytes")).Message);
     }
+
+    [Fact]
+    public void The_documented_example_loads_and_strikes_with_its_keyed_event()
+    {
+        var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "skeleton-format.md"));
+        int start = doc.IndexOf("```json\n", StringComparison.Ordinal) + 8;
+        var data = SkeletonJson.Read(doc[start..doc.IndexOf("```", start, StringComparison.Ordinal)], "example");
+        var state = new AnimationState(new AnimationStateData(data));
+        var hits = new List<int>();
+        state.Event += (_, e) => hits.Add(e.IntValue);
+        state.SetAnimation(0, "atk", false);
+        state.Update(0.4f);
+        Assert.Equal([2], hits);
+        Assert.True(data.FindSlot("arm")!.Attachment is "arm");
+    }
+
+    static string RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", "..", ".."));
 }
