@@ -117,4 +117,24 @@ public class SkeletonDrawingTests
         UISystem.Of(scene.Loop).Raycast(centre, hits);
         Assert.Equal(graphic, hits[0]);
     }
+
+    [Fact]
+    public void Warm_frames_of_skeletons_looping_on_two_tracks_with_events_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("camera").AddComponent<Camera2D>();
+        int events = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            var hero = Hero("hero" + i, new Vector3(i * 0.5f - 2, 0, 0), i % 2 == 0 ? 1 : -1);
+            hero.AnimationState!.Event += (_, _) => events++;
+            hero.AnimationState.SetAnimation(0, "atk", true);
+            hero.AnimationState.SetAnimation(1, "swing", true).Alpha = 0.5f;
+        }
+        for (int i = 0; i < 300; i++) host.Step(1 / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) host.Step(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(events > 0);
+    }
 }
