@@ -41,7 +41,11 @@ public sealed partial class AnimationState
 
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < tracks.Count ? tracks[track] : null;
 
-    /// <summary>Plays an animation on a track now, cross-fading from what played there.</summary>
+    /// <summary>
+    /// Plays an animation on a track now, cross-fading from what played there (over the pair's mix);
+    /// entries queued on the track are dropped. An entry set in the same frame, before any update, is
+    /// replaced without a mix.
+    /// </summary>
     public TrackEntry SetAnimation(int track, string name, bool loop) => SetAnimation(track, Find(name), loop);
 
     public TrackEntry SetAnimation(int track, SkeletalAnimation animation, bool loop)
