@@ -54,15 +54,7 @@ public class SkeletonBench
     public void SetupSprites()
     {
         host = new HeadlessHost();
-        new SceneObject("camera").AddComponent<Camera2D>();
-        var sprite = new Sprite(Texture.Solid(16, 16, Color.White));
-        int quads = Count * SwordsmanQuads();
-        for (int i = 0; i < quads; i++)
-        {
-            var r = new SceneObject("sprite" + i).AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.Node.LocalPosition = Place(i / SwordsmanQuads());
-        }
+        SpriteField.Add(Count * SwordsmanQuads());
         Warm();
     }
 
