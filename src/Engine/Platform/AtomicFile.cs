@@ -29,6 +29,28 @@ public static partial class AtomicFile
         }
     }
 
+    /// <summary>Copies a file over target whole or not at all, through a temporary file beside the target.</summary>
+    public static void Copy(string source, string target)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(target));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = target + "." + Guid.NewGuid().ToString("N")[..8] + TempEnd;
+        try
+        {
+            using (var input = File.OpenRead(source))
+            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                input.CopyTo(file);
+                file.Flush(true);
+            }
+            File.Move(tmp, target, true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+
     const string TempEnd = ".tmp";
 
     [GeneratedRegex(@"\.[0-9a-f]{8}\.tmp$")]
