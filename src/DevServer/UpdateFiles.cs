@@ -89,6 +89,8 @@ internal sealed class UpdateFiles(DevServerHost host, CancellationToken stopping
         if (sent >= count) return;
         await ctx.Response.Body.FlushAsync(token);
         if (fault is { StallAfter: >= 0 } && sent == fault.StallAfter) await Task.Delay(Timeout.Infinite, token);
+        // the bytes sent reach the client before the connection is cut
+        await Task.Delay(100, token);
         ctx.Abort();
     }
 

@@ -103,10 +103,12 @@ public sealed class DownProgressBar : BaseCom
     /// <summary>Reports the current file; after the last file of the batch, the batch too, with that file's result.</summary>
     public void SingleFinish(bool sucess)
     {
-        if (sucess) failed.Remove(cur_file_index);
-        else failed.Add(cur_file_index);
-        single_finish?.Invoke(sucess, cur_file_index);
-        if (cur_file_index != file_count) return;
+        // the index is taken first: the callback usually starts the next file at once
+        int index = cur_file_index;
+        if (sucess) failed.Remove(index);
+        else failed.Add(index);
+        single_finish?.Invoke(sucess, index);
+        if (index != file_count) return;
         if (failed.Count > 0) Util.LogWarning("batch finished with failed files: " + string.Join(", ", failed));
         AllFinish(sucess);
     }
