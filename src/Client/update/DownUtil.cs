@@ -21,7 +21,7 @@ public sealed class DownUtil : Single<DownUtil>
     public const string RESULT_EMPTY = "下载数据为空";
 
     /// <summary>GET url; when it finishes, back(request), then the request is aborted and released.</summary>
-    public void UWR(string url, DownUWRBack? back) => Observe(UWRAsync(url, back), url);
+    public void UWR(string url, DownUWRBack? back) => Start(() => UWRAsync(url, back), url);
 
     /// <summary>Downloads url into the file save (created with its folder); back(param, result) with "true" or why not.</summary>
     public void UWRSave(string url, string save, string? param, DownAndSaveBack? back)
@@ -37,15 +37,15 @@ public sealed class DownUtil : Single<DownUtil>
             return;
         }
         Util.Log("下载文件：" + url);
-        Observe(SaveAsync(url, save, param, back), url);
+        Start(() => SaveAsync(url, save, param, back), url);
     }
 
-    public void DownBytes(string url, DownBytesBack? back) => Observe(BytesAsync(url, back), url);
+    public void DownBytes(string url, DownBytesBack? back) => Start(() => BytesAsync(url, back), url);
 
-    public void DownText(string url, DownTextBack? back) => Observe(TextAsync(url, back), url);
+    public void DownText(string url, DownTextBack? back) => Start(() => TextAsync(url, back), url);
 
     /// <summary>Downloads the raw bytes and loads an archive from them in memory; back(none) when either fails.</summary>
-    public void DownBundle(string url, DownBundleBack? back) => Observe(BundleAsync(url, back), url);
+    public void DownBundle(string url, DownBundleBack? back) => Start(() => BundleAsync(url, back), url);
 
     /// <summary>Logs the text at url at error level.</summary>
     public void Test(string url) => DownText(url, text => Util.LogError(text ?? ""));
@@ -115,7 +115,18 @@ public sealed class DownUtil : Single<DownUtil>
         back?.Invoke(load.Bundle);
     }
 
-    /// <summary>A failure inside a download task (a script error in its callback) is logged, not lost.</summary>
+    /// <summary>
+    /// Runs a download task whose continuations come back to the loop's main thread whoever started it,
+    /// and logs a failure inside it (a script error in its callback) instead of losing it.
+    /// </summary>
+    static void Start(Func<Task> work, string url)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineLoop.Current.MainThread);
+        try { Observe(work(), url); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
     static void Observe(Task task, string url) =>
         task.ContinueWith(t => Util.LogError($"download {url} failed: {t.Exception!.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
