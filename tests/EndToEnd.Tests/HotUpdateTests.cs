@@ -78,6 +78,19 @@ public sealed class HotUpdateTests : IClassFixture<UpdateServerFixture>
         Assert.Equal(UpdateServerFixture.NewTitle, world.Text(world.FirstScreen!, "Title"));
     }
 
+    [Fact]
+    public void Mid_download_the_bar_is_part_filled_and_the_text_gives_speed_sizes_and_percentage()
+    {
+        Server.UpdateFault = new UpdateFault { Match = "res/lua.res", BytesPerSecond = 4000 };
+        using var world = new LaunchWorld(Server.BaseUrl);
+        world.Start();
+        var screen = () => UIManager.Instance!.GetRoot(0).Find("UpdateScreen");
+        world.Pump(() => screen()?.Find("Bar/Fill")?.Owner.GetComponent<UIImage>() is { FillAmount: > 0.05f and < 0.9f }, 30);
+
+        var text = world.Text(screen()!, "Progress");
+        Assert.Matches(@"^【\d+\.\d\d(kb|mb)/s ,\d+\.\d\dkb/5\.82kb 】 \d{1,2}%$", text);
+    }
+
     public static TheoryData<string, UpdateFault, string> Faults => new()
     {
         { "wrong bytes", new UpdateFault { Match = "res/table/cn.res", WrongBytes = true }, "downloaded res/table/cn refused (its digest differs from the downloaded version file's entry); it is not moved into place" },

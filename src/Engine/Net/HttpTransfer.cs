@@ -103,7 +103,8 @@ internal static class HttpTransfer
         else request.ReportExpected(length);
         long cap = request.MaxFileBytes;
         if (length >= 0 && from + length > cap) return $"File over the limit of {cap} bytes";
-        await using var output = new FileStream(file, from > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, ChunkSize, useAsync: true);
+        // unbuffered: every chunk received is in the file, so a transfer cut off by a crash resumes from it
+        await using var output = new FileStream(file, from > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var chunk = new byte[ChunkSize];
         long total = from;
