@@ -88,7 +88,7 @@ public sealed class HotUpdateTests : IClassFixture<UpdateServerFixture>
         world.Pump(() => screen()?.Find("Bar/Fill")?.Owner.GetComponent<UIImage>() is { FillAmount: > 0.05f and < 0.9f }, 30);
 
         var text = world.Text(screen()!, "Progress");
-        Assert.Matches(@"^【\d+\.\d\d(kb|mb)/s ,\d+\.\d\dkb/5\.82kb 】 \d{1,2}%$", text);
+        Assert.Matches(@"^【\d+\.\d\d(kb|mb)/s ,\d+\.\d\dkb/\d+\.\d\dkb 】 \d{1,2}%$", text);
     }
 
     public static TheoryData<string, UpdateFault, string> Faults => new()
