@@ -37,4 +37,15 @@ public class MovieFileTests
             }
         }
     }
+
+    [Fact]
+    public void The_example_of_the_format_document_reads_as_it_says()
+    {
+        var file = Convert.FromHexString("45544D56010000000200010018000100" + "01000000000000000000000000000000" + "280000000F000000" + "78DAFBCFC0F01F88FE03000FF803FD");
+        var movie = MovieFile.Read(file);
+        Assert.Equal((2, 1, 1, 24f, false, true), (movie.Width, movie.Height, movie.FrameCount, movie.FrameRate, movie.HasAlpha, movie.Audio.IsEmpty));
+        var rgba = new byte[movie.FrameBytes];
+        movie.DecodeFrame(0, rgba);
+        Assert.Equal(new byte[] { 0xFF, 0, 0, 0xFF, 0, 0, 0xFF, 0xFF }, rgba);
+    }
 }
