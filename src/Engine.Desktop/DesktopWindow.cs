@@ -4,7 +4,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop host: a resizable window over a loop, stepped with real frame times. Closing the
-/// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory.
+/// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory. Sound goes
+/// to the audio device when one opens.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -25,6 +26,7 @@ public sealed class DesktopWindow : IDisposable
         renderer = new RaylibRenderer();
         if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
         RenderSystem.Install(loop).Backend = renderer;
+        DesktopAudio.Install(loop);
     }
 
     /// <summary>Runs frames until the loop quits, or for the given number of frames (the last one saved as a PNG when asked).</summary>
