@@ -23,6 +23,8 @@ public sealed class MovieWriter
     /// <summary>A WAV or Ogg Vorbis file played with the frames.</summary>
     public byte[]? Audio { get; set; }
     public int FrameCount => frames.Count;
+    public int Width => width;
+    public int Height => height;
 
     /// <summary>Adds a frame of width × height RGBA pixels, rows from the top.</summary>
     public MovieWriter AddFrame(ReadOnlySpan<byte> rgba)
