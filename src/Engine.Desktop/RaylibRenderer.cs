@@ -32,6 +32,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         while (released.TryDequeue(out var g)) Free(g);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
+        // a node with a negative scale turns its quads' winding round: nothing drawn here is culled
+        Rlgl.DisableBackfaceCulling();
         DrawQuads(list);
         if (Notice != null) Raylib.DrawText(Notice, 10, Raylib.GetScreenHeight() - 28, 20, new RlColor(255, 90, 90, 255));
         if (capturePath != null)
