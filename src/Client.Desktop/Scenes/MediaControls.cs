@@ -31,7 +31,7 @@ public sealed class MediaControls : Component
         hit = Clip("shot/hit");
         skill = Clip("shot/skill");
         music.Clip = Clip("loop/battle");
-        Cutin.StatusChanged += s => { if (s == MovieStatus.PlayEnd) replayAt = SceneObject.Loop.Time.UnscaledTime + 0.5f; };
+        Cutin.AddStatusListener(s => { if (s == MovieStatus.PlayEnd) replayAt = SceneObject.Loop.Time.UnscaledTime + 0.5f; });
         for (int i = 0; i < 5; i++)
         {
             var label = new SceneObject("Line" + i.ToString(CultureInfo.InvariantCulture), null, Node).AddComponent<ScreenLabel>();

@@ -7,7 +7,7 @@ namespace Engine.Movies;
 /// decoding is late is skipped, the one shown stays, and the end comes on time. States go
 /// <see cref="MovieStatus.Stopped"/> → <see cref="MovieStatus.Ready"/> (on <see cref="Prepare"/>) →
 /// <see cref="MovieStatus.ReadyForRendering"/> (first frame shown) → <see cref="MovieStatus.Playing"/>
-/// → <see cref="MovieStatus.PlayEnd"/>, each reported once through <see cref="StatusChanged"/> on the
+/// → <see cref="MovieStatus.PlayEnd"/>, each reported once to the status listeners on the
 /// main thread. A sound track plays with the frames from the start and stops with them. The player
 /// moves on only while its component is active; a disabled player keeps what it prepared.
 /// </summary>
@@ -27,10 +27,13 @@ public sealed class MoviePlayer : Component
     int shown = -1;
     bool playAsked;
 
-    /// <summary>Raised on each change of <see cref="Status"/>, on the main thread.</summary>
-    public event Action<MovieStatus>? StatusChanged;
+    Action<MovieStatus>? statusListeners;
 
     public MovieStatus Status { get; private set; } = MovieStatus.Stopped;
+
+    /// <summary>Calls the listener on each change of <see cref="Status"/>, on the main thread.</summary>
+    public void AddStatusListener(Action<MovieStatus> listener) => statusListeners += listener;
+    public void RemoveStatusListener(Action<MovieStatus> listener) => statusListeners -= listener;
     public MovieFile? Movie => movie;
     /// <summary>The texture the frames are drawn to; none until a movie is given.</summary>
     public Texture? Texture => texture;
@@ -79,6 +82,9 @@ public sealed class MoviePlayer : Component
         if (!movie.Audio.IsEmpty) soundTrack = new AudioClip(movieName + " sound", movie.Audio.ToArray());
         return true;
     }
+
+    /// <summary><see cref="SetData"/> for a whole array (scripts hand movies over this way).</summary>
+    public bool SetBytes(byte[] file, string name = "") => SetData(file, name);
 
     /// <summary>Shows the movie on a world sprite renderer, at pixelsPerUnit pixels per world unit.</summary>
     public void ShowOn(SpriteRenderer renderer, float pixelsPerUnit = 100f)
@@ -207,13 +213,13 @@ public sealed class MoviePlayer : Component
     {
         if (Status == status) return;
         Status = status;
-        StatusChanged?.Invoke(status);
+        statusListeners?.Invoke(status);
     }
 
     protected override void OnDestroyed()
     {
         ring.Dispose();
         texture?.Dispose();
-        StatusChanged = null;
+        statusListeners = null;
     }
 }

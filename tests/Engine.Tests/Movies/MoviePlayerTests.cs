@@ -17,11 +17,11 @@ public class MoviePlayerTests
         {
             AudioSystem.Install(Host.Loop).Backend = new SilentAudioBackend();
             Player = new SceneObject("cut-in").AddComponent<MoviePlayer>();
-            Player.StatusChanged += s =>
+            Player.AddStatusListener(s =>
             {
                 States.Add(s);
                 AllOnMainThread &= Environment.CurrentManagedThreadId == MainThread;
-            };
+            });
             Log.MessageReceived += OnLog;
         }
 
