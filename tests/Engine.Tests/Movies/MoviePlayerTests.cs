@@ -184,4 +184,24 @@ public class MoviePlayerTests
         Assert.Equal(MovieStatus.PlayEnd, w.States[^1]);
         Assert.Contains(w.Errors, e => e.Contains($"frame {broken}", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_playing_movie_allocates_nothing_on_the_main_thread_from_frame_to_frame()
+    {
+        using var w = new World();
+        new SceneObject("camera").AddComponent<Camera2D>();
+        w.Player.ShowOn(w.Player.SceneObject.AddComponent<SpriteRenderer>());
+        var movie = new MovieWriter(MovieKit.Width, MovieKit.Height, 60);
+        for (int i = 0; i < 600; i++) movie.AddFrame(Frame(i % 12));
+        w.Player.SetData(movie.ToArray());
+        w.Player.Play();
+        StepUntil(w.Host, () => w.Player.Status == MovieStatus.Playing);
+        for (int i = 0; i < 120; i++) w.Host.Step(1f / 60f); // the runtime settles its compiled code
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int shownBefore = w.Player.FrameIndex;
+        for (int i = 0; i < 120; i++) w.Host.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(w.Player.FrameIndex > shownBefore);
+        Assert.Equal(MovieStatus.Playing, w.Player.Status);
+    }
 }
