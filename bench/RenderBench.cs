@@ -5,16 +5,19 @@ namespace Bench;
 /// <summary>
 /// Building a frame's draw list: 2,000 quads added already in draw order (the sort has nothing to
 /// do) beside the same quads in scattered order (the stable sort does the work), and a whole frame
-/// of 1,000 world sprites walked, projected and sorted by the render system.
+/// of 1,000 world sprites walked, projected and sorted by the render system; and a list of 2,000
+/// triangles in meshes (100 meshes of 20) beside the 2,000 scattered quads.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBench
 {
-    const int Quads = 2000, Sprites = 1000;
+    const int Quads = 2000, Sprites = 1000, Meshes = 100, TrianglesPerMesh = 20;
     readonly DrawList list = new();
     SortKey[] inOrder = null!, scattered = null!;
     HeadlessHost host = null!;
     RenderSystem render = null!;
+    readonly DrawVertex[] fan = new DrawVertex[TrianglesPerMesh + 2];
+    readonly int[] fanIndices = new int[TrianglesPerMesh * 3];
 
     [GlobalSetup]
     public void Setup()
@@ -24,16 +27,12 @@ public class RenderBench
         var rng = new Random(7);
         scattered = inOrder.OrderBy(_ => rng.Next()).ToArray();
 
+        // a fan: centre, then a rim of points
+        for (int i = 0; i < fan.Length; i++) fan[i] = new DrawVertex(new(i, i % 2), new(0, 0), Color.White);
+        for (int t = 0; t < TrianglesPerMesh; t++) (fanIndices[t * 3], fanIndices[t * 3 + 1], fanIndices[t * 3 + 2]) = (0, t + 1, t + 2);
+
         host = new HeadlessHost();
-        new SceneObject("camera").AddComponent<Camera2D>();
-        var sprite = new Sprite(Texture.Solid(16, 16, Color.White));
-        for (int i = 0; i < Sprites; i++)
-        {
-            var r = new SceneObject("s" + i).AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.SortingOrder = rng.Next(20);
-            r.Node.Position = new System.Numerics.Vector3(i % 40 * 0.2f - 4, i / 40 * 0.2f - 2.5f, 0);
-        }
+        SpriteField.Add(Sprites, _ => rng.Next(20));
         render = RenderSystem.Current!;
         render.Build();
     }
@@ -56,4 +55,17 @@ public class RenderBench
 
     [Benchmark]
     public void SpriteFrame() => render.Build();
+
+    [Benchmark]
+    public void MeshesBesideQuads()
+    {
+        list.Clear();
+        for (int i = 0; i < scattered.Length; i++)
+        {
+            list.AddRect(new Rect(i, 0, 4, 4), Color.White, scattered[i]);
+            if (i % (Quads / Meshes) == 0)
+                list.AddTriangles(new Triangles { Key = scattered[i] }, fan, fanIndices);
+        }
+        list.Sort();
+    }
 }

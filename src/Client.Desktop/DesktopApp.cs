@@ -14,13 +14,15 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         var dataDir = options.ResolveDataDir();
-        DesktopGraphics.Install(options.Font);
+        var steps = new StartupSteps();
         var build = SceneCatalog.Builders[options.Scene];
+        // the local server comes up on the thread pool while the fonts, the window and the scene are set up
         using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
         if (options.Headless)
         {
             using var host = new HeadlessHost(PackagedDataDir, dataDir);
-            host.Loop.Scenes.Load(options.Scene, build);
+            Install(host.Loop, options, steps);
+            OpenScene(host.Loop, options.Scene, build, server, steps);
             for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
             {
                 host.Step(1f / 60f);
@@ -29,6 +31,7 @@ public static class DesktopApp
             return 0;
         }
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
+        Install(loop, options, steps);
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
         catch (InvalidOperationException e)
@@ -38,9 +41,27 @@ public static class DesktopApp
         }
         using (window)
         {
-            loop.Scenes.Load(options.Scene, build);
+            steps.Done("window");
+            OpenScene(loop, options.Scene, build, server, steps);
             window.Run(options.Frames, options.Screenshot);
         }
         return 0;
+    }
+
+    /// <summary>The loop's drawing services, then the client's wiring.</summary>
+    static void Install(EngineLoop loop, DesktopOptions options, StartupSteps steps)
+    {
+        DesktopGraphics.Install(loop, options.Font);
+        ClientSetup.Install(loop);
+        steps.Done("fonts and client set-up");
+    }
+
+    /// <summary>Opens the scene once the server list it reads holds the game server's address.</summary>
+    static void OpenScene(EngineLoop loop, string scene, Action<Scene> build, GameServerLink? server, StartupSteps steps)
+    {
+        server?.WaitForServerList();
+        steps.Done("server list");
+        loop.Scenes.Load(scene, build);
+        steps.Done("scene opened");
     }
 }

@@ -122,8 +122,8 @@ public static class Cli
         var input = File.ReadAllBytes(positional[1]);
         if (!encode) envelope = FileUtils.EnvelopeOf(input);
         var output = encode ? FileUtils.WrapFileBytes(input, envelope) : FileUtils.DecrpytFileBytes(input);
-        stdout.WriteLine($"{positional[2]}: {(encode ? "" : "was ")}{envelope}, {output.Length} bytes");
         AtomicFile.WriteAllBytes(positional[2], output);
+        stdout.WriteLine($"{positional[2]}: {(encode ? "" : "was ")}{envelope}, {output.Length} bytes");
         return 0;
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace DevServer;
 
@@ -8,7 +9,7 @@ internal sealed class UpdateFiles(DevServerHost host, CancellationToken stopping
     public async Task Serve(HttpContext ctx, string relative)
     {
         var root = Path.GetFullPath(host.Settings.UpdateDir).Replace('\\', '/').TrimEnd('/') + "/";
-        var name = Uri.UnescapeDataString(relative); // "%2F" is still escaped in the request path
+        var name = NameOf(ctx, relative);
         var full = name.Contains('\0') || name.Contains('\\') ? null : Path.GetFullPath(name, root).Replace('\\', '/');
         if (full == null || !(full + "/").StartsWith(root, StringComparison.Ordinal))
         {
@@ -27,5 +28,19 @@ internal sealed class UpdateFiles(DevServerHost host, CancellationToken stopping
         ctx.Response.ContentLength = new FileInfo(full).Length;
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping);
         await ctx.Response.SendFileAsync(full, cancel.Token);
+    }
+
+    /// <summary>
+    /// The file name the request asked for, unescaped once from the address as sent. The decoded
+    /// request path still holds "%2F" escaped, and unescaping it again would turn a name with a
+    /// literal "%41" into "A".
+    /// </summary>
+    static string NameOf(HttpContext ctx, string relative)
+    {
+        var raw = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? "";
+        int query = raw.IndexOfAny(['?', '#']);
+        if (query >= 0) raw = raw[..query];
+        var prefix = "/" + DevServerHost.UpdatePath;
+        return raw.StartsWith(prefix, StringComparison.Ordinal) ? Uri.UnescapeDataString(raw[prefix.Length..]) : relative;
     }
 }

@@ -1,6 +1,6 @@
 namespace Engine.Desktop;
 
-/// <summary>Sets the process's drawing services to the Raylib CPU implementations, window or not.</summary>
+/// <summary>Sets a loop's drawing services to the Raylib CPU implementations, window or not.</summary>
 public static class DesktopGraphics
 {
     /// <summary>Whether the default font draws Chinese; false until <see cref="Install"/> found one.</summary>
@@ -10,12 +10,13 @@ public static class DesktopGraphics
     public static string FontReport { get; private set; } = "";
 
     /// <summary>Finds the font (a requested file first) and installs the rasteriser and the image codec.</summary>
-    public static void Install(string? requestedFont = null)
+    public static void Install(EngineLoop loop, string? requestedFont = null)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Graphics.Images ??= new RaylibImageCodec();
+        var graphics = GraphicsContext.Of(loop);
+        graphics.Images ??= new RaylibImageCodec();
         var (rasterizer, cjk, report) = FontLocator.Find(requestedFont);
-        Graphics.Rasterizer = rasterizer;
+        graphics.Rasterizer = rasterizer;
         HasCjkFont = cjk;
         FontReport = report;
         if (cjk) Log.Info(report); else Log.Warning(report);

@@ -25,6 +25,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(60);
         renderer = new RaylibRenderer();
         if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
+        GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;
         DesktopAudio.Install(loop);
     }

@@ -5,8 +5,9 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws a frame's sorted draw list in one pass with rlgl quads: textures uploaded on first use and
-/// again when their version changes, a scissor per clip rectangle, blend modes and effect shaders.
+/// Draws a frame's sorted draw list in one pass with rlgl quads and triangles: textures uploaded on
+/// first use and again when their version changes, a scissor per clip rectangle, blend modes, effect
+/// shaders and the alpha cut-off.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -32,9 +33,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         while (released.TryDequeue(out var g)) Free(g);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
-        // a node with a negative scale turns its quads' winding round: nothing drawn here is culled
-        Rlgl.DisableBackfaceCulling();
-        DrawQuads(list);
+        Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back
+        DrawItems(list);
         if (Notice != null) Raylib.DrawText(Notice, 10, Raylib.GetScreenHeight() - 28, 20, new RlColor(255, 90, 90, 255));
         if (capturePath != null)
         {
@@ -45,50 +45,85 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndDrawing();
     }
 
-    void DrawQuads(DrawList list)
+    // the drawing state of what was drawn last; an item that differs switches it first
+    Engine.Rendering.BlendMode blend;
+    DrawEffect effect;
+    float cutoff;
+    bool shaderOn;
+    Rect? clip;
+    Texture? outlined;
+
+    void DrawItems(DrawList list)
     {
-        var blend = Engine.Rendering.BlendMode.Normal;
-        var effect = DrawEffect.None;
-        Rect? clip = null;
-        Texture? outlined = null;
+        blend = Engine.Rendering.BlendMode.Normal;
+        effect = DrawEffect.None;
+        cutoff = 0;
+        shaderOn = false;
+        clip = null;
+        outlined = null;
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
         for (int i = 0; i < list.Count; i++)
         {
-            ref readonly var q = ref list[i];
-            if (q.Texture is { IsDisposed: true }) continue;
-            if (q.HasClip && (q.Clip.Width <= 0 || q.Clip.Height <= 0)) continue;
-            Rect? wantClip = q.HasClip ? q.Clip : null;
-            if (wantClip != clip)
+            if (list.IsTriangles(i))
             {
-                if (clip != null) Raylib.EndScissorMode();
-                clip = wantClip;
-                if (clip is Rect c)
-                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                ref readonly var m = ref list.TrianglesAt(i);
+                if (Switch(m.Texture, m.HasClip, m.Clip, m.Blend, m.Effect, m.Cutoff))
+                    DrawTriangles(m, list.VerticesOf(m), list.IndicesOf(m));
             }
-            if (q.Blend != blend)
+            else
             {
-                blend = q.Blend;
-                Raylib.EndBlendMode();
-                Raylib.BeginBlendMode(blend == Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                ref readonly var q = ref list[i];
+                if (Switch(q.Texture, q.HasClip, q.Clip, q.Blend, q.Effect, q.Cutoff)) DrawQuad(q);
             }
-            if (q.Effect != effect)
-            {
-                if (effect != DrawEffect.None) Raylib.EndShaderMode();
-                effect = q.Effect;
-                outlined = null;
-                if (effect != DrawEffect.None) Raylib.BeginShaderMode(effects[effect]);
-            }
-            if (effect == DrawEffect.Outline && q.Texture != null && q.Texture != outlined)
-            {
-                Rlgl.DrawRenderBatchActive();
-                effects.SetTexelSize(q.Texture.Width, q.Texture.Height);
-                outlined = q.Texture;
-            }
-            DrawQuad(q);
         }
-        if (effect != DrawEffect.None) Raylib.EndShaderMode();
+        if (shaderOn) Raylib.EndShaderMode();
         if (clip != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>Puts the scissor, blend mode, shader and its values in place for an item; false when it draws nothing.</summary>
+    bool Switch(Texture? texture, bool hasClip, Rect itemClip, Engine.Rendering.BlendMode itemBlend, DrawEffect itemEffect, float itemCutoff)
+    {
+        if (texture is { IsDisposed: true }) return false;
+        if (hasClip && (itemClip.Width <= 0 || itemClip.Height <= 0)) return false;
+        Rect? wantClip = hasClip ? itemClip : null;
+        if (wantClip != clip)
+        {
+            if (clip != null) Raylib.EndScissorMode();
+            clip = wantClip;
+            if (clip is Rect c)
+                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        }
+        if (itemBlend != blend)
+        {
+            blend = itemBlend;
+            Raylib.EndBlendMode();
+            Raylib.BeginBlendMode(blend == Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        }
+        // the default shader draws plain items; a cut-off alone takes the effect shaders' plain one
+        bool wantShader = itemEffect != DrawEffect.None || itemCutoff > 0;
+        if (itemEffect != effect || wantShader != shaderOn)
+        {
+            if (shaderOn) Raylib.EndShaderMode();
+            effect = itemEffect;
+            shaderOn = wantShader;
+            outlined = null;
+            if (shaderOn) { Raylib.BeginShaderMode(effects[effect]); effects.SetCutoff(effect, itemCutoff); }
+            cutoff = itemCutoff;
+        }
+        else if (shaderOn && itemCutoff != cutoff)
+        {
+            Rlgl.DrawRenderBatchActive(); // what is batched still draws with the old cut-off
+            effects.SetCutoff(effect, itemCutoff);
+            cutoff = itemCutoff;
+        }
+        if (effect == DrawEffect.Outline && texture != null && texture != outlined)
+        {
+            Rlgl.DrawRenderBatchActive();
+            effects.SetTexelSize(texture.Width, texture.Height);
+            outlined = texture;
+        }
+        return true;
     }
 
     void DrawQuad(in Quad q)
@@ -102,6 +137,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Vertex(q.P2, q.Uv2, q.C2);
         Vertex(q.P1, q.Uv1, q.C1);
         Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawTriangles(in Triangles m, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        uint id = m.Texture == null ? Rlgl.GetTextureIdDefault() : Upload(m.Texture).Id;
+        // one triangle at a time, so a mesh larger than rlgl's batch flushes between triangles
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(id); // after Begin: a change of mode starts a draw on the default texture
+            for (int k = 0; k < 3; k++)
+            {
+                ref readonly var v = ref vertices[indices[t + k]];
+                Vertex(v.Position, v.Uv, v.Color);
+            }
+            Rlgl.End();
+        }
         Rlgl.SetTexture(0);
     }
 

@@ -11,6 +11,9 @@ public sealed record EngineOptions(string PackagedDataDir, string WritableDataDi
 /// One frame loop: the scenes, the clock, the per-frame passes over components, resumable tasks,
 /// timers, main-thread work and the services of the platform. <see cref="Step"/> runs exactly one
 /// frame, so everything timed can be driven without waiting. There is one current loop per process.
+/// Every engine service belongs to a loop: the core ones are its properties, made with it; every other
+/// one (rendering, UI, tweens, graphics, templates, web client, ...) is reached by <see cref="Get{T}"/>,
+/// and a static that scripts need is a façade over <see cref="Current"/>.
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
@@ -19,10 +22,12 @@ public sealed class EngineLoop : IDisposable
     readonly List<Component> componentDestroyQueue = new();
     List<TaskCompletionSource> nextFrame = new(), nextFrameRunning = new();
     readonly List<IFrameSystem>[] systems = { new(), new(), new() };
+    readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> services = new();
+    readonly List<object> serviceOrder = new();
+    bool servicesClosed;
 
     public EngineLoop(EngineOptions options)
     {
-        current = this;
         Directory.CreateDirectory(options.WritableDataDir);
         Time = new Clock();
         Components = new ComponentRegistry();
@@ -38,6 +43,8 @@ public sealed class EngineLoop : IDisposable
         App = new AppEvents(this);
         Input = new InputState();
         Scenes = new SceneManager(this);
+        // published only once whole: other threads (an in-process server starting) may read it meanwhile
+        current = this;
     }
 
     /// <summary>The loop of this process.</summary>
@@ -73,12 +80,23 @@ public sealed class EngineLoop : IDisposable
         foreach (var list in systems) list.Remove(system);
     }
 
-    /// <summary>The system of the given type, if one was added.</summary>
-    public T? GetSystem<T>() where T : class, IFrameSystem
+    /// <summary>The loop's service of type T, made on first use; safe from any thread (web transfers reach theirs).</summary>
+    public T Get<T>() where T : class, ILoopService<T>
     {
-        foreach (var list in systems) foreach (var s in list) if (s is T t) return t;
-        return null;
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        lock (serviceOrder)
+        {
+            if (services.TryGetValue(typeof(T), out found)) return (T)found;
+            ObjectDisposedException.ThrowIf(servicesClosed, this);
+            var made = T.Create(this);
+            if (!services.TryAdd(typeof(T), made)) throw new InvalidOperationException($"{typeof(T).Name} was made twice for one loop");
+            serviceOrder.Add(made);
+            return made;
+        }
     }
+
+    /// <summary>The loop's service of type T if it was made, without making it.</summary>
+    public T? Find<T>() where T : class, ILoopService<T> => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     void RunSystems(FramePhase phase)
     {
@@ -126,7 +144,7 @@ public sealed class EngineLoop : IDisposable
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
-    /// <summary>Runs the immediate-mode pass of every active component; called by the renderer.</summary>
+    /// <summary>Runs the immediate-mode hook of every active component; called by the GUI's render pass.</summary>
     public void RunGuiPass() => Components.Run(FrameHooks.Gui);
 
     /// <summary>Completes at the start of the next frame, on the main thread.</summary>
@@ -164,6 +182,19 @@ public sealed class EngineLoop : IDisposable
         var disposed = Disposed;
         Disposed = null;
         disposed?.Invoke();
+        object[] made;
+        lock (serviceOrder)
+        {
+            servicesClosed = true;
+            made = serviceOrder.ToArray();
+            serviceOrder.Clear();
+            services.Clear();
+        }
+        for (int i = made.Length - 1; i >= 0; i--)
+        {
+            try { (made[i] as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         if (current == this) current = null;
     }
 }

@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
             writableDataDir = Path.Combine(ownedDir, "data");
         }
         Loop = new EngineLoop(new EngineOptions(packagedDataDir ?? writableDataDir, writableDataDir));
-        RenderSystem.Install(Loop); // builds the draw list and runs the GUI pass each frame, drawing nothing
+        GuiPass.Install(Loop); // the render system builds the draw list and runs the GUI pass each frame, drawing nothing
     }
 
     public EngineLoop Loop { get; }

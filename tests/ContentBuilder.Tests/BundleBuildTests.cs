@@ -7,11 +7,13 @@ namespace ContentBuilder.Tests;
 public sealed class BundleBuildTests : IDisposable
 {
     static readonly RaylibImageCodec Codec = new();
-    readonly bool savedUseBundle = GameConst.IsUseBundle;
+    public BundleBuildTests()
+    {
+        ClientState.Reset();
+        GameConst.IsUseBundle = true;
+    }
 
-    public BundleBuildTests() => GameConst.IsUseBundle = true;
-
-    public void Dispose() => GameConst.IsUseBundle = savedUseBundle;
+    public void Dispose() => ClientState.Reset();
 
     static string Template(string name, string? spriteRef = null) => spriteRef == null
         ? "{\"format\":1,\"root\":{\"name\":\"" + name + "\"}}"
@@ -29,6 +31,7 @@ public sealed class BundleBuildTests : IDisposable
     static HeadlessHost Open(Workspace w, out BundleMananger bundles)
     {
         var host = new HeadlessHost(w.Out, w.Root + "/data");
+        ClientSetup.Install(host.Loop);
         Graphics.Images = Codec;
         FileUtils.Init();
         Single<BundleMananger>.clear();
@@ -191,8 +194,8 @@ public sealed class BundleBuildTests : IDisposable
         Assert.Contains(BundleBuild.LEGACY_MANIFEST, written.Keys);
 
         using var host = new HeadlessHost(w.Out, w.Root + "/data");
+        ClientSetup.Install(host.Loop);
         Graphics.Images = Codec;
-        var savedRoot = BundlePathUtil.bundle_root;
         BundlePathUtil.bundle_root = w.Out + "/bundle/";
         Single<Resource.ResLoader>.clear();
         ResManager.list.Clear();
@@ -210,7 +213,6 @@ public sealed class BundleBuildTests : IDisposable
         {
             ResManager.list.Clear();
             Bundle.UnloadAllBundles(true);
-            BundlePathUtil.bundle_root = savedRoot;
         }
     }
 }

@@ -11,8 +11,8 @@ public class BootSceneTests
     [Fact]
     public void F1_shows_and_hides_the_on_screen_log_above_the_boot_screen()
     {
-        Engine.Desktop.DesktopGraphics.Install();
         using var host = new HeadlessHost(Client.Desktop.DesktopApp.PackagedDataDir);
+        Engine.Desktop.DesktopGraphics.Install(host.Loop);
         host.Loop.Scenes.Load("boot", BootScene.Build);
         host.Step();
         var list = RenderSystem.Current!.List;

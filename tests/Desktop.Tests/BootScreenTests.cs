@@ -52,7 +52,8 @@ public class BootScreenTests
         var shot = new Screenshot(png);
         Assert.Equal((DesktopWindow.DesignWidth, DesktopWindow.DesignHeight), (shot.Width, shot.Height));
 
-        DesktopGraphics.Install();
+        using var host = new HeadlessHost();
+        DesktopGraphics.Install(host.Loop);
         Assert.True(DesktopGraphics.HasCjkFont, DesktopGraphics.FontReport);
         var rasterizer = Graphics.Rasterizer!;
         var (a, b, w, h) = FirstTwoCjk(TitleLayout(Graphics.DefaultFont!, shot.Width));

@@ -50,6 +50,17 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void A_folder_in_place_of_the_server_list_is_reported_in_one_line_and_the_run_goes_on()
+    {
+        using var client = new ClientProcess();
+        Directory.CreateDirectory(Path.Combine(client.DataDir, Client.GameConfigLoader.SERVER_LIST_FILE));
+        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "3");
+        Assert.True(code == 0, output);
+        Assert.Contains("cannot be written", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_the_scenes()
     {
         using var client = new ClientProcess();

@@ -15,13 +15,6 @@ sealed class ClientWorld : IDisposable
     public const string ConfigJson = """{"KEY1":"QZSDK","KEY2":"dev","KEY5":"LOGONX"}""";
 
     readonly string dir = Path.Combine(Path.GetTempPath(), "e2e-" + Guid.NewGuid().ToString("N"));
-    readonly (bool audit, bool auditX, bool bg, bool bundle, bool luaBundle, bool log, bool sdk, string channel, int sdkType, bool encrypt, bool canUse, bool isLog) saved =
-        (GameConst.IsAudit, GameConst.isAuditUseAssetsX, GameConst.CanShowDefaultBg, GameConst.IsUseBundle, GameConst.IsUseLuaBundle, GameConst.UseLog,
-         GameConst.IsUseSDK, GameConst.channel, GameConst.SDKType, GameConst.IsNetEncrypt, AnalyticsTools.CanUse, AnalyticsTools.is_log);
-    readonly LogLevel filter = Log.Filter;
-    readonly Action showNotNet = LaunchHooks.ShowNotNet, checkVersionEnd = LaunchHooks.CheckVersionEnd;
-    readonly TimeProvider clock = TimeUtil.Clock;
-    readonly string language = LanguageUtil.cur_language;
 
     /// <summary>Builds the packaged directory and opens a headless loop over it.</summary>
     public ClientWorld(string serverUrl, int resVersion = 121, JsonObject? extraEntries = null)
@@ -42,15 +35,10 @@ sealed class ClientWorld : IDisposable
         File.WriteAllText(Path.Combine(content, "files", "config2.json"), ConfigJson, new UTF8Encoding(false));
         PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ResVersion = resVersion, HashNames = true });
 
+        ClientState.Reset();
         Host = new HeadlessHost(PackagedDir, WritableDir);
-        foreach (var reset in new Action[] { Single<CheckVersion>.clear, Single<AnalyticsTools>.clear, Single<BundleMananger>.clear, Single<GameLua>.clear })
-            reset();
-        GameConst.IsAudit = GameConst.isAuditUseAssetsX = GameConst.CanShowDefaultBg = false;
+        ClientSetup.Install(Host.Loop);
         GameConst.IsUseBundle = GameConst.IsUseLuaBundle = true;
-        GameConst.IsNetEncrypt = false;
-        AnalyticsTools.CanUse = false;
-        GameNet.RemoteAuditServerUrl = "";
-        LanguageUtil.cur_language = "cn";
         LaunchHooks.ShowNotNet = () => NotNetShown++;
         LaunchHooks.CheckVersionEnd = () => VersionEnded++;
         Log.MessageReceived += Record;
@@ -115,16 +103,7 @@ sealed class ClientWorld : IDisposable
         Log.MessageReceived -= Record;
         try { GameLua.Instance.Dispose(); } catch (Exception) { /* the test under way has reported it */ }
         Host.Dispose();
-        (GameConst.IsAudit, GameConst.isAuditUseAssetsX, GameConst.CanShowDefaultBg, GameConst.IsUseBundle, GameConst.IsUseLuaBundle, GameConst.UseLog,
-         GameConst.IsUseSDK, GameConst.channel, GameConst.SDKType, GameConst.IsNetEncrypt, AnalyticsTools.CanUse, AnalyticsTools.is_log) = saved;
-        Log.Filter = filter;
-        LaunchHooks.ShowNotNet = showNotNet;
-        LaunchHooks.CheckVersionEnd = checkVersionEnd;
-        TimeUtil.Clock = clock;
-        LanguageUtil.cur_language = language;
-        GameNet.RemoteAuditServerUrl = "";
-        foreach (var reset in new Action[] { Single<CheckVersion>.clear, Single<AnalyticsTools>.clear, Single<BundleMananger>.clear, Single<GameLua>.clear })
-            reset();
+        ClientState.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

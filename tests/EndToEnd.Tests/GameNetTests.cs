@@ -103,6 +103,7 @@ public sealed class GameNetTests : IClassFixture<DevServerFixture>
         Assert.Equal((long)BROCASTTOLUA.NotReachable, events[1]);
         Assert.Equal(12L, events[2]);
         Assert.Equal("""{"id":12,"messageName":"shop/buy","json":"{\"id\":\"剑\"}"}""", events[3]);
+        Assert.True(world.Logged("broadcast 9 NotReachable num 12", LogLevel.Info));
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         Assert.Equal(1, world.Broadcasts(3));
         Assert.Equal(aes == 1, GameConst.IsNetEncrypt);
         Assert.True(UIManager.Instance!.GetOthersByName(UIManager.DEFAULT_BG)!.Owner.ActiveSelf);
+        Assert.Equal(DeviceInfo.NeverSleep, world.Host.Loop.Device.SleepTimeout);
         Assert.Empty(world.Errors);
     }
 

@@ -8,15 +8,14 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The sample game as the executable ships it: content/sample built by the content builder into a
 /// packaged data directory whose server list points at the given server, and a headless loop that
-/// opens the real boot scene. On dispose every process-wide flag is put back.
+/// opens the real boot scene. The client's process state is reset before and after.
 /// </summary>
 sealed class LaunchWorld : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
-    readonly LogLevel filter = Log.Filter;
-    readonly Action showNotNet = LaunchHooks.ShowNotNet, checkVersionEnd = LaunchHooks.CheckVersionEnd;
 
-    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null)
+    /// <param name="prepareWritable">Fills the writable data directory before the loop opens it (and reads its preferences).</param>
+    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null, Action<string>? prepareWritable = null)
     {
         var content = Path.Combine(dir, "content");
         Copy(Path.Combine(RepoRoot, "content", "sample"), content);
@@ -26,9 +25,11 @@ sealed class LaunchWorld : IDisposable
         editContent?.Invoke(content);
         PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ServerListKeyStore = keyStore, ReviewPacks = true });
         Directory.CreateDirectory(WritableDir);
-        ResetProcessState();
-        Host = new HeadlessHost(PackagedDir, WritableDir);
+        prepareWritable?.Invoke(WritableDir);
+        ClientState.Reset();
         Log.MessageReceived += Record;
+        Host = new HeadlessHost(PackagedDir, WritableDir);
+        ClientSetup.Install(Host.Loop);
     }
 
     /// <summary>The repository root, found from this source file's place (builds may go to any artifacts folder).</summary>
@@ -88,28 +89,8 @@ sealed class LaunchWorld : IDisposable
         Log.MessageReceived -= Record;
         try { GameLua.Instance.Dispose(); } catch (Exception) { /* the test under way has reported it */ }
         Host.Dispose();
-        ResetProcessState();
-        Log.Filter = filter;
-        LaunchHooks.ShowNotNet = showNotNet;
-        LaunchHooks.CheckVersionEnd = checkVersionEnd;
+        ClientState.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    static void ResetProcessState()
-    {
-        foreach (var reset in new Action[] { Single<CheckVersion>.clear, Single<AnalyticsTools>.clear, Single<BundleMananger>.clear, Single<GameLua>.clear, Single<Battlefield>.clear })
-            reset();
-        GameConst.IsAudit = GameConst.isAuditUseAssetsX = GameConst.CanShowDefaultBg = GameConst.IsUseSDK = GameConst.IsNetEncrypt = false;
-        GameConst.UseWaitIn = GameConst.NeedReloadRes = GameConst.UseLog = false;
-        GameConst.channel = "";
-        AnalyticsTools.CanUse = false;
-        AnalyticsTools.is_log = true;
-        GameNet.RemoteAuditServerUrl = "";
-        LanguageUtil.is_init = false;
-        LanguageUtil.cur_language = "cn";
-        BuglyUtils.isInited = false;
-        QorinSDK.JavaObj.InitFailures = 0;
-        QorinSDK.JavaObj.UpdateCheckResult = "Normal";
     }
 
     static void Copy(string from, string to)

@@ -341,12 +341,13 @@ public class LifecycleTests
     {
         using var host = new HeadlessHost();
         var prefs = host.Loop.Preferences;
-        Directory.CreateDirectory(prefs.File + ".tmp"); // the temporary file cannot be created
+        Directory.CreateDirectory(prefs.File); // the written file cannot be moved into place
         prefs.SetString("cur_language", "en");
         host.Step();
         Assert.False(File.Exists(prefs.File));
+        Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(prefs.File)!, "*.tmp"));
 
-        Directory.Delete(prefs.File + ".tmp");
+        Directory.Delete(prefs.File);
         host.Step();
         Assert.Contains("\"en\"", File.ReadAllText(prefs.File));
     }

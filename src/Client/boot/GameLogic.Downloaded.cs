@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -10,6 +11,12 @@ public sealed partial class GameLogic
 {
     /// <summary>Ending of the signature file beside the downloaded version file (base64 of the signature).</summary>
     public const string SIGNATURE_END = ".sig";
+
+    /// <summary>Longest downloaded version file read (it lists digests, it is small).</summary>
+    public static long MaxVersionFileBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Longest downloaded pack read.</summary>
+    public static long MaxDownloadedPackBytes { get; set; } = 64L * 1024 * 1024;
 
     /// <summary>Whether signature (base64-decoded) is this build's update signature of data.</summary>
     public static bool IsSignedForThisBuild(byte[] data, byte[] signature)
@@ -30,14 +37,13 @@ public sealed partial class GameLogic
         string versionPath = root + GameConst.RES_VERSION + GameConst.RES_END;
         try
         {
-            var version = File.ReadAllBytes(versionPath);
-            var signature = Convert.FromBase64String(File.ReadAllText(versionPath + SIGNATURE_END).Trim());
+            var version = LocalFile.ReadAllBytes(versionPath, MaxVersionFileBytes);
+            var signature = Convert.FromBase64String(Encoding.ASCII.GetString(LocalFile.ReadAllBytes(versionPath + SIGNATURE_END, MaxVersionFileBytes)).Trim());
             if (!IsSignedForThisBuild(version, signature))
                 return Refused(key, "the downloaded version file is not signed with this build's update key");
-            var list = JsonNode.Parse(version) as JsonObject ?? throw new JsonException("the downloaded version file is not a JSON object");
-            if (list[key]?["md5"] is not JsonValue md5Value || !md5Value.TryGetValue(out string? md5) || md5.Length == 0)
-                return Refused(key, "the downloaded version file lists no digest for it");
-            var pack = File.ReadAllBytes(root + key + GameConst.RES_END);
+            var md5 = ListedDigest(version, key);
+            if (md5 == null) return Refused(key, "the downloaded version file lists no digest for it");
+            var pack = LocalFile.ReadAllBytes(root + key + GameConst.RES_END, MaxDownloadedPackBytes);
             if (!string.Equals(MD5Tool.GetByteMD5(pack), md5, StringComparison.OrdinalIgnoreCase))
                 return Refused(key, "its digest differs from the downloaded version file's entry");
             return pack;
@@ -46,6 +52,16 @@ public sealed partial class GameLogic
         {
             return Refused(key, e.Message);
         }
+    }
+
+    /// <summary>
+    /// The digest the downloaded version file lists for a key, or null when it lists none; a file that
+    /// is not a JSON object (malformed, not UTF-8, a member given twice) fails with <see cref="JsonException"/>.
+    /// </summary>
+    internal static string? ListedDigest(byte[] version, string key)
+    {
+        var list = JsonText.ParseOutside(version) as JsonObject ?? throw new JsonException("the downloaded version file is not a JSON object");
+        return list[key] is JsonObject entry && entry["md5"] is JsonValue md5Value && md5Value.TryGetValue(out string? md5) && md5.Length > 0 ? md5 : null;
     }
 
     static byte[]? Refused(string key, string reason)

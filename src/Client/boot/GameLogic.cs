@@ -19,12 +19,6 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     static CheckVersion Version => Single<CheckVersion>.Instance;
     static BundleMananger Bundles => Single<BundleMananger>.Instance;
 
-    protected override void OnCreate()
-    {
-        LaunchHooks.ShowNotNet = NotNet.Show;
-        LaunchHooks.CheckVersionEnd = CheckVersionEnd;
-    }
-
     public void GameStart()
     {
         Util.Log("launch: GameStart");
@@ -121,14 +115,7 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     {
         Util.Log("launch: scripts start");
         GameLua.Instance.Start();
-        Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
-        Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
-    }
-
-    /// <summary>A broadcast to the scripts, written to the log first.</summary>
-    internal static void Brocast(BROCASTTOLUA code, int num, string? str = null)
-    {
-        Util.LogFormat("broadcast {0} {1} num {2}", (int)code, code, num);
-        GameLua.Brocast((int)code, num, str, null);
+        GameLua.Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
+        GameLua.Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
     }
 }

@@ -2,8 +2,8 @@ namespace Client;
 
 /// <summary>
 /// The two places where the version check hands back to the launch sequence: the no-network dialog
-/// with its retry, and the continuation once an answer has been handled. The launch sequence sets
-/// them when it starts; until then each logs that nothing is waiting for it.
+/// with its retry, and the continuation once an answer has been handled. <see cref="ClientSetup"/> sets
+/// them; until then each logs that nothing is waiting for it.
 /// </summary>
 public static class LaunchHooks
 {

@@ -56,11 +56,14 @@ public sealed class Main : Component
         BatConst.ShowMpHp = ShowMpHp;
         EngineLoop.Current.App.LowMemory += OnApplicationLowMemory;
         EngineLoop.Current.App.BackPressed += OnBackKey;
+        EngineLoop.Current.Device.SleepTimeout = DeviceInfo.NeverSleep;
         GameConst.GameStyle = (int)GameStyle;
         GameConst.IsUseBundle = IsUseBundle;
         GameConst.IsUseLuaBundle = IsUseLuaBundle;
         if (!GameConst.UseLog) Log.Filter = LogLevel.Error;
         Util.Log("launch: entry step");
+        int orphans = AtomicFile.DeleteOrphans(Util.PersistentDataPath);
+        if (orphans > 0) Util.Log($"launch: {orphans} temporary files an interrupted write left were deleted");
         OpsBushManager.Get().OnGameInitEvent();
         Single<AnalyticsTools>.Instance.Init();
         FileUtils.Init();
@@ -119,7 +122,7 @@ public sealed class Main : Component
 
     protected override void OnAppPause(bool paused)
     {
-        GameLogic.Brocast(BROCASTTOLUA.APPLICATIONPAUSE, paused ? 1 : 2);
+        GameLua.Brocast(BROCASTTOLUA.APPLICATIONPAUSE, paused ? 1 : 2);
         Single<AnalyticsTools>.Instance.Track(paused ? "init_losefocus" : "init_getfocus");
     }
 
@@ -133,6 +136,6 @@ public sealed class Main : Component
     public void OnApplicationLowMemory()
     {
         Util.Log("OnApplicationLowMemory");
-        GameLogic.Brocast(BROCASTTOLUA.LowMem, 0);
+        GameLua.Brocast(BROCASTTOLUA.LowMem, 0);
     }
 }

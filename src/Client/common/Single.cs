@@ -5,6 +5,8 @@ public class Single<T> where T : new()
 {
     static T? _instance;
 
+    static Single() => Singletons.Add(() => _instance = default);
+
     public static T Instance => _instance ??= new T();
 
     /// <summary>Replaces the instance with a new one.</summary>

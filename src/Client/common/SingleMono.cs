@@ -11,6 +11,8 @@ public abstract class SingleMono<T> : Component where T : SingleMono<T>, new()
     static SceneObject? _GO, _DontDestroyGO;
     static T? _instance;
 
+    static SingleMono() => Singletons.Add(() => (_GO, _DontDestroyGO, _instance) = (null, null, null));
+
     /// <summary>Set in the object template or the scene: keep this service across scene changes.</summary>
     public bool InputDontDestroy;
 

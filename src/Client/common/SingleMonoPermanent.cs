@@ -5,6 +5,8 @@ public abstract class SingleMonoPermanent<T> : Engine.SceneGraph.Component where
 {
     static T? _Instance;
 
+    static SingleMonoPermanent() => Singletons.Add(() => _Instance = null);
+
     public static T Instance
     {
         get

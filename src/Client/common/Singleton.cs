@@ -9,6 +9,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     static T? _instance;
 
+    static Singleton() => Singletons.Add(() => _instance = null);
+
     /// <summary>Whether an instance is stored and alive.</summary>
     public static bool IsInitialized => SingletonHolder.IsCurrent(_instance);
 

@@ -3,8 +3,9 @@ namespace Client;
 
 /// <summary>
 /// What scripts can reach: the native types they see as globals under their own names (static
-/// members included) and the callback shapes a script function can be bound to. Adding a type or a
-/// shape is one entry here; nothing else is visible to the scripts.
+/// members included), the callback shapes a script function can be bound to, and the methods of
+/// those types left out of the bindings. Adding a type, a shape or a left-out method is one entry
+/// here; nothing else is visible to the scripts.
 /// </summary>
 public static class CustomGenConfig
 {
@@ -18,6 +19,25 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(TextAsset)),
         ScriptType.Of(typeof(WebRequest)),
         ScriptType.Of(typeof(EngineLog), "Debug"),
+        // engine objects the UI helpers, scroll views, behaviour components and battle hand to scripts
+        ScriptType.Of(typeof(Sprite)),
+        ScriptType.Of(typeof(SpriteRenderer)),
+        ScriptType.Of(typeof(ParticleEmitter)),
+        ScriptType.Of(typeof(UIImage)),
+        ScriptType.Of(typeof(UIRawImage)),
+        ScriptType.Of(typeof(UIButton)),
+        ScriptType.Of(typeof(UIToggle)),
+        ScriptType.Of(typeof(UIToggleGroup)),
+        ScriptType.Of(typeof(UISlider)),
+        ScriptType.Of(typeof(UIInputField)),
+        ScriptType.Of(typeof(UICanvasGroup)),
+        ScriptType.Of(typeof(UIScrollView)),
+        ScriptType.Of(typeof(UIHorizontalLayout)),
+        ScriptType.Of(typeof(UIVerticalLayout)),
+        ScriptType.Of(typeof(UIGridLayout)),
+        ScriptType.Of(typeof(Tween)),
+        ScriptType.Of(typeof(TweenSequence)),
+        // sound and movies
         ScriptType.Of(typeof(AudioSource)),
         ScriptType.Of(typeof(AudioClip)),
         ScriptType.Of(typeof(AudioSystem)),
@@ -99,6 +119,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(BuglyUtils)),
         ScriptType.Of(typeof(OpsBushManager)),
         ScriptType.Of(typeof(LanguageUtil)),
+        ScriptType.Of(typeof(LANGUAGE_TYPE)),
         ScriptType.Of(typeof(Battlefield)),
         ScriptType.Of(typeof(BatConst)),
         ScriptType.Of(typeof(UINode)),
@@ -107,6 +128,9 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(Engine.Color)),
         ScriptType.Of(typeof(Engine.Rect)),
     };
+
+    /// <summary>Types scripts reach by reflection rather than through bindings: none.</summary>
+    public static readonly List<ScriptType> LuaReflectionUse = new();
 
     /// <summary>Native callback types a script function converts to, each with the call that runs it.</summary>
     public static readonly List<CallbackShape> CallbackShapes = new()
@@ -154,6 +178,16 @@ public static class CustomGenConfig
         CallbackShape.Of<LuaFunLuaBrocast, BrocastCall>(),
         CallbackShape.Of<ReponseDelegate, ResponseCall>(),
         CallbackShape.Of<AccptCSharp, BrocastCall>(),
+    };
+
+    /// <summary>
+    /// Methods of the registered types left out of the bindings: a type name, a method name and, for
+    /// one overload only, its parameter type names (see <see cref="LuaBlackList"/>).
+    /// </summary>
+    public static readonly List<List<string>> BlackList = new()
+    {
+        // blocks the frame until the transfer ends; scripts send and are called back
+        new() { nameof(WebRequest), nameof(WebRequest.SendBlocking) },
     };
 }
 

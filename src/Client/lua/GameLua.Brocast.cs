@@ -1,9 +1,10 @@
 
 namespace Client;
 
-// The numbered broadcasts to the scripts' event entry. Before the scripts start, after they close,
-// or when main has no AccptCSharp, a broadcast is dropped; otherwise it runs at once on the caller's
-// stack, and a script error in it reaches the caller.
+// The numbered broadcasts to the scripts' event entry: the one door native code uses to tell the
+// scripts something. Each broadcast is written to the log first (code, name and num). Before the
+// scripts start, after they close, or when main has no AccptCSharp, it goes no further; otherwise it
+// runs at once on the caller's stack, and a script error in it reaches the caller.
 #pragma warning disable CA1001 // a component: its Lua environment is closed when it is destroyed, not by Dispose
 public sealed partial class GameLua
 {
@@ -13,6 +14,17 @@ public sealed partial class GameLua
 
     public static void Brocast(int brocast_id, string? str, Node? transform) => Brocast(brocast_id, 0, str, transform);
 
-    public static void Brocast(int brocast_id, int num, string? str, Node? transform) =>
-        Instance._AccptCSharp?.Invoke(brocast_id, num, str, transform);
+    public static void Brocast(int brocast_id, int num, string? str, Node? transform)
+    {
+        var entry = Instance._AccptCSharp;
+        Util.LogFormat("broadcast {0} {1} num {2}{3}", brocast_id, NameOf(brocast_id), num, entry == null ? " (no script entry, dropped)" : "");
+        entry?.Invoke(brocast_id, num, str, transform);
+    }
+
+    /// <summary>A broadcast of one of the native event codes.</summary>
+    public static void Brocast(BROCASTTOLUA code, int num, string? str = null, Node? transform = null) =>
+        Brocast((int)code, num, str, transform);
+
+    static string NameOf(int brocast_id) =>
+        brocast_id == GM.BROCAST_ID ? "GM" : Enum.IsDefined((BROCASTTOLUA)brocast_id) ? ((BROCASTTOLUA)brocast_id).ToString() : "script code";
 }

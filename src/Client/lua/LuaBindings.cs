@@ -9,9 +9,10 @@ namespace Client;
 
 /// <summary>
 /// Wires a new interpreter to the native side from <see cref="CustomGenConfig"/>: the callback shapes,
-/// the script-facing types as globals, readable native errors, and byte results that scripts receive
-/// as Lua strings. Afterwards the binding layer's own importer is removed, so scripts reach exactly
-/// the registered types and what those hand out.
+/// the script-facing types as globals, readable native errors, byte results that scripts receive
+/// as Lua strings, and the black list's members left out (<see cref="LuaBlackList"/>). Afterwards the
+/// binding layer's own importer is removed, so scripts reach exactly the registered types and what
+/// those hand out.
 /// <para>
 /// The binding layer keeps, per native method, the argument conversions of its last call and reuses
 /// them while the argument count stays the same: a nil after a function would arrive as a callback
@@ -32,7 +33,7 @@ static class LuaBindings
     // member → places) and instance_callbacks (member → places), places: Lua argument count → argument
     // index → callback shape number (self counts as the first argument of an instance method).
     const string Bootstrap = """
-        local bytes_to_string, describe_error, to_callback, guarded_call, probe = ...
+        local bytes_to_string, describe_error, to_callback, guarded_call, refused_of, probe = ...
         local registry = debug.getregistry()
         local pack, unpack = table.pack, table.unpack
         local native_method = registry.luaNet_function
@@ -67,12 +68,23 @@ static class LuaBindings
                 return method(unpack(args, 1, args.n))
             end
         end
+        -- a call with an argument count of a left-out overload is refused
+        local function refusing(method, refused, key)
+            return function(...)
+                local n = select('#', ...)
+                if (refused >> n) & 1 == 1 then
+                    error(key .. ' with ' .. n .. ' arguments is not available to scripts', 2)
+                end
+                return method(...)
+            end
+        end
         local function converting(index, members_of)
             local wrapped = setmetatable({}, { __mode = 'k' })
             return function(target, key)
+                local kind, places, refused = members_of(target, key)
+                if refused == -1 then return nil end
                 local value = index(target, key)
                 if value == nil then return value end
-                local kind, places = members_of(target, key)
                 if kind == 'value' then return bytes_to_string(value) end
                 if getmetatable(value) ~= native_method then return value end
                 local w = wrapped[value]
@@ -85,26 +97,30 @@ static class LuaBindings
                     end
                     wrapped[value] = w
                 end
+                if refused ~= nil and refused ~= 0 then return refusing(w, refused, key) end
                 return w
             end
         end
 
         local classes = {}
         for name, set in pairs(static_members) do classes[_G[name]] = { kinds = set } end
-        for name, set in pairs(static_callbacks) do
+        local function class_of(name)
             local class = classes[_G[name]] or {}
-            class.places = set
             classes[_G[name]] = class
+            return class
         end
+        for name, set in pairs(static_callbacks) do class_of(name).places = set end
+        for name, set in pairs(black_static) do class_of(name).refused = set end
         local class_mt = registry.luaNet_class
         class_mt.__index = converting(class_mt.__index, function(class, key)
             local c = classes[class]
             if c == nil then return nil end
-            return c.kinds and c.kinds[key], c.places and c.places[key]
+            return c.kinds and c.kinds[key], c.places and c.places[key], c.refused and c.refused[key]
         end)
         -- every object metatable made from now on indexes through this
-        registry.luaNet_indexfunction = converting(registry.luaNet_indexfunction, function(_, key)
-            return instance_members[key], instance_callbacks[key]
+        registry.luaNet_indexfunction = converting(registry.luaNet_indexfunction, function(target, key)
+            local refused = black_instance[key] and math.tointeger(refused_of(target, key)) or nil
+            return instance_members[key], instance_callbacks[key], refused
         end)
         luanet = nil
         """;
@@ -119,16 +135,19 @@ static class LuaBindings
         lua.State.SetGlobal("__bytes_to_string");
         var describe = lua.RegisterFunction("__describe_error", typeof(LuaBindings).GetMethod(nameof(DescribeError), BindingFlags.NonPublic | BindingFlags.Static));
         var toCallback = lua.RegisterFunction("__to_callback", typeof(LuaBindings).GetMethod(nameof(ToCallback), BindingFlags.NonPublic | BindingFlags.Static));
-        using var bootstrap = lua.LoadString(MemberTables() + Bootstrap, "bindings");
+        var refused = lua.RegisterFunction("__refused", typeof(LuaBlackList).GetMethod(nameof(LuaBlackList.Refused)));
+        using var bootstrap = lua.LoadString(MemberTables() + LuaBlackList.Tables() + Bootstrap, "bindings");
         lua.State.PushCFunction(guardedCall);
         lua.State.SetGlobal("__guarded_call");
-        bootstrap.Call(lua["__bytes_to_string"], describe, toCallback, lua["__guarded_call"], new LuaScriptException("", ""));
+        bootstrap.Call(lua["__bytes_to_string"], describe, toCallback, lua["__guarded_call"], refused, new LuaScriptException("", ""));
         lua["__guarded_call"] = null;
         lua["__bytes_to_string"] = null;
         lua["__describe_error"] = null;
         lua["__to_callback"] = null;
+        lua["__refused"] = null;
         describe.Dispose();
         toCallback.Dispose();
+        refused.Dispose();
     }
 
     static string MemberTables()

@@ -14,7 +14,7 @@ namespace Client;
 /// </summary>
 public sealed class LuaEnv : IDisposable
 {
-    static int lastGeneration;
+    [KeptOnReset] static int lastGeneration;
     static readonly KeraLua.LuaFunction searcher = Search;
 
     readonly NLua.Lua lua;
@@ -41,9 +41,17 @@ public sealed class LuaEnv : IDisposable
         Generation = ++lastGeneration;
         Current = this;
         messageHandler = lua.GetFunction("debug.traceback");
-        LuaBindings.Install(lua);
-        LuaModules.Install(lua.State);
-        InstallSearcher();
+        try
+        {
+            LuaBindings.Install(lua);
+            LuaModules.Install(lua.State);
+            InstallSearcher();
+        }
+        catch
+        {
+            Dispose(); // a binding configuration that does not install leaves no environment open
+            throw;
+        }
     }
 
     /// <summary>The binding layer's interpreter, for the host's own wiring.</summary>

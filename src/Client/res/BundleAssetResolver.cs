@@ -7,8 +7,10 @@ namespace Client;
 /// bundle key, then ":" and the asset's name; a bare key names the bundle's first asset. Loading
 /// retains the bundle like any other load, under the current module.
 /// </summary>
-public sealed class BundleAssetResolver(BundleMananger bundles) : IAssetResolver
+public sealed class BundleAssetResolver : IAssetResolver
 {
+    static BundleMananger bundles => Single<BundleMananger>.Instance;
+
     public const char Separator = ':';
 
     public bool IsAsset(Type type) => type == typeof(TextAsset) || type == typeof(SpriteAtlas);

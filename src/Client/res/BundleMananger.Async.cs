@@ -33,6 +33,6 @@ public partial class BundleMananger
     {
         Util.Log("全部加载完成");
         _is_async_loaded = false;
-        GameLua.Brocast((int)BROCASTTOLUA.LOAD_ALL_FINISH, wait_prepare_loaded_ntype, (Engine.SceneGraph.Node?)null);
+        GameLua.Brocast(BROCASTTOLUA.LOAD_ALL_FINISH, wait_prepare_loaded_ntype);
     }
 }

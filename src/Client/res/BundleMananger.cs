@@ -26,13 +26,6 @@ public partial class BundleMananger : Single<BundleMananger>
 
     public bool is_async_loaded { get => false; set => _is_async_loaded = value; }
 
-    /// <summary>Templates find the assets they name through the manager made last, and the client's components by name.</summary>
-    public BundleMananger()
-    {
-        Templates.Assets = new BundleAssetResolver(this);
-        ComponentTypes.AddAssembly(typeof(BundleMananger).Assembly);
-    }
-
     /// <summary>The packaged data directory with a trailing "/".</summary>
     public string InPath => Root(EngineLoop.Current.Device.PackagedDataDir);
     /// <summary>The writable data directory with a trailing "/".</summary>

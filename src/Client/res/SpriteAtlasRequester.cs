@@ -7,13 +7,17 @@ public static class SpriteAtlasRequester
 {
     public static bool s_isAtlasRequstedRegistered;
 
-    /// <summary>Subscribes the answer to the engine's atlas requests, once.</summary>
-    public static void RegisterRequestAtlasCallback()
+    /// <summary>Subscribes the answer to the current loop's atlas requests, once.</summary>
+    public static void RegisterRequestAtlasCallback() => RegisterRequestAtlasCallback(EngineLoop.Current);
+
+    /// <summary>Subscribes the answer to a loop's atlas requests, once.</summary>
+    public static void RegisterRequestAtlasCallback(EngineLoop loop)
     {
         if (s_isAtlasRequstedRegistered) return;
         Util.Log("SpriteAtlasRequester: RegisterRequestAtlasCallback");
-        SpriteAtlases.AtlasRequested -= RequestAtlasStatic;
-        SpriteAtlases.AtlasRequested += RequestAtlasStatic;
+        var requests = SpriteAtlases.Of(loop);
+        requests.Requested -= RequestAtlasStatic;
+        requests.Requested += RequestAtlasStatic;
         s_isAtlasRequstedRegistered = true;
     }
 

@@ -40,7 +40,8 @@ public static class AudioDecoding
     {
         using var ogg = new OggDecoder(clip.Bytes);
         int cap = (int)Math.Min(int.MaxValue / 2, (long)(StreamAfterSeconds * ogg.SampleRate) * ogg.Channels);
-        var samples = new short[Math.Min(cap, (int)Math.Min(int.MaxValue / 2, ogg.Frames * ogg.Channels))];
+        // grown as samples arrive, so a length the header merely claims allocates nothing
+        var samples = new short[Math.Min(cap, 1 << 16)];
         int filled = 0;
         var block = new short[4096 * ogg.Channels];
         while (true)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Audio;
 
 /// <summary>
@@ -7,24 +5,21 @@ namespace Engine.Audio;
 /// the listener's master volume, and every sound playing, moved on once a frame by real (unscaled)
 /// time after the per-frame updates. Sounds that end are let go of here.
 /// </summary>
-public sealed class AudioSystem : IFrameSystem, IDisposable
+public sealed class AudioSystem : IFrameSystem, ILoopService<AudioSystem>, IDisposable
 {
-    static readonly ConditionalWeakTable<EngineLoop, AudioSystem> installed = new();
     readonly List<AudioPlayback> playing = new();
     IAudioBackend backend = new SilentAudioBackend();
     float masterVolume = 1f;
 
-    AudioSystem(EngineLoop loop)
-    {
-        loop.AddSystem(this, FramePhase.Update);
-        loop.Disposed += Dispose;
-    }
+    AudioSystem(EngineLoop loop) => loop.AddSystem(this, FramePhase.Update);
+
+    static AudioSystem ILoopService<AudioSystem>.Create(EngineLoop loop) => new(loop);
 
     /// <summary>The audio system of a loop, created on first use.</summary>
-    public static AudioSystem Install(EngineLoop loop) => installed.GetValue(loop, static l => new AudioSystem(l));
+    public static AudioSystem Install(EngineLoop loop) => loop.Get<AudioSystem>();
 
     /// <summary>The audio system of the current loop.</summary>
-    public static AudioSystem Current => Install(EngineLoop.Current);
+    public static AudioSystem Current => EngineLoop.Current.Get<AudioSystem>();
 
     /// <summary>The backend heard; replacing it stops every sound and disposes of the old one.</summary>
     public IAudioBackend Backend
@@ -82,7 +77,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         foreach (var p in playing.ToArray()) p.Source.Stop();
     }
 
-    /// <summary>Stops every sound and closes the backend; the loop does this when it is disposed.</summary>
+    /// <summary>Stops every sound and closes the backend; the loop does this when it is disposed (as with every service).</summary>
     public void Dispose()
     {
         StopAll();

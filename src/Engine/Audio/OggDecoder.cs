@@ -9,7 +9,7 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class OggDecoder : PcmSource
 {
-    const int MaxChannels = 8;
+    const int MaxChannels = 8, MaxRate = 384_000;
     readonly VorbisReader reader;
     readonly int channels, rate;
     readonly long frames;
@@ -30,7 +30,7 @@ public sealed class OggDecoder : PcmSource
             throw new AudioFormatException("not a readable Ogg Vorbis file: " + e.Message, e);
         }
         if (channels is < 1 or > MaxChannels) { reader.Dispose(); throw new AudioFormatException($"Ogg Vorbis with {channels} channels (1 to {MaxChannels})"); }
-        if (rate <= 0) { reader.Dispose(); throw new AudioFormatException($"Ogg Vorbis sample rate {rate}"); }
+        if (rate is <= 0 or > MaxRate) { reader.Dispose(); throw new AudioFormatException($"Ogg Vorbis sample rate {rate} (1 to {MaxRate})"); }
     }
 
     public override int Channels => channels;

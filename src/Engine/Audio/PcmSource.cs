@@ -38,13 +38,16 @@ public abstract class PcmSource : IDisposable
     public int ReadLooping(Span<short> interleaved, bool loop)
     {
         int channels = Channels, total = 0, wanted = interleaved.Length / channels;
+        bool fromFront = false;
         while (total < wanted)
         {
             int n = Read(interleaved[(total * channels)..(wanted * channels)]);
             total += n;
-            if (n > 0) continue;
-            if (!loop || Frames == 0) break;
+            if (n > 0) { fromFront = false; continue; }
+            // a clip that gives nothing even from its front never fills the block
+            if (!loop || fromFront) break;
             Seek(0);
+            fromFront = true;
         }
         return total;
     }

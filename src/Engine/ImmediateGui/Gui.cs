@@ -18,70 +18,65 @@ public static partial class Gui
         ButtonHover = new(0.34f, 0.36f, 0.4f, 0.95f), ButtonPressed = new(0.16f, 0.17f, 0.2f, 0.95f);
     static readonly GuiStyle defaultStyle = new();
 
-    static DrawList? list;
-    static InputState? input;
-    static readonly List<GuiGroup> groups = new();
-    static int depth;
-    static readonly List<Rect> clips = new();
-    static readonly List<Vector2> origins = new();
-    static int controlId, activeId;
-    static Vector2 lastPointer;
+    /// <summary>The GUI state of the current loop: what is pressed or dragged carries over between frames.</summary>
+    static GuiState State => EngineLoop.CurrentOrNull?.Get<GuiState>() ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
+
 
     internal static void BeginFrame(DrawList drawList, InputState state)
     {
-        list = drawList;
-        input = state;
-        depth = 0;
-        clips.Clear();
-        origins.Clear();
-        controlId = 0;
+        State.list = drawList;
+        State.input = state;
+        State.depth = 0;
+        State.clips.Clear();
+        State.origins.Clear();
+        State.controlId = 0;
         var screen = new Rect(0, 0, drawList.ScreenWidth, drawList.ScreenHeight);
-        clips.Add(screen);
-        origins.Add(Vector2.Zero);
+        State.clips.Add(screen);
+        State.origins.Add(Vector2.Zero);
         PushGroup().Reset(Vector2.Zero, false, screen.Width, screen.Height);
     }
 
     internal static void EndFrame()
     {
-        if (depth != 1 || clips.Count != 1 || scrollViews.Count != 0)
+        if (State.depth != 1 || State.clips.Count != 1 || State.scrollViews.Count != 0)
             Log.Warning("Gui: a Begin call was not matched by its End call this frame");
-        scrollViews.Clear();
-        var st = input!;
+        State.scrollViews.Clear();
+        var st = State.input!;
         if (!st.GetButton(0))
         {
-            activeId = 0;
-            dragWindowId = NoWindow;
-            scrollDragId = 0;
+            State.activeId = 0;
+            State.dragWindowId = NoWindow;
+            State.scrollDragId = 0;
         }
-        lastPointer = st.PointerPosition;
-        list = null;
-        input = null;
+        State.lastPointer = st.PointerPosition;
+        State.list = null;
+        State.input = null;
     }
 
-    static DrawList List => list ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
-    static InputState Input => input ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
-    static GuiGroup Current => groups[depth - 1];
-    static Rect Clip => clips[^1];
+    static DrawList List => State.list ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
+    static InputState Input => State.input ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
+    static GuiGroup Current => State.groups[State.depth - 1];
+    static Rect Clip => State.clips[^1];
     static Vector2 Pointer => Input.PointerPosition;
     static SortKey NextKey() => new(SortKey.GuiLayer, 0, List.NextSequence());
 
     static GuiGroup PushGroup()
     {
-        if (depth == groups.Count) groups.Add(new GuiGroup());
-        return groups[depth++];
+        if (State.depth == State.groups.Count) State.groups.Add(new GuiGroup());
+        return State.groups[State.depth++];
     }
 
     static GuiGroup PopGroup()
     {
-        if (depth <= 1) throw new InvalidOperationException("Gui: End without a matching Begin");
-        return groups[--depth];
+        if (State.depth <= 1) throw new InvalidOperationException("Gui: End without a matching Begin");
+        return State.groups[--State.depth];
     }
 
-    static void PushClip(Rect r) => clips.Add(Clip.Intersect(r));
-    static void PopClip() => clips.RemoveAt(clips.Count - 1);
+    static void PushClip(Rect r) => State.clips.Add(Clip.Intersect(r));
+    static void PopClip() => State.clips.RemoveAt(State.clips.Count - 1);
 
     /// <summary>A rectangle given relative to the current window, in screen pixels.</summary>
-    static Rect ToScreen(Rect r) => new(r.X + origins[^1].X, r.Y + origins[^1].Y, r.Width, r.Height);
+    static Rect ToScreen(Rect r) => new(r.X + State.origins[^1].X, r.Y + State.origins[^1].Y, r.Width, r.Height);
 
     static bool PointerIn(Rect r) => r.Contains(Pointer) && Clip.Contains(Pointer);
 
@@ -133,17 +128,17 @@ public static partial class Gui
     /// <summary>Pressed and released over the same button is a click, reported on the release.</summary>
     static bool DoButton(Rect r, string text)
     {
-        int id = ++controlId;
+        int id = ++State.controlId;
         var st = Input;
         bool inside = PointerIn(r);
-        if (st.GetButtonDown(0) && inside && activeId == 0) activeId = id;
+        if (st.GetButtonDown(0) && inside && State.activeId == 0) State.activeId = id;
         bool clicked = false;
-        if (activeId == id && st.GetButtonUp(0))
+        if (State.activeId == id && st.GetButtonUp(0))
         {
             clicked = inside;
-            activeId = 0;
+            State.activeId = 0;
         }
-        DrawRect(r, activeId == id && inside ? ButtonPressed : inside ? ButtonHover : ButtonColor);
+        DrawRect(r, State.activeId == id && inside ? ButtonPressed : inside ? ButtonHover : ButtonColor);
         DrawText(r, text, defaultStyle, true);
         return clicked;
     }

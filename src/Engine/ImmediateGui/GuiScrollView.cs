@@ -6,11 +6,6 @@ public static partial class Gui
 {
     const float WheelStep = 40f, DragThreshold = 6f, ScrollbarWidth = 4f;
     static readonly Color ScrollbarColor = new(1f, 1f, 1f, 0.35f);
-    static readonly Dictionary<int, Vector2> contentSizes = new();
-    static readonly List<(int Id, Rect View, Vector2 Scroll)> scrollViews = new();
-    static int scrollDragId;
-    static Vector2 scrollDragStart;
-    static bool scrollDragging;
 
     /// <summary>
     /// Starts a clipped region whose content is shifted by the scroll position; the mouse wheel over
@@ -21,31 +16,31 @@ public static partial class Gui
     {
         var parent = Current;
         var st = Input;
-        int id = ++controlId;
+        int id = ++State.controlId;
         var natural = new Vector2(parent.InnerWidth > 0 ? parent.InnerWidth : 300, parent.RemainingHeight > 0 ? parent.RemainingHeight : 200);
         var view = parent.Place(GuiOption.Apply(options, natural));
         bool inside = PointerIn(view);
         if (inside) scrollPosition -= st.ScrollDelta * WheelStep;
-        if (st.GetButtonDown(0) && inside && scrollDragId == 0)
+        if (st.GetButtonDown(0) && inside && State.scrollDragId == 0)
         {
-            scrollDragId = id;
-            scrollDragStart = Pointer;
-            scrollDragging = false;
+            State.scrollDragId = id;
+            State.scrollDragStart = Pointer;
+            State.scrollDragging = false;
         }
-        if (scrollDragId == id && st.GetButton(0))
+        if (State.scrollDragId == id && st.GetButton(0))
         {
-            if (!scrollDragging && Vector2.Distance(Pointer, scrollDragStart) > DragThreshold)
+            if (!State.scrollDragging && Vector2.Distance(Pointer, State.scrollDragStart) > DragThreshold)
             {
-                scrollDragging = true;
-                activeId = -1; // a drag is not a click on the control it started on
+                State.scrollDragging = true;
+                State.activeId = -1; // a drag is not a click on the control it started on
             }
-            if (scrollDragging) scrollPosition -= Pointer - lastPointer;
+            if (State.scrollDragging) scrollPosition -= Pointer - State.lastPointer;
         }
-        var content = contentSizes.GetValueOrDefault(id);
+        var content = State.contentSizes.GetValueOrDefault(id);
         var max = Vector2.Max(Vector2.Zero, content - view.Size);
         scrollPosition = Vector2.Clamp(scrollPosition, Vector2.Zero, max);
 
-        scrollViews.Add((id, view, scrollPosition));
+        State.scrollViews.Add((id, view, scrollPosition));
         PushClip(view);
         PushGroup().Reset(view.Position - scrollPosition, false, view.Width - ScrollbarWidth, 0);
         return scrollPosition;
@@ -53,13 +48,13 @@ public static partial class Gui
 
     public static void EndScrollView()
     {
-        if (scrollViews.Count == 0) throw new InvalidOperationException("Gui: EndScrollView without BeginScrollView");
+        if (State.scrollViews.Count == 0) throw new InvalidOperationException("Gui: EndScrollView without BeginScrollView");
         var g = PopGroup();
         PopClip();
-        var (id, view, scroll) = scrollViews[^1];
-        scrollViews.RemoveAt(scrollViews.Count - 1);
+        var (id, view, scroll) = State.scrollViews[^1];
+        State.scrollViews.RemoveAt(State.scrollViews.Count - 1);
         var content = g.Extent;
-        contentSizes[id] = content;
+        State.contentSizes[id] = content;
         if (content.Y > view.Height)
         {
             float h = MathF.Max(12f, view.Height * view.Height / content.Y);

@@ -5,9 +5,7 @@ namespace Engine.ImmediateGui;
 public static partial class Gui
 {
     // no window is being dragged; any int may be a window id, 0 included
-    const int NoWindow = int.MinValue;
-    static int dragWindowId = NoWindow;
-    static Vector2 dragOffset;
+    internal const int NoWindow = int.MinValue;
 
     /// <summary>
     /// A window with a title bar it can be dragged by. Its content draws inside it with automatic
@@ -18,14 +16,14 @@ public static partial class Gui
         var st = Input;
         var screen = ToScreen(rect);
         var titleBar = new Rect(screen.X, screen.Y, screen.Width, TitleHeight);
-        if (st.GetButtonDown(0) && activeId == 0 && dragWindowId == NoWindow && PointerIn(titleBar))
+        if (st.GetButtonDown(0) && State.activeId == 0 && State.dragWindowId == NoWindow && PointerIn(titleBar))
         {
-            dragWindowId = id;
-            dragOffset = Pointer - screen.Position;
+            State.dragWindowId = id;
+            State.dragOffset = Pointer - screen.Position;
         }
-        if (dragWindowId == id && st.GetButton(0))
+        if (State.dragWindowId == id && st.GetButton(0))
         {
-            var moved = Pointer - dragOffset - screen.Position;
+            var moved = Pointer - State.dragOffset - screen.Position;
             rect.X += moved.X;
             rect.Y += moved.Y;
             screen = ToScreen(rect);
@@ -35,19 +33,19 @@ public static partial class Gui
         DrawRect(titleBar, TitleColor);
         DrawText(titleBar, title, defaultStyle, true);
 
-        int savedDepth = depth, savedClips = clips.Count, savedOrigins = origins.Count, savedScrolls = scrollViews.Count;
+        int savedDepth = State.depth, savedClips = State.clips.Count, savedOrigins = State.origins.Count, savedScrolls = State.scrollViews.Count;
         PushClip(screen);
-        origins.Add(screen.Position);
+        State.origins.Add(screen.Position);
         PushGroup().Reset(new Vector2(screen.X, screen.Y + TitleHeight), false, screen.Width, screen.YMax, WindowPadding);
         try { content(id); }
         finally
         {
-            if (depth != savedDepth + 1 || scrollViews.Count != savedScrolls)
+            if (State.depth != savedDepth + 1 || State.scrollViews.Count != savedScrolls)
                 Log.Warning($"Gui: window {id} left a Begin call without its End");
-            depth = savedDepth;
-            clips.RemoveRange(savedClips, clips.Count - savedClips);
-            origins.RemoveRange(savedOrigins, origins.Count - savedOrigins);
-            scrollViews.RemoveRange(savedScrolls, scrollViews.Count - savedScrolls);
+            State.depth = savedDepth;
+            State.clips.RemoveRange(savedClips, State.clips.Count - savedClips);
+            State.origins.RemoveRange(savedOrigins, State.origins.Count - savedOrigins);
+            State.scrollViews.RemoveRange(savedScrolls, State.scrollViews.Count - savedScrolls);
         }
         return rect;
     }

@@ -7,6 +7,9 @@ public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }
 /// <summary>
 /// The engine's log sink: every line goes through here. Lines below <see cref="Filter"/> are dropped;
 /// the rest go to the console (when on) and to <see cref="MessageReceived"/> listeners on the main thread.
+/// Unlike the engine's services it belongs to the process, not to a loop, as the console it writes to
+/// does: lines come before any loop exists, after it is gone and from worker threads, and a line must
+/// never be lost for want of a loop. Listeners are objects of a loop and unsubscribe with it.
 /// </summary>
 public static class Log
 {

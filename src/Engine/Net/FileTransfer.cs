@@ -16,6 +16,7 @@ internal static class FileTransfer
         await using (file)
         {
             long length = file.Length;
+            if (length > request.MaxBodyBytes) return WebResponse.Failed(request.OverLimit);
             request.ReportExpected(length);
             var bytes = new byte[length];
             int at = 0;

@@ -32,6 +32,7 @@ internal static class HttpTransfer
                 continue;
             }
             var bytes = await ReadBody(request, answer.Content, token).ConfigureAwait(false);
+            if (bytes == null) return WebResponse.Failed(request.OverLimit, status);
             var result = status >= 400 ? WebRequestResult.ProtocolError : WebRequestResult.Success;
             var error = status >= 400 ? $"HTTP/{answer.Version.ToString(2)} {status} {answer.ReasonPhrase}".TrimEnd() : "";
             return new WebResponse(result, error, status, bytes, HeadersOf(answer));
@@ -54,9 +55,12 @@ internal static class HttpTransfer
     static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
         or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
-    static async Task<byte[]> ReadBody(WebRequest request, HttpContent content, CancellationToken token)
+    /// <summary>The whole body, or null as soon as it is known to pass the request's cap.</summary>
+    static async Task<byte[]?> ReadBody(WebRequest request, HttpContent content, CancellationToken token)
     {
         long length = content.Headers.ContentLength ?? -1;
+        long cap = request.MaxBodyBytes;
+        if (length > cap) return null;
         request.ReportExpected(length);
         using var buffer = new MemoryStream(length > 0 ? (int)Math.Min(length, MaxReserve) : 0);
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -64,6 +68,7 @@ internal static class HttpTransfer
         int n;
         while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            if (buffer.Length + n > cap) return null;
             buffer.Write(chunk, 0, n);
             request.ReportReceived(n);
         }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Runtime.CompilerServices;
 
 namespace Engine.Net;
 
@@ -8,18 +7,17 @@ namespace Engine.Net;
 /// request itself (each has its own limit), so the client never follows them; bodies are taken as sent.
 /// The client and its connections close with the loop.
 /// </summary>
-internal static class WebClients
+internal sealed class WebClients : ILoopService<WebClients>, IDisposable
 {
-    static readonly ConditionalWeakTable<EngineLoop, HttpClient> clients = new();
+    readonly HttpClient client = NewClient();
 
-    public static HttpClient For(EngineLoop loop) => clients.GetValue(loop, static loop =>
-    {
-        var client = Create();
-        loop.Disposed += () => { clients.Remove(loop); client.Dispose(); };
-        return client;
-    });
+    public static WebClients Create(EngineLoop loop) => new();
 
-    static HttpClient Create()
+    public static HttpClient For(EngineLoop loop) => loop.Get<WebClients>().client;
+
+    public void Dispose() => client.Dispose();
+
+    static HttpClient NewClient()
     {
         var handler = new SocketsHttpHandler
         {

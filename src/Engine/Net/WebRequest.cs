@@ -4,7 +4,7 @@ using System.Text;
 namespace Engine.Net;
 
 /// <summary>
-/// One web request: a GET or a form POST over HTTP, or the read of a local file given as a path or a
+/// One web request: a GET, a form POST or a POST of a raw body over HTTP, or the read of a local file given as a path or a
 /// file:// URI (packaged files are read this way). The transfer runs in the background; its end is
 /// published on the main thread of the loop that made the request, so <see cref="IsDone"/>, the result
 /// and the completion callbacks change only there. A resumable task can yield the request (it is an
@@ -46,6 +46,18 @@ public sealed class WebRequest : IWait, IDisposable
         return new(url, "POST", Encoding.UTF8.GetBytes(form), "application/x-www-form-urlencoded");
     }
 
+    /// <summary>
+    /// A POST whose body is the bytes as given (copied, so the caller may reuse the array), sent with
+    /// the content type, e.g. "application/json;charset=utf-8" or "application/octet-stream". Text goes
+    /// as its UTF-8 bytes; there is no text overload, so a script's Lua string always arrives byte for byte.
+    /// </summary>
+    public static WebRequest Post(string url, byte[] body, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentException.ThrowIfNullOrEmpty(contentType);
+        return new(url, "POST", body.ToArray(), contentType);
+    }
+
     public string Url { get; }
     public string Method { get; }
     /// <summary>The file this request reads, or null for an HTTP request.</summary>
@@ -53,6 +65,21 @@ public sealed class WebRequest : IWait, IDisposable
 
     /// <summary>Seconds the whole transfer may take; 0 for no limit.</summary>
     public int Timeout { get; set; }
+    /// <summary>The cap <see cref="DefaultMaxBodyBytes"/> starts with.</summary>
+    public const long StartingMaxBodyBytes = 64L * 1024 * 1024;
+
+    /// <summary>Largest body a request holds unless it sets its own cap; a setting of the process.</summary>
+    public static long DefaultMaxBodyBytes { get; set; } = StartingMaxBodyBytes;
+
+    /// <summary>
+    /// Largest body held in memory: a longer answer (or file) stops the transfer, which then fails with
+    /// "Body over the limit of N bytes" instead of growing without bound.
+    /// </summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    /// <summary>The error of a transfer whose body passed <see cref="MaxBodyBytes"/>.</summary>
+    internal string OverLimit => $"Body over the limit of {MaxBodyBytes} bytes";
+
     /// <summary>Redirects followed before the request fails; 0 follows none.</summary>
     public int RedirectLimit { get; set; } = DefaultRedirectLimit;
     /// <summary>The content type sent with the body; replaces the form type when set.</summary>

@@ -10,7 +10,7 @@ namespace Engine.Particles;
 /// so they move with it; below a clip rectangle of the UI (a scroll view), or with a clip rectangle
 /// in their material, they are cut at its edges.
 /// </summary>
-public sealed class ParticleEmitter : Component, IDrawable
+public sealed class ParticleEmitter : Component, IDrawable, IRenderer
 {
     Particle[] particles = Array.Empty<Particle>();
     int count;
@@ -53,6 +53,8 @@ public sealed class ParticleEmitter : Component, IDrawable
     public Texture? Texture { get; set; }
     /// <summary>Blend, effect and tint; without one the particles blend normally.</summary>
     public Material? Material { get; set; }
+    /// <summary>Kept for pointer hits on world objects; nothing in the world receives them yet.</summary>
+    public bool RaycastTarget { get; set; }
     /// <summary>Runs on real time, unaffected by the time scale.</summary>
     public bool UnscaledTime { get; set; }
 
@@ -168,18 +170,11 @@ public sealed class ParticleEmitter : Component, IDrawable
         var cam = list.Camera;
         if (canvas == null && cam == null) return;
         bool clipped = UIClipRect.TryGetClip(Node, out var clip);
-        if (Material != null && Material.TryGetWorldClip(out var worldClip))
-        {
-            var a = ToScreen(new Vector3(worldClip.XMin, worldClip.YMin, 0), Matrix4x4.Identity, canvas, cam, list.ScreenHeight);
-            var b = ToScreen(new Vector3(worldClip.XMax, worldClip.YMax, 0), Matrix4x4.Identity, canvas, cam, list.ScreenHeight);
-            var r = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-            clip = clipped ? clip.Intersect(r) : r;
-            clipped = true;
-        }
+        var projection = new Projection(canvas, cam, list.ScreenHeight);
+        Material?.ClipTo(projection, ref clip, ref clipped);
         var texture = Sprite?.Texture ?? Texture ?? Material?.MainTexture;
         var uv = Sprite?.Uv ?? new Rect(0, 0, 1, 1);
         var m = Node.WorldMatrix;
-        float screenH = list.ScreenHeight;
         var key = new SortKey(SortingLayer, SortingOrder, seq);
         for (int i = 0; i < count; i++)
         {
@@ -189,10 +184,10 @@ public sealed class ParticleEmitter : Component, IDrawable
             var q = new Quad
             {
                 // top-left, top-right, bottom-right, bottom-left
-                P0 = ToScreen(new Vector3(p.Position.X - half, p.Position.Y + half, 0), m, canvas, cam, screenH),
-                P1 = ToScreen(new Vector3(p.Position.X + half, p.Position.Y + half, 0), m, canvas, cam, screenH),
-                P2 = ToScreen(new Vector3(p.Position.X + half, p.Position.Y - half, 0), m, canvas, cam, screenH),
-                P3 = ToScreen(new Vector3(p.Position.X - half, p.Position.Y - half, 0), m, canvas, cam, screenH),
+                P0 = projection.ToScreen(Vector3.Transform(new Vector3(p.Position.X - half, p.Position.Y + half, 0), m)),
+                P1 = projection.ToScreen(Vector3.Transform(new Vector3(p.Position.X + half, p.Position.Y + half, 0), m)),
+                P2 = projection.ToScreen(Vector3.Transform(new Vector3(p.Position.X + half, p.Position.Y - half, 0), m)),
+                P3 = projection.ToScreen(Vector3.Transform(new Vector3(p.Position.X - half, p.Position.Y - half, 0), m)),
                 Uv0 = new(uv.XMin, uv.YMin), Uv1 = new(uv.XMax, uv.YMin), Uv2 = new(uv.XMax, uv.YMax), Uv3 = new(uv.XMin, uv.YMax),
                 Texture = texture,
                 Clip = clip,
@@ -205,12 +200,15 @@ public sealed class ParticleEmitter : Component, IDrawable
         }
     }
 
-    static Vector2 ToScreen(Vector3 local, Matrix4x4 m, UICanvas? canvas, Camera2D? cam, float screenH)
+    /// <summary>World points to the screen through the canvas above, or else the camera.</summary>
+    readonly struct Projection(UICanvas? canvas, Camera2D? cam, float screenH) : IScreenProjection
     {
-        var world = Vector3.Transform(local, m);
-        if (canvas == null) return cam!.WorldToScreen(world);
-        var s = canvas.WorldToScreen(world); // y up
-        return new Vector2(s.X, screenH - s.Y);
+        public Vector2 ToScreen(Vector3 world)
+        {
+            if (canvas == null) return cam!.WorldToScreen(world);
+            var s = canvas.WorldToScreen(world); // y up
+            return new Vector2(s.X, screenH - s.Y);
+        }
     }
 
     UICanvas? CanvasAbove()

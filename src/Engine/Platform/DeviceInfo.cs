@@ -18,6 +18,7 @@ public sealed class DeviceInfo
 {
     const string UniqueIdKey = "device_unique_id";
     readonly Preferences prefs;
+    int sleepTimeout = SystemSleep;
 
     internal DeviceInfo(string packagedDataDir, string writableDataDir, Preferences prefs)
     {
@@ -38,6 +39,33 @@ public sealed class DeviceInfo
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalArea;
     public string DeviceName { get; set; } = Environment.MachineName;
     public string DeviceModel { get; set; } = $"{Environment.OSVersion.Platform} {(Environment.Is64BitOperatingSystem ? "x64" : "x86")}";
+
+    /// <summary>The <see cref="SleepTimeout"/> that keeps the screen on.</summary>
+    public const int NeverSleep = -1;
+    /// <summary>The <see cref="SleepTimeout"/> that leaves screen sleep to the device's own setting.</summary>
+    public const int SystemSleep = -2;
+
+    /// <summary>
+    /// Seconds without input before the screen may sleep, <see cref="NeverSleep"/> or
+    /// <see cref="SystemSleep"/>. A change is kept here and logged; a desktop window has no screen to
+    /// keep awake, so there the switch does nothing else.
+    /// </summary>
+    public int SleepTimeout
+    {
+        get => sleepTimeout;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, SystemSleep);
+            if (value == sleepTimeout) return;
+            sleepTimeout = value;
+            Log.Info("screen sleep: " + value switch
+            {
+                NeverSleep => "never",
+                SystemSleep => "device setting",
+                _ => "after " + value.ToString(CultureInfo.InvariantCulture) + " s",
+            });
+        }
+    }
 
     /// <summary>A random identifier made once and kept in the saved preferences.</summary>
     public string UniqueId

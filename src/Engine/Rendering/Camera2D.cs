@@ -8,10 +8,11 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Camera2D : Component
 {
-    static readonly List<Camera2D> active = new();
+    /// <summary>The first active camera of the current loop, which world renderers draw through.</summary>
+    public static Camera2D? Main => EngineLoop.CurrentOrNull is { } loop ? MainOf(loop) : null;
 
-    /// <summary>The first active camera, which world renderers draw through.</summary>
-    public static Camera2D? Main => active.Count > 0 ? active[0] : null;
+    /// <summary>The first active camera of a loop.</summary>
+    public static Camera2D? MainOf(EngineLoop loop) => loop.Find<ActiveCameras>()?.First;
 
     /// <summary>Half the visible height in world units.</summary>
     public float Size { get; set; } = 5f;
@@ -49,6 +50,14 @@ public sealed class Camera2D : Component
         }
     }
 
-    protected override void OnActivate() => active.Add(this);
-    protected override void OnDeactivate() => active.Remove(this);
+    protected override void OnActivate() => SceneObject.Loop.Get<ActiveCameras>().List.Add(this);
+    protected override void OnDeactivate() => SceneObject.Loop.Get<ActiveCameras>().List.Remove(this);
+
+    /// <summary>The active cameras of a loop, in activation order.</summary>
+    sealed class ActiveCameras : ILoopService<ActiveCameras>
+    {
+        public readonly List<Camera2D> List = new();
+        public Camera2D? First => List.Count > 0 ? List[0] : null;
+        public static ActiveCameras Create(EngineLoop loop) => new();
+    }
 }

@@ -1,20 +1,28 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// The quads of one frame. Renderers add quads with their sort key; <see cref="Sort"/> orders them
-/// once (stable: equal keys keep insertion order) and the backend draws <see cref="this[int]"/> from
-/// 0 to <see cref="Count"/>. The arrays are reused, so a warm list allocates nothing per frame.
+/// The drawing of one frame: quads and triangle meshes, each added with its sort key.
+/// <see cref="Sort"/> orders them once (stable: equal keys keep insertion order) and the backend
+/// draws the items from 0 to <see cref="Count"/>, a quad (<see cref="this[int]"/>) or a mesh
+/// (<see cref="TrianglesAt"/>) as <see cref="IsTriangles"/> says. The arrays are reused, so a warm
+/// list allocates nothing per frame.
 /// </summary>
 public sealed class DrawList
 {
     Quad[] quads = new Quad[256];
-    // each quad's key packed with its insertion index into one number: sorting these sorts by key
+    Triangles[] meshes = new Triangles[16];
+    DrawVertex[] vertices = new DrawVertex[256];
+    int[] indices = new int[512];
+    // per item in insertion order: the quad's index, or the complement of the mesh's index
+    int[] items = new int[256];
+    // each item's key packed with its insertion index into one number: sorting these sorts by key
     // and keeps ties in insertion order, without touching the large quads
     UInt128[] packed = new UInt128[256];
     int[] order = new int[256];
-    int count, sequence;
+    int count, quadCount, meshCount, vertexCount, indexCount, sequence;
     bool sorted = true;
 
+    /// <summary>Items in the list, quads and meshes together.</summary>
     public int Count => count;
 
     /// <summary>Screen size in pixels the list is drawn for.</summary>
@@ -24,14 +32,37 @@ public sealed class DrawList
     /// <summary>The camera world renderers project through, if the scene has one.</summary>
     public Camera2D? Camera { get; set; }
 
+    /// <summary>Whether the item at a place in draw order is a triangle mesh rather than a quad.</summary>
+    public bool IsTriangles(int i) => items[order[i]] < 0;
+
     /// <summary>The quad at a place in draw order (after <see cref="Sort"/>).</summary>
-    public ref readonly Quad this[int i] => ref quads[order[i]];
+    public ref readonly Quad this[int i]
+    {
+        get
+        {
+            int item = items[order[i]];
+            if (item < 0) throw new InvalidOperationException($"draw item {i} is a triangle mesh, not a quad");
+            return ref quads[item];
+        }
+    }
+
+    /// <summary>The triangle mesh at a place in draw order (after <see cref="Sort"/>).</summary>
+    public ref readonly Triangles TrianglesAt(int i)
+    {
+        int item = items[order[i]];
+        if (item >= 0) throw new InvalidOperationException($"draw item {i} is a quad, not a triangle mesh");
+        return ref meshes[~item];
+    }
+
+    public ReadOnlySpan<DrawVertex> VerticesOf(in Triangles mesh) => vertices.AsSpan(mesh.VertexStart, mesh.VertexCount);
+    public ReadOnlySpan<int> IndicesOf(in Triangles mesh) => indices.AsSpan(mesh.IndexStart, mesh.IndexCount);
 
     /// <summary>Empties the list and restarts the hierarchy sequence.</summary>
     public void Clear()
     {
-        Array.Clear(quads, 0, count);
-        count = 0;
+        Array.Clear(quads, 0, quadCount);
+        Array.Clear(meshes, 0, meshCount);
+        count = quadCount = meshCount = vertexCount = indexCount = 0;
         sequence = 0;
         sorted = true;
     }
@@ -40,25 +71,68 @@ public sealed class DrawList
     public int NextSequence() => ++sequence;
 
     /// <summary>
-    /// A quad by the order it was added in, to change its corners or colours after its contents were
-    /// laid out (a background sized to what it holds). Its key must stay as it was.
+    /// A quad by the order it was added in (its item index, <see cref="Count"/> before it was added),
+    /// to change its corners or colours after its contents were laid out (a background sized to what
+    /// it holds). Its key must stay as it was.
     /// </summary>
     public ref Quad QuadAt(int insertionIndex)
     {
-        if ((uint)insertionIndex >= (uint)count) throw new ArgumentOutOfRangeException(nameof(insertionIndex));
-        return ref quads[insertionIndex];
+        if ((uint)insertionIndex >= (uint)count || items[insertionIndex] < 0)
+            throw new ArgumentOutOfRangeException(nameof(insertionIndex));
+        return ref quads[items[insertionIndex]];
     }
 
     public void Add(in Quad q)
     {
-        if (count == quads.Length)
+        if (quadCount == quads.Length) Array.Resize(ref quads, quadCount * 2);
+        quads[quadCount] = q;
+        AddItem(quadCount++, q.Key);
+    }
+
+    /// <summary>
+    /// Adds a triangle mesh: its texture, clip, blend, effect, cut-off and key from mesh (the pool
+    /// places are the list's to fill), its corners from vertices, and every three indices into
+    /// vertices one triangle.
+    /// </summary>
+    public void AddTriangles(in Triangles mesh, ReadOnlySpan<DrawVertex> meshVertices, ReadOnlySpan<int> meshIndices)
+    {
+        if (meshIndices.Length % 3 != 0)
+            throw new ArgumentException($"{meshIndices.Length} indices do not make whole triangles", nameof(meshIndices));
+        foreach (int ix in meshIndices)
+            if ((uint)ix >= (uint)meshVertices.Length)
+                throw new ArgumentOutOfRangeException(nameof(meshIndices), $"index {ix} is outside the {meshVertices.Length} vertices");
+        if (meshIndices.Length == 0) return;
+        Grow(ref vertices, vertexCount + meshVertices.Length);
+        Grow(ref indices, indexCount + meshIndices.Length);
+        if (meshCount == meshes.Length) Array.Resize(ref meshes, meshCount * 2);
+        var m = mesh;
+        m.VertexStart = vertexCount;
+        m.VertexCount = meshVertices.Length;
+        m.IndexStart = indexCount;
+        m.IndexCount = meshIndices.Length;
+        meshVertices.CopyTo(vertices.AsSpan(vertexCount));
+        meshIndices.CopyTo(indices.AsSpan(indexCount));
+        vertexCount += meshVertices.Length;
+        indexCount += meshIndices.Length;
+        meshes[meshCount] = m;
+        AddItem(~meshCount++, m.Key);
+    }
+
+    static void Grow<T>(ref T[] array, int needed)
+    {
+        if (needed > array.Length) Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+
+    void AddItem(int item, SortKey key)
+    {
+        if (count == items.Length)
         {
-            Array.Resize(ref quads, count * 2);
+            Array.Resize(ref items, count * 2);
             Array.Resize(ref packed, count * 2);
             Array.Resize(ref order, count * 2);
         }
-        quads[count] = q;
-        packed[count] = Pack(q.Key, count);
+        items[count] = item;
+        packed[count] = Pack(key, count);
         order[count] = count;
         if (count > 0 && sorted && packed[count] < packed[count - 1]) sorted = false;
         count++;
@@ -76,7 +150,7 @@ public sealed class DrawList
         Add(q);
     }
 
-    /// <summary>Orders the quads by key, keeping insertion order among equal keys.</summary>
+    /// <summary>Orders the items by key, keeping insertion order among equal keys.</summary>
     public void Sort()
     {
         if (sorted) return;

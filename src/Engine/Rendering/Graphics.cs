@@ -1,29 +1,35 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// The drawing services of this process, set by the backend at start: the rasteriser of the default
-/// font and the image codec. The window and the headless host use the same implementations, so text
-/// measures the same in tests and on screen.
+/// The drawing services of the current loop (<see cref="GraphicsContext"/>), for code that has no
+/// loop at hand. Without a running loop there are none: reads give null and setting one throws.
 /// </summary>
 public static class Graphics
 {
-    static IGlyphRasterizer? rasterizer;
-    static Font? defaultFont;
+    static GraphicsContext? Current => EngineLoop.CurrentOrNull?.Get<GraphicsContext>();
 
     /// <summary>The rasteriser of the default font; setting it starts a fresh default font.</summary>
     public static IGlyphRasterizer? Rasterizer
     {
-        get => rasterizer;
-        set { rasterizer = value; defaultFont = null; }
+        get => Current?.Rasterizer;
+        set => GraphicsContext.Of(EngineLoop.Current).Rasterizer = value;
     }
 
     /// <summary>The font text is drawn in unless a widget names another; none without a rasteriser.</summary>
-    public static Font? DefaultFont => defaultFont ??= rasterizer == null ? null : new Font(rasterizer);
+    public static Font? DefaultFont => Current?.DefaultFont;
 
-    public static IImageCodec? Images { get; set; }
+    public static IImageCodec? Images
+    {
+        get => Current?.Images;
+        set => GraphicsContext.Of(EngineLoop.Current).Images = value;
+    }
 
-    /// <summary>Raised when a texture is disposed, so the backend frees its copy.</summary>
-    public static event Action<Texture>? TextureReleased;
+    /// <summary>Raised when a texture of the current loop is disposed, so the backend frees its copy.</summary>
+    public static event Action<Texture>? TextureReleased
+    {
+        add => GraphicsContext.Of(EngineLoop.Current).TextureReleased += value;
+        remove { if (Current is { } c) c.TextureReleased -= value; }
+    }
 
-    internal static void ReleaseTexture(Texture t) => TextureReleased?.Invoke(t);
+    internal static void ReleaseTexture(Texture t) => EngineLoop.CurrentOrNull?.Find<GraphicsContext>()?.ReleaseTexture(t);
 }

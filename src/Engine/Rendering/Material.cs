@@ -1,10 +1,12 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// How something is drawn: a kind (default, grey, dark, outline, additive), an optional main
 /// texture, and named colour and float properties. A material handed to one object alone is a copy
 /// (<see cref="Instance"/>), so changing it leaves every other user of the original alone. Drawing
-/// code maps it onto each quad with <see cref="ApplyTo"/>.
+/// code maps it onto each quad or mesh with <c>ApplyTo</c> and <see cref="ClipTo"/>.
 /// </summary>
 public sealed class Material
 {
@@ -14,6 +16,8 @@ public sealed class Material
     public const string TintColorProperty = "_TintColor";
     /// <summary>Float properties of a clip rectangle in world units (set by masks): drawing outside it is cut.</summary>
     public const string ClipMinX = "_MinX", ClipMinY = "_MinY", ClipMaxX = "_MaxX", ClipMaxY = "_MaxY";
+    /// <summary>Float property of the alpha cut-off: pixels whose alpha is below it are not drawn.</summary>
+    public const string CutoffProperty = "_Cutoff";
 
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -34,6 +38,16 @@ public sealed class Material
         get => GetColor(ColorProperty, Color.White);
         set => SetColor(ColorProperty, value);
     }
+
+    /// <summary>The alpha cut-off of <see cref="CutoffProperty"/>; 0 (draw everything) when unset.</summary>
+    public float Cutoff
+    {
+        get => GetFloat(CutoffProperty);
+        set => SetFloat(CutoffProperty, value);
+    }
+
+    /// <summary>What everything drawn is multiplied by: the colour, times the tint colour when set.</summary>
+    public Color Tint => colors.TryGetValue(TintColorProperty, out var t) ? Color * t : Color;
 
     public BlendMode Blend => Kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Normal;
 
@@ -72,18 +86,43 @@ public sealed class Material
         return m;
     }
 
-    /// <summary>Gives a quad this material's blend mode and effect and tints its corners.</summary>
+    /// <summary>Gives a quad this material's blend mode, effect and cut-off and tints its corners.</summary>
     public void ApplyTo(ref Quad q)
     {
         q.Blend = Blend;
         q.Effect = Effect;
-        var tint = Color;
-        if (colors.TryGetValue(TintColorProperty, out var t)) tint *= t;
+        q.Cutoff = Cutoff;
+        var tint = Tint;
         if (tint == Color.White) return;
         q.C0 *= tint;
         q.C1 *= tint;
         q.C2 *= tint;
         q.C3 *= tint;
+    }
+
+    /// <summary>Gives a triangle mesh this material's blend mode, effect and cut-off and tints its vertices.</summary>
+    public void ApplyTo(ref Triangles mesh, Span<DrawVertex> vertices)
+    {
+        mesh.Blend = Blend;
+        mesh.Effect = Effect;
+        mesh.Cutoff = Cutoff;
+        var tint = Tint;
+        if (tint == Color.White) return;
+        for (int i = 0; i < vertices.Length; i++) vertices[i].Color *= tint;
+    }
+
+    /// <summary>
+    /// Narrows a screen clip rectangle to this material's world clip (when it has one), its corners
+    /// taken to the screen by the drawer's projection. Additive masks in scroll views cut this way.
+    /// </summary>
+    public void ClipTo<T>(in T projection, ref Rect clip, ref bool hasClip) where T : struct, IScreenProjection
+    {
+        if (!TryGetWorldClip(out var world)) return;
+        var a = projection.ToScreen(new Vector3(world.XMin, world.YMin, 0));
+        var b = projection.ToScreen(new Vector3(world.XMax, world.YMax, 0));
+        var r = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        clip = hasClip ? clip.Intersect(r) : r;
+        hasClip = true;
     }
 
     public override string ToString() => Name;

@@ -18,6 +18,8 @@ public struct Quad
     public bool HasClip;
     public BlendMode Blend;
     public DrawEffect Effect;
+    /// <summary>Pixels whose alpha is below this are not drawn at all; 0 draws everything.</summary>
+    public float Cutoff;
     public SortKey Key;
 
     /// <summary>An axis-aligned quad over a screen rectangle with texture coordinates uv.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Rendering;
 
 /// <summary>What draws a finished frame: the window backend, or nothing when headless.</summary>
@@ -10,13 +8,13 @@ public interface IRenderBackend
 
 /// <summary>
 /// Builds each frame's draw list inside the loop's render moment: every active drawable in hierarchy
-/// order (active scene, then the objects kept on scene change), then the immediate-mode GUI on top,
-/// one sort, and the backend draws it.
+/// order (active scene, then the objects kept on scene change), then the added passes, one sort, and
+/// the backend draws it.
 /// </summary>
-public sealed class RenderSystem
+public sealed class RenderSystem : ILoopService<RenderSystem>
 {
-    static readonly ConditionalWeakTable<EngineLoop, RenderSystem> installed = new();
     readonly EngineLoop loop;
+    readonly List<IRenderPass> passes = new();
 
     RenderSystem(EngineLoop loop)
     {
@@ -24,17 +22,24 @@ public sealed class RenderSystem
         loop.Render += RenderFrame;
     }
 
+    static RenderSystem ILoopService<RenderSystem>.Create(EngineLoop loop) => new(loop);
+
     /// <summary>The render system of a loop, created on first use.</summary>
-    public static RenderSystem Install(EngineLoop loop) => installed.GetValue(loop, static l => new RenderSystem(l));
+    public static RenderSystem Install(EngineLoop loop) => loop.Get<RenderSystem>();
 
     /// <summary>The render system of the current loop, if one was installed.</summary>
-    public static RenderSystem? Current =>
-        EngineLoop.CurrentOrNull is { } l && installed.TryGetValue(l, out var rs) ? rs : null;
+    public static RenderSystem? Current => EngineLoop.CurrentOrNull?.Find<RenderSystem>();
 
     /// <summary>The list of the last frame, sorted.</summary>
     public DrawList List { get; } = new();
 
     public IRenderBackend? Backend { get; set; }
+
+    /// <summary>Adds a pass drawn after the scene each frame; adding one twice keeps the first.</summary>
+    public void AddPass(IRenderPass pass)
+    {
+        if (!passes.Contains(pass)) passes.Add(pass);
+    }
 
     /// <summary>Frames built so far.</summary>
     public long FrameCount { get; private set; }
@@ -45,21 +50,23 @@ public sealed class RenderSystem
         Backend?.Present(List);
     }
 
-    /// <summary>Collects the frame's quads, runs the GUI pass and sorts.</summary>
+    /// <summary>Collects the frame's drawing, runs the passes and sorts.</summary>
     public void Build()
     {
         var list = List;
         list.Clear();
         list.ScreenWidth = loop.Device.ScreenWidth;
         list.ScreenHeight = loop.Device.ScreenHeight;
-        var cam = Camera2D.Main;
+        var cam = Camera2D.MainOf(loop);
         if (cam != null) cam.ScreenSize = new(list.ScreenWidth, list.ScreenHeight);
         list.Camera = cam;
         Walk(loop.Scenes.Active.Roots, list);
         Walk(loop.Scenes.Persistent.Roots, list);
-        Gui.BeginFrame(list, loop.Input);
-        try { loop.RunGuiPass(); }
-        finally { Gui.EndFrame(); }
+        for (int i = 0; i < passes.Count; i++)
+        {
+            try { passes[i].Draw(list, loop); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         list.Sort();
         FrameCount++;
     }

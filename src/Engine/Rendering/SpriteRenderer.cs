@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>Draws a sprite in the world at its node, through the main camera.</summary>
-public sealed class SpriteRenderer : Component, IDrawable
+public sealed class SpriteRenderer : Component, IDrawable, IRenderer
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -11,8 +11,12 @@ public sealed class SpriteRenderer : Component, IDrawable
     public bool FlipY { get; set; }
     public int SortingLayer { get; set; }
     public int SortingOrder { get; set; }
+    /// <summary>Blend and effect when there is no material; a material's own win.</summary>
     public BlendMode Blend { get; set; }
     public DrawEffect Effect { get; set; }
+    public Material? Material { get; set; }
+    /// <summary>Kept for pointer hits on world objects; nothing in the world receives them yet.</summary>
+    public bool RaycastTarget { get; set; }
 
     /// <summary>Sets <see cref="SortingLayer"/> by the layer's name.</summary>
     public string SortingLayerName { set => SortingLayer = SortingLayers.ValueOf(value); }
@@ -54,6 +58,11 @@ public sealed class SpriteRenderer : Component, IDrawable
             Key = new SortKey(SortingLayer, SortingOrder, seq),
         };
         q.SetColor(Color);
+        if (Material != null)
+        {
+            Material.ApplyTo(ref q);
+            Material.ClipTo(new CameraProjection(cam), ref q.Clip, ref q.HasClip);
+        }
         list.Add(q);
     }
 }

@@ -14,8 +14,12 @@ public static class Templates
     /// <summary>Added to the name of a copy's root.</summary>
     public const string CloneSuffix = "(Clone)";
 
-    /// <summary>Finds assets that templates name by path; set by the bundle layer.</summary>
-    public static IAssetResolver? Assets { get; set; }
+    /// <summary>Finds assets that templates of the current loop name by path; set by the bundle layer.</summary>
+    public static IAssetResolver? Assets
+    {
+        get => EngineLoop.CurrentOrNull?.Find<TemplateAssets>()?.Resolver;
+        set => TemplateAssets.Of(EngineLoop.Current).Resolver = value;
+    }
 
     /// <summary>A new object tree from the template under parent (null: at the scene's root).</summary>
     public static SceneObject Instantiate(ObjectTemplate template, Node? parent = null) =>

@@ -5,17 +5,19 @@ namespace Engine.Tweening;
 /// go back to a pool and are handed out again, so running and restarting tweens allocates nothing
 /// once warm.
 /// </summary>
-public sealed class TweenRunner : IFrameSystem
+public sealed class TweenRunner : IFrameSystem, ILoopService<TweenRunner>
 {
     readonly List<TweenState> active = new();
     readonly List<TweenState> ended = new();
     readonly Stack<TweenState> pool = new();
 
-    internal TweenRunner(EngineLoop loop)
+    TweenRunner(EngineLoop loop)
     {
         Loop = loop;
         loop.AddSystem(this, FramePhase.Update);
     }
+
+    static TweenRunner ILoopService<TweenRunner>.Create(EngineLoop loop) => new(loop);
 
     public EngineLoop Loop { get; }
 

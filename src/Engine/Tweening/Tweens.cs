@@ -10,18 +10,8 @@ namespace Engine.Tweening;
 /// </summary>
 public static partial class Tweens
 {
-    static TweenRunner? runner;
-
     /// <summary>The runner of the current loop, made and added on first use.</summary>
-    public static TweenRunner Runner
-    {
-        get
-        {
-            var loop = EngineLoop.Current;
-            if (runner == null || runner.Loop != loop) runner = loop.GetSystem<TweenRunner>() ?? new TweenRunner(loop);
-            return runner;
-        }
-    }
+    public static TweenRunner Runner => EngineLoop.Current.Get<TweenRunner>();
 
     public static Tween MoveLocal(Node node, Vector3 to, float duration) => ToValue(node, LocalPositionProperty.Instance, new Vector4(to, 0f), duration);
     public static Tween MoveWorld(Node node, Vector3 to, float duration) => ToValue(node, WorldPositionProperty.Instance, new Vector4(to, 0f), duration);

@@ -71,7 +71,7 @@ internal static class CanvasWalk
 }
 
 /// <summary>Turns widget meshes into draw-list quads.</summary>
-internal struct CanvasPainter : ICanvasVisitor
+internal struct CanvasPainter : ICanvasVisitor, IScreenProjection
 {
     readonly DrawList list;
     readonly Camera2D? camera;
@@ -88,27 +88,29 @@ internal struct CanvasPainter : ICanvasVisitor
         order = sorting.SortingOrder;
     }
 
-    Vector2 ToDraw(Vector3 world) =>
+    public readonly Vector2 ToScreen(Vector3 world) =>
         camera != null ? camera.WorldToScreen(world) : new Vector2(world.X, screenHeight - world.Y);
 
     public void Visit(UIWidget widget, in WalkState state)
     {
-        var key = new SortKey(layer, order, list.NextSequence());
+        var (widgetLayer, widgetOrder) = widget.SortingWithin(layer, order);
+        var key = new SortKey(widgetLayer, widgetOrder, list.NextSequence());
         if (state.Alpha <= 0f) return;
         var mesh = widget.Mesh.Quads;
         var m = widget.Node.WorldMatrix;
         var q = new Quad { Key = key };
         var material = widget.Material;
         if (state.HasClip) { q.Clip = UIClipRect.ToDrawSpace(state.Clip, screenHeight); q.HasClip = true; }
+        material?.ClipTo(this, ref q.Clip, ref q.HasClip);
         var tint = widget.Tint;
         tint.A *= state.Alpha;
         for (int i = 0; i < mesh.Count; i++)
         {
             var src = mesh[i];
-            q.P0 = ToDraw(Vector3.Transform(new Vector3(src.V1.Position, 0), m));
-            q.P1 = ToDraw(Vector3.Transform(new Vector3(src.V2.Position, 0), m));
-            q.P2 = ToDraw(Vector3.Transform(new Vector3(src.V3.Position, 0), m));
-            q.P3 = ToDraw(Vector3.Transform(new Vector3(src.V0.Position, 0), m));
+            q.P0 = ToScreen(Vector3.Transform(new Vector3(src.V1.Position, 0), m));
+            q.P1 = ToScreen(Vector3.Transform(new Vector3(src.V2.Position, 0), m));
+            q.P2 = ToScreen(Vector3.Transform(new Vector3(src.V3.Position, 0), m));
+            q.P3 = ToScreen(Vector3.Transform(new Vector3(src.V0.Position, 0), m));
             q.Uv0 = src.V1.Uv; q.Uv1 = src.V2.Uv; q.Uv2 = src.V3.Uv; q.Uv3 = src.V0.Uv;
             q.C0 = src.V1.Color * tint; q.C1 = src.V2.Color * tint; q.C2 = src.V3.Color * tint; q.C3 = src.V0.Color * tint;
             // quads scrolled out of a clip rectangle are not drawn at all

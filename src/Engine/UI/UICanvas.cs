@@ -37,7 +37,7 @@ public sealed class UICanvas : Component, IDrawable
     }
 
     /// <summary>The camera the canvas is seen through: the main camera for world space, none on the screen.</summary>
-    public Camera2D? WorldCamera => RootCanvas.Space == CanvasSpace.World ? Camera2D.Main : null;
+    public Camera2D? WorldCamera => RootCanvas.Space == CanvasSpace.World ? Camera2D.MainOf(SceneObject.Loop) : null;
 
     public UINode UINode => Node as UINode ?? throw new InvalidOperationException($"canvas '{Name}' needs a UI node");
 

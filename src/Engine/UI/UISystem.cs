@@ -6,21 +6,25 @@ namespace Engine.UI;
 /// The UI of one loop: the active canvases, their layout once a frame (after the late pass, before
 /// drawing) and raycasts in draw order. The first canvas installs it with the pointer input system.
 /// </summary>
-public sealed class UISystem : IFrameSystem
+public sealed class UISystem : IFrameSystem, ILoopService<UISystem>
 {
     readonly List<UICanvas> canvases = new();
     readonly List<UICanvas> sorted = new();
 
     /// <summary>The UI system of a loop, installed (with the input system) on first use.</summary>
-    public static UISystem Of(EngineLoop loop)
+    public static UISystem Of(EngineLoop loop) => loop.Get<UISystem>();
+
+    static UISystem ILoopService<UISystem>.Create(EngineLoop loop)
     {
-        var s = loop.GetSystem<UISystem>();
-        if (s != null) return s;
-        s = new UISystem();
+        var s = new UISystem();
+        s.Input = new UIInputSystem(s);
         loop.AddSystem(s, FramePhase.Layout);
-        if (loop.GetSystem<UIInputSystem>() == null) loop.AddSystem(new UIInputSystem(s), FramePhase.Input);
+        loop.AddSystem(s.Input, FramePhase.Input);
         return s;
     }
+
+    /// <summary>The pointer input system that sends this UI its events.</summary>
+    public UIInputSystem Input { get; private set; } = null!;
 
     public IReadOnlyList<UICanvas> Canvases => canvases;
 

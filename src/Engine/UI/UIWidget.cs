@@ -4,11 +4,13 @@ namespace Engine.UI;
 
 /// <summary>
 /// A UI component that draws: a colour, a material slot, whether it receives pointer hits, and a
-/// mesh of quads in its node's rectangle. The canvas above it draws it in hierarchy order; the mesh
-/// is built again only after <see cref="SetDirty"/> or when the rectangle changed.
+/// mesh of quads in its node's rectangle. The canvas above it draws it in hierarchy order, with the
+/// canvas's sorting layer and order unless the widget is given its own; the mesh is built again
+/// only after <see cref="SetDirty"/> or when the rectangle changed.
 /// </summary>
-public abstract class UIWidget : Component
+public abstract class UIWidget : Component, IRenderer
 {
+    int? sortingLayer, sortingOrder;
     readonly UIMesh mesh = new();
     Color color = Color.White;
     bool dirty = true;
@@ -24,6 +26,34 @@ public abstract class UIWidget : Component
 
     /// <summary>How the widget is drawn (grey, dark, outline, additive, a tint); none draws it plainly.</summary>
     public Material? Material { get; set; }
+
+    /// <summary>The sorting layer it draws with: its own once set, else that of the canvas it sorts with.</summary>
+    public int SortingLayer
+    {
+        get => sortingLayer ?? SortingCanvas?.SortingLayer ?? 0;
+        set => sortingLayer = value;
+    }
+
+    /// <summary>The sorting order it draws with: its own once set, else that of the canvas it sorts with.</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder ?? SortingCanvas?.SortingOrder ?? 0;
+        set => sortingOrder = value;
+    }
+
+    /// <summary>The layer and order the canvas painter draws it with, given its canvas's.</summary>
+    internal (int Layer, int Order) SortingWithin(int canvasLayer, int canvasOrder) =>
+        (sortingLayer ?? canvasLayer, sortingOrder ?? canvasOrder);
+
+    UICanvas? SortingCanvas
+    {
+        get
+        {
+            for (Node? n = Node; n != null; n = n.Parent)
+                if (n.Owner.GetComponent<UICanvas>() is { IsActive: true } c) return c.SortingCanvas;
+            return null;
+        }
+    }
 
     /// <summary>Whether pointer events can hit this widget.</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -5,25 +5,21 @@ namespace Client.Tests.boot;
 
 /// <summary>
 /// A headless loop over temporary packaged and writable directories holding a server list as the
-/// development files "Config/server.txt", "key.txt" and "server2.txt"; on dispose every startup flag
-/// it may have changed is put back.
+/// development files "Config/server.txt", "key.txt" and "server2.txt"; the client's process state is
+/// reset before and after.
 /// </summary>
 sealed class BootFixture : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "boot-tests-" + Guid.NewGuid().ToString("N"));
-    readonly (bool bundle, bool log, bool sdk, string channel, int sdkType, bool encrypt, bool adjust, string token, string gameId, string secret, bool canUse, bool audit) saved =
-        (GameConst.IsUseBundle, GameConst.UseLog, GameConst.IsUseSDK, GameConst.channel, GameConst.SDKType, GameConst.IsNetEncrypt,
-         GameConst.IsUseAdjust, GameConst.AdjustToken, GameConst.GameId, GameConst.GameSecretKey, AnalyticsTools.CanUse, GameConst.IsAudit);
-    readonly LogLevel filter = Log.Filter;
 
     public BootFixture()
     {
+        ClientState.Reset();
         Host = new HeadlessHost(PackagedDir, WritableDir);
+        ClientSetup.Install(Host.Loop);
         Directory.CreateDirectory(PackagedDir);
         GameConst.IsUseBundle = false;
         GameConst.UseLog = true;
-        GameConst.IsAudit = false;
-        Single<CheckVersion>.clear();
         Log.MessageReceived += Record;
     }
 
@@ -53,10 +49,7 @@ sealed class BootFixture : IDisposable
     {
         Log.MessageReceived -= Record;
         Host.Dispose();
-        (GameConst.IsUseBundle, GameConst.UseLog, GameConst.IsUseSDK, GameConst.channel, GameConst.SDKType, GameConst.IsNetEncrypt,
-         GameConst.IsUseAdjust, GameConst.AdjustToken, GameConst.GameId, GameConst.GameSecretKey, AnalyticsTools.CanUse, GameConst.IsAudit) = saved;
-        Log.Filter = filter;
-        Single<CheckVersion>.clear();
+        ClientState.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

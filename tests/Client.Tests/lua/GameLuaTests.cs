@@ -27,6 +27,57 @@ public class GameLuaTests
         Assert.Equal(new object?[] { 3L, 6L, 2L, null, null, 1L, "第一", 7L, "tag" }, r);
     }
 
+    public static TheoryData<string, string> Callers() => new()
+    {
+        { "direct", "broadcast 7 TolvaneSDK_BACK num 300003" },
+        { "developer tools", "broadcast 666666 GM num 666666" },
+        { "low memory", "broadcast 1000 LowMem num 0" },
+        { "bundle batch", "broadcast 11 LOAD_ALL_FINISH num 5" },
+        { "script code", "broadcast 42 script code num 3" },
+    };
+
+    static void Send(string caller)
+    {
+        switch (caller)
+        {
+            case "direct": GameLua.Brocast(BROCASTTOLUA.TolvaneSDK_BACK, 300003, "answer"); break;
+            case "developer tools": new GM().OnPointerClick(null!); break; // a tap: the button reads nothing of the event
+            case "low memory": new Main().OnApplicationLowMemory(); break;
+            case "bundle batch":
+                Single<BundleMananger>.Instance.wait_prepare_loaded_ntype = 5;
+                Single<BundleMananger>.Instance.AsyncLoadFinish();
+                break;
+            case "script code": GameLua.Brocast(42, 3, null); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Callers))]
+    public void Every_broadcast_is_written_to_the_log_whether_delivered_or_dropped(string caller, string line)
+    {
+        using var f = new LuaFixture();
+        Single<BundleMananger>.clear();
+        bool gm = GM.IsEnabled;
+        GM.IsEnabled = true;
+        try
+        {
+            Send(caller);
+            Assert.Contains((LogLevel.Info, line + " (no script entry, dropped)"), f.Lines);
+
+            f.StartWith();
+            f.Lines.Clear();
+            Send(caller);
+            Assert.Equal(new[] { line }, f.Lines.Where(l => l.message.StartsWith("broadcast ", StringComparison.Ordinal)).Select(l => l.message));
+            var code = int.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(new object[] { 1L, (long)code }, f.Eval("return #main.events, main.events[1].id"));
+        }
+        finally
+        {
+            GM.IsEnabled = gm;
+            Single<BundleMananger>.Instance.Destroy();
+        }
+    }
+
     [Fact]
     public void Start_binds_main_and_runs_the_entry_modules_in_order()
     {

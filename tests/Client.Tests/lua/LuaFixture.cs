@@ -10,18 +10,17 @@ namespace Client.Tests.lua;
 /// </summary>
 sealed class LuaFixture : IDisposable
 {
-    readonly bool useLog = GameConst.UseLog, useLuaBundle = GameConst.IsUseLuaBundle, auditX = GameConst.isAuditUseAssetsX;
     readonly string dir = Path.Combine(Path.GetTempPath(), "lua-tests-" + Guid.NewGuid().ToString("N"));
 
     public LuaFixture(bool useLuaBundle = true)
     {
         Directory.CreateDirectory(dir);
+        ClientState.Reset();
         Host = new HeadlessHost(Path.Combine(dir, "packaged"), Path.Combine(dir, "writable"));
+        ClientSetup.Install(Host.Loop);
         Directory.CreateDirectory(PackagedDir);
         GameConst.UseLog = true;
         GameConst.IsUseLuaBundle = useLuaBundle;
-        GameConst.isAuditUseAssetsX = false;
-        Single<GameLua>.clear();
         Log.MessageReceived += Record;
     }
 
@@ -68,9 +67,7 @@ sealed class LuaFixture : IDisposable
         try { GameLua.Instance.Dispose(); } catch (Exception) { /* the test under way has reported it */ }
         Single<GameLua>.clear();
         Host.Dispose();
-        GameConst.UseLog = useLog;
-        GameConst.IsUseLuaBundle = useLuaBundle;
-        GameConst.isAuditUseAssetsX = auditX;
+        ClientState.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -14,17 +14,16 @@ sealed class BundleFixture : IDisposable
     }
 
     readonly string root = Path.Combine(Path.GetTempPath(), "bundlemgr-" + Guid.NewGuid().ToString("N"));
-    readonly TimeProvider savedClock = TimeUtil.Clock;
-    readonly bool savedUseLog = GameConst.UseLog;
 
     public BundleFixture()
     {
         Packaged = Path.Combine(root, "packaged").Replace('\\', '/');
         Writable = Path.Combine(root, "writable").Replace('\\', '/');
         Directory.CreateDirectory(Packaged);
+        ClientState.Reset();
         Host = new HeadlessHost(Packaged, Writable);
+        ClientSetup.Install(Host.Loop);
         TimeUtil.Clock = new EngineClock(Host.Loop.Time);
-        Single<BundleMananger>.clear();
         ModuleBundleCollector.Destroy();
         ModuleBundleCollector.SetModuleName("_Default_");
     }
@@ -68,9 +67,8 @@ sealed class BundleFixture : IDisposable
     {
         Single<BundleMananger>.Instance.Destroy();
         ModuleBundleCollector.Destroy();
-        TimeUtil.Clock = savedClock;
-        GameConst.UseLog = savedUseLog;
         Host.Dispose();
+        ClientState.Reset();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 }

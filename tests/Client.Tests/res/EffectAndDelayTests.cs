@@ -6,7 +6,6 @@ namespace Client.Tests.res;
 public sealed class EffectAndDelayTests : IDisposable
 {
     readonly BundleFixture f = new();
-    readonly bool savedUseBundle = GameConst.IsUseBundle;
 
     public EffectAndDelayTests()
     {
@@ -21,7 +20,6 @@ public sealed class EffectAndDelayTests : IDisposable
 
     public void Dispose()
     {
-        GameConst.IsUseBundle = savedUseBundle;
         f.Dispose();
     }
 

@@ -8,9 +8,6 @@ public sealed class LoadingTests : IDisposable
 {
     const string Tag = "Atlas%res#image#atlas#icons";
     readonly BundleFixture f = new();
-    readonly IImageCodec? savedCodec = Graphics.Images;
-    readonly bool savedUseBundle = GameConst.IsUseBundle;
-    readonly bool savedAudit = GameConst.isAuditUseAssetsX;
 
     public LoadingTests()
     {
@@ -37,9 +34,6 @@ public sealed class LoadingTests : IDisposable
 
     public void Dispose()
     {
-        Graphics.Images = savedCodec;
-        GameConst.IsUseBundle = savedUseBundle;
-        GameConst.isAuditUseAssetsX = savedAudit;
         ResAudit.clear();
         f.Dispose();
     }

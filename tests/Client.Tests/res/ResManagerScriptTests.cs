@@ -7,7 +7,6 @@ namespace Client.Tests.res;
 public sealed class ResManagerScriptTests : IDisposable
 {
     readonly LuaFixture lua = new();
-    readonly string savedRoot = BundlePathUtil.bundle_root;
 
     public ResManagerScriptTests()
     {
@@ -27,7 +26,6 @@ public sealed class ResManagerScriptTests : IDisposable
     {
         ResManager.list.Clear();
         Bundle.UnloadAllBundles(true);
-        BundlePathUtil.bundle_root = savedRoot;
         lua.Dispose();
     }
 

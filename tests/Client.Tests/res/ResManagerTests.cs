@@ -9,12 +9,12 @@ public sealed class ResManagerTests : IDisposable
     const string Panel = "prefab/ui/panel.unity3d", Icons = "image/atlas/icons.unity3d", Lonely = "image/atlas/lonely.unity3d";
     readonly string root = Path.Combine(Path.GetTempPath(), "resmgr-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
     readonly HeadlessHost host;
-    readonly IImageCodec? savedCodec = Graphics.Images;
-    readonly string savedRoot = BundlePathUtil.bundle_root;
 
     public ResManagerTests()
     {
+        ClientState.Reset();
         host = new HeadlessHost(root + "/packaged", root + "/writable");
+        ClientSetup.Install(host.Loop);
         Graphics.Images = new SizeCodec();
         BundlePathUtil.bundle_root = root + "/packaged/bundle/";
         Write(ResLoader.MANIFEST_BUNDLE, w => w.AddManifest(new BundleManifest(new Dictionary<string, string[]> { [Panel] = new[] { Icons } })));
@@ -49,9 +49,8 @@ public sealed class ResManagerTests : IDisposable
     {
         ResManager.list.Clear();
         Bundle.UnloadAllBundles(true);
-        Graphics.Images = savedCodec;
-        BundlePathUtil.bundle_root = savedRoot;
         host.Dispose();
+        ClientState.Reset();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 

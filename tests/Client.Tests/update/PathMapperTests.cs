@@ -8,12 +8,12 @@ public class PathMapperTests
     sealed class Packaged : IDisposable
     {
         readonly TempFolder folder = new();
-        readonly bool savedUseLog = GameConst.UseLog;
         public readonly HeadlessHost Host;
         public readonly LogCapture Log = new();
 
         public Packaged()
         {
+            ClientState.Reset();
             GameConst.UseLog = true;
             Host = new HeadlessHost(folder.Path + "/packaged", folder.Path + "/data");
         }
@@ -25,10 +25,9 @@ public class PathMapperTests
 
         public void Dispose()
         {
-            FileUtils._fileMap.Clear();
-            GameConst.UseLog = savedUseLog;
             Log.Dispose();
             Host.Dispose();
+            ClientState.Reset();
             folder.Dispose();
         }
     }

@@ -80,4 +80,11 @@ public class AudioDecoderTests
         using var wav = new WavDecoder(file);
         Assert.Equal(4, wav.Frames);
     }
+
+    [Fact]
+    public void Looping_a_clip_without_samples_returns_instead_of_spinning()
+    {
+        using var wav = new WavDecoder(WavWriter.Write(Array.Empty<short>(), 1, 8000));
+        Assert.Equal(0, wav.ReadLooping(new short[16], loop: true));
+    }
 }

@@ -18,13 +18,11 @@ public sealed class BundleAssetTests : IDisposable
     }
 
     readonly HeadlessHost host = new();
-    readonly IImageCodec? savedCodec = Graphics.Images;
 
     public BundleAssetTests() => Graphics.Images = new SizeCodec();
 
     public void Dispose()
     {
-        Graphics.Images = savedCodec;
         Bundle.UnloadAllBundles(true);
         host.Dispose();
     }

@@ -65,6 +65,13 @@ public sealed class LoopbackServer : IAsyncLifetime
                     await ctx.Response.WriteAsync($"{ctx.Request.Method}|{ctx.Request.ContentType}|{expect}|{body}", aborted);
                 }
                 break;
+            case "raw": // the body back byte for byte, with the type and length it came with
+                var raw = new MemoryStream();
+                await ctx.Request.Body.CopyToAsync(raw, aborted);
+                ctx.Response.Headers["X-Sent-Type"] = ctx.Request.ContentType ?? "none";
+                ctx.Response.Headers["X-Sent-Length"] = ctx.Request.ContentLength?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none";
+                await ctx.Response.Body.WriteAsync(raw.ToArray(), aborted);
+                break;
             case "redirect": // /redirect/N sends N more redirects, then the echo of the final request
                 int left = int.Parse(path.Split('/')[2], CultureInfo.InvariantCulture);
                 if (left == 0) goto case "echo";

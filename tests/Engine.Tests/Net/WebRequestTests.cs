@@ -47,6 +47,38 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
         Assert.Equal("application/json;charset=utf-8", Run(host, json).Text.Split('|')[1]);
     }
 
+    public static TheoryData<byte[], string> RawBodies() => new()
+    {
+        { [0, 255, 13, 10, 0xEF, 0xBB, 0xBF, 37, 38, 61], "application/octet-stream" },
+        { System.Text.Encoding.UTF8.GetBytes("""{"hero":"剑士","lv":3}"""), "application/json;charset=UTF-8" },
+        { [], "text/plain" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RawBodies))]
+    public void A_raw_post_sends_its_bytes_unchanged_with_its_content_type(byte[] body, string type)
+    {
+        using var host = new HeadlessHost();
+        var sent = body.ToArray();
+        var request = WebRequest.Post(server.BaseUrl + "raw", sent, type);
+        Array.Fill(sent, (byte)'x'); // the request keeps the body as it was given
+        Run(host, request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("POST", request.Method);
+        Assert.Equal(body, request.Bytes);
+        Assert.Equal(type, request.GetResponseHeader("X-Sent-Type"));
+        Assert.Equal(body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), request.GetResponseHeader("X-Sent-Length"));
+    }
+
+    [Fact]
+    public void A_raw_post_needs_a_body_and_a_content_type()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentNullException>(() => WebRequest.Post(server.BaseUrl + "raw", (byte[])null!, "text/plain"));
+        Assert.Throws<ArgumentException>(() => WebRequest.Post(server.BaseUrl + "raw", [1], ""));
+    }
+
     [Theory]
     [InlineData(2, 2, true)]
     [InlineData(3, 2, false)]

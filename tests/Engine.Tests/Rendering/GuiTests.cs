@@ -15,8 +15,9 @@ public class GuiTests
     {
         public readonly HeadlessHost Host = new();
         public readonly Panel Panel;
-        public Fixture(Action body)
+        public Fixture(Action body, IGlyphRasterizer? rasterizer = null)
         {
+            Graphics.Rasterizer = rasterizer;
             Panel = new SceneObject("panel").AddComponent<Panel>();
             Panel.Body = body;
             Host.Step(); // first frame: the component starts
@@ -170,17 +171,11 @@ public class GuiTests
     [Fact]
     public void Gui_text_is_drawn_as_glyph_quads_above_everything()
     {
-        var previous = Graphics.Rasterizer;
-        Graphics.Rasterizer = FontFixture.Rasterizer;
-        try
-        {
-            using var f = new Fixture(() => Gui.Label(new Rect(10, 10, 300, 40), "英雄 OK"));
-            var list = RenderSystem.Current!.List;
-            var glyphs = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(q => q.Texture != null).ToList();
-            Assert.Equal(4, glyphs.Count);
-            Assert.All(glyphs, q => Assert.Equal(SortKey.GuiLayer, q.Key.Layer));
-            Assert.All(glyphs, q => Assert.Same(Graphics.DefaultFont!.Atlas.Pages[0], q.Texture));
-        }
-        finally { Graphics.Rasterizer = previous; }
+        using var f = new Fixture(() => Gui.Label(new Rect(10, 10, 300, 40), "英雄 OK"), FontFixture.Rasterizer);
+        var list = RenderSystem.Current!.List;
+        var glyphs = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(q => q.Texture != null).ToList();
+        Assert.Equal(4, glyphs.Count);
+        Assert.All(glyphs, q => Assert.Equal(SortKey.GuiLayer, q.Key.Layer));
+        Assert.All(glyphs, q => Assert.Same(Graphics.DefaultFont!.Atlas.Pages[0], q.Texture));
     }
 }

@@ -236,8 +236,8 @@ public class WidgetTests
     [Fact]
     public void A_raw_image_shows_a_decoded_png_at_its_native_size_and_keeps_its_texture_on_bad_bytes()
     {
-        Graphics.Images ??= new RaylibImageCodec();
         using var ui = new UiScene();
+        Graphics.Images = new RaylibImageCodec();
         var raw = UiScene.Node("raw", ui.Root, Vector2.Zero, new(10, 10)).Owner.AddComponent<UIRawImage>();
         var png = Graphics.Images.EncodePng(Texture.Solid(64, 32, Color.Red));
 

@@ -20,7 +20,6 @@ public class ResLoader
 
     public void Init()
     {
-        ComponentTypes.AddAssembly(typeof(ResLoader).Assembly); // templates name the client's components
         bundle_root = BundlePathUtil.bundle_root;
         var file = bundle_root + MANIFEST_BUNDLE;
         var root = Bundle.LoadFromFile(file);

@@ -23,11 +23,7 @@ public sealed class UIInputSystem : IFrameSystem
     internal UIInputSystem(UISystem ui) { this.ui = ui; }
 
     /// <summary>The input system of a loop (installed with the UI system).</summary>
-    public static UIInputSystem Of(EngineLoop loop)
-    {
-        UISystem.Of(loop);
-        return loop.GetSystem<UIInputSystem>()!;
-    }
+    public static UIInputSystem Of(EngineLoop loop) => UISystem.Of(loop).Input;
 
     /// <summary>Screen pixels the pointer must move while down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
