@@ -1,12 +1,12 @@
 namespace Engine.Movies;
 
 /// <summary>
-/// Frames decoded ahead on a worker thread into a few fixed slots. The worker decodes in order,
-/// skipping to the frame the player wants when it falls behind, and never more than the ring's size
-/// ahead of it; the player takes the frame it wants if it is there, or keeps the one it shows, so it
-/// never waits. Slot k holds frame f with f mod size = k: the worker writes frame f only once the
-/// player has moved past f − size, and frames only grow, so a slot the player reads is never written.
-/// The worker and the player share nothing else than the slots' stamps and the wanted frame.
+/// Frames decoded ahead on a worker thread into a few fixed slots (frame f in slot f mod size). The
+/// worker decodes in order, jumping to the frame the player wants when it has fallen behind, and
+/// never more than the ring's size ahead of it. The player takes the latest decoded frame that is
+/// due, or keeps the one it shows, so it never waits, and a slow worker still shows every frame it
+/// manages. A slot's stamp (generation and frame) changes only under the lock, and the player copies
+/// under it, so the worker never writes a slot while it is read: it marks the slot empty first.
 /// </summary>
 internal sealed class FrameRing : IDisposable
 {
@@ -38,7 +38,7 @@ internal sealed class FrameRing : IDisposable
             for (int i = 0; i < Size; i++)
             {
                 slots[i] = new byte[file.FrameBytes];
-                Volatile.Write(ref stamps[i], -1);
+                stamps[i] = -1;
             }
             Monitor.PulseAll(gate);
             long g = generation;
@@ -72,16 +72,26 @@ internal sealed class FrameRing : IDisposable
         }
     }
 
-    /// <summary>Copies the frame into the pixels if the worker has it; false leaves them as they were.</summary>
-    public bool TryTake(int frame, byte[] pixels)
+    /// <summary>
+    /// Copies the latest decoded frame after <paramref name="after"/> and up to <paramref name="upTo"/>
+    /// into the pixels and returns its number; -1, with the pixels as they were, when there is none.
+    /// </summary>
+    public int TakeLatest(int after, int upTo, byte[] pixels)
     {
-        var slot = slots[frame % Size];
-        if (Volatile.Read(ref stamps[frame % Size]) != Stamp(Volatile.Read(ref generation), frame)) return false;
-        Buffer.BlockCopy(slot, 0, pixels, 0, slot.Length);
-        return true;
+        lock (gate)
+        {
+            int best = -1, at = -1;
+            for (int k = 0; k < Size; k++)
+            {
+                long s = stamps[k];
+                if (s >> 32 != generation) continue;
+                int f = (int)(uint)s;
+                if (f > after && f <= upTo && f > best) (best, at) = (f, k);
+            }
+            if (best >= 0) Buffer.BlockCopy(slots[at], 0, pixels, 0, slots[at].Length);
+            return best;
+        }
     }
-
-    static long Stamp(long generation, int frame) => (generation << 32) | (uint)frame;
 
     void Work(long g)
     {
@@ -101,7 +111,7 @@ internal sealed class FrameRing : IDisposable
                 forceOpaque = opaque;
                 k = next % Size;
                 slot = slots[k];
-                Volatile.Write(ref stamps[k], -1);
+                stamps[k] = -1;
             }
             try { file.DecodeFrame(next, slot); }
             catch (MovieFormatException e)
@@ -113,7 +123,7 @@ internal sealed class FrameRing : IDisposable
             lock (gate)
             {
                 if (generation != g) return;
-                Volatile.Write(ref stamps[k], Stamp(g, next));
+                stamps[k] = (g << 32) | (uint)next;
             }
             Interlocked.Increment(ref Decoded);
             next++;

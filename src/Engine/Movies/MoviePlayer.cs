@@ -3,8 +3,8 @@ namespace Engine.Movies;
 /// <summary>
 /// Plays a movie container held in memory (read in place, never copied) onto a texture shown by a
 /// world sprite renderer or a UI raw image; a negative scale on their node mirrors it. Frames are
-/// decoded ahead on a worker thread into a small ring (<see cref="FrameRing"/>): a frame whose
-/// decoding is late is skipped, the one shown stays, and the end comes on time. States go
+/// decoded ahead on a worker thread into a small ring (<see cref="FrameRing"/>): when decoding is
+/// late the latest frame ready is shown and the others are skipped, and the end comes on time. States go
 /// <see cref="MovieStatus.Stopped"/> → <see cref="MovieStatus.Ready"/> (on <see cref="Prepare"/>) →
 /// <see cref="MovieStatus.ReadyForRendering"/> (first frame shown) → <see cref="MovieStatus.Playing"/>
 /// → <see cref="MovieStatus.PlayEnd"/>, each reported once to the status listeners on the
@@ -149,7 +149,7 @@ public sealed class MoviePlayer : Component
     {
         if (Status == MovieStatus.Ready)
         {
-            if (ring.TryTake(0, texture!.Pixels))
+            if (ring.TakeLatest(-1, 0, texture!.Pixels) == 0)
             {
                 Show(0);
                 Report(MovieStatus.ReadyForRendering);
@@ -184,7 +184,8 @@ public sealed class MoviePlayer : Component
         int target = Math.Min((int)(time * m.FrameRate), m.FrameCount - 1);
         if (target <= shown) return;
         ring.Want(target);
-        if (ring.TryTake(target, texture!.Pixels)) Show(target);
+        int taken = ring.TakeLatest(shown, target, texture!.Pixels);
+        if (taken >= 0) Show(taken);
         else FailIfBroken();
     }
 
