@@ -87,13 +87,15 @@ public static class DesktopAudio
     /// </summary>
     public static bool Install(EngineLoop loop, Func<bool>? openDevice = null)
     {
+        var audio = AudioSystem.Install(loop);
+        if (audio.Backend is RaylibAudioBackend) return true;
         bool ready = (openDevice ?? OpenRaylibDevice)();
         if (!ready)
         {
             Log.Warning(NoDeviceLine);
             return false;
         }
-        AudioSystem.Install(loop).Backend = new RaylibAudioBackend();
+        audio.Backend = new RaylibAudioBackend();
         return true;
     }
 
