@@ -23,7 +23,8 @@ public sealed class MoviePlayer : Component
     AudioClip? soundTrack;
     AudioSource? speaker;
     string movieName = "";
-    float time, pixelsPerUnit = 100f;
+    double time;
+    float pixelsPerUnit = 100f;
     int shown = -1;
     bool playAsked;
 
@@ -40,7 +41,7 @@ public sealed class MoviePlayer : Component
     /// <summary>The frame on the texture, -1 before the first.</summary>
     public int FrameIndex => shown;
     /// <summary>Seconds into the movie.</summary>
-    public float Time => time;
+    public float Time => (float)time;
 
     /// <summary>Movie seconds per second played.</summary>
     public float PlaybackSpeed { get; set; } = 1f;
@@ -174,14 +175,16 @@ public sealed class MoviePlayer : Component
     void Advance()
     {
         var clock = SceneObject.Loop.Time;
-        time += (FollowTimeScale ? clock.DeltaTime : clock.UnscaledDeltaTime) * Math.Max(PlaybackSpeed, 0f);
+        time += (FollowTimeScale ? clock.DeltaTime : clock.UnscaledDeltaTime) * (double)Math.Max(PlaybackSpeed, 0f);
         var m = movie!;
-        if (time >= m.Duration)
+        // steps of exactly one frame's length reach each frame, whatever the rounding of their sum
+        double frames = time * m.FrameRate + 1e-6;
+        if (frames >= m.FrameCount)
         {
             End();
             return;
         }
-        int target = Math.Min((int)(time * m.FrameRate), m.FrameCount - 1);
+        int target = (int)frames;
         if (target <= shown) return;
         ring.Want(target);
         int taken = ring.TakeLatest(shown, target, texture!.Pixels);

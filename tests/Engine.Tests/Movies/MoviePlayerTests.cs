@@ -204,4 +204,26 @@ public class MoviePlayerTests
         Assert.True(w.Player.FrameIndex > shownBefore);
         Assert.Equal(MovieStatus.Playing, w.Player.Status);
     }
+
+    [Fact]
+    public void Steps_of_one_frame_each_show_every_frame_in_turn_and_end_after_the_last()
+    {
+        using var w = new World();
+        var movie = new MovieWriter(MovieKit.Width, MovieKit.Height, 60);
+        for (int i = 0; i < 90; i++) movie.AddFrame(Frame(i % 12));
+        w.Player.SetData(movie.ToArray());
+        w.Player.Play();
+        StepUntil(w.Host, () => w.Player.Status == MovieStatus.Playing);
+        var shown = new List<int> { w.Player.FrameIndex };
+        for (int i = 1; i < 90; i++)
+        {
+            w.Host.Step(1f / 60f);
+            StepUntil(w.Host, () => w.Player.FrameIndex == i);
+            shown.Add(w.Player.FrameIndex);
+            Assert.Equal(ColorOf(i % 12) with { A = 1f }, w.Player.Texture!.GetPixel(1, 1));
+        }
+        Assert.Equal(Enumerable.Range(0, 90), shown);
+        w.Host.Step(1f / 60f);
+        Assert.Equal(MovieStatus.PlayEnd, w.Player.Status);
+    }
 }
