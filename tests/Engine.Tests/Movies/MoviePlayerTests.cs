@@ -196,12 +196,23 @@ public class MoviePlayerTests
         w.Player.SetData(movie.ToArray());
         w.Player.Play();
         StepUntil(w.Host, () => w.Player.Status == MovieStatus.Playing);
-        for (int i = 0; i < 120; i++) w.Host.Step(1f / 60f); // the runtime settles its compiled code
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // each frame takes a new movie frame: it steps on without time until the worker has it
+        void PlayFrames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                int due = w.Player.FrameIndex + 1;
+                w.Host.Step(1f / 60f);
+                while (w.Player.FrameIndex < due && watch.Elapsed.TotalSeconds < 20) w.Host.Step(0f);
+            }
+        }
+        PlayFrames(120); // the runtime settles its compiled code
         int shownBefore = w.Player.FrameIndex;
-        for (int i = 0; i < 120; i++) w.Host.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayFrames(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(w.Player.FrameIndex > shownBefore);
+        Assert.Equal(shownBefore + 120, w.Player.FrameIndex);
         Assert.Equal(MovieStatus.Playing, w.Player.Status);
     }
 
