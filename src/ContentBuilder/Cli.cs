@@ -11,9 +11,10 @@ public static class Cli
 
         Usage:
           ContentBuilder build --content DIR --out DIR [--language cn] [--envelope xxtea|base64|plain]
-                               [--plain-scripts] [--hash-names] [--res-version N] [--server-key-store]
+                               [--plain-scripts] [--hash-names] [--res-version N] [--server-key-store] [--review-packs]
               Builds the script pack, the table packs, the server list, the version file, the copied
-              files, both mapping files and the digest list (md5.txt) from a content folder:
+              files, both mapping files and the digest list (md5.txt) from a content folder; every
+              script is compiled first, and a syntax error fails the build naming its file and line:
                 lua/**.lua → res/lua.res            table/**.lua → res/table/<language>.res
                 table_split/**.lua → res/table/split_<language>.res
                 server.json → config.res            files/** → same path     publisher/** → publisher/...
@@ -130,7 +131,9 @@ public static class Cli
     static int List(List<string> positional, TextWriter stdout)
     {
         if (positional.Count != 1) throw new UsageException("list PACK");
-        var pack = ScriptPack.Read(FileUtils.DecrpytFileBytes(File.ReadAllBytes(positional[0])));
+        ScriptPack pack;
+        try { pack = ScriptPack.Read(FileUtils.DecrpytFileBytes(File.ReadAllBytes(positional[0]))); }
+        catch (InvalidDataException e) { throw new InvalidDataException($"{positional[0]} is not a script or table pack ({e.Message})", e); }
         stdout.WriteLine($"flag {(pack.IsEncrypted ? ScriptPackWriter.EncryptedFlag : "plain")}, {pack.Entries.Count} entries");
         foreach (var (name, chunk) in pack.Entries) stdout.WriteLine($"{name}\t{chunk.Length}");
         return 0;

@@ -127,6 +127,19 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIAlignment)),
         ScriptType.Of(typeof(Engine.Color)),
         ScriptType.Of(typeof(Engine.Rect)),
+        // skeletal animation and node-property clips
+        ScriptType.Of(typeof(SkeletonRenderer)),
+        ScriptType.Of(typeof(SkeletonGraphic)),
+        ScriptType.Of(typeof(BoneFollower)),
+        ScriptType.Of(typeof(SkeletonDataAsset)),
+        ScriptType.Of(typeof(SkeletonData)),
+        ScriptType.Of(typeof(Skeleton)),
+        ScriptType.Of(typeof(AnimationState)),
+        ScriptType.Of(typeof(AnimationStateData)),
+        ScriptType.Of(typeof(TrackEntry)),
+        ScriptType.Of(typeof(SkeletonEvent)),
+        ScriptType.Of(typeof(EventData)),
+        ScriptType.Of(typeof(StateMachine)),
     };
 
     /// <summary>Types scripts reach by reflection rather than through bindings: none.</summary>
@@ -178,6 +191,8 @@ public static class CustomGenConfig
         CallbackShape.Of<LuaFunLuaBrocast, BrocastCall>(),
         CallbackShape.Of<ReponseDelegate, ResponseCall>(),
         CallbackShape.Of<AccptCSharp, BrocastCall>(),
+        CallbackShape.Of<TrackEntryListener, CallbackCall<TrackEntry>>(),
+        CallbackShape.Of<TrackEventListener, CallbackCall<TrackEntry, SkeletonEvent>>(),
     };
 
     /// <summary>
