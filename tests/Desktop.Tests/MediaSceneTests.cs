@@ -18,7 +18,7 @@ public class MediaSceneTests
         File.WriteAllText(conf, alsaConfig);
         var png = Path.Combine(client.Dir, $"media-{frames}.png");
         var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf, ["PULSE_SERVER"] = "unix:/nonexistent" };
-        var (code, output) = client.Run(env, "--scene", "media", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png);
+        var (code, output) = client.Run(env, "--verbose", "--scene", "media", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png);
         Assert.True(code == 0, output);
         return (new Screenshot(png), output);
     }
