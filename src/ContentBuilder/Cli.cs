@@ -4,7 +4,7 @@ using Client;
 namespace ContentBuilder;
 
 /// <summary>The command line: verbs over the formats of the packaged data directory.</summary>
-public static class Cli
+public static partial class Cli
 {
     public const string Usage = """
         ContentBuilder: makes the packaged data directory of the client and handles its file formats.
@@ -33,6 +33,10 @@ public static class Cli
           ContentBuilder sign FILE
               Signs a version file for download: writes FILE.sig, the base64 ECDSA P-256 / SHA-256 signature,
               with the private key (PKCS#8, base64) in the environment variable UPDATE_SIGNING_KEY.
+          ContentBuilder update-set --content DIR --overlay DIR --out DIR [--res-version N] [--language cn]
+              Builds an update set: the resource files that the overlay folder (laid over the content
+              folder) changes, and res/version.res listing every resource's digest, size and location,
+              signed like "sign" with the key in UPDATE_SIGNING_KEY. N (default 2) is its version.
           ContentBuilder envelope encode IN OUT [--envelope xxtea|base64|plain]
           ContentBuilder envelope decode IN OUT
               Wraps one file in an envelope, or takes it out of its envelope (any of the three).
@@ -72,6 +76,8 @@ public static class Cli
                     return Samples(positional, options, stdout);
                 case "sign":
                     return Sign(positional, options, stdout);
+                case "update-set":
+                    return UpdateSetVerb(positional, options, stdout);
                 case "autogen":
                     return AutoGen.Run(args[1..]);
                 default:

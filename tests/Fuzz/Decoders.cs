@@ -48,6 +48,8 @@ static class Decoders
             [Encoding.UTF8.GetBytes("{\"code\":0,\"audit\":0,\"resversion\":3,\"resPath\":\"http://127.0.0.1/res/\",\"errMsg\":\"\",\"url\":\"\"}")]),
         new("downloaded version file", b => GameLogic.ListedDigest(b, "res/lua"), [typeof(JsonException)],
             [Encoding.UTF8.GetBytes("{\"version\":{\"md5\":\"200\"},\"res/lua\":{\"md5\":\"0123456789abcdef0123456789abcdef\",\"bin\":false}}")]),
+        new("update range header", b => DevServer.ByteRange.Parse(Encoding.UTF8.GetString(b), 1000), [],
+            [Encoding.UTF8.GetBytes("bytes=400-"), Encoding.UTF8.GetBytes("bytes=10-19")]),
         new("preferences", b => new Preferences(InFile("prefs.json", b)).GetString("name"), [],
             [Encoding.UTF8.GetBytes("{\"name\":\"剑士\",\"volume\":0.5,\"level\":3}")]),
         new("gzip", b => ZipHelper.UnGZip(b), [typeof(InvalidDataException)], [ZipHelper.GZip(Text)]),

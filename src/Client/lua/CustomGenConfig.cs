@@ -67,6 +67,15 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(FileUtils)),
         ScriptType.Of(typeof(ZipHelper)),
         ScriptType.Of(typeof(MD5Tool)),
+        // downloads and file tools of the hot update
+        ScriptType.Of(typeof(DownUtil)),
+        ScriptType.Of(typeof(DownMonoUtil)),
+        ScriptType.Of(typeof(AsyncAwait)),
+        ScriptType.Of(typeof(DownProgressBar)),
+        ScriptType.Of(typeof(FileTool)),
+        ScriptType.Of(typeof(PathTool)),
+        ScriptType.Of(typeof(StringTool)),
+        ScriptType.Of(typeof(DirectoryTool)),
         ScriptType.Of(typeof(GameNet)),
         ScriptType.Of(typeof(NetInfo)),
         ScriptType.Of(typeof(UIComUtilNetIndicator)),
@@ -110,6 +119,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(ServiceStatic)),
         ScriptType.Of(typeof(SDKManager)),
         ScriptType.Of(typeof(UIUtil)),
+        ScriptType.Of(typeof(BaseCom)),
         ScriptType.Of(typeof(UIComUtil)),
         ScriptType.Of(typeof(UIManager)),
         ScriptType.Of(typeof(UIBuild)),
@@ -193,6 +203,13 @@ public static class CustomGenConfig
         CallbackShape.Of<AccptCSharp, BrocastCall>(),
         CallbackShape.Of<TrackEntryListener, CallbackCall<TrackEntry>>(),
         CallbackShape.Of<TrackEventListener, CallbackCall<TrackEntry, SkeletonEvent>>(),
+        CallbackShape.Of<DownUtil.DownUWRBack, WebRequestCall>(),
+        CallbackShape.Of<DownUtil.DownBytesBack, BytesCall>(),
+        CallbackShape.Of<DownUtil.DownTextBack, StringCall>(),
+        CallbackShape.Of<DownUtil.DownBundleBack, BundleCall>(),
+        CallbackShape.Of<DownUtil.DownAndSaveBack, StringStringCall>(),
+        CallbackShape.Of<DownMonoUtil.DownAndSaveBack, StringStringCall>(),
+        CallbackShape.Of<AsyncAwait.await_callback, IntStringNodeCall>(),
     };
 
     /// <summary>
