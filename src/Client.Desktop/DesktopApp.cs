@@ -21,7 +21,7 @@ public static class DesktopApp
         if (options.Headless)
         {
             using var host = new HeadlessHost(PackagedDataDir, dataDir);
-            Install(host.Loop, options, steps);
+            Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
             OpenScene(host.Loop, options.Scene, build, server, steps);
             for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
             {
@@ -31,7 +31,7 @@ public static class DesktopApp
             return 0;
         }
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
-        Install(loop, options, steps);
+        var font = DesktopGraphics.FindFontAsync(options.Font); // found while the window opens
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
         catch (InvalidOperationException e)
@@ -42,16 +42,17 @@ public static class DesktopApp
         using (window)
         {
             steps.Done("window");
+            Install(loop, font, steps);
             OpenScene(loop, options.Scene, build, server, steps);
             window.Run(options.Frames, options.Screenshot);
         }
         return 0;
     }
 
-    /// <summary>The loop's drawing services, then the client's wiring.</summary>
-    static void Install(EngineLoop loop, DesktopOptions options, StartupSteps steps)
+    /// <summary>The loop's drawing services with the font once found, then the client's wiring.</summary>
+    static void Install(EngineLoop loop, Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> font, StartupSteps steps)
     {
-        DesktopGraphics.Install(loop, options.Font);
+        DesktopGraphics.Install(loop, font.GetAwaiter().GetResult());
         ClientSetup.Install(loop);
         steps.Done("fonts and client set-up");
     }

@@ -13,17 +13,17 @@ public sealed class DesktopWindow : IDisposable
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
 
-    /// <summary>Opens the window (after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
+    /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
     public DesktopWindow(EngineLoop loop, string title)
     {
         this.loop = loop;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DesignWidth, DesignHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         renderer = new RaylibRenderer();
-        if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
         GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;
     }
@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Runs frames until the loop quits, or for the given number of frames (the last one saved as a PNG when asked).</summary>
     public void Run(int? frames = null, string? screenshotPath = null)
     {
+        if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
         bool? focused = null;
         for (int frame = 0; ; frame++)
         {
