@@ -25,11 +25,11 @@ launch() {
     while IFS= read -r line <&"${RUN[0]}"; do
         case "$line" in
             "[start] "*) out+=" ${line#\[start\] } ->$(ms "$t0")ms;";;
-            "[server] local game server is up") out+=" server up ->$(ms "$t0")ms;";;
-            "launch: GameStart") out+=" splash over ->$(ms "$t0")ms;";;
-            "launch: version check") out+=" version check ->$(ms "$t0")ms;";;
-            "run launch:"*) out+=" version answered ->$(ms "$t0")ms;";;
-            "launch: scripts start") out+=" scripts start ->$(ms "$t0")ms;";;
+            *"[server] local game server is up") out+=" server up ->$(ms "$t0")ms;";;
+            *"launch: GameStart") out+=" splash over ->$(ms "$t0")ms;";;
+            *"launch: version check") out+=" version check ->$(ms "$t0")ms;";;
+            *"run launch:"*) out+=" version answered ->$(ms "$t0")ms;";;
+            *"launch: scripts start") out+=" scripts start ->$(ms "$t0")ms;";;
             *"broadcast 1 "*) out+=" broadcast 1 ->$(ms "$t0")ms;";;
             *"broadcast 3 "*) out+=" broadcast 3 at $(ms "$t0") ms"; break;;
         esac
@@ -42,6 +42,6 @@ launch() {
 
 for ((i = 0; i < runs; i++)); do
     t0=$EPOCHREALTIME; "$exe" --help > /dev/null; echo "usage only: $(ms "$t0") ms"
-    launch headless --headless --frames 100000000
+    launch headless --headless --unpaced --frames 100000000
     if [ -n "${DISPLAY:-}" ]; then launch window; fi
 done

@@ -14,22 +14,46 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         var dataDir = options.ResolveDataDir();
+        if (WritableDirProblem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"cannot use {dataDir} as the writable data directory: {problem} (choose another with --data-dir)");
+            return 2;
+        }
+        using var console = ConsoleLog.Install(options.Verbose, PackagedDataDir, dataDir);
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"cannot open a window: {noDisplay}; run it under a virtual screen (xvfb-run -a ./scripts/run.sh) or with --headless");
+            return 1;
+        }
         var steps = new StartupSteps();
         var build = SceneCatalog.Builders[options.Scene];
         // the local server comes up on the thread pool while the fonts, the window and the scene are set up
         using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
-        if (options.Headless)
+        if (options.Headless) return RunHeadless(options, dataDir, build, server, steps);
+        return RunWindow(options, dataDir, build, server, steps);
+    }
+
+    /// <summary>The loop without a window, in 1/60 s steps: one every 1/60 s of real time unless unpaced, so answers from a real server arrive in the frames they would in a window.</summary>
+    static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
+    {
+        using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
+        using var watch = StartWatch(options, host.Loop);
+        if (options.Watch != null && watch == null) return 1;
+        OpenScene(host.Loop, options.Scene, build, server, steps);
+        var pacer = options.Unpaced ? null : new FramePacer(1f / 60f);
+        Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced" : "headless: steps of 1/60 s, paced to real time");
+        for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
         {
-            using var host = new HeadlessHost(PackagedDataDir, dataDir);
-            Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
-            OpenScene(host.Loop, options.Scene, build, server, steps);
-            for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
-            {
-                host.Step(1f / 60f);
-                if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
-            }
-            return 0;
+            pacer?.WaitForNextFrame();
+            host.Step(1f / 60f);
+            if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
         }
+        return 0;
+    }
+
+    static int RunWindow(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
+    {
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
         var font = DesktopGraphics.FindFontAsync(options.Font); // found while the window opens
         DesktopWindow window;
@@ -43,6 +67,8 @@ public static class DesktopApp
         {
             steps.Done("window");
             Install(loop, font, steps);
+            using var watch = StartWatch(options, loop);
+            if (options.Watch != null && watch == null) return 1;
             OpenScene(loop, options.Scene, build, server, steps);
             window.Run(options.Frames, options.Screenshot);
         }
@@ -64,5 +90,28 @@ public static class DesktopApp
         steps.Done("server list");
         loop.Scenes.Load(scene, build);
         steps.Done("scene opened");
+    }
+
+    /// <summary>With --watch: the packaged data rebuilt from the content folder, and watched from now on.</summary>
+    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop) =>
+        options.Watch == null ? null : ContentWatch.Start(loop, options.Watch, PackagedDataDir, options.Scene == GameScene);
+
+    /// <summary>Why a folder cannot serve as the writable data directory (it is made when missing), or null when it can.</summary>
+    static string? WritableDirProblem(string dir)
+    {
+        if (File.Exists(dir)) return "it is a file";
+        var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            Directory.GetFileSystemEntries(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e is UnauthorizedAccessException ? "it cannot be written or read" : $"it cannot be made or written ({e.Message})";
+        }
     }
 }

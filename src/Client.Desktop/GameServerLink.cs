@@ -39,9 +39,9 @@ public sealed class GameServerLink : IDisposable
             var listening = DevServerHost.ListenOnLoopback();
             serverUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}/");
             local = Task.Run(() => StartLocal(listening));
-            Console.WriteLine("[server] local game server at " + serverUrl);
+            Log.Info("[server] local game server at " + serverUrl);
         }
-        else Console.WriteLine("[server] game server " + serverUrl);
+        else Log.Info("[server] game server " + serverUrl);
         var url = serverUrl;
         return new GameServerLink(url, local, Task.Run(() => WriteServerList(packagedDir, dataDir, url)));
     }
@@ -52,7 +52,7 @@ public sealed class GameServerLink : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a folder in the list's place, or a folder that cannot be written: the client reads the list it finds
-            Console.Error.WriteLine($"[server] the server list in {dataDir} cannot be written ({e.Message}); the client uses the list already there or the packaged one, not {serverUrl}");
+            Log.Warning($"[server] the server list in {dataDir} cannot be written ({e.Message}); the client uses the list already there or the packaged one, not {serverUrl}");
         }
     }
 
@@ -65,8 +65,8 @@ public sealed class GameServerLink : IDisposable
         {
             var settingsFile = Path.Combine(AppContext.BaseDirectory, "devserver.json");
             var settings = File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings();
-            var server = await DevServerHost.StartAsync(settings, listening, line => Console.WriteLine("[server] " + line));
-            Console.WriteLine("[server] local game server is up");
+            var server = await DevServerHost.StartAsync(settings, listening, line => Log.Info("[server] " + line));
+            Log.Info("[server] local game server is up");
             _ = server.WarmUpAsync(); // beside the game's start; the game's first request is answered as warm
             return server;
         }
@@ -74,7 +74,7 @@ public sealed class GameServerLink : IDisposable
         {
             // the port closes, so the game's requests fail at once and it shows its network error
             listening.Dispose();
-            Console.Error.WriteLine("[server] the local game server did not start: " + e.Message);
+            Log.Error("[server] the local game server did not start: " + e.Message);
             throw;
         }
     }
@@ -84,6 +84,6 @@ public sealed class GameServerLink : IDisposable
     {
         if (local == null) return;
         try { local.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
-        catch (Exception e) when (local.IsFaulted) { Console.Error.WriteLine("[server] " + e.Message); }
+        catch (Exception e) when (local.IsFaulted) { Log.Error("[server] " + e.Message); }
     }
 }

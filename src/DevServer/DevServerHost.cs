@@ -29,6 +29,10 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly WebApplication app;
     readonly Action<string>? log;
     readonly ConcurrentQueue<DevServerRequest> requests = new();
+    readonly ConcurrentQueue<UpdateRequest> updateRequests = new();
+    readonly Lock faultLock = new();
+    UpdateFault? updateFault;
+    int updateFaultHits;
     volatile DevServerSettings settings;
     volatile DevServerFault fault;
     long faultDelayTicks = TimeSpan.FromSeconds(30).Ticks;
@@ -129,9 +133,37 @@ public sealed class DevServerHost : IAsyncDisposable
         set => Interlocked.Exchange(ref faultDelayTicks, value.Ticks);
     }
 
+    /// <summary>The misbehaviour of the update files from now on; null serves them normally.</summary>
+    public UpdateFault? UpdateFault
+    {
+        get { lock (faultLock) return updateFault; }
+        set { lock (faultLock) { updateFault = value; updateFaultHits = 0; } }
+    }
+
+    /// <summary>The update file requests received so far, oldest first.</summary>
+    public IReadOnlyList<UpdateRequest> UpdateRequests => updateRequests.ToArray();
+
+    /// <summary>The fault that hits this file's request, counted; null when none does.</summary>
+    internal UpdateFault? TakeUpdateFault(string name)
+    {
+        lock (faultLock)
+        {
+            if (updateFault == null || !updateFault.Hits(name)) return null;
+            var hit = updateFault;
+            if (hit.Times > 0 && ++updateFaultHits >= hit.Times) updateFault = null;
+            return hit;
+        }
+    }
+
+    internal void RecordUpdate(UpdateRequest request) => updateRequests.Enqueue(request);
+
     /// <summary>The API requests received so far, oldest first.</summary>
     public IReadOnlyList<DevServerRequest> Requests => requests.ToArray();
-    public void ClearRequests() => requests.Clear();
+    public void ClearRequests()
+    {
+        requests.Clear();
+        updateRequests.Clear();
+    }
 
     /// <summary>An address of this server for a relative setting ("audit/"); an absolute one or "" as it is.</summary>
     public string Absolute(string setting) =>

@@ -54,7 +54,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         state.Begin();
         if (Batched) DrawBatched(list); else DrawItems(list);
         state.End();
-        if (Notice != null) Raylib.DrawText(Notice, 10, Raylib.GetScreenHeight() - 28, 20, new RlColor(255, 90, 90, 255));
+        if (Notice != null) DrawNotice(Notice);
         if (capturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -64,6 +64,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     uint TextureId(Texture? t) => t == null ? Rlgl.GetTextureIdDefault() : Upload(t).Id;
+
+    /// <summary>The notice along the bottom of the window, broken at spaces into lines that fit its width.</summary>
+    static void DrawNotice(string notice)
+    {
+        const int size = 20, margin = 10, step = size + 4;
+        int width = Raylib.GetScreenWidth() - 2 * margin;
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in notice.Split(' '))
+        {
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureText(longer, size) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = longer;
+        }
+        lines.Add(line);
+        int y = Raylib.GetScreenHeight() - 8 - size - lines.Count * step; // the last line where a single one would be
+        foreach (var l in lines) Raylib.DrawText(l, margin, y += step, size, new RlColor(255, 90, 90, 255));
+    }
 
     GpuTexture Upload(Texture t)
     {

@@ -16,6 +16,7 @@ public class ExecutableTests
         { new[] { "--data-dir", "--headless" }, "--data-dir needs" },
         { new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window" },
         { new[] { "--fly" }, "unknown option '--fly'" },
+        { new[] { "--unpaced" }, "--unpaced only applies to --headless" },
     };
 
     [Theory]
