@@ -20,7 +20,7 @@ public sealed class LooseFileTests : IDisposable
         foreach (var file in Directory.EnumerateFiles(Path.Combine(sample, "bundles"), "*", SearchOption.AllDirectories))
             Write("bundles/" + Path.GetRelativePath(Path.Combine(sample, "bundles"), file).Replace('\\', '/'), File.ReadAllBytes(file));
         // what a game brings beside the sample's own: a sound, a plain skeleton, and a folder outside the content
-        Write("bundles/audio/click/click.wav", Wav());
+        Write("bundles/audio/click/click.wav", WavFile.Make(800));
         Write("bundles/spine/plain/plain.skel.json", """{"bones":[{"name":"root"}]}"""u8.ToArray());
         Directory.CreateDirectory(root + "/outside");
         File.WriteAllText(root + "/outside/secret.txt", "not for the game");
@@ -61,21 +61,6 @@ public sealed class LooseFileTests : IDisposable
         return bytes;
     }
 
-    static byte[] Wav()
-    {
-        var wav = new byte[44 + 800];
-        "RIFF"u8.CopyTo(wav);
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BitConverter.TryWriteBytes(wav.AsSpan(16), 16);
-        BitConverter.TryWriteBytes(wav.AsSpan(20), (short)1);
-        BitConverter.TryWriteBytes(wav.AsSpan(22), (short)1);
-        BitConverter.TryWriteBytes(wav.AsSpan(24), 8000);
-        BitConverter.TryWriteBytes(wav.AsSpan(28), 16000);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BitConverter.TryWriteBytes(wav.AsSpan(40), 800);
-        return wav;
-    }
-
     static (int, int) SizeOf(Sprite s) => ((int)s.Rect.Width, (int)s.Rect.Height);
 
     [Fact]
@@ -93,7 +78,7 @@ public sealed class LooseFileTests : IDisposable
         Assert.Equal(MaterialKind.Grey, LoadUtil.LoadMaterial("res/material/grey")!.Kind);
         Assert.Equal(PngSizeOf("bundles/image/atlas/first_screen/sprites/star.png"), SizeOf(ImageUtil.Instance.GetSprite("first_screen", "star")!));
         Assert.Equal("emblem", LoadUtilT<Sprite>.LoadT("res/image/atlas/first_screen", "emblem")!.Name);
-        Assert.Equal(Wav(), LoadUtil.LoadAudioClip("res/audio/click")!.Bytes);
+        Assert.Equal(WavFile.Make(800), LoadUtil.LoadAudioClip("res/audio/click")!.Bytes);
         Assert.Equal("root", LoadUtil.LoadSkeletonDataAsset("res/spine/plain")!.Data.Bones[0].Name);
 
         var answers = new List<SpriteAtlas?>();
