@@ -23,7 +23,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         renderer = new RaylibRenderer();
-        if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
+        var font = DesktopFont.Of(loop);
+        if (!font.HasCjk) renderer.Notice = font.Report;
         GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;
     }
