@@ -4,7 +4,9 @@ namespace Bench;
 
 /// <summary>
 /// One headless frame of a scene with 1,000 objects that each have a per-frame component, beside
-/// a plain loop that does the same work on 1,000 plain objects.
+/// a plain loop that does the same work on 1,000 plain objects; with <see cref="Idle"/> more objects
+/// whose components have no per-frame moment (the frame's cost per idle component is the difference
+/// between the two frames over their number).
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBench
@@ -12,6 +14,9 @@ public class FrameBench
     const int Count = 1000;
     HeadlessHost host = null!;
     Mover[] plain = null!;
+
+    [Params(0, 10_000)]
+    public int Idle { get; set; }
 
     /// <summary>The per-frame work: a little arithmetic on the object's own state.</summary>
     sealed class Mover
@@ -26,11 +31,19 @@ public class FrameBench
         protected override void OnFrame() => mover.Tick(SceneObject.Loop.Time.DeltaTime);
     }
 
+    /// <summary>A component with state and no per-frame moment, like most of a scene's drawables.</summary>
+    sealed class IdleComponent : Component
+    {
+        public int Value;
+        protected override void OnCreate() => Value = 1;
+    }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost();
         for (int i = 0; i < Count; i++) new SceneObject("o" + i).AddComponent<MoverComponent>();
+        for (int i = 0; i < Idle; i++) new SceneObject("idle" + i).AddComponent<IdleComponent>();
         host.Step();
         plain = new Mover[Count];
         for (int i = 0; i < Count; i++) plain[i] = new Mover();
@@ -47,4 +60,8 @@ public class FrameBench
 
     [Benchmark]
     public void EngineFrame() => host.Step(1f / 60f);
+
+    /// <summary>A pass no component of the scene has work in (none draws an immediate-mode GUI).</summary>
+    [Benchmark]
+    public void PassWithNothingToDo() => host.Loop.RunGuiPass();
 }

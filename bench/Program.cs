@@ -1,3 +1,6 @@
 using BenchmarkDotNet.Running;
 
+// "window" runs the windowed comparison with raw Raylib-cs (under a virtual screen: xvfb-run -a)
+if (args is ["window", ..]) return Bench.WindowBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
+return 0;

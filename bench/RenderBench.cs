@@ -32,15 +32,7 @@ public class RenderBench
         for (int t = 0; t < TrianglesPerMesh; t++) (fanIndices[t * 3], fanIndices[t * 3 + 1], fanIndices[t * 3 + 2]) = (0, t + 1, t + 2);
 
         host = new HeadlessHost();
-        new SceneObject("camera").AddComponent<Camera2D>();
-        var sprite = new Sprite(Texture.Solid(16, 16, Color.White));
-        for (int i = 0; i < Sprites; i++)
-        {
-            var r = new SceneObject("s" + i).AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.SortingOrder = rng.Next(20);
-            r.Node.Position = new System.Numerics.Vector3(i % 40 * 0.2f - 4, i / 40 * 0.2f - 2.5f, 0);
-        }
+        SpriteField.Add(Sprites, _ => rng.Next(20));
         render = RenderSystem.Current!;
         render.Build();
     }

@@ -14,22 +14,48 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         var dataDir = options.ResolveDataDir();
-        var build = SceneCatalog.Builders[options.Scene];
-        using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
-        if (options.Headless)
+        if (WritableDirProblem(dataDir) is { } problem)
         {
-            using var host = new HeadlessHost(PackagedDataDir, dataDir);
-            Install(host.Loop, options);
-            host.Loop.Scenes.Load(options.Scene, build);
-            for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
-            {
-                host.Step(1f / 60f);
-                if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
-            }
-            return 0;
+            Console.Error.WriteLine($"cannot use {dataDir} as the writable data directory: {problem} (choose another with --data-dir)");
+            return 2;
         }
+        using var console = ConsoleLog.Install(options.Verbose, PackagedDataDir, dataDir);
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"cannot open a window: {noDisplay}; run it under a virtual screen (xvfb-run -a ./scripts/run.sh) or with --headless");
+            return 1;
+        }
+        var steps = new StartupSteps();
+        var build = SceneCatalog.Builders[options.Scene];
+        // the local server comes up on the thread pool while the fonts, the window and the scene are set up
+        using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
+        if (options.Headless) return RunHeadless(options, dataDir, build, server, steps);
+        return RunWindow(options, dataDir, build, server, steps);
+    }
+
+    /// <summary>The loop without a window, in 1/60 s steps: one every 1/60 s of real time unless unpaced, so answers from a real server arrive in the frames they would in a window.</summary>
+    static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
+    {
+        using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        Install(host.Loop, options, steps);
+        using var watch = StartWatch(options, host.Loop);
+        if (options.Watch != null && watch == null) return 1;
+        OpenScene(host.Loop, options.Scene, build, server, steps);
+        var pacer = options.Unpaced ? null : new FramePacer(1f / 60f);
+        Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced" : "headless: steps of 1/60 s, paced to real time");
+        for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
+        {
+            pacer?.WaitForNextFrame();
+            host.Step(1f / 60f);
+            if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
+        }
+        return 0;
+    }
+
+    static int RunWindow(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
+    {
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
-        Install(loop, options);
+        Install(loop, options, steps);
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
         catch (InvalidOperationException e)
@@ -39,16 +65,52 @@ public static class DesktopApp
         }
         using (window)
         {
-            loop.Scenes.Load(options.Scene, build);
+            steps.Done("window");
+            using var watch = StartWatch(options, loop);
+            if (options.Watch != null && watch == null) return 1;
+            OpenScene(loop, options.Scene, build, server, steps);
             window.Run(options.Frames, options.Screenshot);
         }
         return 0;
     }
 
     /// <summary>The loop's drawing services, then the client's wiring.</summary>
-    static void Install(EngineLoop loop, DesktopOptions options)
+    static void Install(EngineLoop loop, DesktopOptions options, StartupSteps steps)
     {
         DesktopGraphics.Install(loop, options.Font);
         ClientSetup.Install(loop);
+        steps.Done("fonts and client set-up");
+    }
+
+    /// <summary>Opens the scene once the server list it reads holds the game server's address.</summary>
+    static void OpenScene(EngineLoop loop, string scene, Action<Scene> build, GameServerLink? server, StartupSteps steps)
+    {
+        server?.WaitForServerList();
+        steps.Done("server list");
+        loop.Scenes.Load(scene, build);
+        steps.Done("scene opened");
+    }
+
+    /// <summary>With --watch: the packaged data rebuilt from the content folder, and watched from now on.</summary>
+    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop) =>
+        options.Watch == null ? null : ContentWatch.Start(loop, options.Watch, PackagedDataDir, options.Scene == GameScene);
+
+    /// <summary>Why a folder cannot serve as the writable data directory (it is made when missing), or null when it can.</summary>
+    static string? WritableDirProblem(string dir)
+    {
+        if (File.Exists(dir)) return "it is a file";
+        var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            Directory.GetFileSystemEntries(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e is UnauthorizedAccessException ? "it cannot be written or read" : $"it cannot be made or written ({e.Message})";
+        }
     }
 }

@@ -10,10 +10,15 @@ public sealed class DesktopOptions
           --frames N         run N frames, then quit
           --screenshot FILE  save the last frame as a PNG (needs a window)
           --data-dir DIR     writable data directory (default: a folder under the user's local data directory)
-          --headless         no window: the same frame loop in fixed 1/60 s steps
+          --headless         no window: the same frame loop in fixed 1/60 s steps, paced to real time
+          --unpaced          with --headless: run the steps one after another, as fast as they go
           --font FILE        font file for all text (also: environment variable CLIENT_FONT)
           --scene NAME       scene to open: {0} (default: game, the game's boot scene)
           --server URL       game server to use (default: the local server, started in-process on a free port)
+          --watch [DIR]      development builds: rebuild the packaged data from DIR (default: the content folder
+                             of the build) on every change and restart the game in place
+          --verbose          every log line on the console (default: launch steps, broadcasts, warnings and errors;
+                             every line always goes to Log/client.log in the data directory)
           --help             show this text
         """;
 
@@ -21,11 +26,19 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Headless steps run back to back instead of one every 1/60 s of real time.</summary>
+    public bool Unpaced { get; private set; }
     public string? Font { get; private set; }
     public string Scene { get; private set; } = "game";
     /// <summary>The game server's address; none: the local server runs in-process.</summary>
     public string? Server { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Every log line on the console, not only the launch steps, broadcasts, warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+    /// <summary>The content folder to watch and rebuild from (--watch); none: no watching.</summary>
+    public string? Watch { get; private set; }
+
+    static bool Development => BuildSettings.DevelopmentBuild;
 
     /// <summary>The options, or the reason they are not valid.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args, IEnumerable<string> sceneNames)
@@ -43,6 +56,8 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--unpaced": o.Unpaced = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     var n = Value();
                     if (n == null || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
@@ -63,9 +78,15 @@ public sealed class DesktopOptions
                         return (null, "--server needs an http or https address");
                     o.Server = uri.AbsoluteUri;
                     break;
+                case "--watch":
+                    if (!Development) return (null, "--watch is only in development builds");
+                    o.Watch = Value() ?? ContentWatch.BuiltFrom ?? "";
+                    if (!Directory.Exists(o.Watch)) return (null, $"--watch needs a content folder; '{o.Watch}' is none");
+                    break;
                 default: return (null, $"unknown option '{arg}'");
             }
         }
+        if (o.Unpaced && !o.Headless) return (null, "--unpaced only applies to --headless");
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (o, null);
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Net;
 using DevServer;
 
 namespace Client.Desktop;
@@ -6,36 +8,81 @@ namespace Client.Desktop;
 /// The game server of a desktop run: the local server started in-process on a free loopback port,
 /// or the one named with --server. Its address is written into the server list the client reads
 /// first (the copy in the writable data directory), made from the packaged list with every
-/// entry's "server_url" replaced.
+/// entry's "server_url" replaced. The local server's port is taken before the server starts, so the
+/// list is written and the game can open while the server still comes up; both run on the thread
+/// pool, and requests sent meanwhile wait in the port's queue.
 /// </summary>
 public sealed class GameServerLink : IDisposable
 {
-    readonly DevServerHost? local;
+    readonly Task<DevServerHost>? local;
+    readonly Task listWritten;
 
-    GameServerLink(string url, DevServerHost? local)
+    GameServerLink(string url, Task<DevServerHost>? local, Task listWritten)
     {
         Url = url;
         this.local = local;
+        this.listWritten = listWritten;
     }
 
     public string Url { get; }
 
-    /// <summary>Starts the local server unless serverUrl is given, and writes the address into the server list under dataDir.</summary>
+    /// <summary>
+    /// Starts the local server unless serverUrl is given, and writes the address into the server list
+    /// under dataDir (<see cref="WaitForServerList"/> before the game reads it); a list that cannot be
+    /// written there is reported in one line and the run goes on.
+    /// </summary>
     public static GameServerLink Open(string? serverUrl, string packagedDir, string dataDir)
     {
-        DevServerHost? local = null;
+        Task<DevServerHost>? local = null;
         if (serverUrl == null)
+        {
+            var listening = DevServerHost.ListenOnLoopback();
+            serverUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}/");
+            local = Task.Run(() => StartLocal(listening));
+            Log.Info("[server] local game server at " + serverUrl);
+        }
+        else Log.Info("[server] game server " + serverUrl);
+        var url = serverUrl;
+        return new GameServerLink(url, local, Task.Run(() => WriteServerList(packagedDir, dataDir, url)));
+    }
+
+    static void WriteServerList(string packagedDir, string dataDir, string serverUrl)
+    {
+        try { LiveServerList.Write(packagedDir, dataDir, serverUrl); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a folder in the list's place, or a folder that cannot be written: the client reads the list it finds
+            Log.Warning($"[server] the server list in {dataDir} cannot be written ({e.Message}); the client uses the list already there or the packaged one, not {serverUrl}");
+        }
+    }
+
+    /// <summary>Returns once the server list holds this link's address.</summary>
+    public void WaitForServerList() => listWritten.GetAwaiter().GetResult();
+
+    static async Task<DevServerHost> StartLocal(System.Net.Sockets.Socket listening)
+    {
+        try
         {
             var settingsFile = Path.Combine(AppContext.BaseDirectory, "devserver.json");
             var settings = File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings();
-            local = DevServerHost.StartAsync(settings, 0, line => Console.WriteLine("[server] " + line)).GetAwaiter().GetResult();
-            serverUrl = local.BaseUrl;
-            Console.WriteLine("[server] local game server at " + serverUrl);
+            var server = await DevServerHost.StartAsync(settings, listening, line => Log.Info("[server] " + line));
+            Log.Info("[server] local game server is up");
+            return server;
         }
-        else Console.WriteLine("[server] game server " + serverUrl);
-        LiveServerList.Write(packagedDir, dataDir, serverUrl);
-        return new GameServerLink(serverUrl, local);
+        catch (Exception e)
+        {
+            // the port closes, so the game's requests fail at once and it shows its network error
+            listening.Dispose();
+            Log.Error("[server] the local game server did not start: " + e.Message);
+            throw;
+        }
     }
 
-    public void Dispose() => local?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>Stops the local server, once it has finished starting.</summary>
+    public void Dispose()
+    {
+        if (local == null) return;
+        try { local.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        catch (Exception e) when (local.IsFaulted) { Log.Error("[server] " + e.Message); }
+    }
 }

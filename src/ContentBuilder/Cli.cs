@@ -4,16 +4,17 @@ using Client;
 namespace ContentBuilder;
 
 /// <summary>The command line: verbs over the formats of the packaged data directory.</summary>
-public static class Cli
+public static partial class Cli
 {
     public const string Usage = """
         ContentBuilder: makes the packaged data directory of the client and handles its file formats.
 
         Usage:
           ContentBuilder build --content DIR --out DIR [--language cn] [--envelope xxtea|base64|plain]
-                               [--plain-scripts] [--hash-names] [--res-version N] [--server-key-store]
+                               [--plain-scripts] [--hash-names] [--res-version N] [--server-key-store] [--review-packs]
               Builds the script pack, the table packs, the server list, the version file, the copied
-              files, both mapping files and the digest list (md5.txt) from a content folder:
+              files, both mapping files and the digest list (md5.txt) from a content folder; every
+              script is compiled first, and a syntax error fails the build naming its file and line:
                 lua/**.lua → res/lua.res            table/**.lua → res/table/<language>.res
                 table_split/**.lua → res/table/split_<language>.res
                 server.json → config.res            files/** → same path     publisher/** → publisher/...
@@ -24,6 +25,10 @@ public static class Cli
           ContentBuilder sign FILE
               Signs a version file for download: writes FILE.sig, the base64 ECDSA P-256 / SHA-256 signature,
               with the private key (PKCS#8, base64) in the environment variable UPDATE_SIGNING_KEY.
+          ContentBuilder update-set --content DIR --overlay DIR --out DIR [--res-version N] [--language cn]
+              Builds an update set: the resource files that the overlay folder (laid over the content
+              folder) changes, and res/version.res listing every resource's digest, size and location,
+              signed like "sign" with the key in UPDATE_SIGNING_KEY. N (default 2) is its version.
           ContentBuilder envelope encode IN OUT [--envelope xxtea|base64|plain]
           ContentBuilder envelope decode IN OUT
               Wraps one file in an envelope, or takes it out of its envelope (any of the three).
@@ -59,6 +64,8 @@ public static class Cli
                     return Digest(positional, options, stdout);
                 case "sign":
                     return Sign(positional, options, stdout);
+                case "update-set":
+                    return UpdateSetVerb(positional, options, stdout);
                 case "autogen":
                     return AutoGen.Run(args[1..]);
                 default:
@@ -110,15 +117,17 @@ public static class Cli
         var input = File.ReadAllBytes(positional[1]);
         if (!encode) envelope = FileUtils.EnvelopeOf(input);
         var output = encode ? FileUtils.WrapFileBytes(input, envelope) : FileUtils.DecrpytFileBytes(input);
-        stdout.WriteLine($"{positional[2]}: {(encode ? "" : "was ")}{envelope}, {output.Length} bytes");
         AtomicFile.WriteAllBytes(positional[2], output);
+        stdout.WriteLine($"{positional[2]}: {(encode ? "" : "was ")}{envelope}, {output.Length} bytes");
         return 0;
     }
 
     static int List(List<string> positional, TextWriter stdout)
     {
         if (positional.Count != 1) throw new UsageException("list PACK");
-        var pack = ScriptPack.Read(FileUtils.DecrpytFileBytes(File.ReadAllBytes(positional[0])));
+        ScriptPack pack;
+        try { pack = ScriptPack.Read(FileUtils.DecrpytFileBytes(File.ReadAllBytes(positional[0]))); }
+        catch (InvalidDataException e) { throw new InvalidDataException($"{positional[0]} is not a script or table pack ({e.Message})", e); }
         stdout.WriteLine($"flag {(pack.IsEncrypted ? ScriptPackWriter.EncryptedFlag : "plain")}, {pack.Entries.Count} entries");
         foreach (var (name, chunk) in pack.Entries) stdout.WriteLine($"{name}\t{chunk.Length}");
         return 0;

@@ -31,9 +31,9 @@ public static class PackagedBuild
         if (!Directory.Exists(o.Content)) throw new DirectoryNotFoundException("content folder not found: " + o.Content);
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
         {
-            ["res/lua.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "lua"), ""), o.ProtectScripts),
-            [$"res/table/{o.Language}.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "table"), "Table/"), o.ProtectScripts),
-            [$"res/table/split_{o.Language}.res"] = ScriptPackWriter.Write(ContentSource.Modules(Path.Combine(o.Content, "table_split"), "Table/"), o.ProtectScripts),
+            ["res/lua.res"] = ScriptPackWriter.Write(ScriptCompiler.CompiledModules(o.Content, "lua", ""), o.ProtectScripts),
+            [$"res/table/{o.Language}.res"] = ScriptPackWriter.Write(ScriptCompiler.CompiledModules(o.Content, "table", "Table/"), o.ProtectScripts),
+            [$"res/table/split_{o.Language}.res"] = ScriptPackWriter.Write(ScriptCompiler.CompiledModules(o.Content, "table_split", "Table/"), o.ProtectScripts),
         };
         if (o.ReviewPacks)
         {

@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -24,6 +26,10 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly WebApplication app;
     readonly Action<string>? log;
     readonly ConcurrentQueue<DevServerRequest> requests = new();
+    readonly ConcurrentQueue<UpdateRequest> updateRequests = new();
+    readonly Lock faultLock = new();
+    UpdateFault? updateFault;
+    int updateFaultHits;
     volatile DevServerSettings settings;
     volatile DevServerFault fault;
     long faultDelayTicks = TimeSpan.FromSeconds(30).Ticks;
@@ -36,11 +42,40 @@ public sealed class DevServerHost : IAsyncDisposable
     }
 
     /// <summary>Starts a server on the given loopback port, or on a free one for port 0; log receives one line per request.</summary>
-    public static async Task<DevServerHost> StartAsync(DevServerSettings settings, int port = 0, Action<string>? log = null)
+    public static Task<DevServerHost> StartAsync(DevServerSettings settings, int port = 0, Action<string>? log = null) =>
+        StartAsync(settings, k => k.Listen(IPAddress.Loopback, port), log);
+
+    /// <summary>A socket listening on a free loopback port: connections to it wait until a server started on it accepts them.</summary>
+    public static Socket ListenOnLoopback()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+            return socket;
+        }
+        catch { socket.Dispose(); throw; }
+    }
+
+    /// <summary>
+    /// Starts a server on a socket from <see cref="ListenOnLoopback"/>, which it takes over: its
+    /// address is known, and can be handed out, before the server is up.
+    /// </summary>
+    public static async Task<DevServerHost> StartAsync(DevServerSettings settings, Socket listening, Action<string>? log = null)
+    {
+        var port = ((IPEndPoint)listening.LocalEndPoint!).Port;
+        var host = await StartAsync(settings, k => k.ListenHandle((ulong)listening.Handle), log);
+        listening.SafeHandle.SetHandleAsInvalid(); // the server's own handle closes it now
+        host.BaseUrl = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/");
+        return host;
+    }
+
+    static async Task<DevServerHost> StartAsync(DevServerSettings settings, Action<KestrelServerOptions> listen, Action<string>? log)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
+        builder.WebHost.ConfigureKestrel(listen);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         // the process's signals belong to whoever runs the server (the game, a test, Program)
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -73,9 +108,37 @@ public sealed class DevServerHost : IAsyncDisposable
         set => Interlocked.Exchange(ref faultDelayTicks, value.Ticks);
     }
 
+    /// <summary>The misbehaviour of the update files from now on; null serves them normally.</summary>
+    public UpdateFault? UpdateFault
+    {
+        get { lock (faultLock) return updateFault; }
+        set { lock (faultLock) { updateFault = value; updateFaultHits = 0; } }
+    }
+
+    /// <summary>The update file requests received so far, oldest first.</summary>
+    public IReadOnlyList<UpdateRequest> UpdateRequests => updateRequests.ToArray();
+
+    /// <summary>The fault that hits this file's request, counted; null when none does.</summary>
+    internal UpdateFault? TakeUpdateFault(string name)
+    {
+        lock (faultLock)
+        {
+            if (updateFault == null || !updateFault.Hits(name)) return null;
+            var hit = updateFault;
+            if (hit.Times > 0 && ++updateFaultHits >= hit.Times) updateFault = null;
+            return hit;
+        }
+    }
+
+    internal void RecordUpdate(UpdateRequest request) => updateRequests.Enqueue(request);
+
     /// <summary>The API requests received so far, oldest first.</summary>
     public IReadOnlyList<DevServerRequest> Requests => requests.ToArray();
-    public void ClearRequests() => requests.Clear();
+    public void ClearRequests()
+    {
+        requests.Clear();
+        updateRequests.Clear();
+    }
 
     /// <summary>An address of this server for a relative setting ("audit/"); an absolute one or "" as it is.</summary>
     public string Absolute(string setting) =>

@@ -24,6 +24,9 @@ public sealed record DevServerSettings
     /// <summary>The folder served under <see cref="DevServerHost.UpdatePath"/>; relative to the settings file.</summary>
     [JsonPropertyName("updateDir")] public string UpdateDir { get; init; } = "update";
 
+    /// <summary>Largest request body read; a longer post is answered 413 and not read. Game requests are short JSON.</summary>
+    [JsonPropertyName("maxBodyBytes")] public long MaxBodyBytes { get; init; } = 1024 * 1024;
+
     static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads a settings file; a relative update folder is taken from the file's folder.</summary>
@@ -33,6 +36,9 @@ public sealed record DevServerSettings
         DevServerSettings settings;
         try { settings = JsonSerializer.Deserialize<DevServerSettings>(File.ReadAllText(full), options) ?? new(); }
         catch (JsonException e) { throw new InvalidDataException($"settings file {full} is not valid: {e.Message}", e); }
+        // the reader keeps an explicit null over the default
+        if (string.IsNullOrEmpty(settings.UpdateDir)) throw new InvalidDataException($"settings file {full} is not valid: \"updateDir\" must name a folder");
+        if (settings.MaxBodyBytes <= 0) throw new InvalidDataException($"settings file {full} is not valid: \"maxBodyBytes\" must be above 0");
         return settings with { UpdateDir = Path.GetFullPath(settings.UpdateDir, Path.GetDirectoryName(full)!).Replace('\\', '/') };
     }
 }

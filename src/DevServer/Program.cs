@@ -1,38 +1,37 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using DevServer;
 
-// Standalone: dotnet run --project src/DevServer -- [--port N] [--settings FILE]
-string settingsPath = Path.Combine(AppContext.BaseDirectory, "devserver.json");
-int port = 0;
-for (int i = 0; i < args.Length; i++)
+// Standalone: dotnet run --project src/DevServer -- [--port N] [--settings FILE] [--throttle N]
+var (options, error) = ServerOptions.Parse(args);
+if (options == null)
 {
-    switch (args[i])
-    {
-        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port):
-            i++;
-            break;
-        case "--settings" when i + 1 < args.Length:
-            settingsPath = args[++i];
-            break;
-        default:
-            Console.WriteLine("""
-                Local game server and update file host, on 127.0.0.1 only.
-                  --port N         port to listen on (default: a free one)
-                  --settings FILE  the version answer and update folder (default: devserver.json beside the program)
-                """);
-            return args[i] is "--help" or "-h" ? 0 : 2;
-    }
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(ServerOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
 }
 
 DevServerSettings settings;
-try { settings = DevServerSettings.Load(settingsPath); }
+try { settings = DevServerSettings.Load(options.SettingsPath); }
 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-await using var host = await DevServerHost.StartAsync(settings, port, Console.WriteLine);
+DevServerHost host;
+try { host = await DevServerHost.StartAsync(settings, options.Port, Console.WriteLine); }
+catch (IOException e)
+{
+    // the port is taken, or listening on it is not allowed
+    Console.Error.WriteLine($"cannot listen on 127.0.0.1:{options.Port}: {e.Message} (choose another with --port, or 0 for a free one)");
+    return 1;
+}
+await using var running = host;
+if (options.Throttle > 0) host.UpdateFault = new UpdateFault { BytesPerSecond = options.Throttle };
 Console.WriteLine($"game API    {host.BaseUrl}");
 Console.WriteLine($"review API  {host.ReviewUrl}");
 Console.WriteLine($"update files {host.UpdateUrl} from {settings.UpdateDir}");

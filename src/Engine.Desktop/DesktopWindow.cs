@@ -10,6 +10,9 @@ public sealed class DesktopWindow : IDisposable
 {
     public const int DesignWidth = 1280, DesignHeight = 720;
 
+    /// <summary>Logged once the first frame is on screen: from then on the window takes input.</summary>
+    public const string ReadyLine = "window ready";
+
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
 
@@ -22,6 +25,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        ButtonEventQueue.Install();
         renderer = new RaylibRenderer();
         var font = DesktopFont.Of(loop);
         if (!font.HasCjk) renderer.Notice = font.Report;
@@ -48,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
             bool last = frames != null && frame + 1 >= frames;
             if (last && screenshotPath != null) renderer.CaptureNextFrame(screenshotPath);
             loop.Step(Raylib.GetFrameTime());
+            if (frame == 0) Log.Info(ReadyLine);
             if (last) loop.App.Quit();
         }
     }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Copies Raylib's mouse, keyboard and typed text into the engine's input state once a frame.</summary>
+/// <summary>Copies Raylib's mouse, keyboard and typed text into the engine's input state once a frame (button presses and releases in order, see <see cref="ButtonEventQueue"/>).</summary>
 internal static class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeyMap();
@@ -30,6 +30,8 @@ internal static class RaylibInput
         input.BeginFrame();
         input.MovePointer(Raylib.GetMousePosition());
         input.Scroll(Raylib.GetMouseWheelMoveV());
+        // presses and releases in the order they came, then the state of the moment for any the queue missed
+        ButtonEventQueue.Drain(input);
         input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));

@@ -5,20 +5,30 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws a frame's sorted draw list in one pass with rlgl quads and triangles: textures uploaded on
-/// first use and again when their version changes, a scissor per clip rectangle, blend modes, effect
-/// shaders and the alpha cut-off.
+/// Draws a frame's sorted draw list: the vertices of all its items gathered into one buffer handed
+/// to the GPU at once, then one draw per run of items that share texture, effect, cut-off, blend
+/// mode and clip. Textures are uploaded on first use and again when their version changes; clip
+/// rectangles become scissors.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     sealed class GpuTexture { public uint Id; public RaylibRenderer? Owner; }
 
-    readonly EffectShaders effects = new();
+    readonly EffectShaders effects;
+    readonly DrawState state;
     readonly ConcurrentQueue<GpuTexture> released = new();
     readonly HashSet<GpuTexture> uploaded = new();
     string? capturePath;
 
-    public RaylibRenderer() { Graphics.TextureReleased += OnTextureReleased; }
+    public RaylibRenderer()
+    {
+        effects = new EffectShaders();
+        state = new DrawState(effects);
+        Graphics.TextureReleased += OnTextureReleased;
+    }
+
+    /// <summary>False draws item by item through rlgl's own batch, the picture batching must keep.</summary>
+    internal bool Batched { get; set; } = true;
 
     /// <summary>A line drawn at the bottom of every frame (the missing-font notice), or none.</summary>
     public string? Notice { get; set; }
@@ -30,140 +40,51 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Present(DrawList list)
     {
+        Draw(list);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws a frame into the back buffer without showing it; <see cref="Present"/> also shows it.</summary>
+    public void Draw(DrawList list)
+    {
         while (released.TryDequeue(out var g)) Free(g);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back
-        DrawItems(list);
-        if (Notice != null) Raylib.DrawText(Notice, 10, Raylib.GetScreenHeight() - 28, 20, new RlColor(255, 90, 90, 255));
+        state.Begin();
+        if (Batched) DrawBatched(list); else DrawItems(list);
+        state.End();
+        if (Notice != null) DrawNotice(Notice);
         if (capturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
             Capture(capturePath);
             capturePath = null;
         }
-        Raylib.EndDrawing();
     }
 
-    // the drawing state of what was drawn last; an item that differs switches it first
-    Engine.Rendering.BlendMode blend;
-    DrawEffect effect;
-    float cutoff;
-    bool shaderOn;
-    Rect? clip;
-    Texture? outlined;
+    uint TextureId(Texture? t) => t == null ? Rlgl.GetTextureIdDefault() : Upload(t).Id;
 
-    void DrawItems(DrawList list)
+    /// <summary>The notice along the bottom of the window, broken at spaces into lines that fit its width.</summary>
+    static void DrawNotice(string notice)
     {
-        blend = Engine.Rendering.BlendMode.Normal;
-        effect = DrawEffect.None;
-        cutoff = 0;
-        shaderOn = false;
-        clip = null;
-        outlined = null;
-        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
-        for (int i = 0; i < list.Count; i++)
+        const int size = 20, margin = 10, step = size + 4;
+        int width = Raylib.GetScreenWidth() - 2 * margin;
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in notice.Split(' '))
         {
-            if (list.IsTriangles(i))
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureText(longer, size) > width)
             {
-                ref readonly var m = ref list.TrianglesAt(i);
-                if (Switch(m.Texture, m.HasClip, m.Clip, m.Blend, m.Effect, m.Cutoff))
-                    DrawTriangles(m, list.VerticesOf(m), list.IndicesOf(m));
+                lines.Add(line);
+                line = word;
             }
-            else
-            {
-                ref readonly var q = ref list[i];
-                if (Switch(q.Texture, q.HasClip, q.Clip, q.Blend, q.Effect, q.Cutoff)) DrawQuad(q);
-            }
+            else line = longer;
         }
-        if (shaderOn) Raylib.EndShaderMode();
-        if (clip != null) Raylib.EndScissorMode();
-        Raylib.EndBlendMode();
-    }
-
-    /// <summary>Puts the scissor, blend mode, shader and its values in place for an item; false when it draws nothing.</summary>
-    bool Switch(Texture? texture, bool hasClip, Rect itemClip, Engine.Rendering.BlendMode itemBlend, DrawEffect itemEffect, float itemCutoff)
-    {
-        if (texture is { IsDisposed: true }) return false;
-        if (hasClip && (itemClip.Width <= 0 || itemClip.Height <= 0)) return false;
-        Rect? wantClip = hasClip ? itemClip : null;
-        if (wantClip != clip)
-        {
-            if (clip != null) Raylib.EndScissorMode();
-            clip = wantClip;
-            if (clip is Rect c)
-                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
-        }
-        if (itemBlend != blend)
-        {
-            blend = itemBlend;
-            Raylib.EndBlendMode();
-            Raylib.BeginBlendMode(blend == Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-        }
-        // the default shader draws plain items; a cut-off alone takes the effect shaders' plain one
-        bool wantShader = itemEffect != DrawEffect.None || itemCutoff > 0;
-        if (itemEffect != effect || wantShader != shaderOn)
-        {
-            if (shaderOn) Raylib.EndShaderMode();
-            effect = itemEffect;
-            shaderOn = wantShader;
-            outlined = null;
-            if (shaderOn) { Raylib.BeginShaderMode(effects[effect]); effects.SetCutoff(effect, itemCutoff); }
-            cutoff = itemCutoff;
-        }
-        else if (shaderOn && itemCutoff != cutoff)
-        {
-            Rlgl.DrawRenderBatchActive(); // what is batched still draws with the old cut-off
-            effects.SetCutoff(effect, itemCutoff);
-            cutoff = itemCutoff;
-        }
-        if (effect == DrawEffect.Outline && texture != null && texture != outlined)
-        {
-            Rlgl.DrawRenderBatchActive();
-            effects.SetTexelSize(texture.Width, texture.Height);
-            outlined = texture;
-        }
-        return true;
-    }
-
-    void DrawQuad(in Quad q)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(q.Texture == null ? Rlgl.GetTextureIdDefault() : Upload(q.Texture).Id);
-        Rlgl.Begin(DrawMode.Quads);
-        // rlgl's winding: top-left, bottom-left, bottom-right, top-right
-        Vertex(q.P0, q.Uv0, q.C0);
-        Vertex(q.P3, q.Uv3, q.C3);
-        Vertex(q.P2, q.Uv2, q.C2);
-        Vertex(q.P1, q.Uv1, q.C1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    void DrawTriangles(in Triangles m, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
-    {
-        uint id = m.Texture == null ? Rlgl.GetTextureIdDefault() : Upload(m.Texture).Id;
-        // one triangle at a time, so a mesh larger than rlgl's batch flushes between triangles
-        for (int t = 0; t < indices.Length; t += 3)
-        {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(id); // after Begin: a change of mode starts a draw on the default texture
-            for (int k = 0; k < 3; k++)
-            {
-                ref readonly var v = ref vertices[indices[t + k]];
-                Vertex(v.Position, v.Uv, v.Color);
-            }
-            Rlgl.End();
-        }
-        Rlgl.SetTexture(0);
-    }
-
-    static void Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, Color c)
-    {
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        lines.Add(line);
+        int y = Raylib.GetScreenHeight() - 8 - size - lines.Count * step; // the last line where a single one would be
+        foreach (var l in lines) Raylib.DrawText(l, margin, y += step, size, new RlColor(255, 90, 90, 255));
     }
 
     GpuTexture Upload(Texture t)
@@ -183,7 +104,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             else
             {
-                Rlgl.DrawRenderBatchActive(); // quads already batched still sample the old pixels
+                Rlgl.DrawRenderBatchActive(); // what is already batched still samples the old pixels
                 Rlgl.UpdateTexture(g.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, px);
             }
         }
@@ -225,6 +146,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Graphics.TextureReleased -= OnTextureReleased;
         foreach (var g in uploaded) Rlgl.UnloadTexture(g.Id);
         uploaded.Clear();
+        FreeBuffers();
         effects.Dispose();
     }
 }

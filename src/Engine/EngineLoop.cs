@@ -37,7 +37,6 @@ public sealed class EngineLoop : IDisposable
 
     public EngineLoop(EngineOptions options)
     {
-        current = this;
         Directory.CreateDirectory(options.WritableDataDir);
         Time = new Clock();
         Components = new ComponentRegistry();
@@ -53,6 +52,8 @@ public sealed class EngineLoop : IDisposable
         App = new AppEvents(this);
         Input = new InputState();
         Scenes = new SceneManager(this);
+        // published only once whole: other threads (an in-process server starting) may read it meanwhile
+        current = this;
     }
 
     /// <summary>The loop of this process.</summary>

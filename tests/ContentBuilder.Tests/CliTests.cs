@@ -28,6 +28,30 @@ public class CliTests
         Assert.Equal("{\"名\":\"值\"}", File.ReadAllText(w.Root + "/back.json"));
     }
 
+    [Theory]
+    [InlineData("lua/UI/broken.lua", "lua/UI/broken.lua:3:")]
+    [InlineData("table/hero.lua", "table/hero.lua:3:")]
+    public void A_script_with_a_syntax_error_fails_the_build_naming_its_file_and_line(string file, string where)
+    {
+        using var w = new Workspace();
+        w.Put("lua/main/main.lua", "return {}\n");
+        w.Put(file, "local t = {\n  a = 1,\n  b = = 2,\n}\n");
+        var build = Run("build", "--content", w.Content, "--out", w.Out);
+        Assert.Equal(1, build.Code);
+        Assert.Contains(where, build.Err);
+        Assert.False(File.Exists(Path.Combine(w.Out, "res/lua.res")), "a pack was written despite the error");
+    }
+
+    [Fact]
+    public void Listing_a_file_that_is_not_a_pack_says_so()
+    {
+        using var w = new Workspace();
+        w.Put("notes.txt", "these are not the packs you are looking for");
+        var list = Run("list", w.Content + "/notes.txt");
+        Assert.Equal(1, list.Code);
+        Assert.Contains("notes.txt is not a script or table pack", list.Err);
+    }
+
     [Fact]
     public void Build_list_and_digest_verbs_work_on_the_sample()
     {

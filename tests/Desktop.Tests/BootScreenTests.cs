@@ -102,6 +102,12 @@ public class BootScreenTests
             for (int x = 10; x < 400; x++)
                 if (shot.Pixel(x, y) is var (r, g, _) && r > 200 && g < 140) red++;
         Assert.True(red > 100, $"{red} red pixels where the missing-font notice belongs");
+        // all of it inside the window: none runs off the right edge
+        int cut = 0;
+        for (int y = shot.Height - 100; y < shot.Height; y++)
+            for (int x = shot.Width - 8; x < shot.Width; x++)
+                if (shot.Pixel(x, y) is var (r, g, _) && r > 200 && g < 140) cut++;
+        Assert.True(cut == 0, $"{cut} red pixels of the notice at the right edge: it is cut off");
 
         // and the Chinese characters are boxes
         var rasterizer = RaylibGlyphRasterizer.Load(latin)!;

@@ -2,12 +2,55 @@ using System.Diagnostics;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the built executable (dotnet Client.Desktop.dll) with a temporary data directory.</summary>
+/// <summary>Runs the built executable (dotnet Client.Desktop.dll) with a temporary data directory unless one is given.</summary>
 sealed class ClientProcess : IDisposable
 {
-    public readonly string Dir = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
+    /// <summary>The line the window writes once its first frame is on screen and it takes input.</summary>
+    public const string ReadyLine = Engine.Desktop.DesktopWindow.ReadyLine;
 
-    public ClientProcess() => Directory.CreateDirectory(Dir);
+    public readonly string Dir = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
+    readonly System.Text.StringBuilder output = new();
+
+    public const string ClientProgram = "Client.Desktop.dll", ServerProgram = "DevServer.dll";
+
+    /// <summary>A client run; or a run of another program built beside it (the local server).</summary>
+    public ClientProcess(string program = ClientProgram)
+    {
+        Program = program;
+        Directory.CreateDirectory(Dir);
+    }
+
+    public string Program { get; }
+
+    /// <summary>The folder the program runs from: the test's output folder, or a copy of it.</summary>
+    public string AppDir { get; private set; } = AppContext.BaseDirectory;
+
+    /// <summary>Runs from a copy of the output folder from now on, so the run can rebuild its packaged data (--watch) alone.</summary>
+    public string CopyApp()
+    {
+        AppDir = Path.Combine(Dir, "app");
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(AppDir, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return AppDir;
+    }
+
+    /// <summary>A copy of the content folder the build made the packaged data from, to edit.</summary>
+    public string CopyContent()
+    {
+        var from = Client.Desktop.ContentWatch.BuiltFrom!;
+        var to = Path.Combine(Dir, "content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
 
     public string DataDir => Path.Combine(Dir, "data");
 
@@ -20,21 +63,65 @@ sealed class ClientProcess : IDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.Desktop.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppDir, Program));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(DataDir);
+        if (Program == ClientProgram && !args.Contains("--data-dir"))
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(DataDir);
+        }
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        whileRunning?.Invoke(p.Id);
+        lock (output) output.Clear();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => Append(e.Data);
+        p.ErrorDataReceived += (_, e) => Append(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        stopWhenDone = false;
+        try { whileRunning?.Invoke(p.Id); }
+        catch { p.Kill(true); throw; }
+        if (stopWhenDone) p.Kill(true);
         if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             p.Kill(true);
-            throw new TimeoutException("the client did not quit within 90 s");
+            throw new TimeoutException("the client did not quit within 90 s\n" + Output);
         }
-        return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult()); // both pipes closed with the process
+        p.WaitForExit(); // the rest of its output
+        return (p.ExitCode, Output);
+    }
+
+    bool stopWhenDone;
+
+    /// <summary>Called while the client runs: once the watcher returns, the client is ended instead of awaited (its exit code is then that of a kill).</summary>
+    public void StopWhenDone() => stopWhenDone = true;
+
+    void Append(string? line)
+    {
+        if (line == null) return;
+        lock (output)
+        {
+            output.Append(line).Append('\n');
+            Monitor.PulseAll(output);
+        }
+    }
+
+    /// <summary>What the running (or last) client has written so far, standard output and error.</summary>
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    /// <summary>Waits, while the client runs, until its output holds the given text.</summary>
+    public void WaitForOutput(string text, int seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        lock (output)
+        {
+            while (!output.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                var left = TimeSpan.FromSeconds(seconds) - clock.Elapsed;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(output, left))
+                    throw new TimeoutException($"the client did not write \"{text}\" within {seconds} s\n{output}");
+            }
+        }
     }
 
     public void Dispose()

@@ -16,6 +16,7 @@ public class ExecutableTests
         { new[] { "--data-dir", "--headless" }, "--data-dir needs" },
         { new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window" },
         { new[] { "--fly" }, "unknown option '--fly'" },
+        { new[] { "--unpaced" }, "--unpaced only applies to --headless" },
     };
 
     [Theory]
@@ -47,6 +48,17 @@ public class ExecutableTests
         Assert.True(File.Exists(Path.Combine(client.DataDir, Client.GameConfigLoader.SERVER_LIST_FILE)), output);
         Assert.Contains("[server] local game server at http://127.0.0.1:", output);
         Assert.DoesNotContain("Error", output);
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_server_list_is_reported_in_one_line_and_the_run_goes_on()
+    {
+        using var client = new ClientProcess();
+        Directory.CreateDirectory(Path.Combine(client.DataDir, Client.GameConfigLoader.SERVER_LIST_FILE));
+        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "3");
+        Assert.True(code == 0, output);
+        Assert.Contains("cannot be written", output);
+        Assert.DoesNotContain("Unhandled exception", output);
     }
 
     [Fact]

@@ -90,4 +90,36 @@ public class GalleryTests
         AssertColor(shot, f.XMax - 8, f.Y + 8, ((int)(0.4 * 255 + 0.6 * bg.R8), (int)(0.4 * 255 + 0.6 * bg.G8), (int)(0.4 * 255 + 0.6 * bg.B8)), "faded canvas group");
         AssertColor(shot, 1100, 660, Rgb(bg), "background");
     }
+
+    [DisplayFact]
+    public void The_list_rows_stay_readable_under_their_particles()
+    {
+        using var client = new ClientProcess();
+        var png = Path.Combine(client.Dir, "rows.png");
+        // two seconds: the sparks of rows 2 and 7 are at full density around their labels
+        var (code, output) = client.Run(null, "--scene", "gallery", "--frames", "120", "--screenshot", png);
+        Assert.True(code == 0, output);
+        var shot = new Screenshot(png);
+
+        // the label's ink in a row with sparks, against the row above it, which has none of its own
+        foreach (var (sparks, plain) in new[] { (1, 0), (6, 5) })
+        {
+            int covered = TextInk(shot, sparks), clear = TextInk(shot, plain);
+            Assert.True(clear > 40, $"row {plain + 1} shows no label ink");
+            Assert.True(covered >= clear * 0.8, $"label of row {sparks + 1}: {covered} ink pixels, row {plain + 1}: {clear}");
+        }
+    }
+
+    /// <summary>Pixels of a row's label colour in the middle of the row (the label is centred).</summary>
+    static int TextInk(Screenshot shot, int row)
+    {
+        var v = GalleryScene.ViewportRect;
+        float top = v.Y + 10 + row * (GalleryScene.RowHeight + GalleryScene.RowSpacing);
+        var ink = (30, 20, 10);
+        int n = 0;
+        for (int y = (int)top + 6; y < (int)top + GalleryScene.RowHeight - 6; y++)
+            for (int x = (int)v.Center.X - 50; x < (int)v.Center.X + 50; x++)
+                if (Near(shot.Pixel(x, y), ink, 60)) n++;
+        return n;
+    }
 }

@@ -37,7 +37,7 @@ public class LaunchTests
         Assert.True(Near(first.Pixel(300, 200), HeroPanel), $"hero panel: {first.Pixel(300, 200)}");
         Assert.True(Near(first.Pixel(540, 575), RestartButton), $"restart button: {first.Pixel(540, 575)}");
         Assert.False(Near(first.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo));
-        Assert.True(Ink(first, new Rect(240, 220, 800, 50)) > 200, "the first hero row shows text");
+        Assert.True(first.LightPixels(new Rect(240, 220, 800, 50)) > 200, "the first hero row shows text");
     }
 
     [Fact]
@@ -45,8 +45,8 @@ public class LaunchTests
     {
         await using var server = await DevServer.DevServerHost.StartAsync(new DevServer.DevServerSettings { ResVersion = 77 });
         using var client = new ClientProcess();
-        // headless frames take no real time: enough of them for the transfers to finish
-        var (code, output) = client.Run(null, "--headless", "--frames", "60000", "--server", server.BaseUrl);
+        // unpaced headless frames take no real time: enough of them for the transfers to finish
+        var (code, output) = client.Run(null, "--headless", "--unpaced", "--frames", "60000", "--server", server.BaseUrl);
 
         Assert.True(code == 0, output);
         Assert.Contains("game server " + server.BaseUrl, output);
@@ -55,13 +55,22 @@ public class LaunchTests
         Assert.Contains("broadcast 3 LOADTABLE", output);
     }
 
-    /// <summary>Light pixels (text) in a screen rectangle.</summary>
-    static int Ink(Screenshot shot, Rect r)
+    [Fact]
+    public void The_readme_headless_example_reaches_the_first_screen()
     {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (shot.Pixel(x, y).R > 200) n++;
-        return n;
+        using var client = new ClientProcess();
+        // ./scripts/run.sh --headless --frames 600: ten seconds of frames, paced to real time
+        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "600");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("paced to real time", output);
+        Assert.Contains("broadcast 3 LOADTABLE", output);
+
+        // a quiet console: the launch and its broadcasts, not the scripts' chatter, which the log file keeps
+        Assert.DoesNotContain("tables loaded", output);
+        var file = File.ReadAllText(Path.Combine(client.DataDir, Client.Desktop.ConsoleLog.FileName));
+        Assert.Contains("tables loaded", file);
+        Assert.Contains("broadcast 3 LOADTABLE", file);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[Info\]", output);
     }
 }

@@ -47,7 +47,10 @@ public class RendererTests
         }
     }
 
-    /// <summary>Draws a few frames of the given component's quads in a new window and reads the last one back.</summary>
+    /// <summary>
+    /// Draws a few frames of the given component's quads in a new window and reads the last one back
+    /// (and finds it drawn alike batched and item by item).
+    /// </summary>
     static Screenshot Shoot(SampleTextures textures, Action<DrawList>? paint = null, Action? buildScene = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "renderer-" + Guid.NewGuid().ToString("N"));
@@ -63,6 +66,7 @@ public class RendererTests
                 buildScene?.Invoke();
                 using var window = new DesktopWindow(host.Loop, "renderer test");
                 window.Run(3, png);
+                BatchingTests.AssertBatchingKeepsThePicture(host.Loop, dir);
             }
             return new Screenshot(png);
         }

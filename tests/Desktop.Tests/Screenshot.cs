@@ -21,6 +21,16 @@ sealed class Screenshot
         return (c.R8, c.G8, c.B8);
     }
 
+    /// <summary>Light pixels (red above 200: light text) in a screen rectangle.</summary>
+    public int LightPixels(Rect r)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+                if (Pixel(x, y).R > 200) n++;
+        return n;
+    }
+
     /// <summary>Pixels of a rectangle brighter than the background: where text put ink.</summary>
     public bool[,] Ink(int x0, int y0, int w, int h)
     {

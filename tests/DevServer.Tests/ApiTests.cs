@@ -117,4 +117,20 @@ public sealed class ApiTests : IClassFixture<ServerFixture>
         await using var server = await DevServerHost.StartAsync(new DevServerSettings(), port);
         Assert.Equal($"http://127.0.0.1:{port}/", server.BaseUrl);
     }
+
+    [Fact]
+    public async Task A_request_sent_to_a_taken_port_before_the_server_starts_is_answered_once_it_is_up()
+    {
+        var listening = DevServerHost.ListenOnLoopback();
+        int port = ((System.Net.IPEndPoint)listening.LocalEndPoint!).Port;
+        using var client = new HttpClient();
+        var early = client.PostAsync($"http://127.0.0.1:{port}/version/check.api", new FormUrlEncodedContent([new("data", "{}")]));
+        Assert.False(early.IsCompleted);
+
+        await using var server = await DevServerHost.StartAsync(new DevServerSettings(), listening);
+        Assert.Equal($"http://127.0.0.1:{port}/", server.BaseUrl);
+        using var answer = await early;
+        Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
+        Assert.Contains(server.Requests, r => r.Message == "version/check");
+    }
 }

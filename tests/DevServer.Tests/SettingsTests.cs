@@ -19,9 +19,12 @@ public class SettingsTests
             Assert.Equal((1, 1, 7, "update/", "http://r.invalid/", "停服"), (s.Audit, s.Aes, s.ResVersion, s.ResPath, s.AuditApi, s.ErrMsg));
             Assert.Equal(Path.Combine(dir.FullName, "files").Replace('\\', '/'), s.UpdateDir);
 
-            File.WriteAllText(file, "{ \"audit\": ");
-            var e = Assert.Throws<InvalidDataException>(() => DevServerSettings.Load(file));
-            Assert.Contains("s.json", e.Message);
+            foreach (var bad in new[] { "{ \"audit\": ", "{ \"updateDir\": null }", "{ \"updateDir\": \"\" }", "{ \"maxBodyBytes\": 0 }" })
+            {
+                File.WriteAllText(file, bad);
+                var e = Assert.Throws<InvalidDataException>(() => DevServerSettings.Load(file));
+                Assert.Contains("s.json", e.Message);
+            }
         }
         finally { dir.Delete(true); }
     }

@@ -40,15 +40,39 @@ public sealed class UpdateFileTests : IClassFixture<ServerFixture>
     [InlineData("/update/../secret.txt")]
     public async Task Paths_leaving_the_update_folder_are_refused(string target)
     {
-        // sent as raw bytes: an HTTP client would tidy the path before it leaves
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync(new Uri(fixture.Server.BaseUrl).Host, new Uri(fixture.Server.BaseUrl).Port);
-        var stream = tcp.GetStream();
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {target} HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"));
-        var answer = await new StreamReader(stream, Encoding.ASCII).ReadToEndAsync();
+        var answer = await Raw($"GET {target} HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n");
         var status = answer.Split(' ', 3)[1];
         Assert.True(status is "400" or "404", answer);
         Assert.DoesNotContain("not for download", answer);
+    }
+
+    [Fact]
+    public async Task A_file_whose_name_holds_a_literal_escape_is_served_under_its_own_name()
+    {
+        File.WriteAllText(Path.Combine(fixture.UpdateDir, "a%41.txt"), "literal");
+        File.WriteAllText(Path.Combine(fixture.UpdateDir, "aA.txt"), "unescaped twice");
+        var answer = await Raw("GET /update/a%2541.txt HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n");
+        Assert.StartsWith("HTTP/1.1 200", answer);
+        Assert.EndsWith("literal", answer);
+    }
+
+    [Theory]
+    [InlineData("chunk size past 64 bits", "Transfer-Encoding: chunked\r\n\r\nFFFFFFFFFFFFFFFF\r\n", "400")]
+    [InlineData("body over the cap", "Content-Length: 2000000\r\n\r\ndata=", "413")]
+    public async Task A_post_the_server_will_not_read_is_answered_with_a_client_error(string why, string rest, string status)
+    {
+        var answer = await Raw("POST /login.api HTTP/1.1\r\nHost: x\r\nConnection: close\r\n" + rest);
+        Assert.True(answer.Split(' ', 3)[1] == status, why + ": " + answer);
+    }
+
+    /// <summary>Sends a request as raw bytes (an HTTP client would tidy it before it leaves) and reads the whole answer.</summary>
+    async Task<string> Raw(string request)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(new Uri(fixture.Server.BaseUrl).Host, new Uri(fixture.Server.BaseUrl).Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        return await new StreamReader(stream, Encoding.ASCII).ReadToEndAsync();
     }
 
     [Fact]

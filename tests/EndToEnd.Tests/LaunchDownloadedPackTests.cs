@@ -75,7 +75,7 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
     }
 
     /// <summary>The content builder's signing step: "sign FILE" with the key in its environment variable.</summary>
-    static void SignWithTheBuilder(string file, string key)
+    internal static void SignWithTheBuilder(string file, string key)
     {
         var saved = Environment.GetEnvironmentVariable(UpdateSigner.KEY_VARIABLE);
         Environment.SetEnvironmentVariable(UpdateSigner.KEY_VARIABLE, key);
@@ -89,7 +89,7 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
     }
 
     /// <summary>The signing key of this build, from the build settings.</summary>
-    static string BuildSigningKey() =>
+    internal static string BuildSigningKey() =>
         XDocument.Load(Path.Combine(LaunchWorld.RepoRoot, "build", "Settings.props")).Descendants("UpdateSigningKey").Single().Value.Trim();
 
     static string OtherKey()

@@ -27,7 +27,10 @@ public sealed class LaunchRestartTests : IClassFixture<DevServerFixture>
         {
             int events = world.AnalyticsEvents().Count;
             LaunchWorld.Click(world.FirstScreen!.Find("Restart")!);
+            // the click shows at once that the game is on its way back: the waiting indicator, until the scripts run again
+            Assert.True(UIComUtil.Instance!.wait_go_in!.ActiveSelf, "no waiting indicator after Restart");
             world.Pump(() => world.Broadcasts(3) == restart + 1 && world.FirstScreen != null);
+            Assert.False(UIComUtil.Instance!.wait_go_in!.ActiveSelf, "the waiting indicator stayed up");
 
             Assert.True(GameLogic.Instance.is_regamestart);
             Assert.Single(UIManager.Instance!.GetRoot(0).Owner.Node.Children, c => c.Owner.Name == "FirstScreen" && !c.Owner.IsDestroyed);

@@ -176,7 +176,15 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         Assert.Equal("CallGameExitEven", JsonNode.Parse(call["args"]![0]!.GetValue<string>())!["OP"]!.GetValue<string>());
         Assert.False(app.QuitRequested); // the game itself does not quit on the back key
 
-        QorinSDK.Instance.TolvaneSDKCallBackJson("""{"OP":"ExitGame"}""");
+        // the stand-in asks first: cancel keeps the game, quit comes back as the SDK's exit event
+        var dialog = Assert.IsType<SceneObject>(ExitConfirm.Current);
+        LaunchWorld.Click(dialog.Node.Find("Box/Cancel")!);
+        world.Run(0.1f);
+        Assert.False(app.QuitRequested);
+        Assert.Null(ExitConfirm.Current);
+        app.RaiseBackPressed();
+        world.Run(0.1f);
+        LaunchWorld.Click(ExitConfirm.Current!.Node.Find("Box/Quit")!);
         Assert.True(app.QuitRequested);
     }
 

@@ -14,7 +14,8 @@ sealed class LaunchWorld : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
 
-    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null)
+    /// <param name="prepareWritable">Fills the writable data directory before the loop opens it (and reads its preferences).</param>
+    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null, Action<string>? prepareWritable = null)
     {
         var content = Path.Combine(dir, "content");
         Copy(Path.Combine(RepoRoot, "content", "sample"), content);
@@ -24,10 +25,11 @@ sealed class LaunchWorld : IDisposable
         editContent?.Invoke(content);
         PackagedBuild.Run(new BuildOptions(content, PackagedDir) { ServerListKeyStore = keyStore, ReviewPacks = true });
         Directory.CreateDirectory(WritableDir);
+        prepareWritable?.Invoke(WritableDir);
         ClientState.Reset();
+        Log.MessageReceived += Record;
         Host = new HeadlessHost(PackagedDir, WritableDir);
         ClientSetup.Install(Host.Loop);
-        Log.MessageReceived += Record;
     }
 
     /// <summary>The repository root, found from this source file's place (builds may go to any artifacts folder).</summary>

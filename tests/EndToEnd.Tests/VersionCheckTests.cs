@@ -32,6 +32,8 @@ public sealed class VersionCheckTests : IClassFixture<DevServerFixture>
         Assert.Equal("121", sent["resversion"]!.GetValue<string>());
         Assert.Equal(2, sent["sdkType"]!.GetValue<int>());
         Assert.Equal(Util.GetDeviceUniqueIdentifier(), sent["uuid"]!.GetValue<string>());
+        // the same package name the writable data folder is named after
+        Assert.Equal(BuildSettings.PackageName, sent["package"]!.GetValue<string>());
 
         Assert.Equal(1, world.VersionEnded);
         Assert.Equal(0, world.NotNetShown);

@@ -22,8 +22,6 @@ static class WorldSteps
     /// <summary>Event names of the local analytics record, in order.</summary>
     public static List<string> AnalyticsEvents()
     {
-        var path = AnalyticsTools.RecordPath;
-        if (!File.Exists(path)) return new();
-        return File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!["event"]!.GetValue<string>()).ToList();
+        return LineFile.ReadLines(AnalyticsTools.RecordPath).Where(l => l.Length > 0).Select(l => JsonNode.Parse(l)!["event"]!.GetValue<string>()).ToList();
     }
 }

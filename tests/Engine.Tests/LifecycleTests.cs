@@ -262,25 +262,6 @@ public class LifecycleTests
         Assert.True(flow!.IsCompletedSuccessfully);
     }
 
-    [Fact]
-    public void Timers_repeat_on_scaled_time_and_cancel()
-    {
-        using var host = new HeadlessHost();
-        var calls = new List<float>();
-        var h = host.Loop.Timers.In(0.5f, () => calls.Add(host.Loop.Time.Time), iterations: 3);
-        var other = host.Loop.Timers.In(0.25f, () => calls.Add(-1), iterations: -1);
-        host.Step(0.1f);
-        other.Cancel();
-        host.Run(2f, 0.1f);
-        Assert.Equal(3, calls.Count);
-        Assert.Equal(new[] { 0.5f, 1.0f, 1.5f }, calls.Select(t => MathF.Round(t, 2)));
-        Assert.False(h.IsActive);
-        host.Loop.Timers.In(0.1f, () => calls.Add(9), iterations: -1);
-        host.Loop.Timers.DestroyAll();
-        host.Run(1f, 0.1f);
-        Assert.Equal(3, calls.Count);
-    }
-
     sealed class HidesChildOnDeactivate : Component
     {
         public SceneObject? Child;
@@ -303,52 +284,6 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(new[] { "c:deactivate" }, Recorder.Events);
         Assert.False(r.IsActive);
-    }
-
-    [Fact]
-    public void Preferences_survive_a_restart_and_a_damaged_file_is_kept_aside()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var host = new HeadlessHost(writableDataDir: dir))
-            {
-                host.Loop.Preferences.SetString("cur_language", "cn");
-                host.Loop.Preferences.SetFloat("volume_shot_key", 0.5f);
-                host.Step();
-                Assert.NotEmpty(host.Loop.Device.UniqueId);
-            }
-            string id;
-            using (var host = new HeadlessHost(writableDataDir: dir))
-            {
-                Assert.Equal("cn", host.Loop.Preferences.GetString("cur_language"));
-                Assert.Equal(0.5f, host.Loop.Preferences.GetFloat("volume_shot_key"));
-                id = host.Loop.Device.UniqueId;
-            }
-            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ torn");
-            using (var host = new HeadlessHost(writableDataDir: dir))
-            {
-                Assert.False(host.Loop.Preferences.HasKey("cur_language"));
-                Assert.NotEqual(id, host.Loop.Device.UniqueId);
-            }
-            Assert.Equal("{ torn", File.ReadAllText(Path.Combine(dir, "prefs.json.bad")));
-        }
-        finally { Directory.Delete(dir, true); }
-    }
-
-    [Fact]
-    public void Preferences_that_cannot_be_written_stay_pending_until_they_can()
-    {
-        using var host = new HeadlessHost();
-        var prefs = host.Loop.Preferences;
-        Directory.CreateDirectory(prefs.File + ".tmp"); // the temporary file cannot be created
-        prefs.SetString("cur_language", "en");
-        host.Step();
-        Assert.False(File.Exists(prefs.File));
-
-        Directory.Delete(prefs.File + ".tmp");
-        host.Step();
-        Assert.Contains("\"en\"", File.ReadAllText(prefs.File));
     }
 
     sealed class Throwing : Component

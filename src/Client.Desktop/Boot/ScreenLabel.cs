@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace Client.Desktop;
 
-/// <summary>A line of text at a screen position, drawn in the default font.</summary>
+/// <summary>A line of text at a screen position, drawn in the default font; laid out again only when its text, font or size change.</summary>
 public sealed class ScreenLabel : Component, IDrawable
 {
+    readonly LaidOutText layout = new();
+
     public string Text { get; set; } = "";
     public int FontSize { get; set; } = 16;
     public Color Color { get; set; } = Color.White;
@@ -15,14 +17,19 @@ public sealed class ScreenLabel : Component, IDrawable
     public int SortingOrder { get; set; }
 
     /// <summary>Where the text starts on a screen of the given width.</summary>
-    public Vector2 Origin(Font font, float screenWidth) =>
-        CenterX ? new Vector2(MathF.Round((screenWidth - font.Measure(Text, FontSize).X) / 2), Position.Y) : Position;
+    public Vector2 Origin(Font font, float screenWidth)
+    {
+        if (!CenterX) return Position;
+        layout.Update(font, Text, FontSize);
+        return new Vector2(MathF.Round((screenWidth - layout.Size.X) / 2), Position.Y);
+    }
 
     public void Draw(DrawList list)
     {
         var key = new SortKey(0, SortingOrder, list.NextSequence());
         var font = Graphics.DefaultFont;
         if (font == null || Text.Length == 0) return;
-        list.AddText(font, Text, FontSize, Origin(font, list.ScreenWidth), Color, key);
+        layout.Update(font, Text, FontSize);
+        layout.Draw(list, Origin(font, list.ScreenWidth), Color, key);
     }
 }

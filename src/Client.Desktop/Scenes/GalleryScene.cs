@@ -67,7 +67,11 @@ public static class GalleryScene
         var button = buttonNode.Owner.AddComponent<UIButton>();
         var buttonLabel = UIBuild.Text(UIBuild.Stretch("Label", buttonNode), "Click me", 24, Color.White, UIAlignment.MiddleCenter);
         int clicks = 0;
-        button.OnClick.AddListener(() => buttonLabel.Text = $"Clicked {++clicks}");
+        button.OnClick.AddListener(() =>
+        {
+            buttonLabel.Text = $"Clicked {++clicks}";
+            Log.Info("gallery button: " + buttonLabel.Text);
+        });
 
         var group = root.Owner.AddComponent<UIToggleGroup>();
         for (int i = 0; i < 2; i++)
@@ -165,18 +169,27 @@ public static class GalleryScene
             var size = row.Owner.AddComponent<UILayoutOverride>();
             size.PreferredHeight = RowHeight;
             Image(row, white, RowColor);
-            UIBuild.Text(UIBuild.Stretch("Label", row), $"Row {i + 1}", 22, Color.FromBytes(30, 20, 10), UIAlignment.MiddleCenter).RaycastTarget = false;
+            var label = UIBuild.Stretch("Label", row);
+            UIBuild.Text(label, $"Row {i + 1}", 22, Color.FromBytes(30, 20, 10), UIAlignment.MiddleCenter).RaycastTarget = false;
+            // every label above every row's sparks: sparks fly across neighbouring rows too
+            var labels = label.Owner.AddComponent<UICanvas>();
+            labels.OverrideSorting = true;
+            labels.SortingOrder = LabelOrder;
             if (i % 5 == 1) AddSparks(row);
         }
     }
 
-    /// <summary>A particle effect in a list row: cut at the viewport's edges like the rows.</summary>
+    /// <summary>Draw order of the list's sparks, over the rows, and of the row labels, over the sparks.</summary>
+    public const int SparkOrder = 1, LabelOrder = 2;
+
+    /// <summary>A particle effect in a list row: cut at the viewport's edges like the rows, under the labels.</summary>
     static void AddSparks(UINode row)
     {
         var sparks = new SceneObject("Sparks", new UINode(), row);
         var emitter = sparks.AddComponent<ParticleEmitter>();
         emitter.Texture = Texture.Solid(2, 2, Color.White, "spark");
         emitter.Material = Materials.Additive;
+        emitter.SortingOrder = SparkOrder;
         emitter.StartSize = 10;
         emitter.StartSpeed = 90;
         emitter.Lifetime = 1.5f;

@@ -138,20 +138,22 @@ public sealed class CheckVersion : Single<CheckVersion>
 
     /// <summary>
     /// The downloaded version and its location flags. A missing file leaves everything packaged; a file
-    /// that is not a valid version list is logged and the packaged copy is used.
+    /// that cannot be read (not a regular file, unreadable, too long) or is not a valid version list is
+    /// logged and the packaged copy is used.
     /// </summary>
     void ReadDownloadedVersion()
     {
         out_version_code = 0;
         out_version = "";
         var path = EngineLoop.Current.Device.WritableDataDir + "/" + GameConst.RES_VERSION + GameConst.RES_END;
-        if (!File.Exists(path)) return;
-        out_version = File.ReadAllText(path);
-        if (out_version.Length == 0) return;
+        if (!FileTool.Exists(path) && !Directory.Exists(path)) return;
         var bundles = Single<BundleMananger>.Instance;
         try
         {
-            var list = JsonText.ParseOutside(out_version) as JsonObject ?? throw new JsonException("not a JSON object");
+            var bytes = FileTool.ReadAllBytes(path, GameLogic.MaxVersionFileBytes);
+            if (bytes.Length == 0) return;
+            var list = JsonText.ParseOutside(bytes) as JsonObject ?? throw new JsonException("not a JSON object");
+            out_version = System.Text.Encoding.UTF8.GetString(bytes);
             int code = VersionOf(list);
             if (code == 0 || code < in_version_code)
             {
@@ -161,8 +163,9 @@ public sealed class CheckVersion : Single<CheckVersion>
             bundles.SetUseBinByJObject(list);
             out_version_code = code;
         }
-        catch (Exception e) when (e is JsonException or InvalidCastException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidCastException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
+            out_version = "";
             Util.LogError($"downloaded version file {path} is damaged ({e.Message}); the packaged files are used");
             out_version_code = 0;
             bundles.info_dict.Clear();

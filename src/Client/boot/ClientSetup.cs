@@ -11,6 +11,7 @@ public static class ClientSetup
     public static void Install(EngineLoop loop)
     {
         ComponentTypes.AddAssembly(typeof(ClientSetup).Assembly);
+        GameConst.RES_CODE = loop.Device.PackagedDataDir + "/res_code.res";
         TemplateAssets.Of(loop).Resolver = new BundleAssetResolver();
         SpriteAtlasRequester.s_isAtlasRequstedRegistered = false; // the flag tells about this loop
         SpriteAtlasRequester.RegisterRequestAtlasCallback(loop);

@@ -42,8 +42,8 @@ public static partial class GameConst
     public static string RES_AUDIT = "_x";
     /// <summary>Prefix of review-asset paths.</summary>
     public static string RES_AUDIT1 = "x_";
-    /// <summary>Path handed to scripts: the packaged data directory + "/res_code.res".</summary>
-    public static string RES_CODE = PackagedDataDir() + "/res_code.res";
+    /// <summary>Path handed to scripts: the packaged data directory + "/res_code.res" (set by the client's set-up).</summary>
+    public static string RES_CODE = "";
     /// <summary>Key of the Lua chunk cipher.</summary>
     public static string LUA_SECRET_KEY = BuildSettings.LuaSecretKey;
     public static string LUA_Encrypt_YES = "--[[Sign?Y]]";
@@ -68,6 +68,4 @@ public static partial class GameConst
     public static string ENCRYPT_KEY_SERVER_JSON = BuildSettings.ServerListKey;
     /// <summary>Server requests are encrypted.</summary>
     public static bool IsNetEncrypt;
-
-    static string PackagedDataDir() => Engine.EngineLoop.CurrentOrNull?.Device.PackagedDataDir ?? "";
 }

@@ -25,8 +25,14 @@ public sealed partial class GameLogic
         long start = TimeUtil.mstime;
         Util.Log("开始加载Logic Lua:" + start.ToString(CultureInfo.InvariantCulture));
         var downloaded = Bundles.IsUseIn(key) ? null : ReadDownloaded(key);
-        if (downloaded == null)
+        if (downloaded != null && GameLua.Instance.InputBytes(downloaded, true))
         {
+            Util.LogWarning("加载外部 lua");
+            Analytics.Track("init_load_lua_outer");
+        }
+        else
+        {
+            if (downloaded != null) Refused(key, "it is signed and listed but is not a pack");
             Util.Log("加载内部 lua");
             byte[]? bytes = null;
             yield return ReadPackaged(key + GameConst.RES_END, b =>
@@ -38,12 +44,6 @@ public sealed partial class GameLogic
             if (bytes == null) yield break;
             GameLua.Instance.InputBytes(bytes, true);
             Analytics.Track("init_load_lua_inner");
-        }
-        else
-        {
-            Util.LogWarning("加载外部 lua");
-            GameLua.Instance.InputBytes(downloaded, true);
-            Analytics.Track("init_load_lua_outer");
         }
         Analytics.Track("init_load_lua");
         long end = TimeUtil.mstime;
@@ -62,7 +62,7 @@ public sealed partial class GameLogic
         Util.LogFormat("结束加载Config Lua:{0},耗时:{1}", end, end - start);
         GC.Collect();
         UIUtil.Wait(false);
-        GameLua.Brocast(BROCASTTOLUA.LOADTABLE, 0);
+        ScriptErrorPanel.Guard(() => GameLua.Brocast(BROCASTTOLUA.LOADTABLE, 0));
     }
 
     /// <summary>One table pack into the chunk table (nothing cleared): packaged, or the checked downloaded copy.</summary>
@@ -70,12 +70,12 @@ public sealed partial class GameLogic
     {
         string key = GameConst.RES_TABLE + name;
         var downloaded = Bundles.IsUseIn(key) ? null : ReadDownloaded(key);
-        if (downloaded != null)
+        if (downloaded != null && GameLua.Instance.InputBytes(downloaded, false))
         {
-            GameLua.Instance.InputBytes(downloaded, false);
             yield return null;
             yield break;
         }
+        if (downloaded != null) Refused(key, "it is signed and listed but is not a pack");
         yield return ReadPackaged(key + GameConst.RES_END, b => GameLua.Instance.InputBytes(FileUtils.DecrpytFileBytes(b), false));
     }
 

@@ -11,6 +11,8 @@ public sealed partial class GameLogic
     public void ReGameStart(bool isTrack)
     {
         Util.Log("launch: restart");
+        // the waiting indicator until the scripts run again (the pack load puts it away)
+        UIUtil.Wait(true);
         var loop = EngineLoop.Current;
         loop.Time.TimeScale = 1;
         is_regamestart = true;

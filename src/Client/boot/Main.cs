@@ -62,6 +62,8 @@ public sealed class Main : Component
         GameConst.IsUseLuaBundle = IsUseLuaBundle;
         if (!GameConst.UseLog) Log.Filter = LogLevel.Error;
         Util.Log("launch: entry step");
+        int orphans = AtomicFile.DeleteOrphans(Util.PersistentDataPath);
+        if (orphans > 0) Util.Log($"launch: {orphans} temporary files an interrupted write left were deleted");
         OpsBushManager.Get().OnGameInitEvent();
         Single<AnalyticsTools>.Instance.Init();
         FileUtils.Init();

@@ -18,8 +18,8 @@ public sealed class GameLogScript : Component
     public UIButton? button, button1;
     /// <summary>Shown together with the window.</summary>
     public SceneObject? go;
-    /// <summary>Scroll position of the list.</summary>
-    public Vector2 uishow;
+    /// <summary>Scroll position of the list; a vertical +infinity follows the newest line (where it opens).</summary>
+    public Vector2 uishow = new(0, float.PositiveInfinity);
     public bool ReadToClear;
     /// <summary>Whether the window draws its content.</summary>
     public bool Showing = true;
@@ -98,7 +98,7 @@ public sealed class GameLogScript : Component
             ReadToClear = false;
         }
         Gui.EndVertical();
-        uishow = Gui.BeginScrollView(uishow);
+        uishow = Gui.BeginScrollView(uishow, followEnd: true);
         // a line logged while drawing joins the list; indexes stay valid
         for (int i = 0; i < logdatas.Count; i++) logdatas[i].Show(true);
         Gui.EndScrollView();

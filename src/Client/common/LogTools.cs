@@ -17,8 +17,6 @@ public static class LogTools
             return;
         }
         var file = EngineLoop.Current.Device.WritableDataDir + "/Log/" + name + ".txt";
-        var dir = Path.GetDirectoryName(file);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.AppendAllText(file, content + "\r\n\r\n");
+        LineFile.Append(file, content, "\r\n\r\n");
     }
 }

@@ -21,7 +21,8 @@ public static partial class Util
     /// <summary>The writable data directory.</summary>
     public static string PersistentDataPath => Device.WritableDataDir;
 
-    public static string PackageName => Device.PackageName;
+    /// <summary>The package name of this build (a build setting), the one the writable data folder is named after.</summary>
+    public static string PackageName => BuildSettings.PackageName;
 
     /// <summary>Seconds since the current scene was loaded.</summary>
     public static float timeSinceLevelLoad => EngineLoop.Current.Time.TimeSinceSceneLoad;

@@ -61,6 +61,15 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(FileUtils)),
         ScriptType.Of(typeof(ZipHelper)),
         ScriptType.Of(typeof(MD5Tool)),
+        // downloads and file tools of the hot update
+        ScriptType.Of(typeof(DownUtil)),
+        ScriptType.Of(typeof(DownMonoUtil)),
+        ScriptType.Of(typeof(AsyncAwait)),
+        ScriptType.Of(typeof(DownProgressBar)),
+        ScriptType.Of(typeof(FileTool)),
+        ScriptType.Of(typeof(PathTool)),
+        ScriptType.Of(typeof(StringTool)),
+        ScriptType.Of(typeof(DirectoryTool)),
         ScriptType.Of(typeof(GameNet)),
         ScriptType.Of(typeof(NetInfo)),
         ScriptType.Of(typeof(UIComUtilNetIndicator)),
@@ -104,6 +113,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(ServiceStatic)),
         ScriptType.Of(typeof(SDKManager)),
         ScriptType.Of(typeof(UIUtil)),
+        ScriptType.Of(typeof(BaseCom)),
         ScriptType.Of(typeof(UIComUtil)),
         ScriptType.Of(typeof(UIManager)),
         ScriptType.Of(typeof(UIBuild)),
@@ -121,6 +131,19 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIAlignment)),
         ScriptType.Of(typeof(Engine.Color)),
         ScriptType.Of(typeof(Engine.Rect)),
+        // skeletal animation and node-property clips
+        ScriptType.Of(typeof(SkeletonRenderer)),
+        ScriptType.Of(typeof(SkeletonGraphic)),
+        ScriptType.Of(typeof(BoneFollower)),
+        ScriptType.Of(typeof(SkeletonDataAsset)),
+        ScriptType.Of(typeof(SkeletonData)),
+        ScriptType.Of(typeof(Skeleton)),
+        ScriptType.Of(typeof(AnimationState)),
+        ScriptType.Of(typeof(AnimationStateData)),
+        ScriptType.Of(typeof(TrackEntry)),
+        ScriptType.Of(typeof(SkeletonEvent)),
+        ScriptType.Of(typeof(EventData)),
+        ScriptType.Of(typeof(StateMachine)),
     };
 
     /// <summary>Types scripts reach by reflection rather than through bindings: none.</summary>
@@ -171,6 +194,15 @@ public static class CustomGenConfig
         CallbackShape.Of<LuaFunLuaBrocast, BrocastCall>(),
         CallbackShape.Of<ReponseDelegate, ResponseCall>(),
         CallbackShape.Of<AccptCSharp, BrocastCall>(),
+        CallbackShape.Of<TrackEntryListener, CallbackCall<TrackEntry>>(),
+        CallbackShape.Of<TrackEventListener, CallbackCall<TrackEntry, SkeletonEvent>>(),
+        CallbackShape.Of<DownUtil.DownUWRBack, WebRequestCall>(),
+        CallbackShape.Of<DownUtil.DownBytesBack, BytesCall>(),
+        CallbackShape.Of<DownUtil.DownTextBack, StringCall>(),
+        CallbackShape.Of<DownUtil.DownBundleBack, BundleCall>(),
+        CallbackShape.Of<DownUtil.DownAndSaveBack, StringStringCall>(),
+        CallbackShape.Of<DownMonoUtil.DownAndSaveBack, StringStringCall>(),
+        CallbackShape.Of<AsyncAwait.await_callback, IntStringNodeCall>(),
     };
 
     /// <summary>

@@ -22,16 +22,17 @@ public sealed partial class GameLua : Single<GameLua>
 
     /// <summary>
     /// Adds a pack's chunks to the chunk table, after emptying it when ClearDict. A damaged pack is
-    /// logged and changes nothing, so the chunks already in memory stay whole.
+    /// logged and changes nothing, so the chunks already in memory stay whole; the answer is whether
+    /// the pack was taken.
     /// </summary>
-    public void InputBytes(byte[] lua_bytes, bool ClearDict)
+    public bool InputBytes(byte[] lua_bytes, bool ClearDict)
     {
         ScriptPack pack;
         try { pack = ScriptPack.Read(lua_bytes); }
         catch (InvalidDataException e)
         {
             Util.LogError("lua pack rejected, chunk table unchanged: " + e.Message);
-            return;
+            return false;
         }
         if (ClearDict)
         {
@@ -44,6 +45,7 @@ public sealed partial class GameLua : Single<GameLua>
             lua_dict[name] = chunk;
             lua_encrypt_dict[name] = pack.IsEncrypted;
         }
+        return true;
     }
 
     /// <summary>Opens a fresh environment and runs the entry modules; their errors reach the caller.</summary>

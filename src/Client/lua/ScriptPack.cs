@@ -22,7 +22,10 @@ public sealed class ScriptPack
         Entries = entries;
     }
 
-    /// <summary>Reads a whole pack; a pack that ends before its count of entries is read throws <see cref="InvalidDataException"/>.</summary>
+    /// <summary>
+    /// Reads a whole pack; a pack that ends before its count of entries is read, or holds a length
+    /// that does not fit, throws <see cref="InvalidDataException"/> and nothing else.
+    /// </summary>
     public static ScriptPack Read(byte[] bytes)
     {
         using var reader = new BinaryReader(new MemoryStream(bytes, false), Encoding.UTF8);
@@ -45,5 +48,7 @@ public sealed class ScriptPack
         }
         catch (EndOfStreamException e) { throw new InvalidDataException("pack ends early: " + e.Message, e); }
         catch (FormatException e) { throw new InvalidDataException("pack has a malformed string length: " + e.Message, e); }
+        // a 7-bit string length that decodes as negative
+        catch (IOException e) { throw new InvalidDataException("pack has an impossible string length: " + e.Message, e); }
     }
 }

@@ -12,6 +12,12 @@ public partial class GameNet
     public const int CODE_EMPTY_ANSWER = -2;
     public const int CODE_TRANSFER_FAILED = -3;
 
+    /// <summary>The cap <see cref="MaxAnswerBytes"/> starts with: game answers are short JSON.</summary>
+    public const long DEFAULT_MAX_ANSWER_BYTES = 1024 * 1024;
+
+    /// <summary>Largest game server answer read; a longer one fails the call as a transfer failure.</summary>
+    public static long MaxAnswerBytes { get; set; } = DEFAULT_MAX_ANSWER_BYTES;
+
     /// <summary>Starts one request; action gets (success, answer or failure object, id, message name, request JSON).</summary>
     public void SendShort(int id, string messageName, string json, bool isSilent, ReponseDelegate? action) =>
         c = StartRoutine(Request(new NetInfo(id, messageName, json), isSilent, action));
@@ -58,6 +64,7 @@ public partial class GameNet
         using var web = WebRequest.PostForm(url, [new("data", data)]);
         web.Timeout = timeout;
         web.RedirectLimit = 0;
+        web.MaxBodyBytes = MaxAnswerBytes;
         web.ContentType = "application/json;charset=utf-8";
         requestList.Add(web);
         yield return web.Send();

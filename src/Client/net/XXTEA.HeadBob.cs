@@ -18,7 +18,8 @@ public static partial class XXTEA
 
     /// <summary>
     /// Everything after the first marker, deciphered; a text without the marker as it is. A body that
-    /// does not decipher under the server-list key fails with <see cref="InvalidDataException"/>.
+    /// is not base64 fails with <see cref="FormatException"/>, one that does not decipher under the
+    /// server-list key with <see cref="InvalidDataException"/>.
     /// </summary>
     public static string DecryptWithHeadBob(string text)
     {

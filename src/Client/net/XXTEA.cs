@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Client;
@@ -11,25 +14,17 @@ public static partial class XXTEA
 {
     const uint DELTA = 0x9E3779B9;
 
-    public static byte[] Encrypt(byte[] data, byte[] key)
-    {
-        if (data.Length == 0) return data;
-        return ToBytes(EncryptWords(ToWords(data, true), ToWords(FixKey(key), false)), false)!;
-    }
+    public static byte[] Encrypt(byte[] data, byte[] key) => data.Length == 0 ? data : Encrypt(data.AsSpan(), key);
 
     public static byte[] Encrypt(string data, byte[] key) => Encrypt(Encoding.UTF8.GetBytes(data), key);
-    public static byte[] Encrypt(byte[] data, string key) => Encrypt(data, Encoding.UTF8.GetBytes(key));
+    public static byte[] Encrypt(byte[] data, string key) => data.Length == 0 ? data : Encrypt(data, KeyBytes(key, stackalloc byte[KeyStackLimit]));
     public static byte[] Encrypt(string data, string key) => Encrypt(Encoding.UTF8.GetBytes(data), Encoding.UTF8.GetBytes(key));
 
     /// <summary>The plaintext, or null when the length word does not fit the data (wrong key, damage).</summary>
-    public static byte[]? Decrypt(byte[] data, byte[] key)
-    {
-        if (data.Length == 0) return data;
-        return ToBytes(DecryptWords(ToWords(data, false), ToWords(FixKey(key), false)), true);
-    }
+    public static byte[]? Decrypt(byte[] data, byte[] key) => data.Length == 0 ? data : Decrypt(data.AsSpan(), key);
 
     public static byte[]? Decrypt(string data, byte[] key) => Decrypt(Encoding.UTF8.GetBytes(data), key);
-    public static byte[]? Decrypt(byte[] data, string key) => Decrypt(data, Encoding.UTF8.GetBytes(key));
+    public static byte[]? Decrypt(byte[] data, string key) => data.Length == 0 ? data : Decrypt(data, KeyBytes(key, stackalloc byte[KeyStackLimit]));
     public static byte[]? Decrypt(string data, string key) => Decrypt(Encoding.UTF8.GetBytes(data), Encoding.UTF8.GetBytes(key));
 
     public static string EncryptToBase64String(byte[] data, byte[] key) => Convert.ToBase64String(Encrypt(data, key));
@@ -47,12 +42,76 @@ public static partial class XXTEA
     public static string? DecryptBase64StringToString(string data, string key) =>
         DecryptBase64StringToString(data, Encoding.UTF8.GetBytes(key));
 
-    static uint[] EncryptWords(uint[] words, uint[] key)
+    /// <summary>
+    /// The ciphertext of data in one new array: the bytes are copied into it once, read as whole
+    /// little-endian words and enciphered where they lie.
+    /// </summary>
+    internal static byte[] Encrypt(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key)
     {
-        int n = words.Length - 1;
-        if (n < 1) return words;
-        Span<uint> v = words;
-        ReadOnlySpan<uint> k = key.AsSpan(0, 4);
+        if (data.IsEmpty) return [];
+        int n = (data.Length + 3) >> 2;
+        var output = GC.AllocateUninitializedArray<byte>((n + 1) << 2);
+        data.CopyTo(output);
+        output.AsSpan(data.Length).Clear();
+        var words = MemoryMarshal.Cast<byte, uint>(output.AsSpan());
+        words[n] = (uint)data.Length;
+        FromLittleEndian(words);
+        EncryptWords(words, KeyWords(key, stackalloc uint[4]));
+        FromLittleEndian(words);
+        return output;
+    }
+
+    /// <summary>
+    /// The plaintext of data, or null when the length word does not fit (wrong key, damage). The
+    /// rounds run over a pooled working copy; the one array made is the plaintext itself.
+    /// </summary>
+    internal static byte[]? Decrypt(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key)
+    {
+        if (data.IsEmpty) return [];
+        int n = (data.Length + 3) >> 2;
+        var rented = ArrayPool<byte>.Shared.Rent(n << 2);
+        try
+        {
+            var work = rented.AsSpan(0, n << 2);
+            data.CopyTo(work);
+            work[data.Length..].Clear();
+            var words = MemoryMarshal.Cast<byte, uint>(work);
+            FromLittleEndian(words);
+            DecryptWords(words, KeyWords(key, stackalloc uint[4]));
+            long max = (long)(n - 1) << 2, length = words[^1];
+            if (length < max - 3 || length > max) return null;
+            FromLittleEndian(words);
+            return work[..(int)length].ToArray();
+        }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    /// <summary>Stack room for a key's UTF-8 bytes; longer keys are cut to 16 bytes anyway.</summary>
+    internal const int KeyStackLimit = 64;
+
+    /// <summary>The UTF-8 bytes of a key in the given room when they fit, else in a new array.</summary>
+    internal static ReadOnlySpan<byte> KeyBytes(string key, Span<byte> room) =>
+        Encoding.UTF8.TryGetBytes(key, room, out int written) ? room[..written] : Encoding.UTF8.GetBytes(key);
+
+    /// <summary>The first 16 bytes of a key as four little-endian words, zero-padded.</summary>
+    static ReadOnlySpan<uint> KeyWords(ReadOnlySpan<byte> key, Span<uint> words)
+    {
+        words.Clear();
+        key[..Math.Min(key.Length, 16)].CopyTo(MemoryMarshal.AsBytes(words));
+        FromLittleEndian(words);
+        return words;
+    }
+
+    /// <summary>Turns little-endian words read in place into numbers, and back (nothing to do on little-endian machines).</summary>
+    static void FromLittleEndian(Span<uint> words)
+    {
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(words, words);
+    }
+
+    static void EncryptWords(Span<uint> v, ReadOnlySpan<uint> k)
+    {
+        int n = v.Length - 1;
+        if (n < 1) return;
         uint z = v[n], y, sum = 0;
         for (int q = 6 + 52 / (n + 1); q > 0; q--)
         {
@@ -67,15 +126,13 @@ public static partial class XXTEA
             y = v[0];
             z = v[n] = unchecked(v[n] + Mix(sum, y, z, k[(p & 3) ^ e]));
         }
-        return words;
     }
 
-    static uint[] DecryptWords(uint[] words, uint[] key)
+    /// <summary>The decipher rounds over words in place (internal so the benchmarks can time them alone).</summary>
+    internal static void DecryptWords(Span<uint> v, ReadOnlySpan<uint> k)
     {
-        int n = words.Length - 1;
-        if (n < 1) return words;
-        Span<uint> v = words;
-        ReadOnlySpan<uint> k = key.AsSpan(0, 4);
+        int n = v.Length - 1;
+        if (n < 1) return;
         uint z, y = v[0];
         uint sum = unchecked((uint)(6 + 52 / (n + 1)) * DELTA);
         while (sum != 0)
@@ -91,42 +148,9 @@ public static partial class XXTEA
             y = v[0] = unchecked(v[0] - Mix(sum, y, z, k[e]));
             sum = unchecked(sum - DELTA);
         }
-        return words;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static uint Mix(uint sum, uint y, uint z, uint k) =>
         unchecked((((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k ^ z)));
-
-    static byte[] FixKey(byte[] key)
-    {
-        if (key.Length == 16) return key;
-        var fixedKey = new byte[16];
-        Array.Copy(key, fixedKey, Math.Min(key.Length, 16));
-        return fixedKey;
-    }
-
-    static uint[] ToWords(byte[] data, bool includeLength)
-    {
-        int n = (data.Length + 3) >> 2;
-        var result = new uint[includeLength ? n + 1 : n];
-        if (includeLength) result[n] = (uint)data.Length;
-        for (int i = 0; i < data.Length; i++) result[i >> 2] |= (uint)data[i] << ((i & 3) << 3);
-        return result;
-    }
-
-    static byte[]? ToBytes(uint[] data, bool includeLength)
-    {
-        long n = (long)data.Length << 2;
-        if (includeLength)
-        {
-            long m = data[^1];
-            n -= 4;
-            if (m < n - 3 || m > n) return null;
-            n = m;
-        }
-        var result = new byte[n];
-        for (int i = 0; i < n; i++) result[i] = (byte)(data[i >> 2] >> ((i & 3) << 3));
-        return result;
-    }
 }

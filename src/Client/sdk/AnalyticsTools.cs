@@ -82,7 +82,7 @@ public sealed class AnalyticsTools : Single<AnalyticsTools>
             ["first"] = first,
             ["properties"] = properties,
         };
-        try { File.AppendAllText(RecordPath, line.ToJsonString(JsonText.Compact) + "\n"); }
+        try { LineFile.Append(RecordPath, line.ToJsonString(JsonText.Compact)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Util.LogError($"analytics event {name} not recorded: {e.Message}"); }
     }
 

@@ -51,11 +51,19 @@ public sealed class QorinSdkHost
                 break;
             case "SDKCallJson":
                 string json = args[0];
-                // echoed on the generic channel; the game's exit request (back key) is only recorded: on the
-                // desktop nobody is asked to confirm, and the window's own close button quits
+                // echoed on the generic channel; the game's exit request (back key) is confirmed by the
+                // player first, and a yes comes back as the SDK's exit event
                 Answer(sdk => sdk.SDKCallBackJson(json));
+                if (IsExitRequest(json))
+                    Answer(sdk => ExitConfirm.Show(() => sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "ExitGame" }))));
                 break;
         }
+    }
+
+    static bool IsExitRequest(string json)
+    {
+        try { return JsonNode.Parse(json) is JsonObject o && o["OP"] is JsonValue op && op.TryGetValue(out string? name) && name == "CallGameExitEven"; }
+        catch (System.Text.Json.JsonException) { return false; }
     }
 
     static void Answer(Action<QorinSDK> answer) => EngineLoop.Current.MainThread.Post(() => answer(QorinSDK.Instance));

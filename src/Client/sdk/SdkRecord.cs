@@ -33,8 +33,7 @@ public static class SdkRecord
         var path = PathOf(file);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line.ToJsonString(JsonText.Compact) + "\n");
+            LineFile.Append(path, line.ToJsonString(JsonText.Compact));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,11 +42,7 @@ public static class SdkRecord
         }
     }
 
-    /// <summary>The recorded lines of a service, oldest first; none when nothing was recorded.</summary>
-    public static List<JsonObject> Read(string file)
-    {
-        var path = PathOf(file);
-        if (!File.Exists(path)) return [];
-        return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => (JsonObject)JsonNode.Parse(l)!).ToList();
-    }
+    /// <summary>The recorded lines of a service, oldest first; none when nothing was recorded. A line a killed process tore is left out.</summary>
+    public static List<JsonObject> Read(string file) =>
+        LineFile.ReadLines(PathOf(file)).Where(l => l.Length > 0).Select(l => (JsonObject)JsonNode.Parse(l)!).ToList();
 }

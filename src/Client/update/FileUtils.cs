@@ -26,19 +26,20 @@ public static partial class FileUtils
         return bytes == null ? "" : DecrpytFileBytes2String(bytes);
     }
 
-    /// <summary>The contents of a file's bytes: deciphered, base64-decoded or as they are, by sign.</summary>
+    /// <summary>
+    /// The contents of a file's bytes: deciphered, base64-decoded or as they are, by sign. The body is
+    /// read where it lies; the contents are the one array made.
+    /// </summary>
     public static byte[] DecrpytFileBytes(byte[] fileBytes)
     {
-        var xxteaSign = Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN);
-        if (IsBeginWithSign(fileBytes, xxteaSign))
+        if (StartsWithSign(fileBytes, FILE_ENCRYPT_SIGN, out int xxteaSign))
         {
-            return XXTEA.Decrypt(fileBytes[xxteaSign.Length..], FILE_ENCRYPT_KEY)
+            return XXTEA.Decrypt(fileBytes.AsSpan(xxteaSign), XXTEA.KeyBytes(FILE_ENCRYPT_KEY, stackalloc byte[XXTEA.KeyStackLimit]))
                 ?? throw new InvalidDataException("enciphered file does not decipher with the file key (damaged or made for another build)");
         }
-        var base64Sign = Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN_EXTERNAL);
-        if (IsBeginWithSign(fileBytes, base64Sign))
+        if (StartsWithSign(fileBytes, FILE_ENCRYPT_SIGN_EXTERNAL, out int base64Sign))
         {
-            return DecodeBase64(fileBytes.AsSpan(base64Sign.Length));
+            return DecodeBase64(fileBytes.AsSpan(base64Sign));
         }
         return fileBytes;
     }
@@ -55,9 +56,17 @@ public static partial class FileUtils
 
     /// <summary>The envelope a file's bytes carry, by sign.</summary>
     public static FileEnvelope EnvelopeOf(byte[] fileBytes) =>
-        IsBeginWithSign(fileBytes, Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN)) ? FileEnvelope.Xxtea
-        : IsBeginWithSign(fileBytes, Encoding.UTF8.GetBytes(FILE_ENCRYPT_SIGN_EXTERNAL)) ? FileEnvelope.Base64
+        StartsWithSign(fileBytes, FILE_ENCRYPT_SIGN, out _) ? FileEnvelope.Xxtea
+        : StartsWithSign(fileBytes, FILE_ENCRYPT_SIGN_EXTERNAL, out _) ? FileEnvelope.Base64
         : FileEnvelope.Plain;
+
+    /// <summary>Whether bytes begin with the UTF-8 form of a sign, and its length in bytes.</summary>
+    static bool StartsWithSign(ReadOnlySpan<byte> bytes, string sign, out int length)
+    {
+        var encoded = Encoding.UTF8.GetByteCount(sign) <= 64 ? stackalloc byte[64] : new byte[Encoding.UTF8.GetByteCount(sign)];
+        length = Encoding.UTF8.GetBytes(sign, encoded);
+        return bytes.StartsWith(encoded[..length]);
+    }
 
     public static bool IsBeginWithSign(byte[]? ctxByte, byte[]? signByte) =>
         ctxByte != null && signByte != null && ctxByte.AsSpan().StartsWith(signByte);
@@ -65,13 +74,27 @@ public static partial class FileUtils
     public static bool IsSignEquals(byte[]? b1, byte[]? b2) =>
         b1 != null && b2 != null && b1.AsSpan().SequenceEqual(b2);
 
-    /// <summary>Standard padded base64 straight from the UTF-8 bytes (white space is skipped, as by the text decoder).</summary>
+    /// <summary>
+    /// Standard padded base64 straight from the UTF-8 bytes into an array of the exact decoded size
+    /// (white space is skipped, as by the text decoder; only then is the result cut to length).
+    /// </summary>
     static byte[] DecodeBase64(ReadOnlySpan<byte> text)
     {
-        var output = new byte[Base64.GetMaxDecodedFromUtf8Length(text.Length)];
+        var output = GC.AllocateUninitializedArray<byte>(DecodedLength(text));
         if (Base64.DecodeFromUtf8(text, output, out _, out int written) != OperationStatus.Done)
             throw new FormatException("the base64 body of the file is not valid base64");
         return written == output.Length ? output : output[..written];
+    }
+
+    /// <summary>
+    /// The decoded size of a padded base64 text without white space; never less than the decoded
+    /// size of any text (with white space it is an upper bound).
+    /// </summary>
+    static int DecodedLength(ReadOnlySpan<byte> text)
+    {
+        if ((text.Length & 3) != 0) return Base64.GetMaxDecodedFromUtf8Length(text.Length);
+        int padding = text.Length == 0 ? 0 : text[^1] != '=' ? 0 : text[^2] == '=' ? 2 : 1;
+        return text.Length / 4 * 3 - padding;
     }
 
     /// <summary>The bytes of a packaged file, or null (logged) when it cannot be read.</summary>

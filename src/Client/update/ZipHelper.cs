@@ -7,12 +7,22 @@ namespace Client;
 
 /// <summary>
 /// Byte conversions of the update flow and the Lua host: gzip, zlib, bzip2 and tar, and the
-/// protection of script chunks (gzip, then XXTEA under the Lua key). Damaged or truncated streams
-/// fail with <see cref="InvalidDataException"/>.
+/// protection of script chunks (gzip, then XXTEA under the Lua key). Damaged or truncated streams,
+/// and streams that expand past <see cref="MaxOutputBytes"/>, fail with <see cref="InvalidDataException"/>
+/// and nothing else.
 /// </summary>
 public static partial class ZipHelper
 {
     public const int BUFFER_LENGTH = 2048;
+
+    /// <summary>The cap <see cref="MaxOutputBytes"/> starts with: far above any script chunk, pack or table.</summary>
+    public const long DEFAULT_MAX_OUTPUT_BYTES = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Most bytes one decompression may produce; a stream that expands further fails when it crosses
+    /// the cap, so a small hostile input cannot make the client allocate without bound.
+    /// </summary>
+    public static long MaxOutputBytes { get; set; } = DEFAULT_MAX_OUTPUT_BYTES;
 
     // The framework's compressors write nothing at all for empty input; these are the standard
     // streams of no bytes, so that every output is a stream other tools can read.
@@ -41,8 +51,7 @@ public static partial class ZipHelper
     public static byte[] UnGZip(byte[] byteArray)
     {
         if (byteArray.Length < 18) throw new InvalidDataException("gzip stream is truncated");
-        byte[] output;
-        using (var gz = new GZipStream(new MemoryStream(byteArray), CompressionMode.Decompress)) output = ReadAll(gz);
+        var output = Inflate("gzip", () => new GZipStream(new MemoryStream(byteArray), CompressionMode.Decompress));
         var trailer = byteArray.AsSpan(byteArray.Length - 8);
         var crc = new Crc32();
         crc.Update(new ArraySegment<byte>(output));
@@ -68,8 +77,7 @@ public static partial class ZipHelper
     public static byte[] UnZip(byte[] data, bool isClearData)
     {
         if (data.Length < 6) throw new InvalidDataException("zlib stream is truncated");
-        byte[] output;
-        using (var z = new ZLibStream(new MemoryStream(data), CompressionMode.Decompress)) output = ReadAll(z);
+        var output = Inflate("zlib", () => new ZLibStream(new MemoryStream(data), CompressionMode.Decompress));
         var adler = new Adler32();
         adler.Update(new ArraySegment<byte>(output));
         if (BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(data.Length - 4)) != (uint)adler.Value) throw new InvalidDataException("zlib stream is truncated or damaged (Adler-32 mismatch)");
@@ -85,27 +93,39 @@ public static partial class ZipHelper
     }
 
     /// <summary>The contents of a bzip2 stream, byte for byte.</summary>
-    public static byte[] UnBZip(byte[] data)
+    public static byte[] UnBZip(byte[] data) => Inflate("bzip2", () => new BZip2InputStream(new MemoryStream(data)));
+
+    /// <summary>
+    /// Reads a decompressing stream to its end within the cap. The decompressors' own failures on
+    /// damaged input (their exception types, and the index and argument errors the bzip2 decoder lets
+    /// and null-reference errors the bzip2 decoder lets through on some bit flips) all become
+    /// <see cref="InvalidDataException"/>.
+    /// </summary>
+    static byte[] Inflate(string format, Func<Stream> open)
     {
         try
         {
-            using var bz = new BZip2InputStream(new MemoryStream(data));
-            return ReadAll(bz);
+            using var stream = open();
+            return ReadAll(stream, format);
         }
-        catch (BZip2Exception e)
+        catch (Exception e) when (e is IOException or BZip2Exception or IndexOutOfRangeException or ArgumentException or OverflowException or NullReferenceException)
         {
-            throw new InvalidDataException("bzip2 stream is damaged: " + e.Message, e);
-        }
-        catch (EndOfStreamException e)
-        {
-            throw new InvalidDataException("bzip2 stream is truncated", e);
+            throw new InvalidDataException($"{format} stream is truncated or damaged: {e.Message}", e);
         }
     }
 
-    static byte[] ReadAll(Stream s)
+    /// <summary>The rest of a stream, failing with <see cref="InvalidDataException"/> once it passes <see cref="MaxOutputBytes"/>.</summary>
+    static byte[] ReadAll(Stream s, string what)
     {
+        long cap = MaxOutputBytes;
         var output = new MemoryStream();
-        s.CopyTo(output, BUFFER_LENGTH);
+        var buffer = new byte[BUFFER_LENGTH];
+        int n;
+        while ((n = s.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (output.Length + n > cap) throw new InvalidDataException($"{what} expands past the cap of {cap} bytes");
+            output.Write(buffer, 0, n);
+        }
         return output.ToArray();
     }
 }

@@ -72,10 +72,23 @@ public sealed class BundleManifest
         return ms.ToArray();
     }
 
-    /// <summary>Reads the JSON form: an object of bundle name → array of names.</summary>
+    /// <summary>
+    /// Reads the JSON form: an object of bundle name → array of names. Text that is not that form
+    /// (malformed JSON or UTF-8, a name given twice, an empty name) fails with <see cref="FormatException"/>.
+    /// </summary>
     public static BundleManifest FromBytes(ReadOnlySpan<byte> json)
     {
-        using var doc = JsonDocument.Parse(json.ToArray());
+        try { return Read(json.ToArray()); }
+        // JSON errors, and the error a name that is not UTF-8 gives when it is read
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            throw new FormatException("manifest is damaged: " + e.Message, e);
+        }
+    }
+
+    static BundleManifest Read(byte[] json)
+    {
+        using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("manifest is not a JSON object");
         var list = new List<KeyValuePair<string, string[]>>();
         foreach (var member in doc.RootElement.EnumerateObject())

@@ -87,18 +87,26 @@ internal static class BundleReader
             throw new BundleFormatException($"asset '{e.Name}' damaged (digest mismatch)");
         if (e.Compression == BundleCompression.None) return stored.ToArray();
 
-        var raw = new byte[e.RawLength];
+        // the buffer grows with what actually inflates, so a small entry that claims a large raw
+        // length allocates no more than its data expands to
+        var raw = new MemoryStream((int)Math.Min(e.RawLength, Math.Max(e.StoredLength * 4, 4096)));
         try
         {
             using var inflate = new DeflateStream(new ReadOnlyMemoryStream(stored), CompressionMode.Decompress);
-            inflate.ReadExactly(raw);
-            Span<byte> probe = stackalloc byte[1];
-            if (inflate.Read(probe) != 0)
-                throw new BundleFormatException($"asset '{e.Name}' inflates past its declared {e.RawLength} bytes");
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = inflate.Read(chunk)) > 0)
+            {
+                if (raw.Length + n > e.RawLength)
+                    throw new BundleFormatException($"asset '{e.Name}' inflates past its declared {e.RawLength} bytes");
+                raw.Write(chunk, 0, n);
+            }
         }
-        catch (EndOfStreamException) { throw new BundleFormatException($"asset '{e.Name}' inflates to less than its declared {e.RawLength} bytes"); }
         catch (InvalidDataException x) { throw new BundleFormatException($"asset '{e.Name}' has damaged compressed data: {x.Message}"); }
-        return raw;
+        catch (IOException x) { throw new BundleFormatException($"asset '{e.Name}' has damaged compressed data: {x.Message}"); }
+        if (raw.Length != e.RawLength)
+            throw new BundleFormatException($"asset '{e.Name}' inflates to less than its declared {e.RawLength} bytes");
+        return raw.Length == raw.Capacity ? raw.GetBuffer() : raw.ToArray();
     }
 
     /// <summary>A read-only stream over memory, so decompression reads the bundle without copying it.</summary>

@@ -16,7 +16,7 @@ public static partial class Gui
     static readonly Color BoxColor = new(0.1f, 0.1f, 0.12f, 0.8f), WindowColor = new(0.12f, 0.12f, 0.14f, 0.94f),
         TitleColor = new(0.2f, 0.3f, 0.45f, 1f), ButtonColor = new(0.26f, 0.27f, 0.3f, 0.95f),
         ButtonHover = new(0.34f, 0.36f, 0.4f, 0.95f), ButtonPressed = new(0.16f, 0.17f, 0.2f, 0.95f);
-    static readonly GuiStyle defaultStyle = new();
+    static readonly GuiStyle defaultStyle = new() { FontSize = 18 };
 
     /// <summary>The GUI state of the current loop: what is pressed or dragged carries over between frames.</summary>
     static GuiState State => EngineLoop.CurrentOrNull?.Get<GuiState>() ?? throw new InvalidOperationException("Gui calls belong inside OnGui");
@@ -108,8 +108,35 @@ public static partial class Gui
     public static void Label(string text, GuiStyle? style = null)
     {
         style ??= defaultStyle;
-        var r = Current.Place(Measure(text, style.FontSize));
-        DrawText(r, text, style, false);
+        float width = Current.InnerWidth;
+        var font = Graphics.DefaultFont;
+        if (!style.WordWrap || width <= 0 || font == null)
+        {
+            DrawText(Current.Place(Measure(text, style.FontSize)), text, style, false);
+            return;
+        }
+        // one placed row per wrapped line, so a scroll view around it measures the whole text
+        foreach (var line in WrappedLines(text, font, style.FontSize, width))
+            DrawText(Current.Place(new Vector2(width, font.LineHeight(style.FontSize))), line, style, false);
+    }
+
+    /// <summary>The text broken into lines no wider than the width, as text widgets break theirs.</summary>
+    static string[] WrappedLines(string text, Font font, int size, float width)
+    {
+        var wrapChars = new List<TextChar>(text.Length);
+        var wrapLines = new List<TextLine>();
+        RichTextParser.Parse(text, false, wrapChars);
+        TextLayout.Measure(wrapChars, font, size);
+        TextLayout.BreakLines(wrapChars, true, width, wrapLines);
+        var result = new string[wrapLines.Count];
+        for (int i = 0; i < wrapLines.Count; i++)
+        {
+            var (start, end, _) = wrapLines[i];
+            int from = start < wrapChars.Count ? wrapChars[start].Source : text.Length;
+            int to = end < wrapChars.Count ? wrapChars[end].Source : text.Length;
+            result[i] = text[from..to].TrimEnd('\n', '\r', ' ');
+        }
+        return result;
     }
 
     public static void Label(Rect rect, string text, GuiStyle? style = null) =>

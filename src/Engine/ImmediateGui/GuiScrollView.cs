@@ -12,7 +12,14 @@ public static partial class Gui
     /// it and dragging inside it scroll it. Without options it fills the width and the height left in
     /// the current window (300x200 elsewhere). Returns the scroll position to keep for the next frame.
     /// </summary>
-    public static Vector2 BeginScrollView(Vector2 scrollPosition, params GuiOption[] options)
+    public static Vector2 BeginScrollView(Vector2 scrollPosition, params GuiOption[] options) => BeginScrollView(scrollPosition, false, options);
+
+    /// <summary>
+    /// A scroll view that, with followEnd, stays at the end of its content as the content grows: a
+    /// vertical position of +infinity is the end, and a position at the end comes back as +infinity.
+    /// Scrolling away from the end gives a finite position again; scrolling back to the end follows again.
+    /// </summary>
+    public static Vector2 BeginScrollView(Vector2 scrollPosition, bool followEnd, params GuiOption[] options)
     {
         var parent = Current;
         var st = Input;
@@ -20,6 +27,9 @@ public static partial class Gui
         var natural = new Vector2(parent.InnerWidth > 0 ? parent.InnerWidth : 300, parent.RemainingHeight > 0 ? parent.RemainingHeight : 200);
         var view = parent.Place(GuiOption.Apply(options, natural));
         bool inside = PointerIn(view);
+        var content = State.contentSizes.GetValueOrDefault(id);
+        var max = Vector2.Max(Vector2.Zero, content - view.Size);
+        if (float.IsPositiveInfinity(scrollPosition.Y)) scrollPosition.Y = max.Y;
         if (inside) scrollPosition -= st.ScrollDelta * WheelStep;
         if (st.GetButtonDown(0) && inside && State.scrollDragId == 0)
         {
@@ -36,14 +46,12 @@ public static partial class Gui
             }
             if (State.scrollDragging) scrollPosition -= Pointer - State.lastPointer;
         }
-        var content = State.contentSizes.GetValueOrDefault(id);
-        var max = Vector2.Max(Vector2.Zero, content - view.Size);
         scrollPosition = Vector2.Clamp(scrollPosition, Vector2.Zero, max);
 
         State.scrollViews.Add((id, view, scrollPosition));
         PushClip(view);
         PushGroup().Reset(view.Position - scrollPosition, false, view.Width - ScrollbarWidth, 0);
-        return scrollPosition;
+        return followEnd && scrollPosition.Y >= max.Y ? new Vector2(scrollPosition.X, float.PositiveInfinity) : scrollPosition;
     }
 
     public static void EndScrollView()

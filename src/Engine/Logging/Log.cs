@@ -21,6 +21,13 @@ public static class Log
     /// <summary>Whether lines are written to standard output.</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>
+    /// Takes the place of the console for every line that passes the filter, on whatever thread
+    /// logged it, one line at a time; none: lines go to standard output (errors to standard error)
+    /// as "[Level] message". Set by the executable, which decides what the console shows.
+    /// </summary>
+    public static Action<LogLevel, string>? ConsoleWriter { get; set; }
+
     /// <summary>Lowest level for which a stack trace is captured.</summary>
     public static LogLevel StackTraceLevel { get; set; } = LogLevel.Error;
 
@@ -42,8 +49,16 @@ public static class Log
         {
             lock (consoleLock)
             {
-                var w = level >= LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+                if (ConsoleWriter is { } writer)
+                {
+                    try { writer(level, message); }
+                    catch (Exception e) when (e is IOException or ObjectDisposedException) { Console.Error.WriteLine($"[Exception] log writer failed: {e.Message}"); }
+                }
+                else
+                {
+                    var w = level >= LogLevel.Error ? Console.Error : Console.Out;
+                    w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+                }
             }
         }
         var handlers = MessageReceived;

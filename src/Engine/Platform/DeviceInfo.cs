@@ -32,7 +32,6 @@ public sealed class DeviceInfo
     public string PackagedDataDir { get; }
     /// <summary>Where the application may write (downloads, logs, preferences).</summary>
     public string WritableDataDir { get; }
-    public string PackageName { get; set; } = "com.sample.client";
     public SystemLanguage Language { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;

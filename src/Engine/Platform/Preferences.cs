@@ -6,13 +6,26 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Saved preferences: typed values by key, kept in one JSON file. Changes are written at the end of
-/// the frame (or on <see cref="Save"/>) to a temporary file that then replaces the old one, so a crash
-/// never leaves a torn file. A damaged file is kept aside as ".bad" and the preferences start empty.
+/// the frame (or on <see cref="Save"/>) to a temporary file, flushed to the disk, that then replaces
+/// the old one, so a crash never leaves a torn file. A file that cannot be read as preferences
+/// (damaged JSON, a key given twice, over <see cref="MaxFileBytes"/>, not a regular file) is moved
+/// aside as ".bad" and the preferences start empty; when it cannot be moved aside nothing is ever
+/// saved over it.
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>The cap <see cref="MaxFileBytes"/> starts with.</summary>
+    public const long DefaultMaxFileBytes = 8L * 1024 * 1024;
+
+    /// <summary>Longest preferences file read; a longer one is treated as damaged.</summary>
+    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    static readonly JsonDocumentOptions strict = new() { AllowDuplicateProperties = false };
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, true);
+
     readonly Dictionary<string, JsonNode?> values = new();
-    bool dirty, failing;
+    bool dirty, failing, keepFile;
 
     public Preferences(string file)
     {
@@ -24,18 +37,28 @@ public sealed class Preferences
 
     void Load()
     {
-        if (!System.IO.File.Exists(File)) return;
+        if (!System.IO.File.Exists(File) && !Directory.Exists(File)) return;
         try
         {
-            var root = JsonNode.Parse(System.IO.File.ReadAllText(File)) as JsonObject
+            // decoded strictly first: a value that is not UTF-8 would otherwise fail later, when it is read
+            var text = StrictUtf8.GetString(LocalFile.ReadAllBytes(File, MaxFileBytes)).TrimStart('\uFEFF');
+            var root = JsonNode.Parse(text, documentOptions: strict) as JsonObject
                 ?? throw new JsonException("not a JSON object");
             foreach (var kv in root) values[kv.Key] = kv.Value?.DeepClone();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            Log.Warning($"preferences file {File} is damaged ({e.Message}); kept as .bad, starting empty");
-            try { System.IO.File.Copy(File, File + ".bad", true); } catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
             values.Clear();
+            try
+            {
+                System.IO.File.Move(File, File + ".bad", true);
+                Log.Warning($"preferences file {File} is damaged ({e.Message}); kept as .bad, starting empty");
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                keepFile = true;
+                Log.Error($"preferences file {File} is damaged ({e.Message}) and cannot be kept as .bad ({move.Message}); starting empty, nothing is saved over it");
+            }
         }
     }
 
@@ -69,18 +92,16 @@ public sealed class Preferences
     /// </summary>
     public void Save()
     {
-        if (!dirty) return;
+        if (!dirty || keepFile) return;
         var root = new JsonObject();
         foreach (var kv in values) root[kv.Key] = kv.Value?.DeepClone();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(File));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = File + ".tmp";
-            System.IO.File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            System.IO.File.Move(tmp, File, true);
+            var json = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
+            AtomicFile.WriteAllBytes(File, json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // ArgumentException and InvalidOperationException: a value the JSON writer refuses (a text over its limit)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             if (!failing) Log.Error($"preferences file {File} cannot be written ({e.Message}); the changes are kept and saved again later");
             failing = true;

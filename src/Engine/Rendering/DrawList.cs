@@ -13,14 +13,14 @@ public sealed class DrawList
     Triangles[] meshes = new Triangles[16];
     DrawVertex[] vertices = new DrawVertex[256];
     int[] indices = new int[512];
-    // per item in insertion order: the quad's index, or the complement of the mesh's index
-    int[] items = new int[256];
     // each item's key packed with its insertion index into one number: sorting these sorts by key
     // and keeps ties in insertion order, without touching the large quads
     UInt128[] packed = new UInt128[256];
+    // sorted along with the keys: each item's quad index, or the complement of its mesh index
+    // (in insertion order until a sort moves them)
     int[] order = new int[256];
     int count, quadCount, meshCount, vertexCount, indexCount, sequence;
-    bool sorted = true;
+    bool sorted = true, moved;
 
     /// <summary>Items in the list, quads and meshes together.</summary>
     public int Count => count;
@@ -33,14 +33,14 @@ public sealed class DrawList
     public Camera2D? Camera { get; set; }
 
     /// <summary>Whether the item at a place in draw order is a triangle mesh rather than a quad.</summary>
-    public bool IsTriangles(int i) => items[order[i]] < 0;
+    public bool IsTriangles(int i) => order[i] < 0;
 
     /// <summary>The quad at a place in draw order (after <see cref="Sort"/>).</summary>
     public ref readonly Quad this[int i]
     {
         get
         {
-            int item = items[order[i]];
+            int item = order[i];
             if (item < 0) throw new InvalidOperationException($"draw item {i} is a triangle mesh, not a quad");
             return ref quads[item];
         }
@@ -49,7 +49,7 @@ public sealed class DrawList
     /// <summary>The triangle mesh at a place in draw order (after <see cref="Sort"/>).</summary>
     public ref readonly Triangles TrianglesAt(int i)
     {
-        int item = items[order[i]];
+        int item = order[i];
         if (item >= 0) throw new InvalidOperationException($"draw item {i} is a quad, not a triangle mesh");
         return ref meshes[~item];
     }
@@ -65,6 +65,7 @@ public sealed class DrawList
         count = quadCount = meshCount = vertexCount = indexCount = 0;
         sequence = 0;
         sorted = true;
+        moved = false;
     }
 
     /// <summary>The next place in the hierarchy walk; each drawable takes one (or one per widget).</summary>
@@ -73,20 +74,27 @@ public sealed class DrawList
     /// <summary>
     /// A quad by the order it was added in (its item index, <see cref="Count"/> before it was added),
     /// to change its corners or colours after its contents were laid out (a background sized to what
-    /// it holds). Its key must stay as it was.
+    /// it holds). Its key must stay as it was. Only while the list is being filled, before <see cref="Sort"/>.
     /// </summary>
     public ref Quad QuadAt(int insertionIndex)
     {
-        if ((uint)insertionIndex >= (uint)count || items[insertionIndex] < 0)
+        if (moved) throw new InvalidOperationException("quads are found by insertion index only before the list is sorted");
+        if ((uint)insertionIndex >= (uint)count || order[insertionIndex] < 0)
             throw new ArgumentOutOfRangeException(nameof(insertionIndex));
-        return ref quads[items[insertionIndex]];
+        return ref quads[order[insertionIndex]];
     }
 
     public void Add(in Quad q)
     {
-        if (quadCount == quads.Length) Array.Resize(ref quads, quadCount * 2);
-        quads[quadCount] = q;
+        NextQuad() = q;
         AddItem(quadCount++, q.Key);
+    }
+
+    /// <summary>The place of the next quad, filled where it lies rather than copied in.</summary>
+    ref Quad NextQuad()
+    {
+        if (quadCount == quads.Length) Array.Resize(ref quads, quadCount * 2);
+        return ref quads[quadCount];
     }
 
     /// <summary>
@@ -125,15 +133,13 @@ public sealed class DrawList
 
     void AddItem(int item, SortKey key)
     {
-        if (count == items.Length)
+        if (count == order.Length)
         {
-            Array.Resize(ref items, count * 2);
             Array.Resize(ref packed, count * 2);
             Array.Resize(ref order, count * 2);
         }
-        items[count] = item;
         packed[count] = Pack(key, count);
-        order[count] = count;
+        order[count] = item;
         if (count > 0 && sorted && packed[count] < packed[count - 1]) sorted = false;
         count++;
     }
@@ -142,12 +148,13 @@ public sealed class DrawList
     public void AddRect(Rect screen, Color color, SortKey key, Texture? texture = null, Rect? uv = null,
         Rect? clip = null, BlendMode blend = BlendMode.Normal, DrawEffect effect = DrawEffect.None)
     {
-        var q = Quad.FromRect(screen, uv ?? new Rect(0, 0, 1, 1), color, texture);
+        ref var q = ref NextQuad();
+        q.SetRect(screen, uv ?? new Rect(0, 0, 1, 1), color, texture);
         q.Key = key;
         q.Blend = blend;
         q.Effect = effect;
         if (clip is Rect c) { q.Clip = c; q.HasClip = true; }
-        Add(q);
+        AddItem(quadCount++, key);
     }
 
     /// <summary>Orders the items by key, keeping insertion order among equal keys.</summary>
@@ -155,7 +162,7 @@ public sealed class DrawList
     {
         if (sorted) return;
         Array.Sort(packed, order, 0, count);
-        sorted = true;
+        sorted = moved = true;
     }
 
     static UInt128 Pack(SortKey k, int index)

@@ -11,7 +11,7 @@ namespace Engine.Rendering;
 public sealed class Font
 {
     readonly IGlyphRasterizer rasterizer;
-    readonly Dictionary<long, Glyph> glyphs = new();
+    readonly GlyphTable glyphs = new();
     readonly Dictionary<int, LineMetrics> metrics = new();
 
     public Font(IGlyphRasterizer rasterizer, GlyphAtlas? atlas = null)
@@ -38,11 +38,10 @@ public sealed class Font
 
     public Glyph GetGlyph(int codePoint, int size)
     {
-        size = Math.Clamp(size, 1, 512);
-        long key = ((long)codePoint << 16) | (uint)size;
-        if (glyphs.TryGetValue(key, out var g)) return g;
+        size = Math.Clamp(size, 1, GlyphTable.MaxSize);
+        if (glyphs.Find(codePoint, size) is { } g) return g;
         g = Rasterize(codePoint, size);
-        glyphs[key] = g;
+        glyphs.Add(codePoint, size, g);
         return g;
     }
 

@@ -25,16 +25,20 @@ public struct Quad
     /// <summary>An axis-aligned quad over a screen rectangle with texture coordinates uv.</summary>
     public static Quad FromRect(Rect screen, Rect uv, Color color, Texture? texture = null)
     {
-        var q = new Quad
-        {
-            P0 = new(screen.XMin, screen.YMin), P1 = new(screen.XMax, screen.YMin),
-            P2 = new(screen.XMax, screen.YMax), P3 = new(screen.XMin, screen.YMax),
-            Uv0 = new(uv.XMin, uv.YMin), Uv1 = new(uv.XMax, uv.YMin),
-            Uv2 = new(uv.XMax, uv.YMax), Uv3 = new(uv.XMin, uv.YMax),
-            Texture = texture,
-        };
-        q.SetColor(color);
+        var q = new Quad();
+        q.SetRect(screen, uv, color, texture);
         return q;
+    }
+
+    /// <summary>Makes this an axis-aligned quad over a screen rectangle; the other fields stay as they are.</summary>
+    public void SetRect(Rect screen, Rect uv, Color color, Texture? texture)
+    {
+        P0 = new(screen.XMin, screen.YMin); P1 = new(screen.XMax, screen.YMin);
+        P2 = new(screen.XMax, screen.YMax); P3 = new(screen.XMin, screen.YMax);
+        Uv0 = new(uv.XMin, uv.YMin); Uv1 = new(uv.XMax, uv.YMin);
+        Uv2 = new(uv.XMax, uv.YMax); Uv3 = new(uv.XMin, uv.YMax);
+        Texture = texture;
+        SetColor(color);
     }
 
     public void SetColor(Color c) { C0 = C1 = C2 = C3 = c; }

@@ -18,13 +18,13 @@ public static class TextDrawing
         placed.Clear();
     }
 
-    /// <summary>Adds quads for glyphs placed earlier (by a text widget's own layout).</summary>
-    public static void AddGlyphs(this DrawList list, List<PlacedGlyph> placed, Color color, SortKey key, Rect? clip = null)
+    /// <summary>Adds quads for glyphs placed earlier (by a label's kept layout), moved by offset.</summary>
+    public static void AddGlyphs(this DrawList list, List<PlacedGlyph> placed, Color color, SortKey key, Rect? clip = null, Vector2 offset = default)
     {
         foreach (var p in placed)
         {
             // whole pixels keep the glyph bitmaps sharp
-            var r = new Rect(MathF.Round(p.Screen.X), MathF.Round(p.Screen.Y), p.Screen.Width, p.Screen.Height);
+            var r = new Rect(MathF.Round(p.Screen.X + offset.X), MathF.Round(p.Screen.Y + offset.Y), p.Screen.Width, p.Screen.Height);
             list.AddRect(r, color, key, p.Glyph.Page, p.Glyph.Uv, clip);
         }
     }

@@ -53,6 +53,24 @@ public class FileEnvelopeTests
     }
 
     [Fact]
+    public void Large_base64_bodies_decode_whole_with_or_without_line_breaks_and_fail_on_damage_anywhere()
+    {
+        var contents = new byte[300_000];
+        new Random(5).NextBytes(contents);
+        byte[] File(string base64) => [.. B("54fdc0acd2"), .. B(base64)];
+        var twoPieces = contents[..(65536 / 4 * 3 * 2)]; // exactly two 64 KiB pieces of text
+
+        Assert.Equal(contents, FileUtils.DecrpytFileBytes(File(Convert.ToBase64String(contents))));
+        Assert.Equal(contents, FileUtils.DecrpytFileBytes(File(Convert.ToBase64String(contents, Base64FormattingOptions.InsertLineBreaks))));
+        Assert.Equal(twoPieces, FileUtils.DecrpytFileBytes(File(Convert.ToBase64String(twoPieces))));
+        Assert.Equal(contents[..^1], FileUtils.DecrpytFileBytes(File(Convert.ToBase64String(contents[..^1]))));
+
+        var damaged = File(Convert.ToBase64String(contents));
+        damaged[250_000] = (byte)'*';
+        Assert.Throws<FormatException>(() => FileUtils.DecrpytFileBytes(damaged));
+    }
+
+    [Fact]
     public void Sign_tests_need_both_arrays()
     {
         Assert.False(FileUtils.IsBeginWithSign(null, B("a")));

@@ -23,6 +23,35 @@ public class FontTests
 
         font.Measure("英雄", 32);
         Assert.Equal(12, font.CachedGlyphCount);
+
+        // beyond the Basic Multilingual Plane, and the highest size, are cached as well
+        var emoji = font.GetGlyph(0x1F600, 24);
+        Assert.Same(emoji, font.GetGlyph(0x1F600, 24));
+        Assert.Same(font.GetGlyph('A', 512), font.GetGlyph('A', 9999));
+        Assert.Equal(14, font.CachedGlyphCount);
+    }
+
+    [Fact]
+    public void A_kept_layout_draws_what_a_fresh_layout_draws_and_follows_its_text()
+    {
+        var font = new Font(FontFixture.Rasterizer);
+        var origin = new Vector2(40.4f, 12);
+        var kept = new LaidOutText();
+        Assert.True(kept.Update(font, "放置 A\nHeroes", 20));
+        Assert.False(kept.Update(font, "放置 A\nHeroes", 20));
+        Assert.Equal(font.Measure("放置 A\nHeroes", 20), kept.Size);
+
+        static List<(Rect, Vector2, Vector2)> Quads(Action<DrawList> draw)
+        {
+            var list = new DrawList();
+            draw(list);
+            return Enumerable.Range(0, list.Count).Select(i => (list[i].Bounds, list[i].Uv0, list[i].Uv2)).ToList();
+        }
+        var key = new SortKey(0, 0, 0);
+        Assert.Equal(Quads(l => l.AddText(font, "放置 A\nHeroes", 20, origin, Color.White, key)), Quads(l => kept.Draw(l, origin, Color.White, key)));
+
+        Assert.True(kept.Update(font, "Heroes", 24));
+        Assert.Equal(Quads(l => l.AddText(font, "Heroes", 24, origin, Color.White, key)), Quads(l => kept.Draw(l, origin, Color.White, key)));
     }
 
     [Fact]

@@ -178,4 +178,33 @@ public class GuiTests
         Assert.All(glyphs, q => Assert.Equal(SortKey.GuiLayer, q.Key.Layer));
         Assert.All(glyphs, q => Assert.Same(Graphics.DefaultFont!.Atlas.Pages[0], q.Texture));
     }
+
+    [Fact]
+    public void A_wrapping_label_breaks_at_its_width_and_a_following_scroll_view_stays_on_the_newest_line()
+    {
+        var style = new GuiStyle { FontSize = 16, WordWrap = true };
+        var scroll = new Vector2(0, float.PositiveInfinity);
+        var lines = new List<string> { string.Join(' ', Enumerable.Repeat("word", 40)) };
+        using var f = new Fixture(() =>
+        {
+            scroll = Gui.BeginScrollView(scroll, followEnd: true, GuiOption.Width(300), GuiOption.Height(100));
+            foreach (var line in lines) Gui.Label(line, style);
+            Gui.EndScrollView();
+        }, FontFixture.Rasterizer);
+        var list = RenderSystem.Current!.List;
+        var glyphs = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(q => q.Texture != null).ToList();
+        // 40 words of 4 letters: every glyph within the 300 px view, on more than one line
+        Assert.Equal(160, glyphs.Count);
+        Assert.All(glyphs, q => Assert.True(q.P1.X <= 300.5f, $"a glyph crosses the view's right edge at {q.P1.X}"));
+        Assert.True(glyphs.Select(q => q.P0.Y).Distinct().Count() > 2, "the long line was not wrapped");
+
+        // lines keep coming: the view stays at the end, until the wheel scrolls it away
+        for (int i = 0; i < 20; i++) { lines.Add("line " + i); f.Frame(new Vector2(500, 500), false); }
+        Assert.True(float.IsPositiveInfinity(scroll.Y), $"not following the newest line: {scroll}");
+        f.Frame(new Vector2(50, 50), false, new Vector2(0, 1)); // wheel up
+        Assert.False(float.IsPositiveInfinity(scroll.Y));
+        lines.Add("one more");
+        f.Frame(new Vector2(500, 500), false);
+        Assert.False(float.IsPositiveInfinity(scroll.Y), "scrolled away, yet pulled back to the end");
+    }
 }

@@ -19,6 +19,37 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Presses_and_releases_between_two_frames_each_count_where_they_happened()
+    {
+        using var ui = new UiScene();
+        ui.Panel("left", ui.Root, new(-200, 0), new(100, 100));
+        ui.Panel("right", ui.Root, new(200, 0), new(100, 100));
+        Vector2 Screen(Vector2 canvas) => new(canvas.X, ui.Loop.Device.ScreenHeight - canvas.Y);
+        var left = Screen(new(440, 360));
+        var right = Screen(new(840, 360));
+        ui.Pointer(new(640, 600), false);
+        ui.Events.Clear();
+
+        // three quick clicks on the right and one on the left, all inside one frame; the pointer ends on the left
+        ui.Input.BeginFrame();
+        for (int i = 0; i < 3; i++)
+        {
+            ui.Input.SetButton(0, true, right);
+            ui.Input.SetButton(0, false, right);
+        }
+        ui.Input.SetButton(0, true, left);
+        ui.Input.SetButton(0, false, left);
+        ui.Input.MovePointer(left);
+        ui.Host.Step();
+
+        Assert.Equal(3, ui.Events.Count(e => e == "right:click"));
+        Assert.Equal(1, ui.Events.Count(e => e == "left:click"));
+        var presses = ui.Events.Where(e => !e.EndsWith(":enter", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[] { "right:down", "right:up", "right:click" }, presses.Take(3));
+        Assert.Equal(new[] { "left:down", "left:up", "left:click" }, presses.TakeLast(3));
+    }
+
+    [Fact]
     public void Events_bubble_to_the_nearest_handler_and_enter_reaches_every_object_up_to_the_common_parent()
     {
         using var ui = new UiScene();

@@ -135,4 +135,67 @@ public class TextTests
         Assert.Equal(t.PreferredHeight, t.UINode.Height);
         Assert.True(t.UINode.Height >= 3 * font.LineHeight(20));
     }
+
+    [Fact]
+    public void A_colour_change_keeps_the_places_and_a_new_rectangle_or_text_lays_out_again()
+    {
+        using var ui = new UiScene();
+        var font = UiFonts.Latin;
+        var t = Text(ui, "hero hero", font.Measure("hero hero", 20).X + 1);
+        var places = t.Mesh.Quads.Select(q => q.V0.Position).ToList();
+
+        t.Color = Color.Red;
+        Assert.Equal(places, t.Mesh.Quads.Select(q => q.V0.Position));
+        Assert.All(t.Mesh.Quads, q => Assert.Equal(Color.Red, q.V0.Color));
+
+        t.UINode.SizeDelta = new(font.Measure("hero", 20).X + 1, 500);
+        Assert.Equal(2, t.LineCount);
+        Assert.True(t.Mesh.Quads[^1].V0.Position.Y < places[^1].Y);
+
+        t.Text = "hero";
+        Assert.Equal(1, t.LineCount);
+        Assert.Equal(4, t.Mesh.Count);
+    }
+
+    /// <summary>A text that shows ":)" as a gap of two spaces and draws a picture quad in it.</summary>
+    sealed class SmileText : UIText
+    {
+        public static readonly Texture Picture = Texture.Solid(2, 2, Color.White);
+        public bool Smiles { get; private set; } = true;
+
+        public void StopSmiling() { Smiles = false; SetLayoutDirty(); }
+
+        protected override string DisplayedText => Smiles ? Text.Replace(":)", "  ", StringComparison.Ordinal) : Text;
+
+        protected override void Populate(UIMesh mesh)
+        {
+            base.Populate(mesh);
+            int at = Smiles ? Text.IndexOf(":)", StringComparison.Ordinal) : -1;
+            if (at < 0) return;
+            var pen = GetCaretPosition(at);
+            mesh.Add(UIQuad.FromRect(new Rect(pen.X, pen.Y - LineHeight, LineHeight, LineHeight), new Rect(0, 0, 1, 1), Color, Picture, at));
+        }
+    }
+
+    [Fact]
+    public void A_derived_text_lays_out_its_displayed_text_and_adds_its_own_quads()
+    {
+        using var ui = new UiScene();
+        var t = UiScene.Node("text", ui.Root, Vector2.Zero, new(400, 100)).Owner.AddComponent<SmileText>();
+        t.Font = UiFonts.Latin;
+        t.FontSize = 20;
+        t.Text = "hi:)yo";
+
+        var quads = t.Mesh.Quads;
+        Assert.Equal(5, quads.Count); // h, i, y, o and the picture; the gap has no ink
+        var picture = Assert.Single(quads, q => q.Texture == SmileText.Picture);
+        Assert.Equal(2, picture.CharIndex);
+        float afterHi = t.GetCaretPosition(2).X;
+        Assert.Equal(afterHi, picture.V0.Position.X);
+        Assert.Equal(afterHi + 2 * t.Font!.Advance(' ', 20), t.GetCaretPosition(4).X, 3);
+
+        t.StopSmiling();
+        Assert.Equal(6, t.Mesh.Count);
+        Assert.DoesNotContain(t.Mesh.Quads, q => q.Texture == SmileText.Picture);
+    }
 }

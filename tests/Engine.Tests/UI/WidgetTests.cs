@@ -6,7 +6,7 @@ namespace Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void A_button_tints_while_pressed_and_neither_clicks_nor_tints_normally_when_a_group_turns_it_off()
+    public void A_button_tints_while_pressed_for_at_least_a_moment_and_neither_clicks_nor_tints_normally_when_a_group_turns_it_off()
     {
         using var ui = new UiScene();
         var n = UiScene.Node("button", ui.Root, Vector2.Zero, new(100, 40));
@@ -25,12 +25,26 @@ public class WidgetTests
         Assert.Equal(DrawEffect.Grey, RenderSystem.Current!.List[0].Effect);
         ui.Pointer(at, false);
         Assert.Equal(10, clicks);
+        // the press stays visible a moment after the release, then the hover tint is back
+        Assert.Equal(button.PressedColor, Drawn());
+        ui.Host.Run(UISelectable.MinPressedSeconds);
+        Assert.Equal(button.HoverColor, Drawn());
+
+        // a click quicker than a frame still shows as pressed
+        ui.Input.BeginFrame();
+        ui.Input.SetButton(0, true);
+        ui.Input.SetButton(0, false);
+        ui.Host.Step();
+        Assert.Equal(20, clicks);
+        Assert.Equal(button.PressedColor, Drawn());
+        ui.Input.BeginFrame();
+        ui.Host.Run(UISelectable.MinPressedSeconds);
         Assert.Equal(button.HoverColor, Drawn());
 
         n.Owner.AddComponent<UICanvasGroup>().Interactable = false;
         button.Interactable = true;
         ui.Gesture(at);
-        Assert.Equal(10, clicks);
+        Assert.Equal(20, clicks);
         Assert.Equal(button.DisabledColor, Drawn());
     }
 

@@ -9,6 +9,7 @@ main = {
 
 local rapidjson = require 'rapidjson'
 local first_screen = require 'UI/first_screen'
+local update_screen = require 'UI/update_screen'
 
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'
@@ -21,11 +22,15 @@ end
 
 handlers[2] = function(num, str)
     main.version = str
-    -- no hot update in the sample: the tables load once the language is fixed
-    if LanguageUtil.cur_language ~= TABLE_LANGUAGE then
-        LanguageUtil.cur_language = TABLE_LANGUAGE
-    end
-    GameLogic.Instance:LodaTable()
+    -- a newer version on the server is downloaded first (the game restarts into it); then the
+    -- tables load once the language is fixed
+    update_screen.run(function()
+        update_screen.hide()
+        if LanguageUtil.cur_language ~= TABLE_LANGUAGE then
+            LanguageUtil.cur_language = TABLE_LANGUAGE
+        end
+        GameLogic.Instance:LodaTable()
+    end)
 end
 
 handlers[3] = function()
@@ -57,6 +62,7 @@ end
 
 function main.Dispose()
     first_screen.hide()
+    update_screen.hide()
     main.events = {}
     GameLuaDebug.Log('main disposed')
 end

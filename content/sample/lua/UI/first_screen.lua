@@ -9,6 +9,7 @@ local function color(r, g, b)
 end
 
 local rapidjson = require 'rapidjson'
+local texts = require 'UI/first_screen_text'
 
 -- the packaged bundles' location flags and manifest, once; false when the package has no bundles
 local function open_bundles()
@@ -47,7 +48,7 @@ function M.show(heroes, info, packaged)
     local node = UIBuild.Stretch('FirstScreen', root)
     screen = node.Owner
     UIBuild.Image(node, color(26, 32, 50), false)
-    text(node, 'Title', 0, 40, 1280, 80, '星火远征 Ember Trail', 52, color(255, 220, 110))
+    text(node, 'Title', 0, 40, 1280, 80, texts.title, 52, color(255, 220, 110))
 
     local area = Rect(240, 150, 800, 300)
     local panel = UIBuild.Place('Heroes', node, area, nil)
@@ -61,6 +62,12 @@ function M.show(heroes, info, packaged)
     local answer = string.format('server resource version %d, packaged %d, review %s',
         info.resversion, packaged, info.audit and 'on' or 'off')
     text(node, 'Version', 0, 480, 1280, 40, answer, 24, color(160, 200, 170))
+
+    -- the tip comes from the first screen's text bundle, which an update may bring
+    if open_bundles() then
+        local tip = LoadUtil.LoadText('res/text/first_screen')
+        if tip ~= nil then text(node, 'Tip', 0, 650, 1280, 40, tip.Text, 22, color(200, 200, 215)) end
+    end
 
     local restart = UIBuild.Place('Restart', node, Rect(520, 560, 240, 70), nil)
     UIBuild.Button(restart, color(60, 150, 80), '重新开始 Restart', 26, color(255, 255, 255))

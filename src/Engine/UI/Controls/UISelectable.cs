@@ -3,11 +3,16 @@ namespace Engine.UI.Controls;
 /// <summary>
 /// The base of widgets the pointer works (buttons, toggles, sliders, input fields): whether it is
 /// interactable (itself and every canvas group above it), and a tint of its target widget for the
-/// normal, hovered, pressed and disabled states.
+/// normal, hovered, pressed and disabled states. The pressed tint shows for at least
+/// <see cref="MinPressedSeconds"/> of real time, so a click quicker than a frame is still seen.
 /// </summary>
 public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    bool interactable = true, pressed, hovered;
+    /// <summary>Real-time seconds a press stays visible at least.</summary>
+    public const float MinPressedSeconds = 0.12f;
+
+    bool interactable = true, pressed, hovered, holding;
+    Routine? hold;
     UIWidget? target;
 
     public bool Interactable { get => interactable; set { interactable = value; UpdateTint(); } }
@@ -28,7 +33,9 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
     public virtual void OnPointerDown(PointerEvent e)
     {
         if (e.Button != 0 || !IsInteractable) return;
-        pressed = true;
+        pressed = holding = true;
+        StopRoutine(hold);
+        hold = StartRoutine(HoldPressedTint(SceneObject.Loop.Time.UnscaledTime + MinPressedSeconds));
         UpdateTint();
     }
 
@@ -39,6 +46,14 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
         UpdateTint();
     }
 
+    System.Collections.IEnumerator HoldPressedTint(float until)
+    {
+        while (SceneObject.Loop.Time.UnscaledTime < until) yield return null;
+        holding = false;
+        hold = null;
+        UpdateTint();
+    }
+
     public void OnPointerEnter(PointerEvent e) { hovered = true; UpdateTint(); }
     public void OnPointerExit(PointerEvent e) { hovered = false; UpdateTint(); }
 
@@ -46,13 +61,14 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
 
     protected override void OnDeactivate()
     {
-        pressed = hovered = false;
+        pressed = hovered = holding = false;
+        hold = null;
         UpdateTint();
     }
 
     void UpdateTint()
     {
         if (TargetWidget is not { } w) return;
-        w.Tint = !IsInteractable ? DisabledColor : pressed ? PressedColor : hovered ? HoverColor : NormalColor;
+        w.Tint = !IsInteractable ? DisabledColor : pressed || holding ? PressedColor : hovered ? HoverColor : NormalColor;
     }
 }

@@ -55,26 +55,38 @@ public sealed class UIInputSystem : IFrameSystem
         lastPosition = position;
         hasLast = true;
 
-        ui.Raycast(position, hits);
-        var hit = hits.Count > 0 ? hits[0] : null;
-        var hitObject = hit?.SceneObject;
-        var camera = hit?.UINode.Canvas?.WorldCamera;
+        var hitObject = HitAt(position, out var frameCamera);
         float now = loop.Time.UnscaledTime;
         var first = pointers[0];
         first.Position = position;
         UpdateHover(first, hitObject);
 
+        foreach (var e in pointers)
+        {
+            e.Reset();
+            e.Position = position - delta;
+        }
+        // presses and releases in the order they happened, each where the pointer was at that moment
+        var events = input.ButtonEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var ev = events[i];
+            var e = pointers[ev.Button];
+            var at = new Vector2(ev.Position.X, loop.Device.ScreenHeight - ev.Position.Y);
+            if (at == position) MoveTo(e, at, hitObject, frameCamera);
+            else MoveTo(e, at, HitAt(at, out var camera), camera);
+            if (ev.Down) Press(e, now);
+            else
+            {
+                Drag(e);
+                Release(e);
+            }
+        }
         for (int b = 0; b < pointers.Length; b++)
         {
             var e = pointers[b];
-            e.Reset();
-            e.Position = position;
-            e.Delta = delta;
-            e.Hit = hitObject;
-            e.Camera = camera;
-            if (input.GetButtonDown(b)) Press(e, now);
-            if (input.GetButton(b) || input.GetButtonUp(b)) Drag(e);
-            if (input.GetButtonUp(b)) Release(e);
+            MoveTo(e, position, hitObject, frameCamera);
+            if (input.GetButton(b)) Drag(e);
         }
         if (input.ScrollDelta != Vector2.Zero)
         {
@@ -83,6 +95,22 @@ public sealed class UIInputSystem : IFrameSystem
             UIEvents.Bubble<IScrollHandler>(hitObject, first, static (h, e) => h.OnScroll(e));
             first.ScrollDelta = Vector2.Zero;
         }
+    }
+
+    SceneObject? HitAt(Vector2 position, out Camera2D? camera)
+    {
+        ui.Raycast(position, hits);
+        var hit = hits.Count > 0 ? hits[0] : null;
+        camera = hit?.UINode.Canvas?.WorldCamera;
+        return hit?.SceneObject;
+    }
+
+    static void MoveTo(PointerEvent e, Vector2 position, SceneObject? hit, Camera2D? camera)
+    {
+        e.Delta = position - e.Position;
+        e.Position = position;
+        e.Hit = hit;
+        e.Camera = camera;
     }
 
     void Press(PointerEvent e, float now)

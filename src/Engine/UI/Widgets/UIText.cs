@@ -18,9 +18,16 @@ public enum VerticalOverflow { Truncate, Overflow }
 /// parts ("&lt;color=#ff0000&gt;red&lt;/color&gt;"). Each character with ink is one quad of the mesh,
 /// tagged with its place in the text, so mesh modifiers (outline, gradient, emoji) can work on it.
 /// Its preferred width is that of its widest line unwrapped; its preferred height is that of its lines
-/// wrapped at the current width.
+/// wrapped at the current width. The layout (lines and pen positions) is kept until the text, font,
+/// size, a text setting or the rectangle change, so a colour change or an effect only builds the
+/// quads again.
+/// <para>A derived widget extends it in two places: <see cref="DisplayedText"/>, the text that is laid
+/// out in place of <see cref="Text"/> (an emoji text puts placeholders where its emoji go), and
+/// <see cref="Populate"/>, which it overrides to change or add quads after the base has built them.
+/// Character indices (<see cref="UIQuad.CharIndex"/>, <see cref="GetCaretPosition"/>) count in the
+/// displayed text.</para>
 /// </summary>
-public sealed class UIText : UIWidget, ILayoutElement
+public class UIText : UIWidget, ILayoutElement
 {
     const float ItalicSlant = 0.2f;
     readonly List<TextChar> chars = new();
@@ -34,7 +41,8 @@ public sealed class UIText : UIWidget, ILayoutElement
     VerticalOverflow verticalOverflow;
     float lineSpacing = 1f;
     bool richText = true;
-    int version, parsedVersion = -1, widthVersion = -1, heightVersion = -1;
+    int version, parsedVersion = -1, widthVersion = -1, heightVersion = -1, laidOutVersion = -1;
+    Rect laidOutFor;
     float preferredWidth, preferredHeight, heightForWidth = float.NaN;
 
     public string Text { get => text; set { value ??= ""; if (text != value) { text = value; Changed(); } } }
@@ -50,6 +58,12 @@ public sealed class UIText : UIWidget, ILayoutElement
     public bool RichText { get => richText; set { if (richText != value) { richText = value; Changed(); } } }
 
     void Changed() { version++; SetDirty(); }
+
+    /// <summary>The text laid out and drawn; the text as set unless a derived widget shows something else.</summary>
+    protected virtual string DisplayedText => text;
+
+    /// <summary>For a derived widget whose <see cref="DisplayedText"/> changed apart from the text: lays it out again.</summary>
+    protected void SetLayoutDirty() => Changed();
 
     /// <summary>The height of one line box at the current font and size.</summary>
     public float LineHeight => Font?.LineHeight(fontSize) ?? 0;
@@ -109,7 +123,7 @@ public sealed class UIText : UIWidget, ILayoutElement
         var f = Font;
         if (f == null) return false;
         if (parsedVersion == version) return true;
-        RichTextParser.Parse(text, richText, chars);
+        RichTextParser.Parse(DisplayedText, richText, chars);
         TextLayout.Measure(chars, f, fontSize);
         parsedVersion = version;
         return true;
@@ -138,12 +152,30 @@ public sealed class UIText : UIWidget, ILayoutElement
         };
     }
 
+    /// <summary>Builds one quad per character with ink (two for bold) from the kept layout.</summary>
     protected override void Populate(UIMesh mesh)
     {
-        lines.Clear();
-        if (!Prepare()) return;
+        if (!Prepare()) { lines.Clear(); return; }
         var f = Font!;
+        LayOut();
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            for (int i = line.Start; i < line.End; i++)
+            {
+                var c = chars[i];
+                if (c.CodePoint is not ('\n' or '\r')) AddGlyph(mesh, f, c, c.X, c.LineTop);
+            }
+        }
+    }
+
+    /// <summary>Breaks the prepared characters into the lines that fit and places them, unless that was done for this text and rectangle.</summary>
+    void LayOut()
+    {
         var r = UINode.Rect;
+        if (laidOutVersion == version && laidOutFor == r) return;
+        laidOutVersion = version;
+        laidOutFor = r;
         TextLayout.BreakLines(chars, horizontalOverflow == HorizontalOverflow.Wrap, r.Width, lines);
         float lineHeight = LineHeight, step = lineHeight * lineSpacing;
         if (verticalOverflow == VerticalOverflow.Truncate)
@@ -164,7 +196,6 @@ public sealed class UIText : UIWidget, ILayoutElement
                 c.X = x;
                 c.LineTop = lineTop;
                 chars[i] = c;
-                if (c.CodePoint is not ('\n' or '\r')) AddGlyph(mesh, f, c, x, lineTop);
                 x += c.Advance;
             }
         }

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Client.Desktop;
+
+/// <summary>
+/// The edit loop of a game developer (--watch, development builds): the content folder is watched,
+/// and once edits have been quiet for a moment the content builder rebuilds the packaged data
+/// directory in-process, with the options of the build, and the game restarts in place through
+/// its normal restart path. A content folder that does not build keeps the running game and
+/// shows the builder's reason (file and line for a script) on the script error panel.
+/// </summary>
+public sealed class ContentWatch : IFrameSystem, IDisposable
+{
+    /// <summary>Edits closer together than this make one rebuild.</summary>
+    const double QuietSeconds = 0.25;
+
+    readonly string content, packaged;
+    readonly bool restartGame;
+    readonly FileSystemWatcher watcher;
+    readonly Stopwatch sinceEdit = new();
+    readonly object gate = new();
+    bool edited;
+
+    ContentWatch(string content, string packaged, bool restartGame)
+    {
+        this.restartGame = restartGame;
+        this.content = content;
+        this.packaged = packaged;
+        watcher = new FileSystemWatcher(content) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size };
+        watcher.Changed += Edited;
+        watcher.Created += Edited;
+        watcher.Deleted += Edited;
+        watcher.Renamed += Edited;
+        watcher.EnableRaisingEvents = true;
+    }
+
+    /// <summary>The content folder the build made the packaged data from.</summary>
+    public static string? BuiltFrom => Metadata("ContentFolder");
+
+    /// <summary>
+    /// Builds the packaged data from the folder once (so the run starts on it), then watches it on the
+    /// loop; null, with the reason written, when it does not build. Only the game restarts on a change.
+    /// </summary>
+    public static ContentWatch? Start(EngineLoop loop, string content, string packaged, bool restartGame)
+    {
+        var watch = new ContentWatch(Path.GetFullPath(content), packaged, restartGame);
+        if (watch.Rebuild() is { } error)
+        {
+            Console.Error.WriteLine("watch: " + error);
+            watch.Dispose();
+            return null;
+        }
+        Log.Info($"watch: {watch.content} → {packaged}, rebuilt and restarted on every change");
+        loop.AddSystem(watch, FramePhase.Update);
+        return watch;
+    }
+
+    void Edited(object sender, FileSystemEventArgs e)
+    {
+        lock (gate)
+        {
+            edited = true;
+            sinceEdit.Restart();
+        }
+    }
+
+    public void Tick(EngineLoop loop)
+    {
+        lock (gate)
+        {
+            if (!edited || sinceEdit.Elapsed.TotalSeconds < QuietSeconds) return;
+            edited = false;
+        }
+        if (Rebuild() is { } error)
+        {
+            Log.Error("watch: the content does not build: " + error);
+            if (BuildSettings.DevelopmentBuild) ScriptErrorPanel.Show(error);
+            return;
+        }
+        ScriptErrorPanel.Hide();
+        if (restartGame) GameLogic.Instance.ReGameStart(true);
+    }
+
+    /// <summary>Runs the content builder over the folder; the reason it failed, or null.</summary>
+    string? Rebuild()
+    {
+        var clock = Stopwatch.StartNew();
+        var args = new List<string> { "build", "--content", content, "--out", packaged };
+        args.AddRange((Metadata("ContentBuilderOptions") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        if (ContentBuilder.Cli.Run(args.ToArray(), output, errors) != 0)
+            return errors.ToString().Split('\n')[0].Replace("error: ", "", StringComparison.Ordinal).Trim();
+        var summary = output.ToString().TrimEnd().Split('\n')[^1];
+        Log.Info(FormattableString.Invariant($"watch: rebuilt in {clock.Elapsed.TotalSeconds:0.00} s: {summary}"));
+        return null;
+    }
+
+    static string? Metadata(string key) =>
+        typeof(ContentWatch).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value;
+
+    public void Dispose() => watcher.Dispose();
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>One corner as the GPU reads it: position (z in the middle of the depth range), texture coordinate, colour bytes.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct GpuVertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public uint Rgba;
+
+        public GpuVertex(Vector2 p, Vector2 uv, Color c)
+        {
+            Position = new(p.X, p.Y, -0.5f);
+            Uv = uv;
+            Rgba = c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+        }
+    }
+
+    /// <summary>Items drawn with one state in one draw: indices into the chunk of vertices starting at <see cref="ChunkStart"/>.</summary>
+    struct Run
+    {
+        public Texture? Texture;
+        public uint TextureId;
+        public Rect Clip;
+        public bool HasClip;
+        public Engine.Rendering.BlendMode Blend;
+        public DrawEffect Effect;
+        public float Cutoff;
+        public int ChunkStart, IndexStart, IndexCount;
+
+        public readonly bool Same(Texture? texture, bool hasClip, Rect clip, Engine.Rendering.BlendMode blend, DrawEffect effect, float cutoff) =>
+            texture == Texture && hasClip == HasClip && (!hasClip || clip == Clip) && blend == Blend && effect == Effect && cutoff == Cutoff;
+    }
+
+    // indices are 16-bit: vertices go in chunks of at most this many, each run drawn from one chunk
+    const int ChunkVertices = 65536;
+    static readonly int Stride = sizeof(GpuVertex);
+    // where rlgl binds the default vertex shader's inputs
+    const uint PositionAttribute = 0, UvAttribute = 1, ColorAttribute = 3;
+
+    GpuVertex[] vertices = new GpuVertex[4096];
+    ushort[] indices = new ushort[6144];
+    Run[] runs = new Run[64];
+    int vertexCount, indexCount, runCount, chunkStart;
+    /// <summary>A vertex array with its vertex and index buffers and what they hold room for.</summary>
+    struct GpuBuffers { public uint Vao, Vbo, Ebo; public int Vertices, Indices; }
+
+    // frames take turns over a few sets of buffers, so an upload never waits for the GPU to finish
+    // drawing from the buffer a frame before it
+    readonly GpuBuffers[] buffers = new GpuBuffers[3];
+    int turn;
+
+    void DrawBatched(DrawList list)
+    {
+        Gather(list);
+        if (indexCount == 0) return;
+        Submit();
+    }
+
+    /// <summary>Fills the vertex and index arrays with every item that draws, and closes a run wherever the state changes.</summary>
+    void Gather(DrawList list)
+    {
+        vertexCount = indexCount = runCount = chunkStart = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list.IsTriangles(i))
+            {
+                ref readonly var m = ref list.TrianglesAt(i);
+                if (!DrawState.Draws(m.Texture, m.HasClip, m.Clip)) continue;
+                AddMesh(m, list.VerticesOf(m), list.IndicesOf(m));
+            }
+            else
+            {
+                ref readonly var q = ref list[i];
+                if (!DrawState.Draws(q.Texture, q.HasClip, q.Clip)) continue;
+                int v = Reserve(q.Texture, q.HasClip, q.Clip, q.Blend, q.Effect, q.Cutoff, 4, 6);
+                // the corners in rlgl's order (top-left, bottom-left, bottom-right, top-right) and
+                // its two triangles, so every pixel lands as the item-by-item path puts it
+                vertices[vertexCount++] = new GpuVertex(q.P0, q.Uv0, q.C0);
+                vertices[vertexCount++] = new GpuVertex(q.P3, q.Uv3, q.C3);
+                vertices[vertexCount++] = new GpuVertex(q.P2, q.Uv2, q.C2);
+                vertices[vertexCount++] = new GpuVertex(q.P1, q.Uv1, q.C1);
+                var ix = indices.AsSpan(indexCount, 6);
+                ix[0] = (ushort)v; ix[1] = (ushort)(v + 1); ix[2] = (ushort)(v + 2);
+                ix[3] = (ushort)v; ix[4] = (ushort)(v + 2); ix[5] = (ushort)(v + 3);
+                indexCount += 6;
+            }
+        }
+    }
+
+    void AddMesh(in Triangles m, ReadOnlySpan<DrawVertex> meshVertices, ReadOnlySpan<int> meshIndices)
+    {
+        if (meshVertices.Length > ChunkVertices)
+        {
+            // too many corners for one chunk: each triangle with corners of its own
+            for (int t = 0; t < meshIndices.Length; t += 3)
+            {
+                int v = Reserve(m.Texture, m.HasClip, m.Clip, m.Blend, m.Effect, m.Cutoff, 3, 3);
+                for (int k = 0; k < 3; k++)
+                {
+                    ref readonly var d = ref meshVertices[meshIndices[t + k]];
+                    vertices[vertexCount++] = new GpuVertex(d.Position, d.Uv, d.Color);
+                    indices[indexCount++] = (ushort)(v + k);
+                }
+            }
+            return;
+        }
+        int first = Reserve(m.Texture, m.HasClip, m.Clip, m.Blend, m.Effect, m.Cutoff, meshVertices.Length, meshIndices.Length);
+        for (int k = 0; k < meshVertices.Length; k++)
+        {
+            ref readonly var d = ref meshVertices[k];
+            vertices[vertexCount++] = new GpuVertex(d.Position, d.Uv, d.Color);
+        }
+        for (int k = 0; k < meshIndices.Length; k++) indices[indexCount++] = (ushort)(first + meshIndices[k]);
+    }
+
+    /// <summary>
+    /// Makes room for an item's vertices and indices in the open run, or closes it and opens another
+    /// when the state differs or the chunk is full. Returns the first vertex's index in its chunk.
+    /// </summary>
+    int Reserve(Texture? texture, bool hasClip, Rect clip, Engine.Rendering.BlendMode blend, DrawEffect effect, float cutoff, int vertexNeed, int indexNeed)
+    {
+        Grow(ref vertices, vertexCount + vertexNeed);
+        Grow(ref indices, indexCount + indexNeed);
+        bool chunkFull = vertexCount + vertexNeed - chunkStart > ChunkVertices;
+        if (chunkFull) chunkStart = vertexCount;
+        if (runCount == 0 || chunkFull || !runs[runCount - 1].Same(texture, hasClip, clip, blend, effect, cutoff))
+        {
+            if (runCount == runs.Length) Array.Resize(ref runs, runCount * 2);
+            runs[runCount++] = new Run
+            {
+                Texture = texture, TextureId = TextureId(texture), HasClip = hasClip, Clip = clip, Blend = blend, Effect = effect,
+                Cutoff = cutoff, ChunkStart = chunkStart, IndexStart = indexCount,
+            };
+        }
+        runs[runCount - 1].IndexCount += indexNeed;
+        return vertexCount - chunkStart;
+    }
+
+    static void Grow<T>(ref T[] array, int needed)
+    {
+        if (needed > array.Length) Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+
+    /// <summary>Hands the frame's vertices and indices to the GPU in one upload each, then draws run by run.</summary>
+    void Submit()
+    {
+        turn = (turn + 1) % buffers.Length;
+        ref var b = ref buffers[turn];
+        Ensure(ref b);
+        Rlgl.EnableVertexArray(b.Vao);
+        fixed (GpuVertex* v = vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, vertexCount * Stride, 0);
+        fixed (ushort* ix = indices) Rlgl.UpdateVertexBufferElements(b.Ebo, ix, indexCount * sizeof(ushort), 0);
+        var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        Span<bool> mvpSet = stackalloc bool[4];
+        int boundChunk = -1;
+        for (int r = 0; r < runCount; r++)
+        {
+            ref readonly var run = ref runs[r];
+            state.Switch(run.Texture, run.HasClip, run.Clip, run.Blend, run.Effect, run.Cutoff);
+            // a change of state draws rlgl's own batch, which leaves its arrays, texture and shader unbound
+            Rlgl.EnableVertexArray(b.Vao);
+            var shader = state.Shader;
+            Rlgl.EnableShader(shader.Id);
+            if (!mvpSet[(int)run.Effect])
+            {
+                Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+                mvpSet[(int)run.Effect] = true;
+            }
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(run.TextureId);
+            if (run.ChunkStart != boundChunk)
+            {
+                PointAttributes(b.Vbo, run.ChunkStart);
+                boundChunk = run.ChunkStart;
+            }
+            Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+    }
+
+    static void PointAttributes(uint vbo, int firstVertex)
+    {
+        int at = firstVertex * Stride;
+        Rlgl.EnableVertexBuffer(vbo);
+        Rlgl.SetVertexAttribute(PositionAttribute, 3, Rlgl.FLOAT, false, Stride, at);
+        Rlgl.SetVertexAttribute(UvAttribute, 2, Rlgl.FLOAT, false, Stride, at + 12);
+        Rlgl.SetVertexAttribute(ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, Stride, at + 20);
+    }
+
+    /// <summary>Buffers large enough for this frame's arrays; grown (made anew) when they are not.</summary>
+    void Ensure(ref GpuBuffers b)
+    {
+        if (b.Vao != 0 && b.Vertices >= vertexCount && b.Indices >= indexCount) return;
+        Free(ref b);
+        b.Vertices = vertices.Length;
+        b.Indices = indices.Length;
+        b.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(b.Vao);
+        b.Vbo = Rlgl.LoadVertexBuffer(null, b.Vertices * Stride, true);
+        Rlgl.EnableVertexAttribute(PositionAttribute);
+        Rlgl.EnableVertexAttribute(UvAttribute);
+        Rlgl.EnableVertexAttribute(ColorAttribute);
+        b.Ebo = Rlgl.LoadVertexBufferElement(null, b.Indices * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+    }
+
+    static void Free(ref GpuBuffers b)
+    {
+        if (b.Vao == 0) return;
+        Rlgl.UnloadVertexBuffer(b.Vbo);
+        Rlgl.UnloadVertexBuffer(b.Ebo);
+        Rlgl.UnloadVertexArray(b.Vao);
+        b = default;
+    }
+
+    void FreeBuffers()
+    {
+        for (int i = 0; i < buffers.Length; i++) Free(ref buffers[i]);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Formats.Tar;
+using System.Text;
+using System.Text.Json;
+
+namespace Client.Tests.update;
+
+/// <summary>The inputs that once escaped a decoder's contract or its memory bound, each failing as the decoder promises.</summary>
+public sealed class HostileInputTests
+{
+    static readonly byte[] Text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("local x = 1\n", 200)));
+
+    /// <summary>A ustar header for one file with the given raw size field (12 bytes at 124) and a valid checksum.</summary>
+    static byte[] TarWithSizeField(byte[] size, char type = '0')
+    {
+        var header = new byte[512];
+        Encoding.ASCII.GetBytes("data").CopyTo(header, 0);
+        Encoding.ASCII.GetBytes("0000644\0").CopyTo(header, 100);
+        Encoding.ASCII.GetBytes("0000000\0").CopyTo(header, 108);
+        Encoding.ASCII.GetBytes("0000000\0").CopyTo(header, 116);
+        size.CopyTo(header, 124);
+        Encoding.ASCII.GetBytes("00000000000\0").CopyTo(header, 136);
+        header[156] = (byte)type;
+        Encoding.ASCII.GetBytes("ustar\0" + "00").CopyTo(header, 257);
+        for (int i = 148; i < 156; i++) header[i] = (byte)' ';
+        int sum = header.Sum(b => b);
+        Encoding.ASCII.GetBytes(Convert.ToString(sum, 8).PadLeft(6, '0') + "\0 ").CopyTo(header, 148);
+        return [.. header, .. new byte[1024]];
+    }
+
+    public static TheoryData<string> Streams() => new() { "ustar size 77777777777", "base-256 size", "extended header of 1 GB", "bzip2 bit flips", "script pack length -1" };
+
+    static byte[] Hostile(string name) => name switch
+    {
+        "ustar size 77777777777" => TarWithSizeField(Encoding.ASCII.GetBytes("77777777777\0")),
+        "base-256 size" => TarWithSizeField([0x80, .. Enumerable.Repeat((byte)0xFF, 11)]),
+        "extended header of 1 GB" => TarWithSizeField(Encoding.ASCII.GetBytes("10000000000\0"), 'x'),
+        "script pack length -1" => [0xFF, 0xFF, 0xFF, 0xFF, 0x0F],
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(Streams))]
+    public void Damaged_streams_fail_with_InvalidDataException_only(string name)
+    {
+        if (name == "bzip2 bit flips")
+        {
+            // every flip of bytes 10 to 16 of a valid stream, where the decoder's own index errors came from
+            var good = ZipHelper.BZip(Text);
+            for (int at = 10; at <= 16; at++)
+            for (int bit = 0; bit < 8; bit++)
+            {
+                var bad = (byte[])good.Clone();
+                bad[at] ^= (byte)(1 << bit);
+                try { ZipHelper.UnBZip(bad); }
+                catch (InvalidDataException) { }
+            }
+            return;
+        }
+        var bytes = Hostile(name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        if (name.StartsWith("script", StringComparison.Ordinal)) Assert.Throws<InvalidDataException>(() => ScriptPack.Read(bytes));
+        else Assert.Throws<InvalidDataException>(() => ZipHelper.TarDeCompress(bytes, false));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
+    }
+
+    [Fact]
+    public void Decompression_past_the_cap_fails_instead_of_allocating_it()
+    {
+        var saved = ZipHelper.MaxOutputBytes;
+        ZipHelper.MaxOutputBytes = 1024 * 1024;
+        try
+        {
+            var bomb = new byte[8 * 1024 * 1024];
+            foreach (var (format, packed) in new (string, byte[])[]
+                     { ("gzip", ZipHelper.GZip(bomb)), ("zlib", ZipHelper.Zip(bomb, false)), ("bzip2", ZipHelper.BZip(bomb)), ("lua chunk", ZipHelper.Compress(bomb)) })
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var e = Assert.Throws<InvalidDataException>(() => _ = format switch
+                {
+                    "gzip" => ZipHelper.UnGZip(packed),
+                    "zlib" => ZipHelper.UnZip(packed, false),
+                    "bzip2" => ZipHelper.UnBZip(packed),
+                    _ => ZipHelper.Decompress(packed),
+                });
+                Assert.Contains("cap", e.Message);
+                Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 * 1024 * 1024, format);
+            }
+            Assert.Equal(Text, ZipHelper.UnGZip(ZipHelper.GZip(Text)));
+        }
+        finally { ZipHelper.MaxOutputBytes = saved; }
+    }
+
+    [Fact]
+    public void A_downloaded_version_file_that_is_not_UTF8_or_not_objects_fails_as_JSON()
+    {
+        Assert.Throws<JsonException>(() => GameLogic.ListedDigest([.. "{\""u8, 0xC3, 0x28, .. "\":1}"u8], "res/lua"));
+        Assert.Null(GameLogic.ListedDigest("{\"res/lua\":[1,2]}"u8.ToArray(), "res/lua"));
+        Assert.Equal("ab", GameLogic.ListedDigest("{\"res/lua\":{\"md5\":\"ab\"}}"u8.ToArray(), "res/lua"));
+    }
+
+    [Fact]
+    public void A_manifest_with_a_name_that_is_not_UTF8_or_given_twice_fails_with_FormatException()
+    {
+        Assert.Throws<FormatException>(() => BundleManifest.FromBytes([.. "{\""u8, 0xFF, 0xFE, .. "\":[]}"u8]));
+        Assert.Throws<FormatException>(() => BundleManifest.FromBytes("{\"a\":[],\"a\":[]}"u8));
+    }
+
+    [Fact]
+    public void A_tar_holding_a_file_and_then_a_path_under_it_is_refused_with_nothing_written()
+    {
+        using var folder = new TempFolder();
+        var output = new MemoryStream();
+        using (var writer = new TarWriter(output, TarEntryFormat.Pax, true))
+        {
+            writer.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, "a") { DataStream = new MemoryStream([1]) });
+            writer.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, "a/b") { DataStream = new MemoryStream([2]) });
+        }
+        var target = Path.Combine(folder.Path, "out");
+
+        Assert.False(ZipHelper.TarExtract(output.ToArray(), target));
+        Assert.False(Directory.Exists(target) && Directory.EnumerateFileSystemEntries(target).Any());
+    }
+}

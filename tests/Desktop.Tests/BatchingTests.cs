@@ -1,0 +1,63 @@
+using Client;
+using Client.Desktop;
+using Engine.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Batching changes no pixel: the last frame of a scene, run in a real window, drawn again from
+/// the same draw list item by item through rlgl and compared with its batched drawing.
+/// </summary>
+public class BatchingTests
+{
+    /// <summary>Draws the loop's last list item by item and batched, and asserts that every pixel agrees.</summary>
+    internal static void AssertBatchingKeepsThePicture(EngineLoop loop, string dir)
+    {
+        var render = RenderSystem.Install(loop);
+        var renderer = (RaylibRenderer)render.Backend!;
+        string items = Path.Combine(dir, "items.png"), batched = Path.Combine(dir, "batched.png");
+        renderer.Batched = false;
+        renderer.CaptureNextFrame(items);
+        renderer.Present(render.List);
+        renderer.Batched = true;
+        renderer.CaptureNextFrame(batched);
+        renderer.Present(render.List);
+
+        var a = new Screenshot(items);
+        var b = new Screenshot(batched);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differing = 0;
+        (int X, int Y)? first = null;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a.Pixel(x, y) != b.Pixel(x, y)) { differing++; first ??= (x, y); }
+        if (first is var (fx, fy))
+            Assert.Fail($"{differing} pixels differ, the first at ({fx}, {fy}): {a.Pixel(fx, fy)} item by item, {b.Pixel(fx, fy)} batched");
+    }
+
+    [DisplayTheory]
+    [InlineData("gallery", 20)]
+    [InlineData(DesktopApp.GameScene, 300)] // the first screen: splash gone, scripts run
+    public void A_batched_frame_is_pixel_identical_to_the_same_list_drawn_item_by_item(string scene, int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "batching-" + Guid.NewGuid().ToString("N"));
+        var dataDir = Path.Combine(dir, "data");
+        try
+        {
+            using var server = scene == DesktopApp.GameScene ? GameServerLink.Open(null, DesktopApp.PackagedDataDir, dataDir) : null;
+            using var loop = new EngineLoop(new EngineOptions(DesktopApp.PackagedDataDir, dataDir));
+            DesktopGraphics.Install(loop);
+            ClientSetup.Install(loop);
+            using var window = new DesktopWindow(loop, "batching test");
+            loop.Scenes.Load(scene, SceneCatalog.Builders[scene]);
+            window.Run(frames);
+            int items = RenderSystem.Install(loop).List.Count;
+            Assert.True(items > 50, $"only {items} items drawn");
+            AssertBatchingKeepsThePicture(loop, dir);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text;
+
+namespace Desktop.Tests;
+
+/// <summary>--watch: a developer's edit to the content shows in the running game, rebuilt and restarted in place.</summary>
+public class WatchTests
+{
+    const string FirstScreen = "lua/UI/first_screen.lua";
+
+    static void Edit(string content, string file, Func<string, string> change)
+    {
+        var path = Path.Combine(content, file);
+        File.WriteAllText(path, change(File.ReadAllText(path, Encoding.UTF8)), new UTF8Encoding(false));
+    }
+
+    [Fact]
+    public void A_changed_script_shows_in_the_running_game_without_a_new_process()
+    {
+        using var client = new ClientProcess();
+        client.CopyApp();
+        var content = client.CopyContent();
+        var (_, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
+        {
+            client.WaitForOutput("broadcast 3 LOADTABLE");
+            Edit(content, FirstScreen, text => text.Replace("local M = {}", "local M = {}\nGameLuaDebug.Log('first screen, edited while running')", StringComparison.Ordinal));
+            client.WaitForOutput("first screen, edited while running", 20);
+            client.StopWhenDone();
+        }, "--headless", "--watch", content, "--frames", "3600", "--verbose");
+
+        Assert.Contains("watch: rebuilt in", output);
+        Assert.Contains("launch: restart", output);
+        Assert.DoesNotContain("Exception", output);
+        // paths under the data directories are shown from there
+        Assert.Contains("[packaged]/res/lua.res", output);
+        Assert.DoesNotContain(client.AppDir.Replace('\\', '/').TrimEnd('/') + "/Data/", output);
+    }
+
+    [Fact]
+    public void A_script_that_stops_compiling_is_named_and_the_game_keeps_running()
+    {
+        using var client = new ClientProcess();
+        client.CopyApp();
+        var content = client.CopyContent();
+        var (_, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
+        {
+            client.WaitForOutput("broadcast 3 LOADTABLE");
+            Edit(content, FirstScreen, text => "local = 1\n" + text);
+            client.WaitForOutput("watch: the content does not build", 20);
+            client.StopWhenDone();
+        }, "--headless", "--watch", content, "--frames", "3600");
+
+        Assert.Contains("lua/UI/first_screen.lua:1:", output);
+        Assert.DoesNotContain("launch: restart", output);
+    }
+
+    [DisplayFact]
+    public void A_script_error_at_start_shows_the_error_panel_in_the_window()
+    {
+        using var client = new ClientProcess();
+        client.CopyApp();
+        var content = client.CopyContent();
+        Edit(content, FirstScreen, text => text.Replace("    M.hide()\n", "    M.hide()\n    error('the first screen is broken')\n", StringComparison.Ordinal));
+        var png = Path.Combine(client.Dir, "panel.png");
+        var (code, output) = client.Run(null, "--watch", content, "--frames", "420", "--screenshot", png);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("the first screen is broken", output);
+        var shot = new Screenshot(png);
+        var panel = Client.ScriptErrorPanel.PanelRect;
+        var restart = Client.ScriptErrorPanel.RestartRect;
+        Assert.True(Near(shot.Pixel((int)panel.X + 10, (int)panel.YMax - 10), Client.ScriptErrorPanel.PanelColor), $"panel: {shot.Pixel((int)panel.X + 10, (int)panel.YMax - 10)}");
+        Assert.True(Near(shot.Pixel((int)restart.X + 6, (int)restart.Y + 6), Client.ScriptErrorPanel.RestartColor), $"restart: {shot.Pixel((int)restart.X + 6, (int)restart.Y + 6)}");
+        var message = Client.ScriptErrorPanel.MessageRect;
+        Assert.True(shot.LightPixels(message) > 100, "no message text on the panel");
+    }
+
+    static bool Near((int R, int G, int B) a, Color c) =>
+        Math.Abs(a.R - (int)(c.R * 255 + 0.5f)) <= 10 && Math.Abs(a.G - (int)(c.G * 255 + 0.5f)) <= 10 && Math.Abs(a.B - (int)(c.B * 255 + 0.5f)) <= 10;
+}
