@@ -3,11 +3,11 @@ namespace Engine.Desktop;
 /// <summary>Sets a loop's drawing services to the Raylib CPU implementations, window or not.</summary>
 public static class DesktopGraphics
 {
-    /// <summary>Whether the default font draws Chinese; false until <see cref="Install"/> found one.</summary>
-    public static bool HasCjkFont { get; private set; }
+    /// <summary>Whether the current loop's default font draws Chinese; false until <see cref="Install"/> found one.</summary>
+    public static bool HasCjkFont => EngineLoop.CurrentOrNull?.Find<DesktopFont>()?.HasCjk ?? false;
 
-    /// <summary>The line that tells which font is used, or what is missing.</summary>
-    public static string FontReport { get; private set; } = "";
+    /// <summary>The line that tells which font the current loop uses, or what is missing.</summary>
+    public static string FontReport => EngineLoop.CurrentOrNull?.Find<DesktopFont>()?.Report ?? "";
 
     /// <summary>Finds the font (a requested file first) and installs the rasteriser and the image codec.</summary>
     public static void Install(EngineLoop loop, string? requestedFont = null) => Install(loop, FontLocator.Find(requestedFont));
@@ -27,8 +27,8 @@ public static class DesktopGraphics
         graphics.Images ??= new RaylibImageCodec();
         var (rasterizer, cjk, report) = font;
         graphics.Rasterizer = rasterizer;
-        HasCjkFont = cjk;
-        FontReport = report;
+        var found = DesktopFont.Of(loop);
+        (found.HasCjk, found.Report) = (cjk, report);
         if (cjk) Log.Info(report); else Log.Warning(report);
     }
 }
