@@ -131,6 +131,13 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIDrop)),
         ScriptType.Of(typeof(UIDropMaze)),
         ScriptType.Of(typeof(TouchEven)),
+        // drag and drop
+        ScriptType.Of(typeof(Vantor.DragAndDrop)),
+        ScriptType.Of(typeof(Vantor.DropArea)),
+        ScriptType.Of(typeof(Vantor.DragEnterHighlight)),
+        ScriptType.Of(typeof(Vantor.DragEventListener)),
+        ScriptType.Of(typeof(Vantor.IrregularHitTest)),
+        ScriptType.Of(typeof(Vantor.ShortcutExtensions)),
         ScriptType.Of(typeof(Vantor.ObjPool)),
         // launch, first page, developer tools, UI helpers, SDK bridges, localisation, battle
         ScriptType.Of(typeof(Main)),
@@ -214,6 +221,7 @@ public static class CustomGenConfig
         CallbackShape.Of<DelegateGameObject, SceneObjectCall>(),
         CallbackShape.Of<DelegateTransform, NodeCall>(),
         CallbackShape.Of<DelegateRString, StringResultCall>(),
+        CallbackShape.Of<Func<Node?, Node?>, NodeResultCall>(),
         CallbackShape.Of<LuaFunZeroParam, ObjectCall>(),
         CallbackShape.Of<LuaFunOneParam, ObjectCall>(),
         CallbackShape.Of<LuaFunTwoParam, ObjectObjectCall>(),

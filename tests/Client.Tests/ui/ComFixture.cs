@@ -50,14 +50,14 @@ sealed class ComFixture : IDisposable
     /// <summary>The canvas point of a node's centre.</summary>
     public static Vector2 CentreOf(UINode n) => n.ScreenBounds.Center;
 
-    /// <summary>Runs one frame with the pointer at a canvas point and the left button as given.</summary>
-    public void Pointer(Vector2 at, bool down)
+    /// <summary>Runs one frame of dt seconds with the pointer at a canvas point and the left button as given.</summary>
+    public void Pointer(Vector2 at, bool down, float dt = 1f / 60f)
     {
         var input = Host.Loop.Input;
         input.BeginFrame();
         input.MovePointer(new Vector2(at.X, Host.Loop.Device.ScreenHeight - at.Y));
         input.SetButton(0, down);
-        Host.Step();
+        Host.Step(dt);
     }
 
     /// <summary>Presses at the first point, moves through the others in equal steps of a frame each, releases at the last.</summary>
