@@ -10,5 +10,6 @@ public static class SceneCatalog
             ["boot"] = BootScene.Build,
             ["gallery"] = GalleryScene.Build,
             ["skeleton"] = SkeletonScene.Build,
+            ["media"] = MediaScene.Build,
         };
 }

@@ -10,12 +10,22 @@ public static class DesktopGraphics
     public static string FontReport { get; private set; } = "";
 
     /// <summary>Finds the font (a requested file first) and installs the rasteriser and the image codec.</summary>
-    public static void Install(EngineLoop loop, string? requestedFont = null)
+    public static void Install(EngineLoop loop, string? requestedFont = null) => Install(loop, FontLocator.Find(requestedFont));
+
+    /// <summary>
+    /// Finds the font on the thread pool: reading and checking the font files then runs beside other
+    /// start-up work (the window opening) until the result is installed.
+    /// </summary>
+    public static Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> FindFontAsync(string? requestedFont) =>
+        Task.Run(() => FontLocator.Find(requestedFont));
+
+    /// <summary>Installs a font found by <see cref="FindFontAsync"/>, with the image codec.</summary>
+    public static void Install(EngineLoop loop, (IGlyphRasterizer? Rasterizer, bool Cjk, string Report) font)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var graphics = GraphicsContext.Of(loop);
         graphics.Images ??= new RaylibImageCodec();
-        var (rasterizer, cjk, report) = FontLocator.Find(requestedFont);
+        var (rasterizer, cjk, report) = font;
         graphics.Rasterizer = rasterizer;
         HasCjkFont = cjk;
         FontReport = report;

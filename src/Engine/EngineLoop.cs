@@ -128,6 +128,9 @@ public sealed class EngineLoop : IDisposable
             Components.RunFirstFrames();
             for (int i = 0; i < fixedSteps; i++) Components.Run(FrameHooks.FixedStep);
             Components.Run(FrameHooks.Frame);
+            // what finished off the main thread since the last pump (a web request, a load) reaches
+            // the routines waiting on it in this frame, not the next
+            MainThread.Pump();
             Routines.Tick(FrameIndex);
             Timers.Tick();
             MainThread.Pump();

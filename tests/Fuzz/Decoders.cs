@@ -59,9 +59,36 @@ static class Decoders
         new("tar extract", b => ZipHelper.TarExtract(b, Fresh("extract")), [], [ZipHelper.TarCompress(Text, false)]),
         new("lua chunk", b => ZipHelper.Decompress(b), [typeof(InvalidDataException)], [ZipHelper.Compress(Text)]),
         new("skeleton data", b => SkeletonJson.Read(b, "fuzz"), [typeof(SkeletonFormatException)], [Skeleton]),
+        new("movie", PlayMovie, [typeof(MovieFormatException)], [MovieSeed()]),
+        new("audio clip", ReadClip, [typeof(AudioFormatException)],
+            [WavWriter.Write([0, 1200, -1200, 32767, -32768, 5], 2, 8000), [.. "OggS"u8, 0, 2, .. new byte[22], 1, 30, 1, .. "vorbis"u8, .. new byte[23]]]),
         new("image codec", b => Images.Decode(b, "fuzz")?.Dispose(), [],
             [File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png"))]),
     ];
+
+    /// <summary>A small movie with a sound track: three frames of a gradient.</summary>
+    static byte[] MovieSeed()
+    {
+        var w = new MovieWriter(4, 3, 12) { HasAlpha = true, Audio = WavWriter.Write([1, 2, 3], 1, 8000) };
+        for (int f = 0; f < 3; f++) w.AddFrame(Enumerable.Range(0, 48).Select(i => (byte)(i * 5 + f)).ToArray());
+        return w.ToArray();
+    }
+
+    /// <summary>Reads the container and decodes every frame, as the player's worker does.</summary>
+    static void PlayMovie(byte[] bytes)
+    {
+        var movie = MovieFile.Read(bytes);
+        var rgba = new byte[movie.FrameBytes];
+        for (int i = 0; i < movie.FrameCount; i++) movie.DecodeFrame(i, rgba);
+    }
+
+    /// <summary>Opens a clip's samples and reads them all, block by block, as a voice does.</summary>
+    static void ReadClip(byte[] bytes)
+    {
+        using var pcm = AudioDecoding.Open(new AudioClip("fuzz", bytes));
+        var block = new short[1024 * pcm.Channels];
+        while (pcm.Read(block) > 0) { }
+    }
 
     static void ReadPack(byte[] bytes)
     {

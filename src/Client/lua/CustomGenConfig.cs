@@ -37,6 +37,12 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIGridLayout)),
         ScriptType.Of(typeof(Tween)),
         ScriptType.Of(typeof(TweenSequence)),
+        // sound and movies
+        ScriptType.Of(typeof(AudioSource)),
+        ScriptType.Of(typeof(AudioClip)),
+        ScriptType.Of(typeof(AudioSystem)),
+        ScriptType.Of(typeof(MoviePlayer)),
+        ScriptType.Of(typeof(MovieStatus)),
         // Lua host
         ScriptType.Of(typeof(GameLuaDebug)),
         ScriptType.Of(typeof(GameLuaUtil)),
@@ -228,6 +234,7 @@ public static class CustomGenConfig
         CallbackShape.Of<Action, VoidCall>(),
         CallbackShape.Of<Action<int>, CallbackCall<int>>(),
         CallbackShape.Of<Action<string>, CallbackCall<string>>(),
+        CallbackShape.Of<Action<MovieStatus>, CallbackCall<MovieStatus>>(),
         CallbackShape.Of<Callback, VoidCall>(),
         CallbackShape.Of<Callback<int>, CallbackCall<int>>(),
         CallbackShape.Of<Callback<string>, CallbackCall<string>>(),
