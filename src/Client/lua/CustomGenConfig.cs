@@ -137,6 +137,9 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIDrop)),
         ScriptType.Of(typeof(UIDropMaze)),
         ScriptType.Of(typeof(TouchEven)),
+        ScriptType.Of(typeof(ClickVoiceCom)),
+        ScriptType.Of(typeof(PlaceholderBtn)),
+        ScriptType.Of(typeof(ClockComAdd)),
         // status, animation and layout components
         ScriptType.Of(typeof(UIPosStatus)),
         ScriptType.Of(typeof(UISizeStatus)),

@@ -84,8 +84,8 @@ public class UIMailTimer : Component
                 left = Math.Max(0, left - 1);
                 tmsEnd[id] = left;
                 var shown = TimeFormat(left);
-                UIUtil.SetTextContent(child, shown, "seclect/mailtime");
-                UIUtil.SetTextContent(child, shown, "noseclect/mailtime");
+                UIUtil.SetText(child, shown, "seclect/mailtime");
+                UIUtil.SetText(child, shown, "noseclect/mailtime");
             }
         }
     }
