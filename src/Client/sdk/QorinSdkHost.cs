@@ -5,7 +5,9 @@ namespace Client;
 /// <summary>
 /// The desktop stand-in of the platform SDK's host object: takes the bridge's calls by method name,
 /// writes each to the platform record (the SDK secret only as whether it was given), and answers the
-/// way the SDK does — on a later frame, through the bridge's answer methods.
+/// way the SDK does — on a later frame, through the bridge's answer methods. Login and payment ask
+/// the player first, on the stand-in's own pages (<see cref="LoginPanel"/>, <see cref="PurchaseConfirm"/>);
+/// their answers carry a token or a receipt as the SDK's do.
 /// </summary>
 public sealed class QorinSdkHost
 {
@@ -36,18 +38,35 @@ public sealed class QorinSdkHost
                 Answer(sdk => sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "UpdateCheckVerion", ["Result"] = UpdateCheckResult })));
                 break;
             case "login":
-                Answer(sdk => sdk.CallBack_login(Json(new JsonObject { ["account_id"] = "desktop-" + Util.GetDeviceUniqueIdentifier(), ["name"] = "desktop" })));
+                Answer(_ => LoginPanel.Show(name => Answer(sdk =>
+                {
+                    var answer = Json(new JsonObject { ["account_id"] = "desktop:" + name, ["name"] = name, ["token"] = NewSecret() });
+                    sdk.CallBack_login(answer);
+                    QorinSDK.Callbacks.onLogin(answer);
+                })));
                 break;
             case "logout":
                 Answer(sdk =>
                 {
-                    sdk.SDKLogoutBack(Json(new JsonObject { ["code"] = 0 }));
+                    var answer = Json(new JsonObject { ["code"] = 0 });
+                    sdk.SDKLogoutBack(answer);
+                    QorinSDK.Callbacks.onLogout(answer);
                     sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "Logout", ["NType"] = "ByUnity" }));
                 });
                 break;
             case "buy":
                 string product = args.Length > 0 ? args[0] : "";
-                Answer(sdk => sdk.CallBack_buy(Json(new JsonObject { ["productId"] = product, ["result"] = "success" })));
+                Answer(_ => PurchaseConfirm.Show(product, bought => Answer(sdk =>
+                {
+                    var answer = new JsonObject { ["productId"] = product, ["result"] = bought ? "success" : "cancel" };
+                    if (bought)
+                    {
+                        answer["orderId"] = "desktop-" + NewSecret()[..12];
+                        answer["receipt"] = NewSecret();
+                    }
+                    sdk.CallBack_buy(Json(answer));
+                    QorinSDK.Callbacks.onBuy(Json(answer));
+                })));
                 break;
             case "SDKCallJson":
                 string json = args[0];
@@ -69,4 +88,7 @@ public sealed class QorinSdkHost
     static void Answer(Action<QorinSDK> answer) => EngineLoop.Current.MainThread.Post(() => answer(QorinSDK.Instance));
 
     static string Json(JsonObject o) => o.ToJsonString();
+
+    /// <summary>A fresh token or receipt: 32 random hexadecimal digits.</summary>
+    static string NewSecret() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 }
