@@ -75,6 +75,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(CheckVersion.FileVerionInfo), "FileVerionInfo"),
         // telemetry
         ScriptType.Of(typeof(AnalyticsTools)),
+        ScriptType.Of(typeof(AlyDict)),
+        ScriptType.Of(typeof(AlyList)),
         // resources and pools
         ScriptType.Of(typeof(BundleMananger)),
         ScriptType.Of(typeof(BundleInfo)),
@@ -109,6 +111,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIBuild)),
         ScriptType.Of(typeof(TipsCom)),
         ScriptType.Of(typeof(QorinSDK)),
+        ScriptType.Of(typeof(TolvaneSDKCallback)),
+        ScriptType.Of(typeof(TolvaneSDKBACK)),
         ScriptType.Of(typeof(AdJustSDK)),
         ScriptType.Of(typeof(BuglyUtils)),
         ScriptType.Of(typeof(OpsBushManager)),
