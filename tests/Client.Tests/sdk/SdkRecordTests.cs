@@ -33,7 +33,7 @@ public class SdkRecordTests
             GameConst.UseLog = useLog;
             BuglyUtils.isInited = inited;
         }
-        Assert.Contains(warnings, w => w.StartsWith(SdkRecord.CRASH + ": report not recorded", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("crash report not written", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.StartsWith(SdkRecord.PLATFORM + ": login not recorded", StringComparison.Ordinal));
         Assert.Empty(SdkRecord.Read(SdkRecord.PLATFORM));
     }
