@@ -116,6 +116,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(AdJustSDK)),
         ScriptType.Of(typeof(BuglyUtils)),
         ScriptType.Of(typeof(OpsBushManager)),
+        ScriptType.Of(typeof(ChatSDK)),
+        ScriptType.Of(typeof(DingDingHelper)),
         ScriptType.Of(typeof(LanguageUtil)),
         ScriptType.Of(typeof(LANGUAGE_TYPE)),
         ScriptType.Of(typeof(Battlefield)),
