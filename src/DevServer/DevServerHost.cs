@@ -132,7 +132,7 @@ public sealed class DevServerHost : IAsyncDisposable
     Task Route(HttpContext ctx, GameApi api, UpdateFiles files)
     {
         var path = (ctx.Request.Path.Value ?? "/").TrimStart('/');
-        if (path.StartsWith(ChatPath, StringComparison.Ordinal)) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
+        if (path.StartsWith(ChatPath, StringComparison.Ordinal) && !path.EndsWith(".api", StringComparison.Ordinal)) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
         if (path == AlertRobot.Path && HttpMethods.IsPost(ctx.Request.Method)) return robot.Answer(ctx, ctx.RequestAborted);
         if (HttpMethods.IsPost(ctx.Request.Method) && path.EndsWith(".api", StringComparison.Ordinal))
         {

@@ -2,13 +2,13 @@ namespace Client;
 
 /// <summary>
 /// The desktop stand-in's login page, as the platform SDK shows one when the game asks for a login:
-/// an account name (the last one used is filled in), Log in, which answers the SDK's login with that
-/// account, and Cancel, which closes the page and answers nothing.
+/// an account name, Log in, which answers the SDK's login with that account, and Cancel, which closes
+/// the page and answers nothing.
 /// </summary>
 public static class LoginPanel
 {
     public const string Title = "Sign in";
-    /// <summary>Saved preference holding the last account name used on this device.</summary>
+    /// <summary>Saved preference holding the account of the device's remembered session (see <see cref="QorinSdkHost.RememberedAccount"/>).</summary>
     public const string ACCOUNT_PREF = "sdk_desktop_account";
 
     /// <summary>The page while it is up.</summary>
@@ -24,12 +24,10 @@ public static class LoginPanel
         var (dialog, box) = StandInDialog.Open("LoginPanel", Title);
         var account = UIBuild.Input(StandInDialog.Place("Account", box, 40, 110, 400, 60), "Account name", 26);
         account.CharacterLimit = 24;
-        account.Text = EngineLoop.Current.Preferences.GetString(ACCOUNT_PREF);
         StandInDialog.Button(box, "Login", 30, "Log in", UIStartScene.RetryColor, () =>
         {
             string name = account.Text.Trim();
             if (name.Length == 0) return; // no account: the page stays
-            EngineLoop.Current.Preferences.SetString(ACCOUNT_PREF, name);
             Close();
             login(name);
         });

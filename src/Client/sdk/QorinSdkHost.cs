@@ -17,6 +17,20 @@ public sealed class QorinSdkHost
     /// <summary>Answer of the store update check: "Normal", "NonObligatory" or "Obligatory".</summary>
     public string UpdateCheckResult { get; set; } = "Normal";
 
+    /// <summary>
+    /// The account of the device's remembered session, as a device SDK keeps one: a login signs it in
+    /// without showing the login page; "" when there is none (the page asks). Read from the saved
+    /// preference <see cref="LoginPanel.ACCOUNT_PREF"/> on first use; a login on the page saves its
+    /// account there, a logout forgets it. Setting it changes the session of this run only.
+    /// </summary>
+    public string RememberedAccount
+    {
+        get => remembered ??= EngineLoop.Current.Preferences.GetString(LoginPanel.ACCOUNT_PREF);
+        set => remembered = value ?? "";
+    }
+
+    string? remembered;
+
     public void Call(string method, params string[] args)
     {
         var recorded = new JsonArray();
@@ -38,14 +52,17 @@ public sealed class QorinSdkHost
                 Answer(sdk => sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "UpdateCheckVerion", ["Result"] = UpdateCheckResult })));
                 break;
             case "login":
-                Answer(_ => LoginPanel.Show(name => Answer(sdk =>
+                if (RememberedAccount.Length > 0) Answer(sdk => SignedIn(sdk, RememberedAccount));
+                else Answer(_ => LoginPanel.Show(name => Answer(sdk =>
                 {
-                    var answer = Json(new JsonObject { ["account_id"] = "desktop:" + name, ["name"] = name, ["token"] = NewSecret() });
-                    sdk.CallBack_login(answer);
-                    QorinSDK.Callbacks.onLogin(answer);
+                    RememberedAccount = name;
+                    EngineLoop.Current.Preferences.SetString(LoginPanel.ACCOUNT_PREF, name);
+                    SignedIn(sdk, name);
                 })));
                 break;
             case "logout":
+                RememberedAccount = "";
+                EngineLoop.Current.Preferences.DeleteKey(LoginPanel.ACCOUNT_PREF);
                 Answer(sdk =>
                 {
                     var answer = Json(new JsonObject { ["code"] = 0 });
@@ -77,6 +94,13 @@ public sealed class QorinSdkHost
                     Answer(sdk => ExitConfirm.Show(() => sdk.TolvaneSDKCallBackJson(Json(new JsonObject { ["OP"] = "ExitGame" }))));
                 break;
         }
+    }
+
+    static void SignedIn(QorinSDK sdk, string name)
+    {
+        var answer = Json(new JsonObject { ["account_id"] = "desktop:" + name, ["name"] = name, ["token"] = NewSecret() });
+        sdk.CallBack_login(answer);
+        QorinSDK.Callbacks.onLogin(answer);
     }
 
     static bool IsExitRequest(string json)

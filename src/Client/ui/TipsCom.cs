@@ -35,7 +35,8 @@ public sealed class TipsCom : Component
         foreach (var tip in instance.all)
         {
             if (!tip.ActiveSelf) continue;
-            Tweens.CancelTarget(tip);
+            Tweens.CancelTarget(tip.Node);
+            Tweens.CancelTarget(tip.GetComponent<UICanvasGroup>()!);
             tip.SetActive(false);
             if (!instance.free_list.Contains(tip)) instance.free_list.Add(tip);
         }
@@ -60,11 +61,12 @@ public sealed class TipsCom : Component
         var group = tip.GetComponent<UICanvasGroup>()!;
         group.Alpha = 1;
         tip.SetActive(true);
-        Tweens.MoveAnchored(node, new Vector2(end.X, end.Y), duration).Eased(ease).BelongsTo(tip).WhenDone(() =>
+        // each tween keeps its own target (the node, the group): they are cancelled by those
+        Tweens.MoveAnchored(node, new Vector2(end.X, end.Y), duration).Eased(ease).WhenDone(() =>
         {
             tip.SetActive(false);
             free_list.Add(tip);
         });
-        Tweens.FadeGroup(group, 0, duration).Eased(ease).BelongsTo(tip);
+        Tweens.FadeGroup(group, 0, duration).Eased(ease);
     }
 }
