@@ -188,7 +188,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         Assert.True(app.QuitRequested);
     }
 
-    static void EditConfig(string content, Action<JsonObject> edit)
+    internal static void EditConfig(string content, Action<JsonObject> edit)
     {
         var path = Path.Combine(content, "files", "config2.json");
         var config = (JsonObject)JsonNode.Parse(File.ReadAllText(path))!;
