@@ -8,13 +8,12 @@ namespace DevServer;
 public sealed record RobotPost(bool TokenValid, string ContentType, string Body);
 
 /// <summary>
-/// The alert robot's webhook, "robot/send?access_token=T": records every post and answers the way a
+/// The alert robot's webhook, <see cref="DevServerHost.RobotPath"/> + "?access_token=T": records every post and answers the way a
 /// chat-robot service does, {"errcode":0,"errmsg":"ok"}, or errcode 300001 for a token other than the
 /// robot token of this build (which is never logged). Bodies over 20,000 bytes are refused with 413.
 /// </summary>
 internal sealed class AlertRobot(DevServerHost host)
 {
-    public const string Path = "robot/send";
     const int MaxBody = 20_000;
 
     readonly System.Collections.Concurrent.ConcurrentQueue<RobotPost> posts = new();

@@ -17,13 +17,14 @@ namespace DevServer;
 /// The local game server: the game API at the base address, the review-mode API under
 /// <see cref="ReviewPath"/>, the update files under <see cref="UpdatePath"/>. It listens on 127.0.0.1
 /// only. Settings and fault switches can be changed while it runs; every API request is recorded.
-/// It also holds the sample game's chat rooms under "chat/" and the alert robot's webhook (<see cref="AlertRobot.Path"/>).
+/// It also holds the sample game's chat rooms under "chat/" and the alert robot's webhook (<see cref="RobotPath"/>).
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
 {
     public const string ReviewPath = "audit/";
     public const string UpdatePath = "update/";
     public const string ChatPath = "chat/";
+    public const string RobotPath = "robot/send";
 
     readonly WebApplication app;
     readonly Action<string>? log;
@@ -133,7 +134,7 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         var path = (ctx.Request.Path.Value ?? "/").TrimStart('/');
         if (path.StartsWith(ChatPath, StringComparison.Ordinal) && !path.EndsWith(".api", StringComparison.Ordinal)) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
-        if (path == AlertRobot.Path && HttpMethods.IsPost(ctx.Request.Method)) return robot.Answer(ctx, ctx.RequestAborted);
+        if (path == RobotPath && HttpMethods.IsPost(ctx.Request.Method)) return robot.Answer(ctx, ctx.RequestAborted);
         if (HttpMethods.IsPost(ctx.Request.Method) && path.EndsWith(".api", StringComparison.Ordinal))
         {
             bool review = path.StartsWith(ReviewPath, StringComparison.Ordinal);
