@@ -10,15 +10,21 @@ static class StandInDialog
     public const int SortingOrder = 28000;
     public static readonly Rect BoxRect = new(400, 200, 480, 320);
 
+    /// <summary>A canvas over the design screen at the sorting order, with a shade that takes every click.</summary>
+    public static SceneObject Shaded(string name, int sortingOrder)
+    {
+        var canvasObject = new SceneObject(name, new UINode());
+        canvasObject.AddComponent<UICanvas>().SortingOrder = sortingOrder;
+        canvasObject.AddComponent<ScreenScaler>().Match = 0.5f;
+        UIBuild.Image(UIBuild.Stretch("Shade", canvasObject.Node), new Color(0, 0, 0, 0.55f), raycast: true);
+        return canvasObject;
+    }
+
     /// <summary>A new dialog object named name, and its box node.</summary>
     public static (SceneObject Dialog, UINode Box) Open(string name, string title)
     {
-        var canvasObject = new SceneObject(name, new UINode());
-        canvasObject.AddComponent<UICanvas>().SortingOrder = SortingOrder;
-        canvasObject.AddComponent<ScreenScaler>().Match = 0.5f;
-        var root = canvasObject.Node;
-        UIBuild.Image(UIBuild.Stretch("Shade", root), new Color(0, 0, 0, 0.55f), raycast: true);
-        var box = UIBuild.Place("Box", root, BoxRect);
+        var canvasObject = Shaded(name, SortingOrder);
+        var box = UIBuild.Place("Box", canvasObject.Node, BoxRect);
         UIBuild.Image(box, UIStartScene.DialogColor);
         UIBuild.Text(Place("Title", box, 20, 20, 440, 50), title, 28, Color.FromBytes(40, 40, 50));
         return (canvasObject, box);

@@ -3,9 +3,11 @@
 local M = {}
 
 local rapidjson = require 'rapidjson'
+local window = require 'UI/window'
 
 local ROOM = 'world'
 local SHOWN = 6
+local AREA = Rect(300, 120, 680, 480)
 
 local panel = nil
 local lines = {}   -- every line received: { name, text }
@@ -61,35 +63,23 @@ end
 
 function M.show()
     M.hide()
-    local node = UIBuild.Stretch('ChatPanel', UIManager.Instance:GetRoot(0))
+    local node, box = window.open('ChatPanel', AREA, '聊天 Chat · ' .. ROOM)
     panel = node.Owner
-    UIBuild.Image(node, Color.FromBytes(0, 0, 0, 140), true)
-    local area = Rect(300, 120, 680, 480)
-    local box = UIBuild.Place('Box', node, area, nil)
-    UIBuild.Image(box, color(236, 228, 210), false)
-    UIBuild.Text(UIBuild.Place('Title', box, Rect(300, 130, 680, 50), area), '聊天 Chat · ' .. ROOM, 28, color(40, 40, 50), UIAlignment.MiddleCenter)
     for row = 1, SHOWN do
-        UIBuild.Text(UIBuild.Place('Line' .. row, box, Rect(330, 150 + row * 45, 620, 40), area), '', 22, color(50, 50, 60), UIAlignment.MiddleLeft)
+        UIBuild.Text(UIBuild.Place('Line' .. row, box, Rect(330, 150 + row * 45, 620, 40), AREA), '', 22, color(50, 50, 60), UIAlignment.MiddleLeft)
     end
-    local input = UIBuild.Input(UIBuild.Place('Input', box, Rect(330, 490, 400, 60), area), 'Say something', 22)
+    local input = UIBuild.Input(UIBuild.Place('Input', box, Rect(330, 490, 400, 60), AREA), 'Say something', 22)
     input.CharacterLimit = 200
-    local send = UIBuild.Place('Send', box, Rect(745, 490, 100, 60), area)
-    UIBuild.Button(send, color(60, 150, 80), '发送 Send', 22, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(send, function(tf)
+    window.button(box, AREA, 'Send', Rect(745, 490, 100, 60), '发送 Send', color(60, 150, 80), function()
         M.say(input.Text)
         input.Text = ''
-    end, nil)
-    local close = UIBuild.Place('Close', box, Rect(855, 490, 100, 60), area)
-    UIBuild.Button(close, color(90, 110, 140), '关闭 Close', 22, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(close, function(tf) M.hide() end, nil)
+    end)
+    window.button(box, AREA, 'Close', Rect(855, 490, 100, 60), '关闭 Close', color(90, 110, 140), M.hide)
     refresh()
 end
 
 function M.hide()
-    if panel ~= nil then
-        panel:Destroy()
-        panel = nil
-    end
+    panel = window.close(panel)
 end
 
 return M
