@@ -9,5 +9,7 @@ public static class SceneCatalog
             ["game"] = GameScene.Build,
             ["boot"] = BootScene.Build,
             ["gallery"] = GalleryScene.Build,
+            ["skeleton"] = SkeletonScene.Build,
+            ["media"] = MediaScene.Build,
         };
 }

@@ -4,7 +4,7 @@ using Client;
 namespace ContentBuilder;
 
 /// <summary>The command line: verbs over the formats of the packaged data directory.</summary>
-public static class Cli
+public static partial class Cli
 {
     public const string Usage = """
         ContentBuilder: makes the packaged data directory of the client and handles its file formats.
@@ -20,11 +20,23 @@ public static class Cli
                 server.json → config.res            files/** → same path     publisher/** → publisher/...
                 bundles/PATH/ → res/PATH.res         bundles_x/PATH/ → x_res/PATH.res (review variants)
                 legacy/PATH/ → bundle/PATH.unity3d   with res/resinfo.res, res/bundles.json, bundle/Bundle and the review lists
+                movies/NAME/ → res/video/NAME.res    (a folder of frames, as the movie verb packs it)
               --server-key-store writes the server list enciphered entry by entry under a new entry key.
               --review-packs also writes the review-mode packs (res/lua_x.res, res/table/<language>_x.res, ...).
+          ContentBuilder movie FRAMES OUT [--fps N] [--alpha] [--envelope xxtea|base64|plain]
+              Packs a folder of PNG frames (in name order, one size) and an optional sound.wav or
+              sound.ogg into the movie container (docs/movie-format.md), in the envelope (default xxtea).
+              --fps (default 12, or movie.json's) and --alpha (the frames' alpha is shown).
+          ContentBuilder samples --content DIR
+              Writes the sample game's generated sounds (bundles/sound/...) and movies (movies/...)
+              into a content folder; the build of the executable runs it before packing.
           ContentBuilder sign FILE
               Signs a version file for download: writes FILE.sig, the base64 ECDSA P-256 / SHA-256 signature,
               with the private key (PKCS#8, base64) in the environment variable UPDATE_SIGNING_KEY.
+          ContentBuilder update-set --content DIR --overlay DIR --out DIR [--res-version N] [--language cn]
+              Builds an update set: the resource files that the overlay folder (laid over the content
+              folder) changes, and res/version.res listing every resource's digest, size and location,
+              signed like "sign" with the key in UPDATE_SIGNING_KEY. N (default 2) is its version.
           ContentBuilder envelope encode IN OUT [--envelope xxtea|base64|plain]
           ContentBuilder envelope decode IN OUT
               Wraps one file in an envelope, or takes it out of its envelope (any of the three).
@@ -58,8 +70,14 @@ public static class Cli
                     return List(positional, stdout);
                 case "digest":
                     return Digest(positional, options, stdout);
+                case "movie":
+                    return Movie(positional, options, stdout);
+                case "samples":
+                    return Samples(positional, options, stdout);
                 case "sign":
                     return Sign(positional, options, stdout);
+                case "update-set":
+                    return UpdateSetVerb(positional, options, stdout);
                 case "autogen":
                     return AutoGen.Run(args[1..]);
                 default:
@@ -139,6 +157,34 @@ public static class Cli
         return 0;
     }
 
+    static int Movie(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 2) throw new UsageException("movie FRAMES OUT");
+        var fpsText = Optional(options, "fps");
+        int? fps = fpsText == null ? null
+            : int.TryParse(fpsText, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f is >= 1 and <= (int)Engine.Movies.MovieFile.MaxFrameRate
+                ? f : throw new UsageException($"--fps must be a whole number from 1 to {Engine.Movies.MovieFile.MaxFrameRate}");
+        bool? alpha = Flag(options, "alpha") ? true : null;
+        var envelope = EnvelopeOption(options);
+        NoOthers(options);
+        var movie = MoviePack.Pack(positional[0], new Engine.Desktop.RaylibImageCodec(), fps, alpha);
+        var read = Engine.Movies.MovieFile.Read(movie);
+        AtomicFile.WriteAllBytes(positional[1], FileUtils.WrapFileBytes(movie, envelope));
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{positional[1]}: {read.FrameCount} frames of {read.Width}x{read.Height} at {read.FrameRate:0.##} fps, {(read.Audio.IsEmpty ? "silent" : "with sound")}, {envelope} envelope"));
+        return 0;
+    }
+
+    static int Samples(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 0) throw new UsageException("samples takes no positional arguments");
+        var content = Required(options, "content");
+        NoOthers(options);
+        int written = SampleMedia.Write(content, new Engine.Desktop.RaylibImageCodec());
+        stdout.WriteLine($"sample media in {Path.GetFullPath(content)}: {written} files written, the others already current");
+        return 0;
+    }
+
     static int Sign(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
     {
         if (positional.Count != 1) throw new UsageException("sign FILE");
@@ -163,7 +209,7 @@ public static class Cli
                 continue;
             }
             var name = args[i][2..];
-            bool isFlag = name is "plain-scripts" or "hash-names" or "server-key-store" or "review-packs";
+            bool isFlag = name is "plain-scripts" or "hash-names" or "server-key-store" or "review-packs" or "alpha";
             if (!isFlag && i + 1 >= args.Length) throw new UsageException("--" + name + " needs a value");
             if (!options.TryAdd(name, isFlag ? null : args[++i])) throw new UsageException("--" + name + " given twice");
         }

@@ -15,6 +15,7 @@ namespace ContentBuilder;
 /// files/**            → the same relative paths (startup configuration, version file, first page, ...)
 /// publisher/**        → publisher/&lt;path&gt;, listed in the publisher's mapping file under &lt;path&gt;
 /// bundles/, bundles_x/, legacy/ → bundles, their manifests, location flags and review lists (<see cref="BundleBuild"/>)
+/// movies/NAME/        → res/video/NAME.res, frames and sound packed into the movie container (<see cref="MoviePack"/>)
 /// </code>
 /// Every output is written in the chosen envelope, both mapping files included; res/version.res is
 /// "version;&lt;n&gt;" unless files/ brings one; a digest list of the ".res" files closes the build.
@@ -47,9 +48,12 @@ public static class PackagedBuild
             if (!files.TryAdd(relative, File.ReadAllBytes(full))) throw new InvalidDataException("files/" + relative + " collides with a generated file");
         }
         files.TryAdd(VERSION_FILE, Encoding.UTF8.GetBytes("version;" + o.ResVersion.ToString(CultureInfo.InvariantCulture) + "\n"));
-        var bundles = BundleBuild.Run(o.Content, new Engine.Desktop.RaylibImageCodec());
+        var codec = new Engine.Desktop.RaylibImageCodec();
+        var bundles = BundleBuild.Run(o.Content, codec);
         foreach (var (path, contents) in bundles.Packaged)
             if (!files.TryAdd(path, contents)) throw new InvalidDataException("files/" + path + " collides with a file made from the bundles");
+        foreach (var (path, contents) in MoviePack.PackAll(o.Content, codec))
+            if (!files.TryAdd(path, contents)) throw new InvalidDataException("files/" + path + " collides with a movie of movies/");
 
         var written = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var gameMap = new Dictionary<string, string>();

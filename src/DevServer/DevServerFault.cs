@@ -1,6 +1,6 @@
 namespace DevServer;
 
-/// <summary>A way for the game API to misbehave, switched on for tests; update files are not affected.</summary>
+/// <summary>A way for the game API to misbehave, switched on for tests; update files have their own switch (<see cref="UpdateFault"/>).</summary>
 public enum DevServerFault
 {
     None,

@@ -26,9 +26,16 @@ public sealed class DevServerHost : IAsyncDisposable
     public const string ChatPath = "chat/";
     public const string RobotPath = "robot/send";
 
+    /// <summary>A request with this header is answered as any other but neither recorded nor logged nor faulted: the server's own warm-up.</summary>
+    public const string WarmUpHeader = "X-Warm-Up";
+
     readonly WebApplication app;
     readonly Action<string>? log;
     readonly ConcurrentQueue<DevServerRequest> requests = new();
+    readonly ConcurrentQueue<UpdateRequest> updateRequests = new();
+    readonly Lock faultLock = new();
+    UpdateFault? updateFault;
+    int updateFaultHits;
     volatile DevServerSettings settings;
     volatile DevServerFault fault;
     long faultDelayTicks = TimeSpan.FromSeconds(30).Ticks;
@@ -77,9 +84,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     static async Task<DevServerHost> StartAsync(DevServerSettings settings, Action<KestrelServerOptions> listen, Action<string>? log)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(listen);
+        // nothing beyond the HTTP server: no configuration files, environment or logging to set up
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(listen);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         // the process's signals belong to whoever runs the server (the game, a test, Program)
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -92,6 +99,28 @@ public sealed class DevServerHost : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         host.BaseUrl = address.TrimEnd('/') + "/";
         return host;
+    }
+
+    /// <summary>
+    /// Sends the server a version check of its own over loopback HTTP, so the first-call work of the
+    /// request path (connection, parsing, routing, the answer's JSON, the HTTP client's side) is done
+    /// before a game's first request; the game sees nothing of it. Completes when answered, or
+    /// quietly when the server stops first.
+    /// </summary>
+    public async Task WarmUpAsync()
+    {
+        using var client = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
+        using var message = new HttpRequestMessage(HttpMethod.Post, BaseUrl + "version/check.api")
+        {
+            Content = new StringContent("data=%7B%7D", System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
+        };
+        message.Headers.Add(WarmUpHeader, "1");
+        try
+        {
+            using var answer = await client.SendAsync(message, app.Lifetime.ApplicationStopping);
+            await answer.Content.ReadAsByteArrayAsync(app.Lifetime.ApplicationStopping);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException) { }
     }
 
     /// <summary>"http://127.0.0.1:PORT/": messages are posted to this + name + ".api".</summary>
@@ -112,9 +141,37 @@ public sealed class DevServerHost : IAsyncDisposable
         set => Interlocked.Exchange(ref faultDelayTicks, value.Ticks);
     }
 
+    /// <summary>The misbehaviour of the update files from now on; null serves them normally.</summary>
+    public UpdateFault? UpdateFault
+    {
+        get { lock (faultLock) return updateFault; }
+        set { lock (faultLock) { updateFault = value; updateFaultHits = 0; } }
+    }
+
+    /// <summary>The update file requests received so far, oldest first.</summary>
+    public IReadOnlyList<UpdateRequest> UpdateRequests => updateRequests.ToArray();
+
+    /// <summary>The fault that hits this file's request, counted; null when none does.</summary>
+    internal UpdateFault? TakeUpdateFault(string name)
+    {
+        lock (faultLock)
+        {
+            if (updateFault == null || !updateFault.Hits(name)) return null;
+            var hit = updateFault;
+            if (hit.Times > 0 && ++updateFaultHits >= hit.Times) updateFault = null;
+            return hit;
+        }
+    }
+
+    internal void RecordUpdate(UpdateRequest request) => updateRequests.Enqueue(request);
+
     /// <summary>The API requests received so far, oldest first.</summary>
     public IReadOnlyList<DevServerRequest> Requests => requests.ToArray();
-    public void ClearRequests() => requests.Clear();
+    public void ClearRequests()
+    {
+        requests.Clear();
+        updateRequests.Clear();
+    }
 
     /// <summary>The chat lines the rooms keep, oldest first.</summary>
     public IReadOnlyList<ChatLine> ChatLines => chat.Lines;

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using DevServer;
 
-// Standalone: dotnet run --project src/DevServer -- [--port N] [--settings FILE]
+// Standalone: dotnet run --project src/DevServer -- [--port N] [--settings FILE] [--throttle N]
 var (options, error) = ServerOptions.Parse(args);
 if (options == null)
 {
@@ -31,6 +31,7 @@ catch (IOException e)
     return 1;
 }
 await using var running = host;
+if (options.Throttle > 0) host.UpdateFault = new UpdateFault { BytesPerSecond = options.Throttle };
 Console.WriteLine($"game API    {host.BaseUrl}");
 Console.WriteLine($"review API  {host.ReviewUrl}");
 Console.WriteLine($"update files {host.UpdateUrl} from {settings.UpdateDir}");

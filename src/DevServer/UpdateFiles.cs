@@ -1,33 +1,97 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace DevServer;
 
-/// <summary>Serves the files of the update folder; a path that would leave the folder is refused.</summary>
+/// <summary>
+/// Serves the files of the update folder, whole or from a byte range (206), through the update
+/// fault switch of the host; a path that would leave the folder is refused. Every request is recorded.
+/// </summary>
 internal sealed class UpdateFiles(DevServerHost host, CancellationToken stopping)
 {
+    const int ChunkSize = 64 * 1024;
+
     public async Task Serve(HttpContext ctx, string relative)
     {
         var root = Path.GetFullPath(host.Settings.UpdateDir).Replace('\\', '/').TrimEnd('/') + "/";
         var name = NameOf(ctx, relative);
         var full = name.Contains('\0') || name.Contains('\\') ? null : Path.GetFullPath(name, root).Replace('\\', '/');
+        string? rangeHeader = ctx.Request.Headers.Range.Count > 0 ? ctx.Request.Headers.Range.ToString() : null;
         if (full == null || !(full + "/").StartsWith(root, StringComparison.Ordinal))
         {
-            host.Log($"GET /{DevServerHost.UpdatePath}{relative} -> 400, outside the update folder");
-            ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
+            Answer(ctx, name, rangeHeader, StatusCodes.Status400BadRequest, 0, ", outside the update folder");
             return;
         }
         if (!File.Exists(full)) // a folder, or nothing
         {
-            host.Log($"GET /{DevServerHost.UpdatePath}{relative} -> 404");
-            ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+            Answer(ctx, name, rangeHeader, StatusCodes.Status404NotFound, 0, "");
             return;
         }
-        host.Log($"GET /{DevServerHost.UpdatePath}{relative}");
+        var fault = host.TakeUpdateFault(name);
+        if (fault is { Status: > 0 })
+        {
+            Answer(ctx, name, rangeHeader, fault.Status, 0, " (fault)");
+            return;
+        }
+        long length = new FileInfo(full).Length;
+        var range = ByteRange.Parse(rangeHeader, length);
+        if (range == ByteRange.Unsatisfiable)
+        {
+            ctx.Response.Headers.ContentRange = "bytes */" + length.ToString(CultureInfo.InvariantCulture);
+            Answer(ctx, name, rangeHeader, StatusCodes.Status416RangeNotSatisfiable, 0, "");
+            return;
+        }
+        var (from, count) = range is { } r ? (r.From, r.Length) : (0L, length);
+        if (range is { } part)
+            ctx.Response.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {part.From}-{part.To}/{length}");
+        Answer(ctx, name, rangeHeader, range != null ? StatusCodes.Status206PartialContent : StatusCodes.Status200OK, from, fault != null ? " (fault)" : "");
         ctx.Response.ContentType = "application/octet-stream";
-        ctx.Response.ContentLength = new FileInfo(full).Length;
+        ctx.Response.ContentLength = count;
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping);
-        await ctx.Response.SendFileAsync(full, cancel.Token);
+        try { await Send(ctx, full, from, count, fault, cancel.Token); }
+        catch (OperationCanceledException) { } // the client went away, or the server stops
+        catch (IOException) { }
+    }
+
+    void Answer(HttpContext ctx, string name, string? range, int status, long from, string note)
+    {
+        host.RecordUpdate(new UpdateRequest(name, range, status, from));
+        host.Log($"GET /{DevServerHost.UpdatePath}{name}{(range != null ? " " + range : "")} -> {status}{note}");
+        ctx.Response.StatusCode = status;
+    }
+
+    static async Task Send(HttpContext ctx, string file, long from, long count, UpdateFault? fault, CancellationToken token)
+    {
+        await using var input = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+        input.Position = from;
+        long rate = fault?.BytesPerSecond ?? 0;
+        // a throttled file goes in twentieths of a second's worth, so the pace is even
+        var chunk = new byte[rate > 0 ? (int)Math.Clamp(rate / 20, 1, ChunkSize) : ChunkSize];
+        long sent = 0;
+        while (sent < count)
+        {
+            long limit = count - sent;
+            if (fault is { DropAfter: >= 0 } drop) limit = Math.Min(limit, drop.DropAfter - sent);
+            if (fault is { StallAfter: >= 0 } stall) limit = Math.Min(limit, stall.StallAfter - sent);
+            if (limit <= 0) break;
+            int n = await input.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, limit)), token);
+            if (n == 0) break;
+            if (fault is { WrongBytes: true }) for (int i = 0; i < n; i++) chunk[i] ^= 0x5A;
+            await ctx.Response.Body.WriteAsync(chunk.AsMemory(0, n), token);
+            sent += n;
+            if (rate > 0)
+            {
+                await ctx.Response.Body.FlushAsync(token);
+                await Task.Delay(TimeSpan.FromSeconds((double)n / rate), token);
+            }
+        }
+        if (sent >= count) return;
+        await ctx.Response.Body.FlushAsync(token);
+        if (fault is { StallAfter: >= 0 } && sent == fault.StallAfter) await Task.Delay(Timeout.Infinite, token);
+        // the bytes sent reach the client before the connection is cut
+        await Task.Delay(100, token);
+        ctx.Abort();
     }
 
     /// <summary>

@@ -26,8 +26,13 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
+    // rlgl draws quads by an index pattern that assumes a multiple of four vertices before them in the
+    // batch, and pads nothing when the mode changes from triangles: quads after triangles start a new batch
+    bool afterTriangles;
+
     void DrawQuad(in Quad q)
     {
+        if (afterTriangles) { Rlgl.DrawRenderBatchActive(); afterTriangles = false; }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(TextureId(q.Texture));
         Rlgl.Begin(DrawMode.Quads);
@@ -57,6 +62,7 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+        afterTriangles = true;
     }
 
     static void Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, Color c)

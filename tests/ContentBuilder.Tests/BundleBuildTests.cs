@@ -121,6 +121,20 @@ public sealed class BundleBuildTests : IDisposable
         Assert.StartsWith(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "bones": [ { "name": "root" }, { "name": "arm", "parent": "torso" } ] }""", "bone \"arm\": parent \"torso\" is not a bone")]
+    [InlineData("""{ "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root", "attachment": "sword" } ] }""", "slot \"s\": setup attachment \"sword\" is in no skin")]
+    [InlineData("""{ "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root" } ], "skins": { "default": { "s": { "a": { "sprite": "shield", "width": 1, "height": 1 } } } } }""", "attachment \"a\": sprite \"shield\" is not in the atlas")]
+    public void A_broken_skeleton_fails_the_build_naming_what_its_reference_points_at(string json, string message)
+    {
+        using var w = new Workspace();
+        w.Put("bundles/spine/hero/a/a.skel.json", json);
+        PutPng(w, "bundles/spine/hero/a/sprites/sword.png", 2, 2, Color.White);
+        var e = Assert.Throws<InvalidDataException>(() => BundleBuild.Run(w.Content, Codec));
+        Assert.StartsWith("skeleton 'res/spine/hero/a/a.skel.json': ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
     [Fact]
     public void A_packed_atlas_is_found_by_its_tag_and_each_sprite_shows_its_own_pixels()
     {

@@ -34,6 +34,7 @@ public sealed class ServerFixture : IAsyncLifetime
     {
         Server.Settings = Answers with { UpdateDir = UpdateDir };
         Server.Fault = DevServerFault.None;
+        Server.UpdateFault = null;
         Server.ClearRequests();
     }
 }
@@ -52,6 +53,14 @@ public static class Wire
     }
 
     public static WebRequest Get(HeadlessHost host, string url) => Finish(host, WebRequest.Get(url));
+
+    /// <summary>A GET with one request header.</summary>
+    public static WebRequest Get(HeadlessHost host, string url, string header, string value)
+    {
+        var request = WebRequest.Get(url);
+        request.SetRequestHeader(header, value);
+        return Finish(host, request);
+    }
 
     /// <summary>The answer text as the client reads it.</summary>
     public static string Read(WebRequest answer, long? time) =>

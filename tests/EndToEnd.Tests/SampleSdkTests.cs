@@ -19,7 +19,7 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
 
     static Node? Shown(string name)
     {
-        var node = UIManager.Instance!.GetRoot(0).Find(name);
+        var node = UIManager.Instance!.GetRoot(0)!.Find(name);
         return node != null && node.Owner.ActiveInHierarchy ? node : null;
     }
 

@@ -14,6 +14,17 @@ static class Decoders
     static readonly byte[] Text = Encoding.UTF8.GetBytes("local hero = { name = \"剑士\", hp = 120 }\nreturn hero\n");
     static readonly byte[] Json = Encoding.UTF8.GetBytes("{\"desktop\":{\"server_url\":\"http://127.0.0.1:8620/\",\"channel\":\"desktop\",\"sdkType\":\"0\"}}");
     static readonly RaylibImageCodec Images = new();
+    static readonly byte[] Skeleton = Encoding.UTF8.GetBytes("""
+        {"bones":[{"name":"root"},{"name":"arm","parent":"root","x":4,"y":20,"rotation":30,"scaleX":1.5,"length":20}],
+         "slots":[{"name":"arm","bone":"arm","attachment":"arm","color":"#ffcc80"},{"name":"cape","bone":"root","attachment":"cape","blend":"additive"}],
+         "skins":{"default":{"arm":{"arm":{"type":"region","sprite":"arm","x":2,"width":8,"height":30}},
+           "cape":{"cape":{"type":"mesh","uvs":[0,0,1,0,0,1],"triangles":[0,1,2],"weights":[[["root",0,0,1]],[["root",5,0,0.5],["arm",1,1,0.5]],[["arm",0,-5,1]]]}}}},
+         "events":{"hit":{"int":1,"float":0.5,"string":"slash"}},
+         "animations":{"atk":{"bones":{"arm":{"rotate":[{"time":0,"angle":0,"curve":[0.4,0,0.6,1]},{"time":0.5,"angle":90,"curve":"stepped"}],
+           "translate":[{"time":0,"x":1,"y":2}],"scale":[{"time":0.2,"x":2,"y":1}]}},
+           "slots":{"arm":{"color":[{"time":0,"color":"#ff0000"}],"alpha":[{"time":0,"alpha":0.5}],"attachment":[{"time":0.3,"name":null}]}},
+           "drawOrder":[{"time":0.1,"order":["cape","arm"]}],"events":[{"time":0.25,"name":"hit","int":2}]}}}
+        """);
 
     public static readonly Decoder[] All =
     [
@@ -37,6 +48,8 @@ static class Decoders
             [Encoding.UTF8.GetBytes("{\"code\":0,\"audit\":0,\"resversion\":3,\"resPath\":\"http://127.0.0.1/res/\",\"errMsg\":\"\",\"url\":\"\"}")]),
         new("downloaded version file", b => GameLogic.ListedDigest(b, "res/lua"), [typeof(JsonException)],
             [Encoding.UTF8.GetBytes("{\"version\":{\"md5\":\"200\"},\"res/lua\":{\"md5\":\"0123456789abcdef0123456789abcdef\",\"bin\":false}}")]),
+        new("update range header", b => DevServer.ByteRange.Parse(Encoding.UTF8.GetString(b), 1000), [],
+            [Encoding.UTF8.GetBytes("bytes=400-"), Encoding.UTF8.GetBytes("bytes=10-19")]),
         new("preferences", b => new Preferences(InFile("prefs.json", b)).GetString("name"), [],
             [Encoding.UTF8.GetBytes("{\"name\":\"剑士\",\"volume\":0.5,\"level\":3}")]),
         new("gzip", b => ZipHelper.UnGZip(b), [typeof(InvalidDataException)], [ZipHelper.GZip(Text)]),
@@ -50,6 +63,10 @@ static class Decoders
         new("chat poll answer", b => ChatWire.ParsePoll(Encoding.UTF8.GetString(b)), [typeof(JsonException)],
             [Encoding.UTF8.GetBytes("{\"room\":\"world\",\"seq\":9,\"messages\":[{\"seq\":8,\"name\":\"剑士\",\"text\":\"你好\\n\\\"hi\\\"\",\"time\":1766600000000}]}")]),
         new("chat answer", b => ChatWire.ParseOk(Encoding.UTF8.GetString(b)), [typeof(JsonException)], [Encoding.UTF8.GetBytes("{\"ok\":true,\"seq\":3}")]),
+        new("skeleton data", b => SkeletonJson.Read(b, "fuzz"), [typeof(SkeletonFormatException)], [Skeleton]),
+        new("movie", PlayMovie, [typeof(MovieFormatException)], [MovieSeed()]),
+        new("audio clip", ReadClip, [typeof(AudioFormatException)],
+            [WavWriter.Write([0, 1200, -1200, 32767, -32768, 5], 2, 8000), [.. "OggS"u8, 0, 2, .. new byte[22], 1, 30, 1, .. "vorbis"u8, .. new byte[23]]]),
         new("image codec", b => Images.Decode(b, "fuzz")?.Dispose(), [],
             [File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png"))]),
     ];
@@ -59,6 +76,30 @@ static class Decoders
         var answer = SdkAnswer.Parse(Encoding.UTF8.GetString(bytes));
         SdkAnswer.Summary(answer);
         SdkAnswer.Field<string>(answer, "OP");
+    }
+
+    /// <summary>A small movie with a sound track: three frames of a gradient.</summary>
+    static byte[] MovieSeed()
+    {
+        var w = new MovieWriter(4, 3, 12) { HasAlpha = true, Audio = WavWriter.Write([1, 2, 3], 1, 8000) };
+        for (int f = 0; f < 3; f++) w.AddFrame(Enumerable.Range(0, 48).Select(i => (byte)(i * 5 + f)).ToArray());
+        return w.ToArray();
+    }
+
+    /// <summary>Reads the container and decodes every frame, as the player's worker does.</summary>
+    static void PlayMovie(byte[] bytes)
+    {
+        var movie = MovieFile.Read(bytes);
+        var rgba = new byte[movie.FrameBytes];
+        for (int i = 0; i < movie.FrameCount; i++) movie.DecodeFrame(i, rgba);
+    }
+
+    /// <summary>Opens a clip's samples and reads them all, block by block, as a voice does.</summary>
+    static void ReadClip(byte[] bytes)
+    {
+        using var pcm = AudioDecoding.Open(new AudioClip("fuzz", bytes));
+        var block = new short[1024 * pcm.Channels];
+        while (pcm.Read(block) > 0) { }
     }
 
     static void ReadPack(byte[] bytes)

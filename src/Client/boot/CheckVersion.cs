@@ -146,11 +146,11 @@ public sealed class CheckVersion : Single<CheckVersion>
         out_version_code = 0;
         out_version = "";
         var path = EngineLoop.Current.Device.WritableDataDir + "/" + GameConst.RES_VERSION + GameConst.RES_END;
-        if (!File.Exists(path) && !Directory.Exists(path)) return;
+        if (!FileTool.Exists(path) && !Directory.Exists(path)) return;
         var bundles = Single<BundleMananger>.Instance;
         try
         {
-            var bytes = LocalFile.ReadAllBytes(path, GameLogic.MaxVersionFileBytes);
+            var bytes = FileTool.ReadAllBytes(path, GameLogic.MaxVersionFileBytes);
             if (bytes.Length == 0) return;
             var list = JsonText.ParseOutside(bytes) as JsonObject ?? throw new JsonException("not a JSON object");
             out_version = System.Text.Encoding.UTF8.GetString(bytes);

@@ -34,23 +34,38 @@ public sealed partial class GameLogic
     static byte[]? ReadDownloaded(string key)
     {
         string root = Bundles.OutPath;
+        byte[]? pack = null;
+        bool listed = Checked(root, key, () => MD5Tool.GetByteMD5(pack = LocalFile.ReadAllBytes(root + key + GameConst.RES_END, MaxDownloadedPackBytes)), PackagedUsed);
+        return listed ? pack : null;
+    }
+
+    /// <summary>
+    /// Whether a downloaded file may be moved into place as the file of a key: the version file under
+    /// versionRoot (its res/version.res, the list of the batch) is signed with this build's update key
+    /// and lists the digest of the file. A refusal is logged with its reason.
+    /// </summary>
+    public static bool IsListedDownload(string versionRoot, string key, string file) =>
+        Checked(versionRoot, key, () => MD5Tool.GetStreamMD5(LocalFile.OpenRegular(file)), "it is not moved into place");
+
+    /// <summary>The signature of the version file under root, the digest it lists for key, and digestOf() compared with it.</summary>
+    static bool Checked(string root, string key, Func<string> digestOf, string consequence)
+    {
         string versionPath = root + GameConst.RES_VERSION + GameConst.RES_END;
         try
         {
             var version = LocalFile.ReadAllBytes(versionPath, MaxVersionFileBytes);
             var signature = Convert.FromBase64String(Encoding.ASCII.GetString(LocalFile.ReadAllBytes(versionPath + SIGNATURE_END, MaxVersionFileBytes)).Trim());
             if (!IsSignedForThisBuild(version, signature))
-                return Refused(key, "the downloaded version file is not signed with this build's update key");
+                return Refused(key, "the downloaded version file is not signed with this build's update key", consequence);
             var md5 = ListedDigest(version, key);
-            if (md5 == null) return Refused(key, "the downloaded version file lists no digest for it");
-            var pack = LocalFile.ReadAllBytes(root + key + GameConst.RES_END, MaxDownloadedPackBytes);
-            if (!string.Equals(MD5Tool.GetByteMD5(pack), md5, StringComparison.OrdinalIgnoreCase))
-                return Refused(key, "its digest differs from the downloaded version file's entry");
-            return pack;
+            if (md5 == null) return Refused(key, "the downloaded version file lists no digest for it", consequence);
+            if (!string.Equals(digestOf(), md5, StringComparison.OrdinalIgnoreCase))
+                return Refused(key, "its digest differs from the downloaded version file's entry", consequence);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException or CryptographicException)
         {
-            return Refused(key, e.Message);
+            return Refused(key, e.Message, consequence);
         }
     }
 
@@ -64,9 +79,14 @@ public sealed partial class GameLogic
         return list[key] is JsonObject entry && entry["md5"] is JsonValue md5Value && md5Value.TryGetValue(out string? md5) && md5.Length > 0 ? md5 : null;
     }
 
-    static byte[]? Refused(string key, string reason)
+    const string PackagedUsed = "the packaged copy is used";
+
+    static void Refused(string key, string reason) => Refused(key, reason, PackagedUsed);
+
+    /// <summary>The one refusal point of downloaded files: logs the key, the reason and what follows; false.</summary>
+    static bool Refused(string key, string reason, string consequence)
     {
-        Util.LogError($"downloaded {key} refused ({reason}); the packaged copy is used");
-        return null;
+        Util.LogError($"downloaded {key} refused ({reason}); {consequence}");
+        return false;
     }
 }

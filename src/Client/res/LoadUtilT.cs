@@ -8,6 +8,8 @@ public static class LoadUtilT<T> where T : class
     /// <summary>A per-type cache table for callers; loading neither reads nor fills it.</summary>
     public static Dictionary<string, T> dict = new();
 
+    static LoadUtilT() => Singletons.Add(() => dict = new()); // one table per type: the reset cannot list them
+
     public static bool IsUseBundle => GameConst.IsUseBundle;
 
     /// <summary>

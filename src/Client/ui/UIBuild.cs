@@ -54,6 +54,28 @@ public static class UIBuild
         return t;
     }
 
+    /// <summary>A coloured image filled from the left by its fill amount, empty at first (a progress bar's fill).</summary>
+    public static UIImage FillImage(UINode node, Color color)
+    {
+        var image = Image(node, color);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0;
+        return image;
+    }
+
+    /// <summary>The update screen's downloader on node, showing its progress on fill and text.</summary>
+    public static DownProgressBar DownloadBar(UINode node, UIImage fill, UIText text)
+    {
+        var bar = node.Owner.AddComponent<DownProgressBar>();
+        bar.com_image = fill;
+        bar.com_text = text;
+        return bar;
+    }
+
+    /// <summary>Adds the component named typeName (simple or full name) to the node's object; null when no such component type exists.</summary>
+    public static Component? Add(Node node, string typeName) => node.Owner.AddComponent(typeName);
+
     /// <summary>A coloured button with a centred label child "Text".</summary>
     public static UIButton Button(UINode node, Color color, string label, int size, Color labelColor)
     {

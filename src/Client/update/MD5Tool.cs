@@ -16,6 +16,12 @@ public static class MD5Tool
 
     public static string GetByteMD5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
+    /// <summary>The digest of what a stream holds from its position on; the stream is closed.</summary>
+    public static string GetStreamMD5(Stream stream)
+    {
+        using (stream) return Convert.ToHexStringLower(MD5.HashData(stream));
+    }
+
     /// <summary>The digest of a file's bytes; "" (logged) for an empty path or a missing file.</summary>
     public static string GetFileMD5(string file)
     {
@@ -29,8 +35,7 @@ public static class MD5Tool
             Util.LogError("文件不存在:" + file);
             return "";
         }
-        using var stream = File.OpenRead(file);
-        return Convert.ToHexStringLower(MD5.HashData(stream));
+        return GetStreamMD5(File.OpenRead(file));
     }
 
     /// <summary>Name → digest of every file under the folder whose name ends with the pattern.</summary>

@@ -118,8 +118,7 @@ public static class BundleBuild
         try
         {
             foreach (var sp in s.Sprites)
-                images.Add(codec.Decode(File.ReadAllBytes(sp.File), sp.Name)
-                    ?? throw new InvalidDataException($"{s.Label(BundleSource.SPRITE_FOLDER + "/" + sp.Name + ".png")}: not a PNG image"));
+                images.Add(sp.Load(codec) ?? throw new InvalidDataException($"{sp.Label}: not a PNG image"));
             var (width, height, places) = AtlasPacker.Place(images.Select(i => (i.Width, i.Height)).ToList());
             var pageName = s.Key[(s.Key.LastIndexOf('/') + 1)..].Replace(BundlePathUtil.bundle_endwith, "") + ".png";
             using var page = AtlasPacker.Compose(images, width, height, places, pageName);

@@ -10,6 +10,7 @@ namespace ContentBuilder;
 /// NAME.skel.json      skeleton data, entry NAME        NAME.txt / .json    text, entry NAME
 /// NAME.wav / .ogg     audio clip, entry NAME           NAME.bytes          raw bytes, entry NAME
 /// NAME.png / .jpg     texture, entry NAME.png          sprites/*.png       packed into one atlas
+/// NAME.hero.json      a generated hero: skeleton data entry NAME and its parts, drawn and packed as sprites
 /// </code>
 /// A texture keeps its extension in the entry name, as sprites and materials name it that way.
 /// </summary>
@@ -43,8 +44,8 @@ sealed class BundleSource
     public List<(string Name, BundleAssetType Type, byte[] Bytes)> Entries { get; } = new();
     /// <summary>Keys of other bundles named by "$asset" references, in order of first mention.</summary>
     public List<string> References { get; } = new();
-    /// <summary>The loose sprites to pack, by sprite name.</summary>
-    public List<(string Name, string File)> Sprites { get; } = new();
+    /// <summary>The sprites to pack, by sprite name: loose PNG files, or images drawn by a generator.</summary>
+    public List<SpriteSource> Sprites { get; } = new();
 
     /// <summary>Reads the folder: every file but those under sprites/ is an entry by its ending.</summary>
     public static BundleSource Read(string key, string folder)
@@ -56,7 +57,12 @@ sealed class BundleSource
             {
                 if (!relative.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || relative.Count(c => c == '/') != 1)
                     throw new InvalidDataException($"{source.Label(relative)}: only PNG files directly under {SPRITE_FOLDER}/ are packed");
-                source.Sprites.Add((Path.GetFileNameWithoutExtension(relative), full));
+                source.Sprites.Add(SpriteSource.File(Path.GetFileNameWithoutExtension(relative), source.Label(relative), full));
+                continue;
+            }
+            if (relative.EndsWith(HeroRecipe.ENDING, StringComparison.OrdinalIgnoreCase) && !relative.Contains('/'))
+            {
+                HeroRecipe.Expand(source, relative, File.ReadAllBytes(full));
                 continue;
             }
             if (relative.Contains('/')) throw new InvalidDataException($"{source.Label(relative)}: a bundle folder holds files, not folders (other than {SPRITE_FOLDER}/)");
@@ -67,7 +73,21 @@ sealed class BundleSource
             if (kind.Type == BundleAssetType.Template) source.AddReferences(relative, bytes);
             source.Entries.Add((name, kind.Type, bytes));
         }
+        source.CheckSkeletons();
         return source;
+    }
+
+    /// <summary>Reads every skeleton as the client will, its sprites looked up among the sprites to pack.</summary>
+    void CheckSkeletons()
+    {
+        var placeholder = new Sprite(new Texture(1, 1, null, "placeholder"));
+        var names = Sprites.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var (name, type, bytes) in Entries)
+        {
+            if (type != BundleAssetType.SkeletonData) continue;
+            try { SkeletonJson.Read(bytes, Label(name + ".skel.json"), sprite => names.Contains(sprite) ? placeholder : null); }
+            catch (SkeletonFormatException e) { throw new InvalidDataException(e.Message, e); }
+        }
     }
 
     public string Label(string relative) => Key + "/" + relative;

@@ -28,7 +28,7 @@ public static class BundleDecoders
         Register(BundleAssetType.Atlas, BundleAssetJson.ReadAtlas);
         Register(BundleAssetType.Material, BundleAssetJson.ReadMaterial);
         Register(BundleAssetType.AudioClip, a => new AudioClip(a.Name, a.Bytes));
-        Register(BundleAssetType.SkeletonData, a => new SkeletonDataAsset(a.Name, new TextAsset(a.Name, a.Bytes).Text));
+        Register(BundleAssetType.SkeletonData, a => SkeletonDataAsset.Read(a.Name, a.Bytes, sprite => a.Bundle.LoadAsset<Sprite>(sprite)));
     }
 
     /// <summary>Sets the decoder of a type; returns the one it replaces, if any.</summary>

@@ -1,25 +1,36 @@
-using System.Text.Json;
-
 namespace Engine.Bundles;
 
 /// <summary>
-/// Skeleton data taken from a bundle: the skeleton's JSON text, checked to be a JSON object. The
-/// skeletal runtime reads bones, slots and animations from it.
+/// Skeleton data taken from a bundle: the rig read from its JSON form (docs/skeleton-format.md) with its
+/// attachments' sprites bound to the sprite entries of the same bundle (the content builder packs them
+/// into one atlas page), and the cross-fade settings every animation state made from it shares.
 /// </summary>
 public sealed class SkeletonDataAsset
 {
-    public SkeletonDataAsset(string name, string json)
+    AnimationStateData? stateData;
+
+    public SkeletonDataAsset(string name, SkeletonData data)
     {
-        using (var doc = JsonDocument.Parse(json))
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("skeleton data is not a JSON object");
-        }
+        ArgumentNullException.ThrowIfNull(data);
         Name = name;
-        Json = json;
+        Data = data;
     }
 
+    /// <summary>
+    /// Reads an entry's bytes, binding every sprite through <paramref name="sprites"/>; throws
+    /// <see cref="SkeletonFormatException"/> naming what is wrong.
+    /// </summary>
+    public static SkeletonDataAsset Read(string name, byte[] utf8, Func<string, Sprite?>? sprites) =>
+        new(name, SkeletonJson.Read(utf8, name, sprites));
+
     public string Name { get; }
-    public string Json { get; }
+    public SkeletonData Data { get; }
+
+    /// <summary>Mix durations shared by the animation states made from this asset.</summary>
+    public AnimationStateData StateData => stateData ??= new AnimationStateData(Data);
+
+    /// <summary>Forgets the shared state settings, so the next user starts from the defaults.</summary>
+    public void Clear() => stateData = null;
 
     public override string ToString() => $"SkeletonDataAsset '{Name}'";
 }

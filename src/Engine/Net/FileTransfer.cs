@@ -16,6 +16,7 @@ internal static class FileTransfer
         await using (file)
         {
             long length = file.Length;
+            if (request.SaveFile != null) return await Save(request, file, token).ConfigureAwait(false);
             if (length > request.MaxBodyBytes) return WebResponse.Failed(request.OverLimit);
             request.ReportExpected(length);
             var bytes = new byte[length];
@@ -29,5 +30,22 @@ internal static class FileTransfer
             }
             return new WebResponse(WebRequestResult.Success, "", 0, bytes, WebResponse.NoHeaders);
         }
+    }
+
+    /// <summary>A local file copied into the request's save file, whole (a local read has nothing to resume).</summary>
+    static async Task<WebResponse> Save(WebRequest request, FileStream file, CancellationToken token)
+    {
+        if (file.Length > request.MaxFileBytes) return WebResponse.Failed($"File over the limit of {request.MaxFileBytes} bytes");
+        request.ReportExpected(file.Length);
+        await using var output = new FileStream(request.SaveFile!, FileMode.Create, FileAccess.Write, FileShare.None, ChunkSize, useAsync: true);
+        var chunk = new byte[ChunkSize];
+        int n;
+        while ((n = await file.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            await output.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false);
+            request.ReportReceived(n);
+        }
+        output.Flush(true);
+        return new WebResponse(WebRequestResult.Success, "", 0, [], WebResponse.NoHeaders);
     }
 }

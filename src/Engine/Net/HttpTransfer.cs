@@ -31,10 +31,17 @@ internal static class HttpTransfer
                 }
                 continue;
             }
-            var bytes = await ReadBody(request, answer.Content, token).ConfigureAwait(false);
-            if (bytes == null) return WebResponse.Failed(request.OverLimit, status);
             var result = status >= 400 ? WebRequestResult.ProtocolError : WebRequestResult.Success;
             var error = status >= 400 ? $"HTTP/{answer.Version.ToString(2)} {status} {answer.ReasonPhrase}".TrimEnd() : "";
+            if (request.SaveFile is { } file)
+            {
+                // an error page is not the file: nothing is written
+                if (status >= 400) return new WebResponse(result, error, status, [], HeadersOf(answer));
+                var failure = await SaveBody(request, file, answer, token).ConfigureAwait(false);
+                return failure != null ? WebResponse.Failed(failure, status) : new WebResponse(result, error, status, [], HeadersOf(answer));
+            }
+            var bytes = await ReadBody(request, answer.Content, token).ConfigureAwait(false);
+            if (bytes == null) return WebResponse.Failed(request.OverLimit, status);
             return new WebResponse(result, error, status, bytes, HeadersOf(answer));
         }
     }
@@ -43,6 +50,7 @@ internal static class HttpTransfer
     {
         var message = new HttpRequestMessage(new HttpMethod(method), uri);
         message.Headers.ExpectContinue = false;
+        if (request.SaveFile != null && request.ResumeFrom > 0) message.Headers.Range = new RangeHeaderValue(request.ResumeFrom, null);
         foreach (var (name, value) in request.Headers) message.Headers.TryAddWithoutValidation(name, value);
         if (body != null)
         {
@@ -73,6 +81,45 @@ internal static class HttpTransfer
             request.ReportReceived(n);
         }
         return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Streams the body into the file: appended to the saved bytes when the answer is the partial body
+    /// asked for, replacing them otherwise. Returns the failure, or null once the file is on the disk.
+    /// </summary>
+    static async Task<string?> SaveBody(WebRequest request, string file, HttpResponseMessage answer, CancellationToken token)
+    {
+        var content = answer.Content;
+        long length = content.Headers.ContentLength ?? -1;
+        long from = 0;
+        if (answer.StatusCode == HttpStatusCode.PartialContent)
+        {
+            var range = content.Headers.ContentRange;
+            if (request.ResumeFrom <= 0 || range is not { From: { } start } || start != request.ResumeFrom)
+                return $"Partial answer from byte {range?.From} does not go on from the {request.ResumeFrom} bytes saved";
+            from = start;
+            request.ReportResumed(from, range.Length ?? (length >= 0 ? from + length : -1));
+        }
+        else request.ReportExpected(length);
+        long cap = request.MaxFileBytes;
+        if (length >= 0 && from + length > cap) return $"File over the limit of {cap} bytes";
+        // unbuffered: every chunk received is in the file, so a transfer cut off by a crash resumes from it
+        await using var output = new FileStream(file, from > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var chunk = new byte[ChunkSize];
+        long total = from;
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (total + n > cap) return $"File over the limit of {cap} bytes";
+            await output.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false);
+            total += n;
+            request.ReportReceived(n);
+        }
+        if (length >= 0 && total - from != length) return $"Body ended after {total - from} of {length} bytes";
+        await output.FlushAsync(token).ConfigureAwait(false);
+        output.Flush(true);
+        return null;
     }
 
     static Dictionary<string, string> HeadersOf(HttpResponseMessage answer)

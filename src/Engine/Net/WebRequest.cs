@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -25,6 +26,7 @@ public sealed class WebRequest : IWait, IDisposable
     WebResponse? response;
     volatile bool aborted;
     long received, expected = -1;
+    volatile CancellationTokenSource? idle;
 
     WebRequest(string url, string method, byte[]? body, string? contentType)
     {
@@ -80,6 +82,32 @@ public sealed class WebRequest : IWait, IDisposable
     /// <summary>The error of a transfer whose body passed <see cref="MaxBodyBytes"/>.</summary>
     internal string OverLimit => $"Body over the limit of {MaxBodyBytes} bytes";
 
+    /// <summary>The cap <see cref="DefaultMaxFileBytes"/> starts with.</summary>
+    public const long StartingMaxFileBytes = 1024L * 1024 * 1024;
+
+    /// <summary>Largest body a request saves to a file unless it sets its own cap; a setting of the process.</summary>
+    public static long DefaultMaxFileBytes { get; set; } = StartingMaxFileBytes;
+
+    /// <summary>
+    /// When set, the body is streamed into this file (created, or appended to when <see cref="ResumeFrom"/>
+    /// is answered with a partial body) instead of being held in memory; <see cref="Bytes"/> stays empty.
+    /// An answer with an error status writes nothing. The file is flushed to the disk before the request
+    /// is done.
+    /// </summary>
+    public string? SaveFile { get; set; }
+
+    /// <summary>Largest body saved to <see cref="SaveFile"/>, the bytes already there included.</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>
+    /// Bytes of <see cref="SaveFile"/> already saved: asked for the rest with "Range: bytes=N-". A partial
+    /// answer (206) from byte N is appended; a whole answer (200) replaces the file.
+    /// </summary>
+    public long ResumeFrom { get; set; }
+
+    /// <summary>Seconds without a received byte after which the transfer fails as stalled; 0 for no limit.</summary>
+    public double InactivityTimeout { get; set; }
+
     /// <summary>Redirects followed before the request fails; 0 follows none.</summary>
     public int RedirectLimit { get; set; } = DefaultRedirectLimit;
     /// <summary>The content type sent with the body; replaces the form type when set.</summary>
@@ -109,7 +137,7 @@ public sealed class WebRequest : IWait, IDisposable
         }
     }
 
-    /// <summary>Body bytes received so far; readable from any thread.</summary>
+    /// <summary>Body bytes received so far (with the saved bytes a partial answer resumed from); readable from any thread.</summary>
     public ulong DownloadedBytes => (ulong)Interlocked.Read(ref received);
 
     /// <summary>Received over expected bytes; 0 while the length is unknown, 1 once done with success.</summary>
@@ -162,20 +190,28 @@ public sealed class WebRequest : IWait, IDisposable
 
     async Task<WebResponse> RunAsync(CancellationToken token)
     {
+        // the inactivity limit restarts with every chunk received (Touch)
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(token);
+        if (InactivityTimeout > 0) idle = stall;
+        Touch();
+        var watched = stall.Token;
         try
         {
             return LocalPath != null
-                ? await FileTransfer.ReadAsync(this, LocalPath, token).ConfigureAwait(false)
-                : await HttpTransfer.RunAsync(this, WebClients.For(loop), token).ConfigureAwait(false);
+                ? await FileTransfer.ReadAsync(this, LocalPath, watched).ConfigureAwait(false)
+                : await HttpTransfer.RunAsync(this, WebClients.For(loop), watched).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        catch (OperationCanceledException) when (watched.IsCancellationRequested)
         {
-            return WebResponse.Failed(aborted ? "Request aborted" : "Request timeout");
+            return WebResponse.Failed(aborted ? "Request aborted"
+                : token.IsCancellationRequested ? "Request timeout"
+                : string.Create(CultureInfo.InvariantCulture, $"Transfer stalled: nothing received for {InactivityTimeout} s"));
         }
         catch (Exception e) // the transfer thread ends here: every failure becomes the request's error
         {
             return WebResponse.Failed(e is HttpRequestException ? "Cannot connect to destination host: " + e.Message : e.Message);
         }
+        finally { idle = null; }
     }
 
     /// <summary>
@@ -210,7 +246,16 @@ public sealed class WebRequest : IWait, IDisposable
     internal byte[]? Body => body;
     internal IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
     internal void ReportExpected(long bytes) { Interlocked.Exchange(ref expected, bytes); Interlocked.Exchange(ref received, 0); }
-    internal void ReportReceived(int bytes) => Interlocked.Add(ref received, bytes);
+    internal void ReportReceived(int bytes)
+    {
+        Interlocked.Add(ref received, bytes);
+        Touch();
+    }
+
+    /// <summary>A resumed answer: the body goes on from <paramref name="from"/> of a file of <paramref name="total"/> bytes.</summary>
+    internal void ReportResumed(long from, long total) { Interlocked.Exchange(ref expected, total); Interlocked.Exchange(ref received, from); }
+
+    void Touch() => idle?.CancelAfter(TimeSpan.FromSeconds(InactivityTimeout));
 
     /// <summary>The file a URL names: a file:// URI or anything without a scheme is a path.</summary>
     static string? LocalPathOf(string url)

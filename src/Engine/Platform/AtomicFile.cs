@@ -9,7 +9,17 @@ namespace Engine.Platform;
 /// </summary>
 public static partial class AtomicFile
 {
-    public static void WriteAllBytes(string path, byte[] bytes)
+    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, file => file.Write(bytes));
+
+    /// <summary>Copies a file over target whole or not at all, through a temporary file beside the target.</summary>
+    public static void Copy(string source, string target)
+    {
+        using var input = File.OpenRead(source);
+        Write(target, input.CopyTo);
+    }
+
+    /// <summary>fill writes the contents into a temporary file beside path, which is flushed to the disk and moved over path.</summary>
+    static void Write(string path, Action<FileStream> fill)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -18,7 +28,7 @@ public static partial class AtomicFile
         {
             using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                file.Write(bytes);
+                fill(file);
                 file.Flush(true);
             }
             File.Move(tmp, path, true);

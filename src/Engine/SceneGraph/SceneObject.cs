@@ -66,6 +66,15 @@ public sealed class SceneObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>Adds a component named by its type (scripts name types), simple or full; none, with a log line, for an unknown name.</summary>
+    public Component? AddComponent(string typeName)
+    {
+        var type = ComponentTypes.Find(typeName);
+        if (type != null) return AddComponent(type);
+        Log.Error($"'{Name}': no component type named '{typeName}'");
+        return null;
+    }
+
     Component AddComponent(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{Name}'");

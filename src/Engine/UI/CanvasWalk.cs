@@ -119,6 +119,7 @@ internal struct CanvasPainter : ICanvasVisitor, IScreenProjection
             material?.ApplyTo(ref q);
             list.Add(q);
         }
+        widget.PaintTriangles(list, this, key, q.Clip, q.HasClip, tint);
     }
 }
 

@@ -89,6 +89,13 @@ public abstract class UIWidget : Component, IRenderer
         }
     }
 
+    /// <summary>
+    /// Adds what the widget draws beyond its quads (triangle meshes), with the key, screen clip and
+    /// tint (group alpha included) the canvas gave its quads; its material is the widget's to apply.
+    /// </summary>
+    internal virtual void PaintTriangles<T>(DrawList list, in T projection, SortKey key, Rect clip, bool hasClip, Color tint)
+        where T : struct, IScreenProjection { }
+
     /// <summary>Fills the mesh in local space (the rectangle is <see cref="UINode.Rect"/>).</summary>
     protected abstract void Populate(UIMesh mesh);
 

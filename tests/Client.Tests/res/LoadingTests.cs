@@ -164,7 +164,7 @@ public sealed class LoadingTests : IDisposable
         var clip = LoadUtil.LoadAudioClip("res/audio/bgm")!;
         Assert.Equal(("bgm", AudioFormat.Wav, 1, 8000, 0.5f), (clip.Name, clip.Format, clip.Channels, clip.Frequency, clip.Length));
         Assert.Equal(wav, clip.Bytes);
-        Assert.Equal("""{"bones":[{"name":"root"}]}""", LoadUtil.LoadSkeletonDataAsset("res/spine/hero")!.Json);
+        Assert.Equal("root", LoadUtil.LoadSkeletonDataAsset("res/spine/hero")!.Data.Bones[0].Name);
 
         using var log = new LogCapture();
         Assert.Null(LoadUtil.LoadSkeletonDataAsset("res/spine/broken"));

@@ -60,15 +60,4 @@ public class AudioHeaderTests
         Assert.Equal(seconds, clip.Length, 3);
         Assert.Same(bytes, clip.Bytes);
     }
-
-    [Fact]
-    public void Skeleton_data_that_is_not_a_json_object_is_reported_by_its_bundle()
-    {
-        var bundle = Bundle.Open(new BundleWriter()
-            .Add("hero", BundleAssetType.SkeletonData, """{"bones":[]}"""u8.ToArray())
-            .Add("bad", BundleAssetType.SkeletonData, "not json"u8.ToArray())
-            .ToArray());
-        Assert.Equal("""{"bones":[]}""", bundle.LoadAsset<SkeletonDataAsset>("hero")!.Json);
-        Assert.Null(bundle.LoadAsset<SkeletonDataAsset>("bad"));
-    }
 }

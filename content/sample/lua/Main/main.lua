@@ -12,6 +12,7 @@ local rapidjson = require 'rapidjson'
 local first_screen = require 'UI/first_screen'
 local login_screen = require 'UI/login_screen'
 local chat_panel = require 'UI/chat_panel'
+local update_screen = require 'UI/update_screen'
 
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'
@@ -24,11 +25,15 @@ end
 
 handlers[2] = function(num, str)
     main.version = str
-    -- no hot update in the sample: the tables load once the language is fixed
-    if LanguageUtil.cur_language ~= TABLE_LANGUAGE then
-        LanguageUtil.cur_language = TABLE_LANGUAGE
-    end
-    GameLogic.Instance:LodaTable()
+    -- a newer version on the server is downloaded first (the game restarts into it); then the
+    -- tables load once the language is fixed
+    update_screen.run(function()
+        update_screen.hide()
+        if LanguageUtil.cur_language ~= TABLE_LANGUAGE then
+            LanguageUtil.cur_language = TABLE_LANGUAGE
+        end
+        GameLogic.Instance:LodaTable()
+    end)
 end
 
 local function show_first_screen()
@@ -112,6 +117,8 @@ end
 function main.Dispose()
     first_screen.hide()
     login_screen.hide()
+    require('UI/components_screen').hide()
+    update_screen.hide()
     main.events = {}
     GameLuaDebug.Log('main disposed')
 end

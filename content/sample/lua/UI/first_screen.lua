@@ -1,6 +1,7 @@
 -- The first screen of the sample game, built through the script-facing UI helpers: the title, the
--- hero table, what the version check answered, a button that restarts the game, and the player's
--- buttons: Shop (a purchase through the platform SDK's confirmation), Chat and Settings.
+-- hero table, what the version check answered, a button that restarts the game, one that opens the
+-- components screen, and the player's: Shop (a purchase through the platform SDK's confirmation), Chat
+-- and Settings.
 local M = {}
 
 -- the product the shop button buys
@@ -16,6 +17,8 @@ local function color(r, g, b)
 end
 
 local rapidjson = require 'rapidjson'
+local texts = require 'UI/first_screen_text'
+local components_screen = require 'UI/components_screen'
 
 -- the packaged bundles' location flags and manifest, once; false when the package has no bundles
 local function open_bundles()
@@ -62,7 +65,7 @@ function M.show(heroes, info, packaged, player)
     local node = UIBuild.Stretch('FirstScreen', root)
     screen = node.Owner
     UIBuild.Image(node, color(26, 32, 50), false)
-    text(node, 'Title', 0, 40, 1280, 80, '星火远征 Ember Trail', 52, color(255, 220, 110))
+    text(node, 'Title', 0, 40, 1280, 80, texts.title, 52, color(255, 220, 110))
 
     local area = Rect(240, 150, 800, 300)
     local panel = UIBuild.Place('Heroes', node, area, nil)
@@ -77,6 +80,12 @@ function M.show(heroes, info, packaged, player)
         info.resversion, packaged, info.audit and 'on' or 'off')
     text(node, 'Version', 0, 480, 1280, 40, answer, 24, color(160, 200, 170))
 
+    -- the tip comes from the first screen's text bundle, which an update may bring
+    if open_bundles() then
+        local tip = LoadUtil.LoadText('res/text/first_screen')
+        if tip ~= nil then text(node, 'Tip', 0, 650, 1280, 40, tip.Text, 22, color(200, 200, 215)) end
+    end
+
     local restart = UIBuild.Place('Restart', node, Rect(520, 560, 240, 70), nil)
     UIBuild.Button(restart, color(60, 150, 80), '重新开始 Restart', 26, color(255, 255, 255))
     dress(restart.Owner:GetComponent('UIImage'), 'button')
@@ -89,8 +98,11 @@ function M.show(heroes, info, packaged, player)
         QorinSDK.Instance:buy(M.PRODUCT, tostring(TimeUtil.time))
     end)
     button(node, 'Chat', 280, '聊天 Chat', color(70, 110, 170), chat_panel.show)
-    button(node, 'Settings', 1020, '设置 Settings', color(90, 110, 140), function() settings_panel.show(player.name) end)
-    text(node, 'Player', 0, 650, 1280, 40, '', 24, color(230, 230, 240))
+    button(node, 'Settings', 1040, '设置 Settings', color(90, 110, 140), function() settings_panel.show(player.name) end)
+    local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
+    UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(components, function() components_screen.show() end, nil)
+    text(node, 'Player', 0, 118, 1280, 30, '', 22, color(230, 230, 240))
     M.set_player(player)
 end
 

@@ -1,0 +1,28 @@
+namespace DevServer;
+
+/// <summary>
+/// A way for the update files to misbehave, as a real network does; switched on for tests and demos.
+/// The switches combine: a throttled file can also be dropped part way.
+/// </summary>
+public sealed record UpdateFault
+{
+    /// <summary>The files it hits: names ending with this ("lua.res"); "" for every file.</summary>
+    public string Match { get; init; } = "";
+    /// <summary>Answers this status (404, 500) instead of the file; 0 serves the file.</summary>
+    public int Status { get; init; }
+    /// <summary>Closes the connection after this many body bytes; -1 sends them all.</summary>
+    public long DropAfter { get; init; } = -1;
+    /// <summary>Stops sending after this many body bytes and holds the connection open until the client gives up; -1 never.</summary>
+    public long StallAfter { get; init; } = -1;
+    /// <summary>Body bytes per second; 0 for full speed.</summary>
+    public long BytesPerSecond { get; init; }
+    /// <summary>Serves other bytes than the file's, of the same length.</summary>
+    public bool WrongBytes { get; init; }
+    /// <summary>How many requests it hits before it switches itself off; 0 for all of them.</summary>
+    public int Times { get; init; }
+
+    public bool Hits(string name) => Match.Length == 0 || name.EndsWith(Match, StringComparison.Ordinal);
+}
+
+/// <summary>One request for an update file: the name asked for, its range header, the status and the first byte answered.</summary>
+public sealed record UpdateRequest(string Name, string? Range, int Status, long From);
