@@ -13,6 +13,7 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
     {
         this.fixture = fixture;
         fixture.Reset();
+        fixture.Server.Settings = DevServerFixture.Answers with { ResPath = "" }; // no update on offer: the launch goes straight on
     }
 
     DevServerHost Server => fixture.Server;

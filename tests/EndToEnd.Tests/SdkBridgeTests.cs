@@ -11,6 +11,7 @@ public sealed class SdkBridgeTests : IClassFixture<DevServerFixture>
     {
         this.fixture = fixture;
         fixture.Reset();
+        fixture.Server.Settings = DevServerFixture.Answers with { ResPath = "" }; // no update on offer: the launch goes straight on
     }
 
     DevServerHost Server => fixture.Server;
