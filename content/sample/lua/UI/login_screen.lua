@@ -3,6 +3,8 @@
 -- the button asks again after the page was cancelled. The SDK's answer comes back as event 7.
 local M = {}
 
+local window = require 'UI/window'
+
 local screen = nil
 
 local function color(r, g, b)
@@ -25,14 +27,7 @@ function M.show()
 end
 
 function M.hide()
-    if screen ~= nil then
-        screen:Destroy()
-        screen = nil
-    end
-end
-
-function M.shown()
-    return screen ~= nil
+    screen = window.close(screen)
 end
 
 return M
