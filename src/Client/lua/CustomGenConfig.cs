@@ -129,6 +129,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UITransUtil)),
         ScriptType.Of(typeof(UITransUtilGood)),
         ScriptType.Of(typeof(DoTweenUtil)),
+        ScriptType.Of(typeof(Tweens)),
         ScriptType.Of(typeof(DOPath)),
         ScriptType.Of(typeof(PositionCom)),
         ScriptType.Of(typeof(PositionWorldCom)),
