@@ -60,6 +60,18 @@ public static partial class UIUtil
         return max;
     }
 
+    /// <summary>
+    /// Every renderer and canvas of the subtree at its authored order + add_layer, through the
+    /// subtree's layer component (added and filled with the authored orders on first use); not cumulative.
+    /// </summary>
+    public static void AddLayer(Node? transform, int add_layer)
+    {
+        if (transform == null) return;
+        var layer = transform.Owner.GetComponent<LayerCom>() ?? transform.Owner.AddComponent<LayerCom>();
+        layer.InitLayer();
+        layer.UpdateLayer(add_layer);
+    }
+
     /// <summary>Whether the resolved graphic takes hits; with all, every graphic of ts's subtree (inactive included).</summary>
     public static void SetRaycast(Node? ts, bool can, string? path, bool all)
     {
