@@ -12,8 +12,8 @@ public abstract partial class BatHeroBase
     {
         if (!HasMoveNode()) return;
         StopMove();
-        if (move_node!.LocalScale.X != scale) scale_tweener = Tweens.ScaleTo(move_node, scale, duration).BelongsTo(this);
-        move_tweener = Tweens.MoveLocal(move_node, pos, duration).Eased(EaseCurve.Linear).BelongsTo(this).WhenDone(HandleMoveEnd);
+        if (move_node!.LocalScale.X != scale) scale_tweener = Tweens.ScaleTo(move_node, scale, duration);
+        move_tweener = Tweens.MoveLocal(move_node, pos, duration).Eased(EaseCurve.Linear).WhenDone(HandleMoveEnd);
         if (fade_value > 0) move_fx?.SetActive(true);
     }
 
@@ -44,7 +44,7 @@ public abstract partial class BatHeroBase
             return;
         }
         StopMove();
-        move_tweener = Tweens.MoveLocal(move_node, target, duration).Eased(EaseCurve.Linear).BelongsTo(this);
+        move_tweener = Tweens.MoveLocal(move_node, target, duration).Eased(EaseCurve.Linear);
     }
 
     public void SetPosition(float x, float y, float z, float scale)

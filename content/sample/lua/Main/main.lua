@@ -61,6 +61,7 @@ function main.AccptCSharp(brocast_id, num, str, transform)
 end
 
 function main.Dispose()
+    require('UI/battle_screen').hide()
     first_screen.hide()
     require('UI/components_screen').hide()
     update_screen.hide()

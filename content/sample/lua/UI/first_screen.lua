@@ -11,6 +11,7 @@ end
 local rapidjson = require 'rapidjson'
 local texts = require 'UI/first_screen_text'
 local components_screen = require 'UI/components_screen'
+local battle_screen = require 'UI/battle_screen'
 
 -- the packaged bundles' location flags and manifest, once; false when the package has no bundles
 local function open_bundles()
@@ -81,6 +82,13 @@ function M.show(heroes, info, packaged)
     local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
     UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(components, function() components_screen.show() end, nil)
+
+    local battle = UIBuild.Place('Battle', node, Rect(260, 560, 220, 70), nil)
+    UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(battle, function()
+        screen:SetActive(false)
+        battle_screen.show(heroes, function() if screen ~= nil then screen:SetActive(true) end end)
+    end, nil)
 end
 
 function M.hide()
