@@ -5,7 +5,7 @@ namespace Client;
 /// The one object through which the scripts drive what a battle scene shows; it holds the heroes
 /// on the field by uid and the scripts' battle event sinks.
 /// </summary>
-public sealed class Battlefield : Single<Battlefield>
+public sealed partial class Battlefield : Single<Battlefield>
 {
     public delegate void DBatEven(int even_id, uint uid, string? param);
 

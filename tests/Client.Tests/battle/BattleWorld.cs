@@ -13,11 +13,18 @@ sealed class BattleWorld : IDisposable
 
     public HeadlessHost Host { get; }
 
-    /// <summary>Steps frames of dt until done holds, at most frames of them; false when it never did.</summary>
-    public bool StepUntil(Func<bool> done, int frames = 600, float dt = 1f / 60f)
+    /// <summary>
+    /// Steps frames of dt (none by default) until done holds: file reads and movie decoding run beside
+    /// the loop, so this waits for them in frames. Fails when it never holds.
+    /// </summary>
+    public void StepUntil(Func<bool> done, float dt = 0f)
     {
-        for (int i = 0; i < frames && !done(); i++) Host.Step(dt);
-        return done();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the condition never held");
+            Host.Step(dt);
+        }
     }
 
     public void Dispose()
