@@ -11,4 +11,11 @@ public static class BatConst
 
     /// <summary>Prefix of the background templates loaded by the set-up screens.</summary>
     public static string res_bg = "res/prefab/bat_bg";
+
+    public static string fixed_root_path = "fixed_root";
+    public static string ui_center_path = "ui_center";
+    public static string action_hit = "hit";
+    public static string action_hitfly = "hitfly";
+    public static string action_move = "move";
+    public static string action_idle = "idle";
 }
