@@ -9,7 +9,7 @@ namespace Client;
 /// that hero stands frozen. Whatever becomes of a play (its end, a refusal, another play, a release),
 /// the hero it froze is resumed exactly once, through <see cref="Battlefield.MoviePlayEnd"/>.
 /// </summary>
-public sealed class BattleMovie : Component
+public sealed class BattleMovie : Component, IBattleMovie
 {
     /// <summary>Frames a play waits for the movie before it to report stopped.</summary>
     const int StopWaitFrames = 30;
@@ -178,7 +178,11 @@ public sealed class BattleMovie : Component
         Resume();
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        Single<Battlefield>.Instance.movie_com = this;
+    }
 
     protected override void OnActivate()
     {
@@ -205,5 +209,6 @@ public sealed class BattleMovie : Component
         Release();
         movie_dict.Clear();
         if (Instance == this) Instance = null;
+        if (Single<Battlefield>.Instance.movie_com == this) Single<Battlefield>.Instance.movie_com = null;
     }
 }

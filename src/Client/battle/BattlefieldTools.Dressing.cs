@@ -2,21 +2,16 @@ using System.Numerics;
 
 namespace Client;
 
-// The skill banner and the camera shake of the battle scene tools.
-public partial class BattlefieldTools : Component
+// The skill banner of the battle scene tools.
+public sealed partial class BattlefieldTools
 {
     /// <summary>Channel values of the scripts (0..255) to colour units.</summary>
     const float ChannelUnit = 0.003922f;
-
-    /// <summary>The battle field's root node, set by the scripts; the camera flight moves it.</summary>
-    public static Node? FieldRoot;
 
     /// <summary>The skill banner, set in the scene.</summary>
     public SceneObject? skill_bg;
     /// <summary>The raw image of the banner's child "RawImage", found on first use.</summary>
     public UIRawImage? skill_rawbg;
-    /// <summary>The battle camera's shake, set in the scene.</summary>
-    public Shake? shake;
 
     Tween skill_bg_fade;
 
@@ -67,16 +62,5 @@ public partial class BattlefieldTools : Component
             return;
         }
         skill_bg_fade = Tweens.TintWidget(raw, Color.White, duration).WhenDone(Done);
-    }
-
-    /// <summary>Restarts the camera shake for f1 seconds at level f2 with f3 offsets a second.</summary>
-    public void RunShake(float f1, float f2, float f3)
-    {
-        if (shake == null) return;
-        shake.Enabled = false;
-        shake.setShakeTime = f1;
-        shake.shakeLevel = f2;
-        shake.shakeFps = f3;
-        shake.Enabled = true;
     }
 }

@@ -2,21 +2,13 @@ using System.Numerics;
 
 namespace Client;
 
-/// <summary>
-/// Shakes the camera node it sits on: switched on, it jumps to a fresh small random offset
-/// <see cref="shakeFps"/> times a second for <see cref="setShakeTime"/> seconds, then switches itself
-/// off and puts the node back at (0, 0, <see cref="z"/>). Switching it off and on restarts the shake.
-/// </summary>
+/// <summary>Shakes its node (the battle camera) while enabled: random offsets a few times a second, then back to (0, 0, z).</summary>
 public sealed class Shake : Component
 {
-    /// <summary>Amplitude factor.</summary>
-    public float shakeLevel = 3f;
-    /// <summary>Seconds the next shake lasts.</summary>
+    public float shakeLevel = 3;
     public float setShakeTime = 0.5f;
-    /// <summary>Offset changes per second of the next shake.</summary>
-    public float shakeFps = 45f;
-    /// <summary>Depth of the camera node, kept during and after a shake.</summary>
-    public float z = 5f;
+    public float shakeFps = 45;
+    public float z = 5;
     public bool isshakeCamera;
     public float fps;
     public float shakeTime;
@@ -47,7 +39,7 @@ public sealed class Shake : Component
             return;
         }
         frameTime += dt;
-        if (1f / fps >= frameTime) return;
+        if (1 / fps >= frameTime) return;
         frameTime = 0;
         pos.X = shakeDelta * (shakeLevel * Random.Shared.NextSingle() - 1);
         pos.Y = shakeDelta * (shakeLevel * Random.Shared.NextSingle() - 1);

@@ -59,9 +59,11 @@ public sealed class IntNodeCall : ScriptCallback { public void CallFunction(int 
 public sealed class IntIntNodeCall : ScriptCallback { public void CallFunction(int a, int b, Engine.SceneGraph.Node? c) => Run(a, b, c); }
 public sealed class IntStringNodeCall : ScriptCallback { public void CallFunction(int a, string? b, Engine.SceneGraph.Node? c) => Run(a, b, c); }
 public sealed class UintStringCall : ScriptCallback { public void CallFunction(uint a, string? b) => Run(a, b); }
+public sealed class IntUintStringCall : ScriptCallback { public void CallFunction(int a, uint b, string? c) => Run(a, b, c); }
 public sealed class UintIntFloatStringCall : ScriptCallback { public void CallFunction(uint a, int b, float c, string? d) => Run(a, b, c, d); }
 public sealed class SceneObjectCall : ScriptCallback { public void CallFunction(Engine.SceneGraph.SceneObject? a) => Run(a); }
 public sealed class NodeCall : ScriptCallback { public void CallFunction(Engine.SceneGraph.Node? a) => Run(a); }
+public sealed class NodeResultCall : ScriptCallback { public Engine.SceneGraph.Node? CallFunction(Engine.SceneGraph.Node? a) => Run(a) as Engine.SceneGraph.Node; }
 public sealed class StringResultCall : ScriptCallback { public string? CallFunction() => Run() as string; }
 public sealed class WebRequestCall : ScriptCallback { public void CallFunction(Engine.Net.WebRequest a) => Run(a); }
 public sealed class BundleCall : ScriptCallback { public void CallFunction(Engine.Bundles.Bundle? a) => Run(a); }

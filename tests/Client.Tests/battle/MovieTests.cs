@@ -6,11 +6,12 @@ namespace Client.Tests.battle;
 /// <summary>Cut-in movies read from packaged files in a temporary folder, played on a real player.</summary>
 public sealed class MovieTests : IDisposable
 {
-    sealed class Hero : IMovieHold
+    /// <summary>A hero model that only records being frozen and resumed.</summary>
+    sealed class Hero(BatHeroData data) : BatHeroBase(data)
     {
         public readonly List<string> Calls = new();
-        public void PausePlay() => Calls.Add("pause");
-        public void PlayNext() => Calls.Add("next");
+        public override void PausePlay() { base.PausePlay(); Calls.Add("pause"); }
+        public override void PlayNext() { base.PlayNext(); Calls.Add("next"); }
     }
 
     readonly string packaged = Path.Combine(Path.GetTempPath(), "battle-movie-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +31,11 @@ public sealed class MovieTests : IDisposable
         w = new BattleWorld(packaged);
         GameConst.UseLog = true;
         foreach (uint uid in new uint[] { 5, 105 })
-            Single<Battlefield>.Instance.hero_data_dict[uid] = new BatHeroData { OBJ = heroes[uid] = new Hero() };
+        {
+            var data = new BatHeroData { uid = uid };
+            data.OBJ = heroes[uid] = new Hero(data);
+            Single<Battlefield>.Instance.hero_data_dict[uid] = data;
+        }
     }
 
     public void Dispose()
