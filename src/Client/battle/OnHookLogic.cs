@@ -12,6 +12,14 @@ public sealed class OnHookLogic : Single<OnHookLogic>
     public DelegateUintIntFloatString? diifs;
     public Dictionary<uint, OnHookHero> dict = new();
 
+    /// <summary>On restart: no figure, script callback or idle tick of the old scripts is left.</summary>
+    public static void Destroy()
+    {
+        clear();
+        OnHookBattlefieldTools.need_update = false;
+        OnHookBattlefieldTools.UpdateTime = null;
+    }
+
     /// <summary>Registers the figure under its uid (replacing one there) and starts it idling.</summary>
     public void AddHero(OnHookHero hero)
     {
@@ -51,6 +59,23 @@ public sealed class OnHookLogic : Single<OnHookLogic>
     public void DieFade(uint uid)
     {
         if (HasHero(uid)) dict[uid].DieFade();
+    }
+
+    /// <summary>A timed effect on the figure: parent_type 101 under its "fixed_root/fx_root", 102 under "ui_center"; others play nothing.</summary>
+    public void PlayFx(uint uid, uint fx_uid, int sorting_order, uint parent_type, float scale)
+    {
+        if (!HasHero(uid)) return;
+        var hero = dict[uid];
+        var parent = parent_type switch { 101 => hero.fx_root, 102 => hero.center_root, _ => null };
+        if (parent_type is 101 or 102) BatPool.Instance.PlayFx(parent, fx_uid, sorting_order, scale);
+    }
+
+    /// <summary>The figure plays "hit" once and a damage number rises over its "ui_center".</summary>
+    public void Hit(uint uid, uint value, bool is_cirt)
+    {
+        if (!HasHero(uid)) return;
+        SetAction(uid, BatConst.action_hit, false);
+        OnHookBattlefieldTools.Instance?.ShowGoneWordHit(value, is_cirt, dict[uid].center_root);
     }
 
     public void MoveEnd(uint uid) => move_end?.Invoke(uid);
