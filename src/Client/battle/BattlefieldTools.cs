@@ -76,7 +76,7 @@ public sealed partial class BattlefieldTools : Component
     GoneDataBase? GetGoneMissData(Node? trans) => Take(miss_free_list, miss_use_list, miss_tpl, trans);
 
     /// <summary>The oldest free word whose node still exists, under parent; else a new clone of the template.</summary>
-    static T? Take<T>(List<T> free, List<T> use, SceneObject? template, Node? parent) where T : GoneDataBase, new()
+    internal static T? Take<T>(List<T> free, List<T> use, SceneObject? template, Node? parent) where T : GoneDataBase, new()
     {
         T? word = null;
         while (free.Count > 0)
@@ -109,7 +109,7 @@ public sealed partial class BattlefieldTools : Component
         if (need_update) UpdateTime?.Invoke(dt);
     }
 
-    static void Advance<T>(List<T> use, List<T> free, float dt) where T : GoneDataBase
+    internal static void Advance<T>(List<T> use, List<T> free, float dt) where T : GoneDataBase
     {
         for (int i = 0; i < use.Count;)
         {
