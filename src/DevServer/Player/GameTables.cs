@@ -40,19 +40,23 @@ public sealed class GameTables
             return LuaTableFile.Read(path);
         }
         var heroes = Rows("hero.lua").Select(r => LuaTableFile.Integer(r, "id", "hero")).ToList();
-        var stages = Rows("stage.lua").Select(r => new StageRow(LuaTableFile.Integer(r, "id", "stage"), LuaTableFile.Integer(r, "gold", "stage"))).ToList();
+        var stages = Rows("stage.lua").Select(r => new StageRow(LuaTableFile.Integer(r, "id", "stage"), Gold(r, "stage"))).ToList();
         var levelCost = new Dictionary<long, long>();
-        foreach (var r in Rows("hero_level.lua")) levelCost[LuaTableFile.Integer(r, "level", "hero_level")] = LuaTableFile.Integer(r, "gold", "hero_level");
+        foreach (var r in Rows("hero_level.lua")) levelCost[LuaTableFile.Integer(r, "level", "hero_level")] = Gold(r, "hero_level");
         var products = new Dictionary<string, ProductRow>(StringComparer.Ordinal);
         foreach (var r in Rows("shop.lua"))
         {
             var id = LuaTableFile.Text(r, "id", "shop");
-            products[id] = new ProductRow(id, LuaTableFile.Integer(r, "gold", "shop"));
+            products[id] = new ProductRow(id, Gold(r, "shop"));
         }
         if (heroes.Count == 0 || stages.Count == 0) throw new InvalidDataException($"the server's tables in {folder} hold no heroes or no stages");
-        if (stages.Exists(s => s.Gold < 0) || levelCost.Values.Any(g => g < 0) || products.Values.Any(p => p.Gold < 0))
-            throw new InvalidDataException($"the server's tables in {folder} hold a negative amount of gold");
         return new GameTables(heroes, stages, levelCost, products);
+    }
+
+    static long Gold(Dictionary<string, object> row, string table)
+    {
+        long gold = LuaTableFile.Integer(row, "gold", table);
+        return gold >= 0 ? gold : throw new InvalidDataException($"table {table}: a row has a negative \"gold\" ({gold})");
     }
 
     /// <summary>The table folder copied beside the server by its build.</summary>

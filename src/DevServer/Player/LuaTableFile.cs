@@ -13,7 +13,7 @@ public static class LuaTableFile
     /// <summary>The rows of the file, in order; a file that does not run or returns no array of tables throws <see cref="InvalidDataException"/>.</summary>
     public static List<Dictionary<string, object>> Read(string path)
     {
-        using var lua = new Lua(openLibs: false);
+        using var lua = new Lua(openLibs: false) { Encoding = System.Text.Encoding.UTF8 };
         var name = "@" + Path.GetFileName(path);
         if (lua.LoadBuffer(File.ReadAllBytes(path), name, "t") != LuaStatus.OK || lua.PCall(0, 1, 0) != LuaStatus.OK)
             throw new InvalidDataException($"table {path} does not run: {lua.ToString(-1)}");
@@ -40,7 +40,8 @@ public static class LuaTableFile
             {
                 object? value = lua.Type(-1) switch
                 {
-                    LuaType.Number => lua.IsInteger(-1) ? lua.ToInteger(-1) : lua.ToNumber(-1),
+                    LuaType.Number when lua.IsInteger(-1) => lua.ToInteger(-1),
+                    LuaType.Number => lua.ToNumber(-1),
                     LuaType.String => lua.ToString(-1, false),
                     LuaType.Boolean => lua.ToBoolean(-1),
                     _ => null,
