@@ -56,4 +56,34 @@ public sealed class IdleBattleTests : IClassFixture<DevServerFixture>
         Assert.Equal(1L, (long)Idle["wave"]);
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void The_developer_tools_button_opens_the_effect_preview_whose_check_reports_on_the_sample_effects()
+    {
+        using var world = new LaunchWorld(fixture.Server.BaseUrl);
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        GM? gm = null;
+        world.FirstScreen!.Root.ForEachInHierarchy(n => gm ??= n.Owner.GetComponent<GM>());
+        gm!.OnPointerClick(null!);
+        var tools = UIManager.Instance!.GetRoot(0)!.Find("DevTools")!;
+        Assert.False(OnHookLogic.Instance.dict[1].root!.Owner.ActiveInHierarchy); // the idle field is hidden under the tools
+
+        LaunchWorld.Click(tools.Find("EffectPreview")!);
+        world.Run(0.1f);
+        var opp = (EffectOpp)((LuaTable)GameLua.Instance.luaenv!.DoString("return require 'UI/dev_tools'", "chunk")[0])["opp"];
+        opp.PlayWithEffects("skill");
+        world.Run(0.5f);
+        Assert.All(opp.fx_root!.Node.Children, e => Assert.True(e.Owner.ActiveSelf));
+        var report = opp.Check();
+        Assert.Equal(report, world.Text(tools, "Tips"));
+        Assert.Contains("检测完成:slash", report);
+        Assert.Contains("<<位置不归零>>\n特效名字:glow", report);
+        Assert.DoesNotContain("特效名字:slash", report);
+
+        LaunchWorld.Click(tools.Find("Close")!);
+        world.Run(0.1f);
+        Assert.True(OnHookLogic.Instance.dict[1].root!.Owner.ActiveInHierarchy);
+        Assert.Empty(world.Errors);
+    }
 }

@@ -10,6 +10,7 @@ main = {
 local rapidjson = require 'rapidjson'
 local first_screen = require 'UI/first_screen'
 local update_screen = require 'UI/update_screen'
+local dev_tools = require 'UI/dev_tools'
 
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'
@@ -49,6 +50,11 @@ handlers[9] = function(num, str)
     UIUtil.Tips('网络请求失败 Request failed')
 end
 
+-- the GM button of development builds
+handlers[666666] = function()
+    dev_tools.show()
+end
+
 handlers[1000] = function()
     GameLuaDebug.LogWarning('low memory: collecting garbage')
     collectgarbage('collect')
@@ -62,6 +68,7 @@ end
 
 function main.Dispose()
     require('UI/battle_screen').hide()
+    dev_tools.hide()
     first_screen.hide()
     require('UI/components_screen').hide()
     update_screen.hide()
