@@ -61,13 +61,7 @@ public sealed class GoneTextLGOE : LifetimeGOElement
             is_show = true;
             go!.SetActive(true);
         }
-        if (cur_scale.X < 1)
-        {
-            float s = MathF.Min(1, cur_scale.X + dt * BatConst.gone_word_scale_speed);
-            cur_scale.X = cur_scale.Y = s;
-            trans!.LocalScale = new Vector3(s, s, 0.3f);
-            return true;
-        }
+        if (GoneDataBase.Grow(ref cur_scale, trans!, dt)) return true;
         cur_pos.Y += dt * BatConst.gone_word_pos_speed;
         cg?.Alpha -= dt * BatConst.gone_word_alpha_speed;
         trans!.LocalPosition = new Vector3(cur_pos.X, cur_pos.Y, 0);

@@ -49,6 +49,16 @@ public class GoneDataBase
         return true;
     }
 
+    /// <summary>The growing phase of a floating word or text: up from 30 % at the growth speed, depth kept; false once full size.</summary>
+    internal static bool Grow(ref Vector3 cur_scale, Node node, float dt)
+    {
+        if (cur_scale.X >= 1) return false;
+        float s = MathF.Min(1, cur_scale.X + dt * BatConst.gone_word_scale_speed);
+        cur_scale.X = cur_scale.Y = s;
+        node.LocalScale = new Vector3(s, s, 0.3f);
+        return true;
+    }
+
     /// <summary>One frame of the word; false once it has finished.</summary>
     public bool Update(float dt)
     {
@@ -60,13 +70,7 @@ public class GoneDataBase
             is_show = true;
             node!.Owner.SetActive(true);
         }
-        if (cur_scale.X < 1)
-        {
-            float s = MathF.Min(1, cur_scale.X + dt * BatConst.gone_word_scale_speed);
-            cur_scale.X = cur_scale.Y = s;
-            node!.LocalScale = new Vector3(s, s, 0.3f);
-            return true;
-        }
+        if (Grow(ref cur_scale, node!, dt)) return true;
         cur_pos.Y += dt * BatConst.gone_word_pos_speed;
         float alpha = (cg?.Alpha ?? 0) - dt * BatConst.gone_word_alpha_speed;
         cg?.Alpha = alpha;
