@@ -5,7 +5,7 @@ public class IdleFieldTests
 {
     static readonly (int R, int G, int B) Field = (40, 62, 52);
     // the field's panel below its gold line: the heroes hold its left part, the waves stand on its right
-    static readonly Rect Heroes = new(700, 200, 260, 245), Foes = new(1000, 200, 240, 245);
+    static readonly Rect Heroes = new(760, 200, 260, 245), Foes = new(1040, 200, 220, 245);
 
     static bool IsField((int R, int G, int B) p) =>
         Math.Abs(p.R - Field.R) <= 6 && Math.Abs(p.G - Field.G) <= 6 && Math.Abs(p.B - Field.B) <= 6;
@@ -36,7 +36,7 @@ public class IdleFieldTests
             return new Screenshot(png);
         }).ToArray();
 
-        Assert.True(IsField(shots[0].Pixel(670, 440)), $"field panel: {shots[0].Pixel(670, 440)}");
+        Assert.True(IsField(shots[0].Pixel(730, 440)), $"field panel: {shots[0].Pixel(730, 440)}");
         foreach (var (what, box) in new[] { ("heroes", Heroes), ("foes", Foes) })
         {
             foreach (var s in shots) Assert.True(Drawn(s, box) > 3000, $"{what}: only {Drawn(s, box)} pixels drawn in {box}");

@@ -39,6 +39,7 @@ public sealed partial class GameLogic
         Single<Battlefield>.Instance.Destroy();
         OnHookLogic.Destroy();
         QorinSDK.Instance.Destroy();
+        ChatSDK.Instance.lua_function = null; // the scripts set it again once they run
         ModuleBundleCollector.Destroy();
         if (GameConst.NeedReloadRes)
         {

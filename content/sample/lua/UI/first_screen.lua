@@ -1,6 +1,14 @@
 -- The first screen of the sample game, built through the script-facing UI helpers: the title, the
--- hero table beside the idle battle, what the version check answered, and a button that restarts the game.
+-- hero table beside the idle battle, what the version check answered, a button that restarts the game, one that opens the
+-- components screen, and the player's: Shop (a purchase through the platform SDK's confirmation), Chat
+-- and Settings.
 local M = {}
+
+-- the product the shop button buys
+M.PRODUCT = 'gem_60'
+
+local chat_panel = require 'UI/chat_panel'
+local settings_panel = require 'UI/settings_panel'
 
 local screen = nil
 
@@ -39,8 +47,16 @@ local function text(parent, name, x, y, w, h, content, size, c, within)
     return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), within), content, size, c, UIAlignment.MiddleCenter)
 end
 
--- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version
-function M.show(heroes, info, packaged)
+-- a button of the bottom row that runs action
+local function button(node, name, x, label, c, action)
+    local place = UIBuild.Place(name, node, Rect(x, 560, 200, 70), nil)
+    UIBuild.Button(place, c, label, 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(place, function(tf) action() end, nil)
+end
+
+-- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version;
+-- player: { name = account name, gems = gems bought }
+function M.show(heroes, info, packaged, player)
     M.hide()
     local manager = UIManager.Instance
     if manager == nil then
@@ -53,15 +69,15 @@ function M.show(heroes, info, packaged)
     UIBuild.Image(node, color(26, 32, 50), false)
     text(node, 'Title', 0, 40, 1280, 80, texts.title, 52, color(255, 220, 110))
 
-    local area = Rect(40, 150, 580, 300)
+    local area = Rect(240, 150, 460, 300)
     local panel = UIBuild.Place('Heroes', node, area, nil)
     dress(UIBuild.Image(panel, color(44, 54, 82), false), 'panel')
-    text(panel, 'Header', 40, 160, 580, 50, '英雄 Heroes', 30, color(230, 230, 240), area)
+    text(panel, 'Header', 240, 160, 460, 50, '英雄 Heroes', 30, color(230, 230, 240), area)
     for i, hero in ipairs(heroes) do
         local line = string.format('%d  %s   HP %d   ATK %d', hero.id, hero.name, hero.hp, hero.atk)
-        text(panel, 'Hero' .. i, 40, 160 + i * 60, 580, 50, line, 28, color(250, 240, 210), area)
+        text(panel, 'Hero' .. i, 240, 160 + i * 60, 460, 50, line, 28, color(250, 240, 210), area)
     end
-    if open_bundles() then idle_field.show(node, Rect(660, 150, 580, 300)) end
+    if open_bundles() then idle_field.show(node, Rect(720, 150, 540, 300)) end
 
     local answer = string.format('server resource version %d, packaged %d, review %s',
         info.resversion, packaged, info.audit and 'on' or 'off')
@@ -81,15 +97,20 @@ function M.show(heroes, info, packaged)
         GameLogic.Instance:ReGameStart(true)
     end, nil)
 
+    button(node, 'Shop', 60, '商店 Buy 60 gems', color(200, 140, 40), function()
+        QorinSDK.Instance:buy(M.PRODUCT, tostring(TimeUtil.time))
+    end)
+    button(node, 'Chat', 280, '聊天 Chat', color(70, 110, 170), chat_panel.show)
+    button(node, 'Settings', 1040, '设置 Settings', color(90, 110, 140), function() settings_panel.show(player.name) end)
     local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
     UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
-    -- the idle figures are drawn in the world, above the screens: they are hidden while the page covers this one
+    -- the idle figures are drawn in the world, above this screen: they are hidden while the page covers it
     UIUtil.SetOnClickBTN(components, function()
         idle_field.set_shown(false)
         components_screen.show(function() idle_field.set_shown(true) end)
     end, nil)
 
-    local battle = UIBuild.Place('Battle', node, Rect(260, 560, 220, 70), nil)
+    local battle = UIBuild.Place('Battle', node, Rect(20, 265, 200, 70), nil) -- beside the heroes it sends in
     UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(battle, function()
         screen:SetActive(false)
@@ -99,10 +120,21 @@ function M.show(heroes, info, packaged)
             idle_field.set_shown(true)
         end)
     end, nil)
+
+    text(node, 'Player', 0, 118, 1280, 30, '', 22, color(230, 230, 240))
+    M.set_player(player)
+end
+
+-- the player's line under the buttons
+function M.set_player(player)
+    if screen == nil then return end
+    UIUtil.SetText(screen.Node, player.name .. '   gems ' .. player.gems, 'Player')
 end
 
 function M.hide()
     idle_field.hide()
+    chat_panel.hide()
+    settings_panel.hide()
     if screen ~= nil then
         screen:Destroy()
         screen = nil

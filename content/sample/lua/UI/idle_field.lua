@@ -9,10 +9,10 @@ local SPINE = 'res/spine/hero/%s/%s_SkeletonData'
 local ROSTER = { 'swordsman', 'archer', 'mage' }
 local WAVES = { { 'golem', 'swordsman' }, { 'archer', 'golem', 'mage' }, { 'golem', 'golem', 'swordsman' } }
 -- figure places in world units; the camera shows 4.5 units above and below the screen's centre,
--- so the field's panel (660..1240 x 150..450 on screen) spans x 0.25..7.5 and y -1.1..2.6
+-- so the field's panel (720..1260 x 150..450 on screen) spans x 1..7.75 and y -1.1..2.6
 local CAMERA_SIZE = 4.5
-local SLOTS = { { x = 2.9, y = -0.75 }, { x = 1.9, y = -1.0 }, { x = 1.5, y = -0.5 } }
-local ENEMY_X, ENTER_X, WALK_TIME = { 5.0, 6.4, 6.1 }, 8.6, 1.4
+local SLOTS = { { x = 3.7, y = -0.75 }, { x = 2.7, y = -1.0 }, { x = 2.2, y = -0.5 } }
+local ENEMY_X, ENTER_X, WALK_TIME = { 5.6, 6.9, 6.6 }, 8.9, 1.4
 local TURN_PAUSE, WAVE_PAUSE = 0.35, 0.9
 
 M.log = {}     -- what the idle scene told the script, in order
