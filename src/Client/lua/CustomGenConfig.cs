@@ -32,6 +32,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIInputField)),
         ScriptType.Of(typeof(UICanvasGroup)),
         ScriptType.Of(typeof(UIScrollView)),
+        ScriptType.Of(typeof(UIClipRect)),
         ScriptType.Of(typeof(UIHorizontalLayout)),
         ScriptType.Of(typeof(UIVerticalLayout)),
         ScriptType.Of(typeof(UIGridLayout)),
@@ -124,6 +125,12 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIManager)),
         ScriptType.Of(typeof(UIBuild)),
         ScriptType.Of(typeof(TipsCom)),
+        ScriptType.Of(typeof(FitScrollViewV)),
+        ScriptType.Of(typeof(FitScrollViewH)),
+        ScriptType.Of(typeof(FitScrollViewChat)),
+        ScriptType.Of(typeof(FitScrollViewVV)),
+        ScriptType.Of(typeof(ScrollViewTemplate)),
+        ScriptType.Of(typeof(EdgeInsets)),
         ScriptType.Of(typeof(QorinSDK)),
         ScriptType.Of(typeof(AdJustSDK)),
         ScriptType.Of(typeof(BuglyUtils)),
@@ -210,6 +217,9 @@ public static class CustomGenConfig
         CallbackShape.Of<DownUtil.DownAndSaveBack, StringStringCall>(),
         CallbackShape.Of<DownMonoUtil.DownAndSaveBack, StringStringCall>(),
         CallbackShape.Of<AsyncAwait.await_callback, IntStringNodeCall>(),
+        CallbackShape.Of<DSetElement, CallbackCall<ScrollViewTemplate>>(),
+        CallbackShape.Of<DInt, IntCall>(),
+        CallbackShape.Of<DGetPrefab, SceneObjectResultCall>(),
     };
 
     /// <summary>
