@@ -64,6 +64,9 @@ public abstract partial class FitScrollViewBase
             return;
         }
         _initialized = true;
+        // the viewport is read when the fill starts: a deferred fill may start at another size
+        ResetLayout();
+        Hide();
         var task = StartRoutine(IntervalInitCor(start_index));
         initCor = task.IsDone ? null : task;
     }

@@ -52,7 +52,11 @@ public abstract partial class FitScrollViewBase : Component, IBeginDragHandler, 
     public int Total
     {
         get => _total;
-        set { StopIntervalInit(); _total = value; }
+        set
+        {
+            if (initCor != null) StopIntervalInit();
+            _total = value;
+        }
     }
 
     public float c_x => m_rtContentV2.X;

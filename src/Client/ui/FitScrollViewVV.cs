@@ -35,7 +35,7 @@ public class FitScrollViewVV : FitScrollViewV
     /// <summary>Sets the item count and the row count that holds it.</summary>
     public void SetTotal(int total)
     {
-        StopIntervalInit();
+        if (initCor != null) StopIntervalInit();
         total_count = total;
         _total = Rows(total);
     }
