@@ -63,7 +63,7 @@ public class FitScrollViewVTests
         using var s = Filled(1_000);
         var linked = s.Linked();
         s.Filled.Clear();
-        for (int i = 0; i < 40; i++) { s.View.AddPosition(new Vector2(0, 10)); s.Host.Step(); }
+        for (int i = 0; i < 40; i++) { s.View.AddPosition(new Vector2(0, 10)); s.Step(); }
         Assert.NotEmpty(s.Filled);
         Assert.All(s.Filled, i => Assert.True(i > linked[^1], $"row {i} filled again"));
     }
@@ -119,7 +119,7 @@ public class FitScrollViewVTests
         using var s = Filled(1_000);
         s.View.SetEendDetal(new Vector2(0, 30), 0);
         var seen = new List<float>();
-        for (int i = 0; i < 200 && s.View.m_v2EndDetal != Vector2.Zero; i++) { s.Host.Step(); seen.Add(s.View.m_v2EndDetal.Y); }
+        for (int i = 0; i < 200 && s.View.m_v2EndDetal != Vector2.Zero; i++) { s.Step(); seen.Add(s.View.m_v2EndDetal.Y); }
         float k = 1 - Math.Clamp(1f / 60f * s.View.Smooth, 0, 1);
         Assert.Equal(30 * k, seen[0], 3);
         Assert.Equal(seen[0] * k, seen[1], 3);
@@ -165,7 +165,7 @@ public class FitScrollViewVTests
     {
         using var s = Filled(100);
         s.View.Initialize(90);
-        s.Host.Step();
+        s.Step();
         s.View.ChangeData(-3);
         var rows = s.Linked();
         Assert.Equal(96, rows[^1]);
@@ -200,7 +200,7 @@ public class FitScrollViewVTests
         var firsts = new List<int>();
         s.View.FirstChange = i => firsts.Add(i);
         for (int i = 0; i < 20; i++) s.View.AddPosition(new Vector2(0, 25));
-        s.Host.Step();
+        s.Step();
         Assert.NotEmpty(firsts);
         Assert.Equal(s.View.FirstIndex, firsts[^1]);
     }

@@ -112,7 +112,14 @@ sealed class ScrollScene<T> : IDisposable where T : FitScrollViewBase, new()
         Host.Step();
     }
 
-    public void Frames(int n) { for (int i = 0; i < n; i++) Host.Step(); }
+    /// <summary>Frames without input: the wheel and the pointer's movement of the last frame are not repeated.</summary>
+    public void Frames(int n) { for (int i = 0; i < n; i++) Step(); }
+
+    public void Step()
+    {
+        Loop.Input.BeginFrame();
+        Host.Step();
+    }
 
     public void Dispose()
     {

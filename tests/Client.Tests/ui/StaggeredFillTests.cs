@@ -17,7 +17,7 @@ public class StaggeredFillTests
 
         s.Viewport.Owner.SetActive(true);
         var counts = new List<int>();
-        for (int i = 0; i < 16; i++) { counts.Add(s.View.LiveRows); s.Host.Step(); }
+        for (int i = 0; i < 16; i++) { counts.Add(s.View.LiveRows); s.Step(); }
         Assert.Equal(Enumerable.Range(1, 12).ToArray(), counts.Skip(counts.IndexOf(1)).Take(12).ToArray());
         Assert.Equal(12, s.View.LiveRows);
         Assert.Equal(100, s.View.Total);
