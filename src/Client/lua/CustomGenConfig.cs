@@ -131,6 +131,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(FitScrollViewVV)),
         ScriptType.Of(typeof(ScrollViewTemplate)),
         ScriptType.Of(typeof(EdgeInsets)),
+        ScriptType.Of(typeof(EmojiText)),
+        ScriptType.Of(typeof(EmojiTextSubCom)),
         ScriptType.Of(typeof(QorinSDK)),
         ScriptType.Of(typeof(AdJustSDK)),
         ScriptType.Of(typeof(BuglyUtils)),
