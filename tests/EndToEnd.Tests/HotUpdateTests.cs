@@ -84,7 +84,7 @@ public sealed class HotUpdateTests : IClassFixture<UpdateServerFixture>
         Server.UpdateFault = new UpdateFault { Match = "res/lua.res", BytesPerSecond = 4000 };
         using var world = new LaunchWorld(Server.BaseUrl);
         world.Start();
-        var screen = () => UIManager.Instance!.GetRoot(0).Find("UpdateScreen");
+        var screen = () => UIManager.Instance!.GetRoot(0)!.Find("UpdateScreen");
         world.Pump(() => screen()?.Find("Bar/Fill")?.Owner.GetComponent<UIImage>() is { FillAmount: > 0.05f and < 0.9f }, 30);
 
         var text = world.Text(screen()!, "Progress");
@@ -110,13 +110,13 @@ public sealed class HotUpdateTests : IClassFixture<UpdateServerFixture>
         world.Pump(() => RetryButton(world) != null, 30);
 
         Assert.Contains(logged, world.Errors);
-        Assert.Equal("更新失败，仍为版本 1\nUpdate failed, still on version 1", world.Text(UIManager.Instance!.GetRoot(0), "UpdateScreen/Failed/Text"));
+        Assert.Equal("更新失败，仍为版本 1\nUpdate failed, still on version 1", world.Text(UIManager.Instance!.GetRoot(0)!, "UpdateScreen/Failed/Text"));
         var res = Path.Combine(world.WritableDir, "res");
         Assert.False(Directory.Exists(res) && Directory.EnumerateFiles(res, "*", SearchOption.AllDirectories).Any(), name + ": nothing is moved into place");
         Assert.Equal(0, world.Broadcasts(3));
     }
 
-    static Node? RetryButton(LaunchWorld world) => UIManager.Instance!.GetRoot(0).Find("UpdateScreen/Failed/Retry");
+    static Node? RetryButton(LaunchWorld world) => UIManager.Instance!.GetRoot(0)!.Find("UpdateScreen/Failed/Retry");
 
     static void CopyTree(string from, string to)
     {

@@ -33,7 +33,7 @@ public sealed class LaunchRestartTests : IClassFixture<DevServerFixture>
             Assert.False(UIComUtil.Instance!.wait_go_in!.ActiveSelf, "the waiting indicator stayed up");
 
             Assert.True(GameLogic.Instance.is_regamestart);
-            Assert.Single(UIManager.Instance!.GetRoot(0).Owner.Node.Children, c => c.Owner.Name == "FirstScreen" && !c.Owner.IsDestroyed);
+            Assert.Single(UIManager.Instance!.GetRoot(0)!.Owner.Node.Children, c => c.Owner.Name == "FirstScreen" && !c.Owner.IsDestroyed);
             Assert.Equal(
                 ["reinit_show_bg_default", "reinit_kill_instances", "reinit_unload_assets", "reinit_gc",
                  "init_start_checkversion", "init_success_checkversion", "init_success_bugly", "init_load_lua_inner", "init_load_lua"],

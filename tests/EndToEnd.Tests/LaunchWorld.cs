@@ -71,7 +71,7 @@ sealed class LaunchWorld : IDisposable
     {
         get
         {
-            var screen = UIManager.Instance!.GetRoot(0).Find("FirstScreen");
+            var screen = UIManager.Instance!.GetRoot(0)!.Find("FirstScreen");
             return screen != null && screen.Owner.ActiveInHierarchy ? screen : null;
         }
     }

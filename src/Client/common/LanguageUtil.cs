@@ -31,11 +31,36 @@ public static class LanguageUtil
         get => _cur_language;
         set
         {
+            // checked before it is kept: the name becomes part of the table pack's file name
+            cur_type = Parse(value);
             _cur_language = value;
-            if (!Enum.GetNames<LANGUAGE_TYPE>().Contains(value)) throw new ArgumentException("unknown language name: " + value);
-            cur_type = Enum.Parse<LANGUAGE_TYPE>(value);
         }
     }
+
+    /// <summary>A language name as the enumeration, case-sensitively; any other text is an error.</summary>
+    static LANGUAGE_TYPE Parse(string? name) =>
+        name != null && Enum.GetNames<LANGUAGE_TYPE>().Contains(name) ? Enum.Parse<LANGUAGE_TYPE>(name) : throw new ArgumentException("unknown language name: " + name);
+
+    /// <summary>
+    /// The player's choice: the language becomes current and is kept in the saved preference
+    /// "cur_language" for the next start. An unknown name is refused (logged, false) and nothing is stored.
+    /// </summary>
+    public static bool SaveLanguage(string? name)
+    {
+        try { cur_language = name!; }
+        catch (ArgumentException e)
+        {
+            Util.LogError("SaveLanguage: " + e.Message);
+            return false;
+        }
+        language_code = CodeOf(_cur_language);
+        var prefs = EngineLoop.Current.Preferences;
+        prefs.SetString(PREF_KEY, _cur_language);
+        prefs.Save();
+        return true;
+    }
+
+    static int CodeOf(string name) => name switch { "cn" => 1, "vn" => 3, _ => 2 };
 
     /// <summary>Chooses the language: the saved preference, else the device's system language, else "en".</summary>
     public static void Init()
@@ -49,7 +74,7 @@ public static class LanguageUtil
             if (system is SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional) cur_language = "cn";
             else if (system == SystemLanguage.Vietnamese) cur_language = "vn";
         }
-        language_code = cur_language switch { "cn" => 1, "vn" => 3, _ => 2 };
+        language_code = CodeOf(cur_language);
         is_init = true;
     }
 

@@ -70,4 +70,10 @@ public static partial class Util
 
     /// <summary>Stops and forgets every timer of the timer utility.</summary>
     public static void VPTimerDestroyAll() => EngineLoop.Current.Timers.DestroyAll();
+
+    /// <summary>An effect at full scale on the sound manager.</summary>
+    public static void PlayShot(string path) => SoundManager.Instance.PlayShot(path, 1f);
+
+    /// <summary>Music on the sound manager (not restarted when it already plays).</summary>
+    public static void PlayLoop(string path) => SoundManager.Instance.PlayLoop(path);
 }

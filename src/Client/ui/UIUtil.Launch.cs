@@ -1,11 +1,11 @@
 
 namespace Client;
 
-// The waiting indicator, the input gate, floating tips and the synchronous packaged-file read.
+// The waiting indicator, the input gate, floating tips, quick sounds and the synchronous packaged-file read.
 public static partial class UIUtil
 {
-    /// <summary>Seconds after which a synchronous read gives up.</summary>
-    public const int REQ_TIMEOUT_SECONDS = 10000;
+    /// <summary>Seconds after which a synchronous read of a small local file gives up.</summary>
+    public const int REQ_TIMEOUT_SECONDS = 5;
 
     /// <summary>The waiting indicator: the in-game variant while <see cref="GameConst.UseWaitIn"/> is on, else the plain one.</summary>
     public static void Wait(bool bactive, string? str = null)
@@ -21,10 +21,18 @@ public static partial class UIUtil
 
     public static void TipsK(string? key) => TipsCom.Tips(LanguageUtil.Get(key));
 
+    public static void TipsReward(string? picOrheroName, int type, int num, string? path) => TipsComReward.Tips(picOrheroName, type, num, path);
+
+    public static void PlayShot(string path) => Util.PlayShot(path);
+    public static void PlayShotScale(string path, float volume_scale) => SoundManager.Instance.PlayShot(path, volume_scale);
+    public static void PlayColShot(string path, string name) => SoundManager.Instance.PlayColShot(path, name, 1f);
+    public static float PlayCV(string path, float volume_scale) => SoundManager.Instance.PlayCV(path, volume_scale);
+    public static void CVPause() => SoundManager.Instance.PlayCVPause();
+
     /// <summary>
     /// Reads a packaged file synchronously, blocking the main thread: the finished request, or null
-    /// on an error or after <see cref="REQ_TIMEOUT_SECONDS"/> ("超时" + path in the error log). The
-    /// caller takes the bytes and disposes the request. Only for small local files.
+    /// on an error or after <see cref="REQ_TIMEOUT_SECONDS"/> of real time ("超时" + path in the error
+    /// log). The caller takes the bytes and disposes the request. Only for small local files.
     /// </summary>
     public static WebRequest? ReqUnityWeb(string path)
     {

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Client;
+
+/// <summary>
+/// Pooled floating tips: each is a clone of <see cref="tmp"/> that rises from the middle to
+/// <see cref="end"/> and fades out over <see cref="duration"/>, then waits idle for the next tip.
+/// Tip objects are never destroyed; destroying the component stops the tips under way.
+/// </summary>
+public abstract class TipsBase : Component
+{
+    public SceneObject? tmp;
+    public EaseCurve ease = EaseCurve.Linear;
+    public float duration = 2f;
+    public Vector3 end = new(0, 600, 0);
+    public List<SceneObject> free_list = new();
+
+    /// <summary>Every tip object made, idle or not.</summary>
+    protected readonly List<SceneObject> made = new();
+
+    /// <summary>The first idle tip object, else a new clone under the tips root.</summary>
+    protected SceneObject Take()
+    {
+        if (free_list.Count > 0)
+        {
+            var tip = free_list[0];
+            free_list.RemoveAt(0);
+            return tip;
+        }
+        var clone = Templates.Clone(tmp!, Node);
+        made.Add(clone);
+        return clone;
+    }
+
+    /// <summary>From the middle, fully opaque, up and out; idle again once it has risen.</summary>
+    protected void Rise(SceneObject tip)
+    {
+        var node = (UINode)tip.Node;
+        node.AnchoredPosition = Vector2.Zero;
+        var group = tip.GetComponent<UICanvasGroup>()!;
+        group.Alpha = 1;
+        if (!tip.ActiveSelf) tip.SetActive(true);
+        Tweens.MoveAnchored(node, new Vector2(end.X, end.Y), duration).Eased(ease).BelongsTo(tip).WhenDone(() =>
+        {
+            tip.SetActive(false);
+            free_list.Add(tip);
+        });
+        Tweens.FadeGroup(group, 0, duration).Eased(ease).BelongsTo(tip);
+    }
+
+    /// <summary>Every tip on screen goes back to the idle list at once, its tweens stopped.</summary>
+    protected void Recall()
+    {
+        foreach (var tip in made)
+        {
+            if (!SceneObject.IsAlive(tip) || !tip.ActiveSelf) continue;
+            Tweens.CancelTarget(tip);
+            tip.SetActive(false);
+            if (!free_list.Contains(tip)) free_list.Add(tip);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var tip in made) Tweens.CancelTarget(tip);
+    }
+}

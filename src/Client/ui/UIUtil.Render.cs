@@ -1,0 +1,82 @@
+
+namespace Client;
+
+// Render order, layers and hit testing over whole subtrees: canvases first, then everything else
+// that draws (the common renderer walk).
+public static partial class UIUtil
+{
+    static bool adjustNullLogged;
+
+    static IEnumerable<IRenderer> CanvasesThenRenderers(Node root, bool includeInactive)
+    {
+        var go = root.Owner;
+        var canvases = go.GetComponentsInChildren<UICanvas>(includeInactive);
+        foreach (var c in canvases) yield return new CanvasRenderer(c);
+        foreach (var r in go.GetComponentsInChildren<IRenderer>(includeInactive)) yield return r;
+    }
+
+    public static void SetRenderOrder(Node? root, int orderInLayer, bool includeInactive)
+    {
+        if (root == null) return;
+        foreach (var r in CanvasesThenRenderers(root, includeInactive)) r.SortingOrder = orderInLayer;
+    }
+
+    public static void SetRenderLayer(Node? root, string sortingLayerName, bool includeInactive)
+    {
+        if (root == null) return;
+        int layer = SortingLayers.ValueOf(sortingLayerName);
+        foreach (var r in CanvasesThenRenderers(root, includeInactive)) r.SortingLayer = layer;
+    }
+
+    /// <summary>
+    /// Every canvas and renderer of the subtree into the sorting layer (a negative one is 0) with
+    /// sortingOrder added to its order; root moves last among its siblings when asked. The largest
+    /// resulting order (at least 0). A missing root is logged once, not on every call.
+    /// </summary>
+    public static int AdjustRenderOrder(Node? root, int sortingLayerID, int sortingOrder, bool includeInactive, bool setAsLastSibling) =>
+        AdjustRenderOrder(root, Math.Max(0, sortingLayerID), sortingOrder, includeInactive, setAsLastSibling, log: true);
+
+    internal static int AdjustRenderOrder(Node? root, int layer, int sortingOrder, bool includeInactive, bool setAsLastSibling, bool log)
+    {
+        if (root == null)
+        {
+            if (log && !adjustNullLogged)
+            {
+                adjustNullLogged = true;
+                Fail("AdjustRenderOrder root is null");
+            }
+            return 0;
+        }
+        int max = 0;
+        foreach (var r in CanvasesThenRenderers(root, includeInactive))
+        {
+            if (log) Util.Log($"AdjustRenderOrder {root.Name}: sorting layer {r.SortingLayer}");
+            r.SortingLayer = layer;
+            r.SortingOrder += sortingOrder;
+            max = Math.Max(max, r.SortingOrder);
+        }
+        if (setAsLastSibling && root.Parent != null) root.SetSiblingIndex(root.Parent.ChildCount - 1);
+        return max;
+    }
+
+    /// <summary>Whether the resolved graphic takes hits; with all, every graphic of ts's subtree (inactive included).</summary>
+    public static void SetRaycast(Node? ts, bool can, string? path, bool all)
+    {
+        if (ts == null) return;
+        if (all)
+        {
+            foreach (var r in ts.Owner.GetComponentsInChildren<IRenderer>(includeInactive: true)) r.RaycastTarget = can;
+            return;
+        }
+        if (GetComponent<UIWidget>(ts, path, false) is { } g) g.RaycastTarget = can;
+    }
+
+    /// <summary>A canvas seen as one more thing with a sorting layer and order.</summary>
+    sealed class CanvasRenderer(UICanvas canvas) : IRenderer
+    {
+        public int SortingLayer { get => canvas.SortingLayer; set => canvas.SortingLayer = value; }
+        public int SortingOrder { get => canvas.SortingOrder; set => canvas.SortingOrder = value; }
+        public Material? Material { get => null; set { } }
+        public bool RaycastTarget { get => false; set { } }
+    }
+}
