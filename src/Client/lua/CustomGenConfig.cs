@@ -247,6 +247,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIAlignment)),
         ScriptType.Of(typeof(Engine.Color)),
         ScriptType.Of(typeof(Engine.Rect)),
+        ScriptType.Of(typeof(System.Numerics.Vector2)),
+        ScriptType.Of(typeof(System.Numerics.Vector3)),
         // skeletal animation and node-property clips
         ScriptType.Of(typeof(SkeletonRenderer)),
         ScriptType.Of(typeof(SkeletonGraphic)),

@@ -10,6 +10,8 @@ main = {
 local rapidjson = require 'rapidjson'
 local first_screen = require 'UI/first_screen'
 local update_screen = require 'UI/update_screen'
+local hero_screen = require 'UI/hero_screen'
+local chat_window = require 'UI/chat_window'
 
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'

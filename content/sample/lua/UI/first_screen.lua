@@ -8,22 +8,12 @@ local function color(r, g, b)
     return Color.FromBytes(r, g, b, 255)
 end
 
-local rapidjson = require 'rapidjson'
 local texts = require 'UI/first_screen_text'
+local sample_bundles = require 'UI/sample_bundles'
+local open_bundles = sample_bundles.open
 local components_screen = require 'UI/components_screen'
-
--- the packaged bundles' location flags and manifest, once; false when the package has no bundles
-local function open_bundles()
-    local bundles = BundleMananger.Instance
-    if bundles.manifest ~= nil then return true end
-    local flags = FileUtils.ReadText(bundles.InPath .. 'res/bundles.json')
-    if flags == '' then return false end
-    for key, packaged in pairs(rapidjson.decode(flags)) do
-        if not bundles.info_dict:ContainsKey(key) then bundles:SetUseIn(key, packaged) end
-    end
-    bundles:LoadDep()
-    return bundles.manifest ~= nil
-end
+local hero_screen = require 'UI/hero_screen'
+local chat_window = require 'UI/chat_window'
 
 -- a sprite of the first screen's atlas on a coloured image; the colour stays when the sprite cannot be had
 local function dress(image, sprite)
@@ -81,6 +71,13 @@ function M.show(heroes, info, packaged)
     local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
     UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(components, function() components_screen.show() end, nil)
+
+    local heroes_button = UIBuild.Place('HeroList', node, Rect(40, 560, 210, 70), nil)
+    UIBuild.Button(heroes_button, color(150, 100, 60), '英雄榜 Heroes', 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(heroes_button, function() hero_screen.show(heroes) end, nil)
+    local chat_button = UIBuild.Place('Chat', node, Rect(270, 560, 210, 70), nil)
+    UIBuild.Button(chat_button, color(60, 130, 140), '聊天 Chat', 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(chat_button, function() chat_window.show() end, nil)
 end
 
 function M.hide()
