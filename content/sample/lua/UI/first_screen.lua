@@ -74,7 +74,7 @@ function M.show(heroes, info, packaged)
 
     local heroes_button = UIBuild.Place('HeroList', node, Rect(40, 560, 210, 70), nil)
     UIBuild.Button(heroes_button, color(150, 100, 60), '英雄榜 Heroes', 24, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(heroes_button, function() hero_screen.show(heroes) end, nil)
+    UIUtil.SetOnClickBTN(heroes_button, function() hero_screen.show() end, nil)
     local chat_button = UIBuild.Place('Chat', node, Rect(270, 560, 210, 70), nil)
     UIBuild.Button(chat_button, color(60, 130, 140), '聊天 Chat', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(chat_button, function() chat_window.show() end, nil)

@@ -10,6 +10,7 @@ local TEAM_SLOTS = 12
 local BAG_ITEMS = 60
 local BAG_COLUMNS = 4
 local PORTRAITS = { 'swordsman', 'archer', 'mage', 'golem' }
+local KINDS = { '剑士', '弓手', '法师', '石魔' }
 local ITEMS = { '剑 Sword', '弓 Bow', '杖 Staff', '盾 Shield', '戒 Ring', '药 Potion' }
 
 local screen = nil
@@ -32,13 +33,13 @@ local function label(parent, name, x, y, w, h, content, size, c, align)
     return UIBuild.Text(place(name, parent, x, y, w, h), content, size, c or color(240, 240, 245), align or UIAlignment.MiddleLeft)
 end
 
--- hero i (0-based) of the list: one of the table's heroes, numbered, with its level, stars and,
+-- hero i (0-based) of the list: one of the four kinds in turn, numbered, with its level, stars and,
 -- for every fifth, the end of its training in Unix seconds
-function M.hero(i, heroes)
-    local base = heroes[i % #heroes + 1]
+function M.hero(i)
+    local kind = i % #PORTRAITS + 1
     return {
-        name = string.format('%s #%d', base.name, i + 1),
-        portrait = PORTRAITS[i % #PORTRAITS + 1],
+        name = string.format('%s #%d', KINDS[kind], i + 1),
+        portrait = PORTRAITS[kind],
         level = 1 + (i * 37) % 99,
         stars = 1 + (i * 7) % 5,
         training_ends = (i % 5 == 0) and (training_from + 90 + (i * 131) % 7200) or nil,
@@ -57,7 +58,7 @@ local function viewport(parent, name, x, y, w, h, kind)
     return node, UIBuild.Add(node, kind)
 end
 
-local function hero_list(node, heroes)
+local function hero_list(node)
     local view_node, view = viewport(node, 'HeroList', 40, 230, 600, 460, 'FitScrollViewV')
     local row = UIBuild.Node('HeroRow', view_node)
     row.SizeDelta = Vector2(580, 84)
@@ -73,12 +74,12 @@ local function hero_list(node, heroes)
     end
     local countdown = label(row, 'Countdown', 400, 24, 170, 36, '', 24, color(255, 190, 120), UIAlignment.MiddleRight)
     local down = UIBuild.Add(countdown.Node, 'DownTimeCom')
-    down.head = '⏳ {0}'
+    down.head = '训练 {0}'
     view.Spacing = Vector2(0, 6)
     view.bound_valid = EdgeInsets(0, 0, 40, 40)
     view.offeset = EdgeInsets(0, 0, 6, 6)
     view.SetElement = function(temp)
-        local hero = M.hero(temp.index, heroes)
+        local hero = M.hero(temp.index)
         local tf = temp.ts
         if sample_bundles.open() then ImageUtil.Instance:SetImaege(tf:Find('Portrait'), 'heroes', hero.portrait) end
         UIUtil.SetText(tf, hero.name, 'Name')
@@ -94,13 +95,14 @@ local function hero_list(node, heroes)
         temp.width = 580
         temp.height = 84
     end
+    view.FirstChange = function(index) GameLuaDebug.Log('hero list first row ' .. index) end
     view:SetTemplate(row.Owner)
     view.Total = HERO_COUNT
     view:Initialize(1)
     return view
 end
 
-local function team_bar(node, heroes)
+local function team_bar(node)
     local view_node, view = viewport(node, 'TeamBar', 40, 90, 1200, 124, 'FitScrollViewH')
     local slot = UIBuild.Node('Slot', view_node)
     slot.SizeDelta = Vector2(110, 110)
@@ -115,7 +117,7 @@ local function team_bar(node, heroes)
     view.SetElement = function(temp)
         local number = temp.index + 1
         local tf = temp.ts
-        local hero = M.hero(temp.index, heroes)
+        local hero = M.hero(temp.index)
         if sample_bundles.open() then ImageUtil.Instance:SetImaege(tf:Find('Portrait'), 'heroes', hero.portrait) end
         local item = M.team[number]
         UIUtil.SetText(tf, item and item_name(item) or '空 Empty', 'Item')
@@ -190,7 +192,7 @@ local function bag(node)
     return view
 end
 
-function M.show(heroes, on_back)
+function M.show(on_back)
     M.hide()
     local manager = UIManager.Instance
     if manager == nil then return end
@@ -199,10 +201,11 @@ function M.show(heroes, on_back)
     screen = node.Owner
     UIBuild.Image(node, color(24, 28, 44), true)
     label(node, 'Title', 40, 20, 900, 60, '英雄榜 Heroes · 队伍 Team · 背包 Bag', 36, color(255, 220, 110))
-    M.team_bar = team_bar(node, heroes)
-    M.list = hero_list(node, heroes)
+    M.team_bar = team_bar(node)
+    M.list = hero_list(node)
     M.bag = bag(node)
-    local back = place('Back', node, 1040, 20, 200, 60)
+    GameLuaDebug.Log('hero screen shown')
+    local back = place('Back', node, 860, 20, 180, 60)
     UIBuild.Button(back, color(70, 110, 170), '返回 Back', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(back, function()
         M.hide()
