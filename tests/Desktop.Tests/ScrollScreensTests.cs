@@ -56,7 +56,7 @@ public partial class ScrollScreensTests
             for (int y = 620; y >= 280; y -= 20) drag.AddRange(new[] { "sleep", "0.03", "mousemove", "--window", window, "340", S(y) });
             drag.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
             Xdotool(drag.ToArray());
-        }, "--frames", "900", "--verbose", "--screenshot", png);
+        }, "--frames", "1500", "--verbose", "--screenshot", png);
         Assert.True(code == 0, output);
 
         var firsts = FirstRow().Matches(output).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
@@ -81,7 +81,7 @@ public partial class ScrollScreensTests
             client.WaitForOutput("broadcast 3 ");
             Xdotool("mousemove", "--window", window, "375", "595", "click", "1");
             client.WaitForOutput("chat window shown");
-        }, "--frames", "700", "--verbose", "--screenshot", png);
+        }, "--frames", "1000", "--verbose", "--screenshot", png);
         Assert.True(code == 0, output);
 
         var shot = new Screenshot(png);

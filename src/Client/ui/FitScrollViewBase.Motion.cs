@@ -71,7 +71,7 @@ public abstract partial class FitScrollViewBase
         if (temp.namedIndex != temp.index)
         {
             temp.namedIndex = temp.index;
-            o.Name = temp.index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            o.Name = IndexNames.Of(temp.index);
         }
         if (!o.ActiveSelf) o.SetActive(true);
     }

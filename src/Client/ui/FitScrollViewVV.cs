@@ -10,7 +10,6 @@ namespace Client;
 /// </summary>
 public class FitScrollViewVV : FitScrollViewV
 {
-    static readonly string[] CellNames = Enumerable.Range(0, 65).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     int _column = 1;
     public int total_count;
     public SceneObject? cellTemplate;
@@ -68,7 +67,7 @@ public class FitScrollViewVV : FitScrollViewV
         }
         for (int b = 1; b <= _column; b++)
         {
-            string name = b < CellNames.Length ? CellNames[b] : b.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string name = IndexNames.Of(b);
             var cell = row.ts.Find(name);
             if (a + b <= total_count)
             {

@@ -85,6 +85,23 @@ public sealed class ScrollViewTemplate
     internal static bool IsLinked(ScrollViewTemplate? row) => row is { valid: true };
 }
 
+/// <summary>
+/// The names of rows and cells, the decimal form of their index, made once per index so that rows
+/// renamed while scrolling allocate nothing once the list has been through them.
+/// </summary>
+internal static class IndexNames
+{
+    const int MAX_KEPT = 1 << 20;
+    static string?[] names = new string?[256];
+
+    public static string Of(int index)
+    {
+        if (index < 0 || index >= MAX_KEPT) return index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (index >= names.Length) Array.Resize(ref names, Math.Min(MAX_KEPT, Math.Max(index + 1, names.Length * 2)));
+        return names[index] ??= index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
 /// <summary>The row pool of one scroll view: rows in use and free rows, cloned from the row template.</summary>
 public sealed class CacahePool
 {

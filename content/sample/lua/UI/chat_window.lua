@@ -9,6 +9,8 @@
 local M = {}
 
 local sample_bundles = require 'UI/sample_bundles'
+local sample_screen = require 'UI/sample_screen'
+local color, place = sample_screen.color, sample_screen.place
 
 local BUBBLE_MAX = 460    -- widest text of a bubble
 local PAD = 12            -- around the text inside the bubble
@@ -19,14 +21,6 @@ local screen = nil
 M.me = '我 Me'
 M.messages = {}           -- { sender, text, mine } oldest first
 M.view = nil
-
-local function color(r, g, b, a)
-    return Color.FromBytes(r, g, b, a or 255)
-end
-
-local function place(name, parent, x, y, w, h)
-    return UIBuild.Place(name, parent, Rect(x, y, w, h), Rect(0, 0, 0, 0))
-end
 
 -- the emoji table and atlas, read once per window
 local emoji = nil
@@ -136,12 +130,9 @@ end
 
 function M.show(on_back)
     M.hide()
-    local manager = UIManager.Instance
-    if manager == nil then return end
-    local node = UIBuild.Stretch('ChatWindow', manager:GetRoot(0))
+    local node = sample_screen.open('ChatWindow', '聊天 Chat', M.hide, on_back)
+    if node == nil then return end
     screen = node.Owner
-    UIBuild.Image(node, color(24, 28, 44), true)
-    UIBuild.Text(place('Title', node, 0, 20, 1280, 60), '聊天 Chat', 36, color(255, 220, 110), UIAlignment.MiddleCenter)
     local view_node = place('History', node, VIEW.X, VIEW.Y, VIEW.Width, VIEW.Height)
     UIBuild.Image(view_node, color(34, 40, 62), true)
     UIBuild.Add(view_node, 'UIClipRect')
@@ -159,12 +150,6 @@ function M.show(on_back)
     view:Initialize(#M.messages)
     M.input = input_line(node)
     GameLuaDebug.Log('chat window shown')
-    local back = place('Back', node, 860, 20, 180, 60)
-    UIBuild.Button(back, color(70, 110, 170), '返回 Back', 24, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(back, function()
-        M.hide()
-        if on_back then on_back() end
-    end, nil)
 end
 
 function M.hide()

@@ -4,6 +4,8 @@
 local M = {}
 
 local sample_bundles = require 'UI/sample_bundles'
+local sample_screen = require 'UI/sample_screen'
+local color, place = sample_screen.color, sample_screen.place
 
 local HERO_COUNT = 10000
 local TEAM_SLOTS = 12
@@ -19,15 +21,6 @@ M.team = {}      -- slot number -> item number put there
 M.list = nil     -- the hero list, the team bar and the bag, for tests and tools
 M.team_bar = nil
 M.bag = nil
-
-local function color(r, g, b, a)
-    return Color.FromBytes(r, g, b, a or 255)
-end
-
--- a node over a rectangle given from the top-left of within (the parent's own rectangle)
-local function place(name, parent, x, y, w, h)
-    return UIBuild.Place(name, parent, Rect(x, y, w, h), Rect(0, 0, 0, 0))
-end
 
 local function label(parent, name, x, y, w, h, content, size, c, align)
     return UIBuild.Text(place(name, parent, x, y, w, h), content, size, c or color(240, 240, 245), align or UIAlignment.MiddleLeft)
@@ -194,23 +187,14 @@ end
 
 function M.show(on_back)
     M.hide()
-    local manager = UIManager.Instance
-    if manager == nil then return end
-    training_from = TimeUtil.time
-    local node = UIBuild.Stretch('HeroScreen', manager:GetRoot(0))
+    local node = sample_screen.open('HeroScreen', '英雄榜 Heroes · 队伍 Team · 背包 Bag', M.hide, on_back)
+    if node == nil then return end
     screen = node.Owner
-    UIBuild.Image(node, color(24, 28, 44), true)
-    label(node, 'Title', 40, 20, 900, 60, '英雄榜 Heroes · 队伍 Team · 背包 Bag', 36, color(255, 220, 110))
+    training_from = TimeUtil.time
     M.team_bar = team_bar(node)
     M.list = hero_list(node)
     M.bag = bag(node)
     GameLuaDebug.Log('hero screen shown')
-    local back = place('Back', node, 860, 20, 180, 60)
-    UIBuild.Button(back, color(70, 110, 170), '返回 Back', 24, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(back, function()
-        M.hide()
-        if on_back then on_back() end
-    end, nil)
 end
 
 function M.hide()
