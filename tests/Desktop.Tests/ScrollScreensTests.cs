@@ -39,7 +39,7 @@ public partial class ScrollScreensTests
     private static partial Regex FirstRow();
 
     [DisplayFact]
-    public void The_hero_list_scrolls_by_wheel_and_drag_and_shows_the_heroes_of_the_rows_it_reached()
+    public void The_bag_drops_onto_the_team_and_the_hero_list_scrolls_by_wheel_and_drag_to_the_heroes_of_the_rows_it_reached()
     {
         using var client = new ClientProcess();
         var png = Path.Combine(client.Dir, "heroes.png");
@@ -50,6 +50,13 @@ public partial class ScrollScreensTests
             Xdotool("mousemove", "--window", window, "145", "595", "click", "1");
             client.WaitForOutput("hero screen shown");
             client.WaitForOutput("hero list first row 0");
+            // the bag's first item dragged sideways out of the grid and onto the team's first slot
+            var carry = new List<string> { "mousemove", "--window", window, "757", "295", "mousedown", "1" };
+            foreach (var (x, y) in new[] { (730, 290), (690, 280), (500, 250), (300, 200), (110, 150), (105, 150) })
+                carry.AddRange(new[] { "sleep", "0.05", "mousemove", "--window", window, S(x), S(y) });
+            carry.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
+            Xdotool(carry.ToArray());
+            client.WaitForOutput("team slot 1 takes");
             // the wheel turned down over the list, then a drag upward in steps a frame or more apart
             Xdotool("mousemove", "--window", window, "340", "460", "click", "--repeat", "12", "--delay", "30", "5");
             var drag = new List<string> { "mousemove", "--window", window, "340", "640", "mousedown", "1" };
