@@ -82,8 +82,10 @@ public class FitScrollViewV : FitScrollViewBase
     protected override float WheelToward(Vector2 scrollDelta) => -scrollDelta.Y;
 
     /// <summary>
-    /// Rows whose bottom rose above the band leave from the top while the last row still reaches
-    /// below the viewport, and rows whose top sank below the band leave from the bottom.
+    /// Rows whose bottom rose above the band leave from the top while the last row still reaches the
+    /// viewport's bottom edge (a last row ending exactly there counts: rows that fit the viewport
+    /// exactly would otherwise pile up while the list moves on), and rows whose top sank below the
+    /// band leave from the bottom.
     /// </summary>
     protected override void Recycle()
     {
@@ -93,7 +95,7 @@ public class FitScrollViewV : FitScrollViewBase
         {
             if (tryFirst)
             {
-                if (c + first!.y_bottom > bound_valid.top && ScrollViewTemplate.IsLinked(first.next) && Spacing.Y > last!.y_bottom + c + H)
+                if (c + first!.y_bottom > bound_valid.top && ScrollViewTemplate.IsLinked(first.next) && Spacing.Y >= last!.y_bottom + c + H)
                 {
                     var old = first;
                     SetFirst(first.next!);

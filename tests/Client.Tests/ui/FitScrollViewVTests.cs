@@ -173,6 +173,24 @@ public class FitScrollViewVTests
     }
 
     [Fact]
+    public void Rows_that_fit_the_viewport_exactly_still_leave_at_the_top_while_the_list_moves_on()
+    {
+        using var s = new ScrollScene<FitScrollViewV> { RowHeight = _ => 50 };
+        s.View.Total = 10_000;
+        s.View.Initialize(1);
+        s.Frames(30);
+        for (int f = 0; f < 100; f++)
+        {
+            s.View.AddPosition(new Vector2(0, 50));
+            s.Step();
+            Assert.InRange(s.View.LiveRows, 12, 13);
+        }
+        // row 99 ends where the viewport starts
+        Assert.Equal(99, s.View.FirstIndex);
+        Assert.InRange(s.View.m_Pool!.m_FreeList.Count, 0, 2);
+    }
+
+    [Fact]
     public void Adding_near_the_end_starts_a_coast_toward_it()
     {
         using var s = Filled(12);
