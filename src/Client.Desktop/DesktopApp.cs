@@ -92,9 +92,17 @@ public static class DesktopApp
         steps.Done("scene opened");
     }
 
-    /// <summary>With --watch: the packaged data rebuilt from the content folder, and watched from now on.</summary>
-    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop) =>
-        options.Watch == null ? null : ContentWatch.Start(loop, options.Watch, PackagedDataDir, options.Scene == GameScene);
+    /// <summary>
+    /// With --watch: the packaged data rebuilt from the content folder, and watched from now on; art
+    /// and templates are read from the folder itself (bundles off), so edits to them need no build.
+    /// </summary>
+    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop)
+    {
+        if (options.Watch == null) return null;
+        var watch = ContentWatch.Start(loop, options.Watch, PackagedDataDir, options.Scene == GameScene);
+        if (watch != null) EditorPathUtil.Init(options.Watch);
+        return watch;
+    }
 
     /// <summary>Why a folder cannot serve as the writable data directory (it is made when missing), or null when it can.</summary>
     static string? WritableDirProblem(string dir)

@@ -47,7 +47,7 @@ public partial class ScrollScreensTests
         {
             var window = ReadyWindow(client, pid);
             client.WaitForOutput("broadcast 3 ");
-            Xdotool("mousemove", "--window", window, "145", "595", "click", "1");
+            Xdotool("mousemove", "--window", window, "1160", "235", "click", "1");
             client.WaitForOutput("hero screen shown");
             client.WaitForOutput("hero list first row 0");
             // the bag's first item dragged sideways out of the grid and onto the team's first slot
@@ -86,7 +86,7 @@ public partial class ScrollScreensTests
         {
             var window = ReadyWindow(client, pid);
             client.WaitForOutput("broadcast 3 ");
-            Xdotool("mousemove", "--window", window, "375", "595", "click", "1");
+            Xdotool("mousemove", "--window", window, "1160", "335", "click", "1");
             client.WaitForOutput("chat window shown");
         }, "--frames", "1000", "--verbose", "--screenshot", png);
         Assert.True(code == 0, output);

@@ -40,12 +40,13 @@ public abstract class TipsBase : Component
         var group = tip.GetComponent<UICanvasGroup>()!;
         group.Alpha = 1;
         if (!tip.ActiveSelf) tip.SetActive(true);
-        Tweens.MoveAnchored(node, new Vector2(end.X, end.Y), duration).Eased(ease).BelongsTo(tip).WhenDone(() =>
+        // each tween keeps its own target, the node and the group (a tween's target is what it moves): see Stop
+        Tweens.MoveAnchored(node, new Vector2(end.X, end.Y), duration).Eased(ease).WhenDone(() =>
         {
             tip.SetActive(false);
             free_list.Add(tip);
         });
-        Tweens.FadeGroup(group, 0, duration).Eased(ease).BelongsTo(tip);
+        Tweens.FadeGroup(group, 0, duration).Eased(ease);
     }
 
     /// <summary>Every tip on screen goes back to the idle list at once, its tweens stopped.</summary>
@@ -54,7 +55,7 @@ public abstract class TipsBase : Component
         foreach (var tip in made)
         {
             if (!SceneObject.IsAlive(tip) || !tip.ActiveSelf) continue;
-            Tweens.CancelTarget(tip);
+            Stop(tip);
             tip.SetActive(false);
             if (!free_list.Contains(tip)) free_list.Add(tip);
         }
@@ -62,6 +63,12 @@ public abstract class TipsBase : Component
 
     protected override void OnDestroyed()
     {
-        foreach (var tip in made) Tweens.CancelTarget(tip);
+        foreach (var tip in made) if (SceneObject.IsAlive(tip)) Stop(tip);
+    }
+
+    static void Stop(SceneObject tip)
+    {
+        Tweens.CancelTarget(tip.Node);
+        if (tip.GetComponent<UICanvasGroup>() is { } group) Tweens.CancelTarget(group);
     }
 }

@@ -2,7 +2,7 @@
 namespace Client;
 
 // Render order, layers and hit testing over whole subtrees: canvases first, then everything else
-// that draws (the common renderer walk).
+// that draws outside a canvas (sprites, particles, skeletons: the common renderer walk).
 public static partial class UIUtil
 {
     static bool adjustNullLogged;
@@ -12,7 +12,8 @@ public static partial class UIUtil
         var go = root.Owner;
         var canvases = go.GetComponentsInChildren<UICanvas>(includeInactive);
         foreach (var c in canvases) yield return new CanvasRenderer(c);
-        foreach (var r in go.GetComponentsInChildren<IRenderer>(includeInactive)) yield return r;
+        // UI widgets draw in the order of the canvas they sort with, so only what draws outside a canvas is counted again
+        foreach (var r in go.GetComponentsInChildren<IRenderer>(includeInactive)) if (r is not UIWidget) yield return r;
     }
 
     public static void SetRenderOrder(Node? root, int orderInLayer, bool includeInactive)
@@ -57,6 +58,18 @@ public static partial class UIUtil
         }
         if (setAsLastSibling && root.Parent != null) root.SetSiblingIndex(root.Parent.ChildCount - 1);
         return max;
+    }
+
+    /// <summary>
+    /// Every renderer and canvas of the subtree at its authored order + add_layer, through the
+    /// subtree's layer component (added and filled with the authored orders on first use); not cumulative.
+    /// </summary>
+    public static void AddLayer(Node? transform, int add_layer)
+    {
+        if (transform == null) return;
+        var layer = transform.Owner.GetComponent<LayerCom>() ?? transform.Owner.AddComponent<LayerCom>();
+        layer.InitLayer();
+        layer.UpdateLayer(add_layer);
     }
 
     /// <summary>Whether the resolved graphic takes hits; with all, every graphic of ts's subtree (inactive included).</summary>

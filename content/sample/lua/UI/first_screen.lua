@@ -1,6 +1,14 @@
 -- The first screen of the sample game, built through the script-facing UI helpers: the title, the
--- hero table, what the version check answered, and a button that restarts the game.
+-- hero table, what the version check answered, a button that restarts the game, one that opens the
+-- components screen, and the player's: Shop (a purchase through the platform SDK's confirmation), Chat
+-- and Settings.
 local M = {}
+
+-- the product the shop button buys
+M.PRODUCT = 'gem_60'
+
+local chat_panel = require 'UI/chat_panel'
+local settings_panel = require 'UI/settings_panel'
 
 local screen = nil
 
@@ -14,6 +22,7 @@ local open_bundles = sample_bundles.open
 local components_screen = require 'UI/components_screen'
 local hero_screen = require 'UI/hero_screen'
 local chat_window = require 'UI/chat_window'
+local battle_screen = require 'UI/battle_screen'
 
 -- a sprite of the first screen's atlas on a coloured image; the colour stays when the sprite cannot be had
 local function dress(image, sprite)
@@ -27,8 +36,16 @@ local function text(parent, name, x, y, w, h, content, size, c, within)
     return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), within), content, size, c, UIAlignment.MiddleCenter)
 end
 
--- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version
-function M.show(heroes, info, packaged)
+-- a button of the bottom row that runs action
+local function button(node, name, x, label, c, action)
+    local place = UIBuild.Place(name, node, Rect(x, 560, 200, 70), nil)
+    UIBuild.Button(place, c, label, 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(place, function(tf) action() end, nil)
+end
+
+-- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version;
+-- player: { name = account name, gems = gems bought }
+function M.show(heroes, info, packaged, player)
     M.hide()
     local manager = UIManager.Instance
     if manager == nil then
@@ -68,19 +85,43 @@ function M.show(heroes, info, packaged)
         GameLogic.Instance:ReGameStart(true)
     end, nil)
 
+    button(node, 'Shop', 60, '商店 Buy 60 gems', color(200, 140, 40), function()
+        QorinSDK.Instance:buy(M.PRODUCT, tostring(TimeUtil.time))
+    end)
+    button(node, 'Chat', 280, '聊天 Chat', color(70, 110, 170), chat_panel.show)
+    button(node, 'Settings', 1040, '设置 Settings', color(90, 110, 140), function() settings_panel.show(player.name) end)
     local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
     UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(components, function() components_screen.show() end, nil)
 
-    local heroes_button = UIBuild.Place('HeroList', node, Rect(40, 560, 210, 70), nil)
+    -- beside the heroes panel on the right: the long hero list with team and bag, and the bubble chat
+    local heroes_button = UIBuild.Place('HeroList', node, Rect(1060, 200, 200, 70), nil)
     UIBuild.Button(heroes_button, color(150, 100, 60), '英雄榜 Heroes', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(heroes_button, function() hero_screen.show() end, nil)
-    local chat_button = UIBuild.Place('Chat', node, Rect(270, 560, 210, 70), nil)
-    UIBuild.Button(chat_button, color(60, 130, 140), '聊天 Chat', 24, color(255, 255, 255))
+    local chat_button = UIBuild.Place('ChatWindow', node, Rect(1060, 300, 200, 70), nil)
+    UIBuild.Button(chat_button, color(60, 130, 140), '气泡 Bubbles', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(chat_button, function() chat_window.show() end, nil)
+
+    local battle = UIBuild.Place('Battle', node, Rect(20, 265, 200, 70), nil) -- beside the heroes it sends in
+    UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(battle, function()
+        screen:SetActive(false)
+        battle_screen.show(heroes, function() if screen ~= nil then screen:SetActive(true) end end)
+    end, nil)
+
+    text(node, 'Player', 0, 118, 1280, 30, '', 22, color(230, 230, 240))
+    M.set_player(player)
+end
+
+-- the player's line under the buttons
+function M.set_player(player)
+    if screen == nil then return end
+    UIUtil.SetText(screen.Node, player.name .. '   gems ' .. player.gems, 'Player')
 end
 
 function M.hide()
+    chat_panel.hide()
+    settings_panel.hide()
     if screen ~= nil then
         screen:Destroy()
         screen = nil
