@@ -59,6 +59,8 @@ public partial class ScrollScreensTests
             client.WaitForOutput("team slot 1 takes");
             // the wheel turned down over the list, then a drag upward in steps a frame or more apart
             Xdotool("mousemove", "--window", window, "340", "460", "click", "--repeat", "12", "--delay", "30", "5");
+            // twelve notches of 50 units pass six rows of 90
+            client.WaitForOutput("hero list first row 5");
             var drag = new List<string> { "mousemove", "--window", window, "340", "640", "mousedown", "1" };
             for (int y = 620; y >= 280; y -= 20) drag.AddRange(new[] { "sleep", "0.03", "mousemove", "--window", window, "340", S(y) });
             drag.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
@@ -68,7 +70,8 @@ public partial class ScrollScreensTests
 
         var firsts = FirstRow().Matches(output).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
         int last = firsts[^1];
-        Assert.True(last >= 15, $"the list stayed near its start: first row {last}\n{output}");
+        // and the drag of 340 units on top passes three more
+        Assert.True(last >= 9, $"the drag did not move the list on: first row {last}\n{output}");
         // the portraits down the viewport are those of consecutive heroes from the first linked row or the one after
         var kinds = PortraitColumn(new Screenshot(png));
         Assert.True(kinds.Count >= 4, $"{kinds.Count} portraits in the list");

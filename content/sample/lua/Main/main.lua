@@ -121,6 +121,8 @@ function main.Dispose()
     first_screen.hide()
     login_screen.hide()
     require('UI/components_screen').hide()
+    hero_screen.hide()
+    chat_window.hide()
     update_screen.hide()
     main.events = {}
     GameLuaDebug.Log('main disposed')
