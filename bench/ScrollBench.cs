@@ -10,7 +10,8 @@ namespace Bench;
 /// label. The recycling vertical list keeps only the rows of its band whatever the data count; the
 /// engine's scroll view holds every row as real objects in a vertical layout, which is what a
 /// screen without recycling would build. After each run the most rows the recycling list had live
-/// is printed.
+/// is printed. What the recycling runs allocate is the labels' text layout of the rows refilled
+/// (about one a frame); with the row callback setting no text they allocate nothing per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class ScrollBench
