@@ -32,6 +32,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIInputField)),
         ScriptType.Of(typeof(UICanvasGroup)),
         ScriptType.Of(typeof(UIScrollView)),
+        ScriptType.Of(typeof(UIClipRect)),
         ScriptType.Of(typeof(UIHorizontalLayout)),
         ScriptType.Of(typeof(UIVerticalLayout)),
         ScriptType.Of(typeof(UIGridLayout)),
@@ -202,6 +203,14 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIManager)),
         ScriptType.Of(typeof(UIBuild)),
         ScriptType.Of(typeof(TipsCom)),
+        ScriptType.Of(typeof(FitScrollViewV)),
+        ScriptType.Of(typeof(FitScrollViewH)),
+        ScriptType.Of(typeof(FitScrollViewChat)),
+        ScriptType.Of(typeof(FitScrollViewVV)),
+        ScriptType.Of(typeof(ScrollViewTemplate)),
+        ScriptType.Of(typeof(EdgeInsets)),
+        ScriptType.Of(typeof(EmojiText)),
+        ScriptType.Of(typeof(EmojiTextSubCom)),
         // the UI toolkit: cached roots, transform tweens, windows, tips, chat rows, settings, language, sound
         ScriptType.Of(typeof(UIUtilGood)),
         ScriptType.Of(typeof(UITransUtil)),
@@ -274,6 +283,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(UIAlignment)),
         ScriptType.Of(typeof(Engine.Color)),
         ScriptType.Of(typeof(Engine.Rect)),
+        ScriptType.Of(typeof(System.Numerics.Vector2)),
+        ScriptType.Of(typeof(System.Numerics.Vector3)),
         // skeletal animation and node-property clips
         ScriptType.Of(typeof(SkeletonRenderer)),
         ScriptType.Of(typeof(SkeletonGraphic)),
@@ -349,6 +360,9 @@ public static class CustomGenConfig
         CallbackShape.Of<DownUtil.DownAndSaveBack, StringStringCall>(),
         CallbackShape.Of<DownMonoUtil.DownAndSaveBack, StringStringCall>(),
         CallbackShape.Of<AsyncAwait.await_callback, IntStringNodeCall>(),
+        CallbackShape.Of<DSetElement, CallbackCall<ScrollViewTemplate>>(),
+        CallbackShape.Of<DInt, IntCall>(),
+        CallbackShape.Of<DGetPrefab, SceneObjectResultCall>(),
     };
 
     /// <summary>

@@ -14,6 +14,8 @@ local login_screen = require 'UI/login_screen'
 local chat_panel = require 'UI/chat_panel'
 local update_screen = require 'UI/update_screen'
 local dev_tools = require 'UI/dev_tools'
+local hero_screen = require 'UI/hero_screen'
+local chat_window = require 'UI/chat_window'
 
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'
@@ -127,6 +129,8 @@ function main.Dispose()
     first_screen.hide()
     login_screen.hide()
     require('UI/components_screen').hide()
+    hero_screen.hide()
+    chat_window.hide()
     update_screen.hide()
     main.events = {}
     GameLuaDebug.Log('main disposed')

@@ -16,24 +16,14 @@ local function color(r, g, b)
     return Color.FromBytes(r, g, b, 255)
 end
 
-local rapidjson = require 'rapidjson'
 local texts = require 'UI/first_screen_text'
+local sample_bundles = require 'UI/sample_bundles'
+local open_bundles = sample_bundles.open
 local components_screen = require 'UI/components_screen'
+local hero_screen = require 'UI/hero_screen'
+local chat_window = require 'UI/chat_window'
 local battle_screen = require 'UI/battle_screen'
 local idle_field = require 'UI/idle_field'
-
--- the packaged bundles' location flags and manifest, once; false when the package has no bundles
-local function open_bundles()
-    local bundles = BundleMananger.Instance
-    if bundles.manifest ~= nil then return true end
-    local flags = FileUtils.ReadText(bundles.InPath .. 'res/bundles.json')
-    if flags == '' then return false end
-    for key, packaged in pairs(rapidjson.decode(flags)) do
-        if not bundles.info_dict:ContainsKey(key) then bundles:SetUseIn(key, packaged) end
-    end
-    bundles:LoadDep()
-    return bundles.manifest ~= nil
-end
 
 -- a sprite of the first screen's atlas on a coloured image; the colour stays when the sprite cannot be had
 local function dress(image, sprite)
@@ -109,6 +99,14 @@ function M.show(heroes, info, packaged, player)
         idle_field.set_shown(false)
         components_screen.show(function() idle_field.set_shown(true) end)
     end, nil)
+
+    -- beside the heroes panel on the right: the long hero list with team and bag, and the bubble chat
+    local heroes_button = UIBuild.Place('HeroList', node, Rect(1060, 200, 200, 70), nil)
+    UIBuild.Button(heroes_button, color(150, 100, 60), '英雄榜 Heroes', 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(heroes_button, function() hero_screen.show() end, nil)
+    local chat_button = UIBuild.Place('ChatWindow', node, Rect(1060, 300, 200, 70), nil)
+    UIBuild.Button(chat_button, color(60, 130, 140), '气泡 Bubbles', 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(chat_button, function() chat_window.show() end, nil)
 
     local battle = UIBuild.Place('Battle', node, Rect(20, 265, 200, 70), nil) -- beside the heroes it sends in
     UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))

@@ -1,0 +1,164 @@
+-- The chat window of the sample game: a history in a recycling chat list that starts at the newest
+-- message, each message a bubble sized to its text with emoji drawn inline ("[smile]", "[heart]"...),
+-- and a line to write in.
+--
+-- The two doors to a chat service:
+--   chat_window.receive(sender, text)  shows a message that arrived (from anyone, the player included);
+--   chat_window.on_send(text)          is called with what the player sends; it shows it as the
+--                                      player's own until a service replaces it and echoes it back.
+local M = {}
+
+local sample_bundles = require 'UI/sample_bundles'
+local sample_screen = require 'UI/sample_screen'
+local color, place = sample_screen.color, sample_screen.place
+
+local BUBBLE_MAX = 460    -- widest text of a bubble
+local PAD = 12            -- around the text inside the bubble
+local NAME_LINE = 26      -- the sender's name above the bubble
+local VIEW = Rect(240, 90, 800, 470)
+
+local screen = nil
+M.me = '我 Me'
+M.messages = {}           -- { sender, text, mine } oldest first
+M.view = nil
+
+-- the emoji table and atlas, read once per window
+local emoji = nil
+local function emoji_assets()
+    if emoji == nil and sample_bundles.open() then
+        local table_text = LoadUtil.LoadText('res/text/emoji')
+        emoji = { table = table_text and table_text.Text or '', atlas = LoadUtil.LoadTexture2D('res/image/emoji') }
+    end
+    return emoji or { table = '', atlas = nil }
+end
+
+function M.send_default(text)
+    M.receive(M.me, text)
+end
+M.on_send = M.send_default
+
+-- shows a message at the end of the history; the list coasts to it when the newest was in view
+function M.receive(sender, text)
+    M.messages[#M.messages + 1] = { sender = sender, text = text, mine = sender == M.me }
+    if M.view ~= nil then
+        if #M.messages == 1 then
+            M.view.Total = 1
+            M.view:Initialize(1)
+        else
+            M.view:Add(1)
+        end
+    end
+end
+
+local HISTORY = {
+    { '小红 Hong', '大家好 [smile]' },
+    { '阿杰 Jie', 'Anyone up for the dungeon tonight? We need a healer [star][star]' },
+    { '小红 Hong', '[heart]' },
+    { '我 Me', 'I can come after dinner [ok]' },
+    { '老王 Wang', 'The new event boss hits really hard, bring potions and a shield. Lost three times already [cry][cry][cry]' },
+    { '阿杰 Jie', '[fire] 冲! [fire]' },
+    { '我 Me', '好的 on my way [smile][heart]' },
+}
+
+local function bubble_row(view_node)
+    local row = UIBuild.Node('Message', view_node)
+    row.SizeDelta = Vector2(VIEW.Width, 80)
+    local name = place('Name', row, 16, 0, 400, NAME_LINE)
+    UIBuild.Text(name, '', 18, color(170, 180, 210), UIAlignment.MiddleLeft)
+    local bubble = place('Bubble', row, 16, NAME_LINE, 200, 50)
+    UIBuild.Image(bubble, color(64, 74, 110), false)
+    local body = place('Text', bubble, PAD, PAD, BUBBLE_MAX, 30)
+    local text = UIBuild.Add(body, 'EmojiText')
+    text.FontSize = 24
+    text.Color = color(245, 245, 250)
+    text.RaycastTarget = false
+    local sub = UIBuild.Add(body, 'EmojiTextSubCom')
+    local assets = emoji_assets()
+    sub.emojiContent = assets.table
+    text.EmojiAtlas = assets.atlas
+    return row
+end
+
+-- fills a row: the sender's name, the text wrapped at the widest bubble, the bubble hugging it,
+-- the player's own messages on the right
+local function fill(temp)
+    local msg = M.messages[temp.index + 1]
+    local tf = temp.ts
+    local name = tf:Find('Name')
+    local bubble = tf:Find('Bubble')
+    local body = bubble:Find('Text')
+    local text = body.Owner:GetComponent('EmojiText')
+    text.Text = msg.text
+    body.SizeDelta = Vector2(BUBBLE_MAX, 30)
+    local w = math.min(BUBBLE_MAX, math.ceil(text.PreferredWidth) + 2)
+    body.SizeDelta = Vector2(w, 30)
+    local h = math.ceil(text:GetPreferredHeight(w))
+    body.SizeDelta = Vector2(w, h)
+    local bw, bh = w + 2 * PAD, h + 2 * PAD
+    bubble.SizeDelta = Vector2(bw, bh)
+    local x = msg.mine and (VIEW.Width - 16 - bw) or 16
+    bubble.AnchoredPosition = Vector2(x, -NAME_LINE)
+    UIUtil.SetText(tf, msg.sender, 'Name')
+    local label = name.Owner:GetComponent('UIText')
+    label.Alignment = msg.mine and UIAlignment.MiddleRight or UIAlignment.MiddleLeft
+    name.AnchoredPosition = Vector2(msg.mine and (VIEW.Width - 416) or 16, 0)
+    bubble.Owner:GetComponent('UIImage').Color = msg.mine and color(60, 120, 90) or color(64, 74, 110)
+    temp.width = VIEW.Width
+    temp.height = NAME_LINE + bh
+    tf.SizeDelta = Vector2(VIEW.Width, temp.height)
+end
+
+local function input_line(node)
+    local field_node = place('Input', node, VIEW.X, 580, 620, 60)
+    UIBuild.Image(field_node, color(240, 240, 245), true)
+    local text_node = place('Text', field_node, 12, 6, 596, 48)
+    local text = UIBuild.Text(text_node, '', 24, color(30, 30, 40), UIAlignment.MiddleLeft)
+    local field = UIBuild.Add(field_node, 'UIInputField')
+    field.TextWidget = text
+    local function send()
+        local t = field.Text
+        if t == nil or t == '' then return end
+        field.Text = ''
+        M.on_send(t)
+    end
+    field.OnEndEdit:AddListener(function() send() end)
+    local button = place('Send', node, VIEW.X + 640, 580, 160, 60)
+    UIBuild.Button(button, color(60, 150, 80), '发送 Send', 24, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(button, function() send() end, nil)
+    return field
+end
+
+function M.show(on_back)
+    M.hide()
+    local node = sample_screen.open('ChatWindow', '聊天 Chat', M.hide, on_back)
+    if node == nil then return end
+    screen = node.Owner
+    local view_node = place('History', node, VIEW.X, VIEW.Y, VIEW.Width, VIEW.Height)
+    UIBuild.Image(view_node, color(34, 40, 62), true)
+    UIBuild.Add(view_node, 'UIClipRect')
+    local view = UIBuild.Add(view_node, 'FitScrollViewChat')
+    view.Spacing = Vector2(0, 10)
+    view.offeset = EdgeInsets(0, 0, 10, 10)
+    view.bound_valid = EdgeInsets(0, 0, 60, 60)
+    view.SetElement = fill
+    view:SetTemplate(bubble_row(view_node).Owner)
+    M.view = view
+    if #M.messages == 0 then
+        for _, m in ipairs(HISTORY) do M.messages[#M.messages + 1] = { sender = m[1], text = m[2], mine = m[1] == M.me } end
+    end
+    view.Total = #M.messages
+    view:Initialize(#M.messages)
+    M.input = input_line(node)
+    GameLuaDebug.Log('chat window shown')
+end
+
+function M.hide()
+    if screen ~= nil then
+        screen:Destroy()
+        screen = nil
+        M.view = nil
+        M.input = nil
+    end
+end
+
+return M

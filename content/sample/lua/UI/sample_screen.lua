@@ -1,0 +1,31 @@
+-- What the sample's full screens share: a backdrop over the UI root with a title and a Back button,
+-- and the small builders their rows use.
+local M = {}
+
+function M.color(r, g, b, a)
+    return Color.FromBytes(r, g, b, a or 255)
+end
+
+-- a node over a rectangle given from the top-left of its parent
+function M.place(name, parent, x, y, w, h)
+    return UIBuild.Place(name, parent, Rect(x, y, w, h), Rect(0, 0, 0, 0))
+end
+
+-- a screen named name over the UI root, titled, whose Back button calls hide and then on_back;
+-- nil when the scene has no UI manager
+function M.open(name, title, hide, on_back)
+    local manager = UIManager.Instance
+    if manager == nil then return nil end
+    local node = UIBuild.Stretch(name, manager:GetRoot(0))
+    UIBuild.Image(node, M.color(24, 28, 44), true)
+    UIBuild.Text(M.place('Title', node, 40, 20, 800, 60), title, 36, M.color(255, 220, 110), UIAlignment.MiddleLeft)
+    local back = M.place('Back', node, 860, 20, 180, 60)
+    UIBuild.Button(back, M.color(70, 110, 170), '返回 Back', 24, M.color(255, 255, 255))
+    UIUtil.SetOnClickBTN(back, function()
+        hide()
+        if on_back then on_back() end
+    end, nil)
+    return node
+end
+
+return M
