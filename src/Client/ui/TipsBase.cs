@@ -40,12 +40,13 @@ public abstract class TipsBase : Component
         var group = tip.GetComponent<UICanvasGroup>()!;
         group.Alpha = 1;
         if (!tip.ActiveSelf) tip.SetActive(true);
-        Tweens.MoveAnchored(node, new Vector2(end.X, end.Y), duration).Eased(ease).BelongsTo(tip).WhenDone(() =>
+        // both tweens target parts of the tip (its node, its group), so cancelling the tip stops them
+        Tweens.MoveAnchored(node, new Vector2(end.X, end.Y), duration).Eased(ease).WhenDone(() =>
         {
             tip.SetActive(false);
             free_list.Add(tip);
         });
-        Tweens.FadeGroup(group, 0, duration).Eased(ease).BelongsTo(tip);
+        Tweens.FadeGroup(group, 0, duration).Eased(ease);
     }
 
     /// <summary>Every tip on screen goes back to the idle list at once, its tweens stopped.</summary>
