@@ -46,6 +46,8 @@ public static class UIStartScene
         canvasObject.AddComponent<UIComUtilNetIndicator>().wait_go = Spinner("NetWait", root, "Connecting...");
 
         BuildTips(root);
+        BuildRewardTips(root);
+        BuildSound(canvasObject);
         BuildDialog(root);
         BuildGm(even);
         new SceneObject("Main").AddComponent<Main>();
@@ -72,6 +74,35 @@ public static class UIStartScene
         UIBuild.Text(UIBuild.Stretch("content", tmp), "", 26, Color.White);
         tmp.Owner.SetActive(false);
         tips.tmp = tmp.Owner;
+    }
+
+    /// <summary>Reward tips: an item or rune icon ("daoju", "fuwen"), a hero name with a gradient ("heroname"), a count ("des2").</summary>
+    static void BuildRewardTips(Node root)
+    {
+        var tipsRoot = UIBuild.Stretch("RewardTips", root);
+        var tips = tipsRoot.Owner.AddComponent<TipsComReward>();
+        var tmp = UIBuild.Node("RewardTip", tipsRoot);
+        tmp.SizeDelta = new System.Numerics.Vector2(420, 70);
+        tmp.Owner.AddComponent<UICanvasGroup>();
+        UIBuild.Image(tmp, new Color(0, 0, 0, 0.7f));
+        foreach (var icon in new[] { "daoju", "fuwen" }) UIBuild.Place(icon, tmp, new Rect(12, 7, 56, 56), new Rect(0, 0, 420, 70)).Owner.AddComponent<UIImage>();
+        var name = UIBuild.Text(UIBuild.Place("heroname", tmp, new Rect(80, 0, 220, 70), new Rect(0, 0, 420, 70)), "", 32, Color.White);
+        name.AddComponent<UIVerticalGradient>();
+        UIBuild.Text(UIBuild.Place("des2", tmp, new Rect(300, 0, 110, 70), new Rect(0, 0, 420, 70)), "", 30, Color.White);
+        tmp.Owner.SetActive(false);
+        tips.tmp = tmp.Owner;
+    }
+
+    /// <summary>The sound manager with its effects, music (looping) and voice channels.</summary>
+    static void BuildSound(SceneObject uiRoot)
+    {
+        var holder = new SceneObject("Sound", null, uiRoot.Node);
+        AudioSource Channel(string name) => new SceneObject(name, null, holder.Node).AddComponent<AudioSource>();
+        var sound = holder.AddComponent<SoundManager>();
+        sound.shot_source = Channel("shot");
+        sound.loop_source = Channel("loop");
+        sound.loop_source.Loop = true;
+        sound.cv_source = Channel("cv");
     }
 
     static void BuildDialog(Node root)

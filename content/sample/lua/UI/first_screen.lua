@@ -10,6 +10,7 @@ end
 
 local rapidjson = require 'rapidjson'
 local texts = require 'UI/first_screen_text'
+local settings = require 'UI/settings'
 
 -- the packaged bundles' location flags and manifest, once; false when the package has no bundles
 local function open_bundles()
@@ -72,13 +73,26 @@ function M.show(heroes, info, packaged)
     local restart = UIBuild.Place('Restart', node, Rect(520, 560, 240, 70), nil)
     UIBuild.Button(restart, color(60, 150, 80), '重新开始 Restart', 26, color(255, 255, 255))
     dress(restart.Owner:GetComponent('UIImage'), 'button')
-    UIUtil.SetOnClickBTN(restart, function(tf)
+    settings.button(restart, nil, function(tf)
         GameLuaDebug.Log('restart asked from the first screen')
         GameLogic.Instance:ReGameStart(true)
-    end, nil)
+    end)
+
+    -- the settings window, its label in the chosen language; music while the first screen is up
+    if open_bundles() then
+        settings.prepare()
+        local open = UIBuild.Place('Settings', node, Rect(980, 30, 200, 56), nil)
+        UIBuild.Button(open, color(60, 90, 160), '', 26, color(255, 255, 255))
+        local label = open:Find('Text').Owner:AddComponent('LanguageCom')
+        label.key = 'settings_open'
+        label:Refresh()
+        settings.button(open, nil, function() settings.open() end)
+        Util.PlayLoop('battle')
+    end
 end
 
 function M.hide()
+    settings.close()
     if screen ~= nil then
         screen:Destroy()
         screen = nil
