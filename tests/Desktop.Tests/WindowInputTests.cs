@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 public class WindowInputTests
 {
     /// <summary>Runs xdotool; returns the first line it printed.</summary>
-    static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -22,7 +22,7 @@ public class WindowInputTests
     }
 
     /// <summary>Waits for the client's window to say it takes input; returns its X window id.</summary>
-    static string ReadyWindow(ClientProcess client, int pid)
+    internal static string ReadyWindow(ClientProcess client, int pid)
     {
         client.WaitForOutput(ClientProcess.ReadyLine);
         return Xdotool("search", "--sync", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));

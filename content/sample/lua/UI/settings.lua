@@ -30,13 +30,13 @@ function M.button(root, path, action)
 end
 
 local function switch_language(name)
-    if LanguageUtil.cur_language == name then return end
-    if not LanguageUtil.SaveLanguage(name) then return end
-    open_language()
-    -- every language text under the UI root, this window's and the first screen's
-    LanguageCom.RefreshAll(UIManager.Instance:GetRoot(0).Parent)
-    UIUtil.TipsK('tip_language')
-    GameLuaDebug.Log('language ' .. name)
+    if LanguageUtil.cur_language ~= name and LanguageUtil.SaveLanguage(name) then
+        open_language()
+        -- every language text under the UI root, this window's and the first screen's
+        LanguageCom.RefreshAll(UIManager.Instance:GetRoot(0).Parent)
+        UIUtil.TipsK('tip_language')
+    end
+    GameLuaDebug.Log('language ' .. LanguageUtil.cur_language)
 end
 
 function M.is_open()
