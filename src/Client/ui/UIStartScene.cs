@@ -65,32 +65,32 @@ public static class UIStartScene
 
     static void BuildTips(Node root)
     {
-        var tipsRoot = UIBuild.Stretch("Tips", root);
-        var tips = tipsRoot.Owner.AddComponent<TipsCom>();
-        var tmp = UIBuild.Node("Tip", tipsRoot);
-        tmp.SizeDelta = new System.Numerics.Vector2(600, 60);
-        tmp.Owner.AddComponent<UICanvasGroup>();
-        UIBuild.Image(tmp, new Color(0, 0, 0, 0.7f));
+        var tmp = TipTemplate<TipsCom>(root, "Tips", "Tip", new(600, 60));
         UIBuild.Text(UIBuild.Stretch("content", tmp), "", 26, Color.White);
-        tmp.Owner.SetActive(false);
-        tips.tmp = tmp.Owner;
     }
 
     /// <summary>Reward tips: an item or rune icon ("daoju", "fuwen"), a hero name with a gradient ("heroname"), a count ("des2").</summary>
     static void BuildRewardTips(Node root)
     {
-        var tipsRoot = UIBuild.Stretch("RewardTips", root);
-        var tips = tipsRoot.Owner.AddComponent<TipsComReward>();
-        var tmp = UIBuild.Node("RewardTip", tipsRoot);
-        tmp.SizeDelta = new System.Numerics.Vector2(420, 70);
+        var tmp = TipTemplate<TipsComReward>(root, "RewardTips", "RewardTip", new(420, 70));
+        var within = new Rect(0, 0, 420, 70);
+        foreach (var icon in new[] { "daoju", "fuwen" }) UIBuild.Place(icon, tmp, new Rect(12, 7, 56, 56), within).Owner.AddComponent<UIImage>();
+        var name = UIBuild.Text(UIBuild.Place("heroname", tmp, new Rect(80, 0, 220, 70), within), "", 32, Color.White);
+        name.AddComponent<UIVerticalGradient>();
+        UIBuild.Text(UIBuild.Place("des2", tmp, new Rect(300, 0, 110, 70), within), "", 30, Color.White);
+    }
+
+    /// <summary>A tips root with its component and the (inactive) template of one tip: a dark box that fades as a group.</summary>
+    static UINode TipTemplate<T>(Node root, string rootName, string tipName, System.Numerics.Vector2 size) where T : TipsBase, new()
+    {
+        var tipsRoot = UIBuild.Stretch(rootName, root);
+        var tmp = UIBuild.Node(tipName, tipsRoot);
+        tmp.SizeDelta = size;
         tmp.Owner.AddComponent<UICanvasGroup>();
         UIBuild.Image(tmp, new Color(0, 0, 0, 0.7f));
-        foreach (var icon in new[] { "daoju", "fuwen" }) UIBuild.Place(icon, tmp, new Rect(12, 7, 56, 56), new Rect(0, 0, 420, 70)).Owner.AddComponent<UIImage>();
-        var name = UIBuild.Text(UIBuild.Place("heroname", tmp, new Rect(80, 0, 220, 70), new Rect(0, 0, 420, 70)), "", 32, Color.White);
-        name.AddComponent<UIVerticalGradient>();
-        UIBuild.Text(UIBuild.Place("des2", tmp, new Rect(300, 0, 110, 70), new Rect(0, 0, 420, 70)), "", 30, Color.White);
         tmp.Owner.SetActive(false);
-        tips.tmp = tmp.Owner;
+        tipsRoot.Owner.AddComponent<T>().tmp = tmp.Owner;
+        return tmp;
     }
 
     /// <summary>The sound manager with its effects, music (looping) and voice channels.</summary>
