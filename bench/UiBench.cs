@@ -25,8 +25,8 @@ public class UiBench
     [GlobalSetup]
     public void Setup()
     {
-        Graphics.Rasterizer = new BoxGlyphs();
         host = new HeadlessHost();
+        Graphics.Rasterizer = new BoxGlyphs(); // the loop's drawing services
         var canvas = new SceneObject("Canvas", new UINode());
         canvas.AddComponent<UICanvas>();
         canvas.AddComponent<ScreenScaler>();

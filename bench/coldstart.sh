@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Cold start of the built executable, split by step: the time from launching the process to each
-# "[start]" step it reports and to the scripts' first screen ("broadcast 3"), beside a process that
+# "[start]" step it reports, to the local server being up, to the launch's own steps (splash over,
+# version check sent and answered, scripts started, their first broadcast) and to the scripts'
+# configuration tables loaded ("broadcast 3"), beside a process that
 # only prints its usage (the runtime's own start). Runs each mode several times on a fresh data
 # directory and prints every run.
 #   bench/coldstart.sh [EXE_DIR] [RUNS]     (window runs need a display: run it under xvfb-run -a)
@@ -23,6 +25,12 @@ launch() {
     while IFS= read -r line <&"${RUN[0]}"; do
         case "$line" in
             "[start] "*) out+=" ${line#\[start\] } ->$(ms "$t0")ms;";;
+            *"[server] local game server is up") out+=" server up ->$(ms "$t0")ms;";;
+            *"launch: GameStart") out+=" splash over ->$(ms "$t0")ms;";;
+            *"launch: version check") out+=" version check ->$(ms "$t0")ms;";;
+            *"run launch:"*) out+=" version answered ->$(ms "$t0")ms;";;
+            *"launch: scripts start") out+=" scripts start ->$(ms "$t0")ms;";;
+            *"broadcast 1 "*) out+=" broadcast 1 ->$(ms "$t0")ms;";;
             *"broadcast 3 "*) out+=" broadcast 3 at $(ms "$t0") ms"; break;;
         esac
     done
@@ -34,6 +42,6 @@ launch() {
 
 for ((i = 0; i < runs; i++)); do
     t0=$EPOCHREALTIME; "$exe" --help > /dev/null; echo "usage only: $(ms "$t0") ms"
-    launch headless --headless --frames 100000000
+    launch headless --headless --unpaced --frames 100000000
     if [ -n "${DISPLAY:-}" ]; then launch window; fi
 done

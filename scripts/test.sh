@@ -8,7 +8,7 @@ cd "$(dirname "$0")/.."
 ensure_dotnet
 # the window library loads these X libraries itself; fontconfig finds the fonts
 ensure_packages xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 fontconfig fonts-dejavu-core "fonts-droid-fallback|fonts-wqy-microhei" \
-    libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1
+    libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2
 
 log="$(mktemp)"
 trap 'rm -f "$log"' EXIT

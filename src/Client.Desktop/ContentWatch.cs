@@ -7,8 +7,10 @@ namespace Client.Desktop;
 /// The edit loop of a game developer (--watch, development builds): the content folder is watched,
 /// and once edits have been quiet for a moment the content builder rebuilds the packaged data
 /// directory in-process, with the options of the build, and the game restarts in place through
-/// its normal restart path. A content folder that does not build keeps the running game and
-/// shows the builder's reason (file and line for a script) on the script error panel.
+/// its normal restart path. While art and templates are read loose (bundles off), edits only
+/// under the bundle folders need no build: the game restarts and reads them again. A content
+/// folder that does not build keeps the running game and shows the builder's reason (file and
+/// line for a script) on the script error panel.
 /// </summary>
 public sealed class ContentWatch : IFrameSystem, IDisposable
 {
@@ -20,7 +22,7 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
     readonly FileSystemWatcher watcher;
     readonly Stopwatch sinceEdit = new();
     readonly object gate = new();
-    bool edited;
+    readonly HashSet<string> edits = new(StringComparer.Ordinal);
 
     ContentWatch(string content, string packaged, bool restartGame)
     {
@@ -60,17 +62,30 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
     {
         lock (gate)
         {
-            edited = true;
+            edits.Add(Path.GetRelativePath(content, e.FullPath).Replace('\\', '/'));
+            if (e is RenamedEventArgs r) edits.Add(Path.GetRelativePath(content, r.OldFullPath).Replace('\\', '/'));
             sinceEdit.Restart();
         }
     }
 
+    /// <summary>Whether an edited path lies in a bundle folder, which a run with bundles off reads loose.</summary>
+    static bool IsLoose(string relative) =>
+        relative.StartsWith(EditorPathUtil.BUNDLE_FOLDER + "/", StringComparison.Ordinal) || relative.StartsWith(EditorPathUtil.REVIEW_FOLDER + "/", StringComparison.Ordinal);
+
     public void Tick(EngineLoop loop)
     {
+        string[] edited;
         lock (gate)
         {
-            if (!edited || sinceEdit.Elapsed.TotalSeconds < QuietSeconds) return;
-            edited = false;
+            if (edits.Count == 0 || sinceEdit.Elapsed.TotalSeconds < QuietSeconds) return;
+            edited = edits.ToArray();
+            edits.Clear();
+        }
+        if (!LoadUtil.IsUseBundle && edited.All(IsLoose))
+        {
+            Log.Info($"watch: {edited.Length} edits to art and templates, read loose: no build");
+            if (restartGame) GameLogic.Instance.ReGameStart(true);
+            return;
         }
         if (Rebuild() is { } error)
         {

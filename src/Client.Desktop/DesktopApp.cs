@@ -37,7 +37,7 @@ public static class DesktopApp
     static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
-        Install(host.Loop, options, steps);
+        Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
         OpenScene(host.Loop, options.Scene, build, server, steps);
@@ -55,7 +55,7 @@ public static class DesktopApp
     static int RunWindow(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
-        Install(loop, options, steps);
+        var font = DesktopGraphics.FindFontAsync(options.Font); // found while the window opens
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
         catch (InvalidOperationException e)
@@ -66,6 +66,7 @@ public static class DesktopApp
         using (window)
         {
             steps.Done("window");
+            Install(loop, font, steps);
             using var watch = StartWatch(options, loop);
             if (options.Watch != null && watch == null) return 1;
             OpenScene(loop, options.Scene, build, server, steps);
@@ -74,10 +75,10 @@ public static class DesktopApp
         return 0;
     }
 
-    /// <summary>The loop's drawing services, then the client's wiring.</summary>
-    static void Install(EngineLoop loop, DesktopOptions options, StartupSteps steps)
+    /// <summary>The loop's drawing services with the font once found, then the client's wiring.</summary>
+    static void Install(EngineLoop loop, Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> font, StartupSteps steps)
     {
-        DesktopGraphics.Install(loop, options.Font);
+        DesktopGraphics.Install(loop, font.GetAwaiter().GetResult());
         ClientSetup.Install(loop);
         steps.Done("fonts and client set-up");
     }
@@ -91,9 +92,17 @@ public static class DesktopApp
         steps.Done("scene opened");
     }
 
-    /// <summary>With --watch: the packaged data rebuilt from the content folder, and watched from now on.</summary>
-    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop) =>
-        options.Watch == null ? null : ContentWatch.Start(loop, options.Watch, PackagedDataDir, options.Scene == GameScene);
+    /// <summary>
+    /// With --watch: the packaged data rebuilt from the content folder, and watched from now on; art
+    /// and templates are read from the folder itself (bundles off), so edits to them need no build.
+    /// </summary>
+    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop)
+    {
+        if (options.Watch == null) return null;
+        var watch = ContentWatch.Start(loop, options.Watch, PackagedDataDir, options.Scene == GameScene);
+        if (watch != null) EditorPathUtil.Init(options.Watch);
+        return watch;
+    }
 
     /// <summary>Why a folder cannot serve as the writable data directory (it is made when missing), or null when it can.</summary>
     static string? WritableDirProblem(string dir)

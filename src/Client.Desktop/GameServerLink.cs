@@ -67,6 +67,7 @@ public sealed class GameServerLink : IDisposable
             var settings = File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings();
             var server = await DevServerHost.StartAsync(settings, listening, line => Log.Info("[server] " + line));
             Log.Info("[server] local game server is up");
+            _ = server.WarmUpAsync(); // beside the game's start; the game's first request is answered as warm
             return server;
         }
         catch (Exception e)

@@ -2,7 +2,10 @@ using System.Text.Json.Nodes;
 
 namespace Client.Desktop;
 
-/// <summary>Writes the server list of a run: the packaged list (plain form) with every entry pointed at one address.</summary>
+/// <summary>
+/// Writes the server list of a run: the packaged list (plain form) with every entry pointed at one
+/// address, as the archive and as the loose "Config/server.txt" that a run with bundles off reads.
+/// </summary>
 public static class LiveServerList
 {
     public static void Write(string packagedDir, string dataDir, string serverUrl)
@@ -23,7 +26,9 @@ public static class LiveServerList
             if (entry is JsonObject e) e["server_url"] = serverUrl;
         }
         Directory.CreateDirectory(dataDir);
-        var archive = new BundleWriter().AddText("server", XXTEA.EncrpytWithHeadBob(list.ToJsonString())).ToArray();
-        AtomicFile.WriteAllBytes(Path.Combine(dataDir, GameConfigLoader.SERVER_LIST_FILE), archive);
+        var server = XXTEA.EncrpytWithHeadBob(list.ToJsonString());
+        AtomicFile.WriteAllBytes(Path.Combine(dataDir, GameConfigLoader.SERVER_LIST_FILE), new BundleWriter().AddText("server", server).ToArray());
+        Directory.CreateDirectory(Path.Combine(dataDir, "Config"));
+        AtomicFile.WriteAllBytes(Path.Combine(dataDir, "Config", "server.txt"), System.Text.Encoding.UTF8.GetBytes(server));
     }
 }

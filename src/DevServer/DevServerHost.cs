@@ -23,6 +23,9 @@ public sealed class DevServerHost : IAsyncDisposable
     public const string ReviewPath = "audit/";
     public const string UpdatePath = "update/";
 
+    /// <summary>A request with this header is answered as any other but neither recorded nor logged nor faulted: the server's own warm-up.</summary>
+    public const string WarmUpHeader = "X-Warm-Up";
+
     readonly WebApplication app;
     readonly Action<string>? log;
     readonly ConcurrentQueue<DevServerRequest> requests = new();
@@ -73,9 +76,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     static async Task<DevServerHost> StartAsync(DevServerSettings settings, Action<KestrelServerOptions> listen, Action<string>? log)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(listen);
+        // nothing beyond the HTTP server: no configuration files, environment or logging to set up
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(listen);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         // the process's signals belong to whoever runs the server (the game, a test, Program)
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -88,6 +91,28 @@ public sealed class DevServerHost : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         host.BaseUrl = address.TrimEnd('/') + "/";
         return host;
+    }
+
+    /// <summary>
+    /// Sends the server a version check of its own over loopback HTTP, so the first-call work of the
+    /// request path (connection, parsing, routing, the answer's JSON, the HTTP client's side) is done
+    /// before a game's first request; the game sees nothing of it. Completes when answered, or
+    /// quietly when the server stops first.
+    /// </summary>
+    public async Task WarmUpAsync()
+    {
+        using var client = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
+        using var message = new HttpRequestMessage(HttpMethod.Post, BaseUrl + "version/check.api")
+        {
+            Content = new StringContent("data=%7B%7D", System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
+        };
+        message.Headers.Add(WarmUpHeader, "1");
+        try
+        {
+            using var answer = await client.SendAsync(message, app.Lifetime.ApplicationStopping);
+            await answer.Content.ReadAsByteArrayAsync(app.Lifetime.ApplicationStopping);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException) { }
     }
 
     /// <summary>"http://127.0.0.1:PORT/": messages are posted to this + name + ".api".</summary>

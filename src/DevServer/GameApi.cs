@@ -60,10 +60,13 @@ internal sealed class GameApi(DevServerHost host, CancellationToken stopping)
             await Refuse(ctx, $"{api} {message}: the data does not decipher with the key of its time", token);
             return;
         }
-        host.Record(new DevServerRequest(review, message, time, json));
-
-        var fault = host.Fault;
-        host.Log($"{api} {message}{(time != null ? " (enciphered)" : "")}{(fault != DevServerFault.None ? " fault " + fault : "")}");
+        bool warmUp = ctx.Request.Headers.ContainsKey(DevServerHost.WarmUpHeader);
+        var fault = warmUp ? DevServerFault.None : host.Fault;
+        if (!warmUp)
+        {
+            host.Record(new DevServerRequest(review, message, time, json));
+            host.Log($"{api} {message}{(time != null ? " (enciphered)" : "")}{(fault != DevServerFault.None ? " fault " + fault : "")}");
+        }
         switch (fault)
         {
             case DevServerFault.EmptyBody:

@@ -3,22 +3,32 @@ namespace Engine.Desktop;
 /// <summary>Sets a loop's drawing services to the Raylib CPU implementations, window or not.</summary>
 public static class DesktopGraphics
 {
-    /// <summary>Whether the default font draws Chinese; false until <see cref="Install"/> found one.</summary>
-    public static bool HasCjkFont { get; private set; }
+    /// <summary>Whether the current loop's default font draws Chinese; false until <see cref="Install"/> found one.</summary>
+    public static bool HasCjkFont => EngineLoop.CurrentOrNull?.Find<DesktopFont>()?.HasCjk ?? false;
 
-    /// <summary>The line that tells which font is used, or what is missing.</summary>
-    public static string FontReport { get; private set; } = "";
+    /// <summary>The line that tells which font the current loop uses, or what is missing.</summary>
+    public static string FontReport => EngineLoop.CurrentOrNull?.Find<DesktopFont>()?.Report ?? "";
 
     /// <summary>Finds the font (a requested file first) and installs the rasteriser and the image codec.</summary>
-    public static void Install(EngineLoop loop, string? requestedFont = null)
+    public static void Install(EngineLoop loop, string? requestedFont = null) => Install(loop, FontLocator.Find(requestedFont));
+
+    /// <summary>
+    /// Finds the font on the thread pool: reading and checking the font files then runs beside other
+    /// start-up work (the window opening) until the result is installed.
+    /// </summary>
+    public static Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> FindFontAsync(string? requestedFont) =>
+        Task.Run(() => FontLocator.Find(requestedFont));
+
+    /// <summary>Installs a font found by <see cref="FindFontAsync"/>, with the image codec.</summary>
+    public static void Install(EngineLoop loop, (IGlyphRasterizer? Rasterizer, bool Cjk, string Report) font)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var graphics = GraphicsContext.Of(loop);
         graphics.Images ??= new RaylibImageCodec();
-        var (rasterizer, cjk, report) = FontLocator.Find(requestedFont);
+        var (rasterizer, cjk, report) = font;
         graphics.Rasterizer = rasterizer;
-        HasCjkFont = cjk;
-        FontReport = report;
+        var found = DesktopFont.Of(loop);
+        (found.HasCjk, found.Report) = (cjk, report);
         if (cjk) Log.Info(report); else Log.Warning(report);
     }
 }

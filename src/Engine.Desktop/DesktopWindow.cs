@@ -17,10 +17,11 @@ public sealed class DesktopWindow : IDisposable
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
 
-    /// <summary>Opens the window (after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
+    /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
     public DesktopWindow(EngineLoop loop, string title)
     {
         this.loop = loop;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DesignWidth, DesignHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");
@@ -28,7 +29,6 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(60);
         ButtonEventQueue.Install();
         renderer = new RaylibRenderer();
-        if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
         GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;
         DesktopAudio.Install(loop);
@@ -37,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Runs frames until the loop quits, or for the given number of frames (the last one saved as a PNG when asked).</summary>
     public void Run(int? frames = null, string? screenshotPath = null)
     {
+        if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
         bool? focused = null;
         for (int frame = 0; ; frame++)
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>Where a loop keeps its files.</summary>
@@ -22,9 +24,16 @@ public sealed class EngineLoop : IDisposable
     readonly List<Component> componentDestroyQueue = new();
     List<TaskCompletionSource> nextFrame = new(), nextFrameRunning = new();
     readonly List<IFrameSystem>[] systems = { new(), new(), new() };
-    readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> services = new();
+    // services by a slot number per service type, so a façade's lookup is an array read
+    object?[] services = new object?[8];
     readonly List<object> serviceOrder = new();
     bool servicesClosed;
+    static int serviceTypes;
+
+    static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref serviceTypes) - 1;
+    }
 
     public EngineLoop(EngineOptions options)
     {
@@ -81,22 +90,36 @@ public sealed class EngineLoop : IDisposable
     }
 
     /// <summary>The loop's service of type T, made on first use; safe from any thread (web transfers reach theirs).</summary>
-    public T Get<T>() where T : class, ILoopService<T>
+    public T Get<T>() where T : class, ILoopService<T> => Find<T>() ?? Make<T>();
+
+    /// <summary>The loop's service of type T if it was made, without making it.</summary>
+    public T? Find<T>() where T : class, ILoopService<T>
     {
-        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var all = Volatile.Read(ref services);
+        int slot = Slot<T>.Index;
+        return slot < all.Length ? Unsafe.As<T>(Volatile.Read(ref all[slot])) : null;
+    }
+
+    T Make<T>() where T : class, ILoopService<T>
+    {
         lock (serviceOrder)
         {
-            if (services.TryGetValue(typeof(T), out found)) return (T)found;
+            if (Find<T>() is { } found) return found;
             ObjectDisposedException.ThrowIf(servicesClosed, this);
             var made = T.Create(this);
-            if (!services.TryAdd(typeof(T), made)) throw new InvalidOperationException($"{typeof(T).Name} was made twice for one loop");
+            if (Find<T>() != null) throw new InvalidOperationException($"{typeof(T).Name} was made twice for one loop");
+            int slot = Slot<T>.Index;
+            var all = services;
+            if (slot >= all.Length)
+            {
+                Array.Resize(ref all, Math.Max(slot + 1, all.Length * 2));
+                Volatile.Write(ref services, all);
+            }
+            Volatile.Write(ref all[slot], made);
             serviceOrder.Add(made);
             return made;
         }
     }
-
-    /// <summary>The loop's service of type T if it was made, without making it.</summary>
-    public T? Find<T>() where T : class, ILoopService<T> => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     void RunSystems(FramePhase phase)
     {
@@ -128,6 +151,9 @@ public sealed class EngineLoop : IDisposable
             Components.RunFirstFrames();
             for (int i = 0; i < fixedSteps; i++) Components.Run(FrameHooks.FixedStep);
             Components.Run(FrameHooks.Frame);
+            // what finished off the main thread since the last pump (a web request, a load) reaches
+            // the routines waiting on it in this frame, not the next
+            MainThread.Pump();
             Routines.Tick(FrameIndex);
             Timers.Tick();
             MainThread.Pump();
@@ -188,7 +214,7 @@ public sealed class EngineLoop : IDisposable
             servicesClosed = true;
             made = serviceOrder.ToArray();
             serviceOrder.Clear();
-            services.Clear();
+            Volatile.Write(ref services, Array.Empty<object?>());
         }
         for (int i = made.Length - 1; i >= 0; i--)
         {

@@ -8,10 +8,10 @@ public class LuaPackTests
     [Fact]
     public void Built_sample_packs_start_in_a_real_lua_environment()
     {
+        using var state = ClientState.Fresh();
         using var w = new Workspace();
         PackagedBuild.Run(new BuildOptions(Workspace.Sample, w.Out));
         using var host = new HeadlessHost(w.Out, w.Root + "/data");
-        bool useLuaBundle = GameConst.IsUseLuaBundle;
         GameConst.IsUseLuaBundle = true;
         Single<GameLua>.clear();
         try
@@ -31,7 +31,6 @@ public class LuaPackTests
         {
             GameLua.Instance.Dispose();
             Single<GameLua>.clear();
-            GameConst.IsUseLuaBundle = useLuaBundle;
         }
     }
 }

@@ -109,19 +109,26 @@ sealed class ClientProcess : IDisposable
     /// <summary>What the running (or last) client has written so far, standard output and error.</summary>
     public string Output { get { lock (output) return output.ToString(); } }
 
-    /// <summary>Waits, while the client runs, until its output holds the given text.</summary>
-    public void WaitForOutput(string text, int seconds = 60)
+    /// <summary>Waits, while the client runs, until its output holds the given text (at least times times).</summary>
+    public void WaitForOutput(string text, int seconds = 60, int times = 1)
     {
         var clock = Stopwatch.StartNew();
         lock (output)
         {
-            while (!output.ToString().Contains(text, StringComparison.Ordinal))
+            while (Occurrences(output.ToString(), text) < times)
             {
                 var left = TimeSpan.FromSeconds(seconds) - clock.Elapsed;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(output, left))
                     throw new TimeoutException($"the client did not write \"{text}\" within {seconds} s\n{output}");
             }
         }
+    }
+
+    public static int Occurrences(string output, string text)
+    {
+        int n = 0;
+        for (int at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + text.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     public void Dispose()

@@ -107,8 +107,10 @@ public class SkeletonSceneTests
                 $"of {mirrored.Drawn} pixels {mirrored.Unmatched} have no mirror image and {shifted.Unmatched} no shifted image");
         }
 
-        // the marker is on the left hero's front hand: at the end of a skin-coloured arm, and it moves with it
-        var at = shots.Select(s =>
+        // the marker is on the left hero's front hand: at the end of a skin-coloured arm, and it moves with it.
+        // The window runs in real time, so the pose of a frame varies: in some the sword's hilt covers the
+        // hand, so the skin is looked for in either frame.
+        var found = shots.Select(s =>
         {
             var m = Marker(s, out int count) ?? throw new Xunit.Sdk.XunitException("no marker drawn");
             Assert.True(count >= 40, $"{count} marker pixels");
@@ -117,9 +119,9 @@ public class SkeletonSceneTests
             for (int y = (int)m.Y - 14; y <= m.Y + 14; y++)
                 for (int x = (int)m.X - 14; x <= m.X + 14; x++)
                     if (s.Pixel(x, y) is var (r, g, b) && r > 170 && r > g && g > b && g > 120 && b > 80) skin++;
-            Assert.True(skin > 10, $"{skin} skin pixels around the marker at {m}");
-            return m;
+            return (At: m, Skin: skin);
         }).ToArray();
-        Assert.True(Vector2.Distance(at[0], at[1]) > 3, $"the marker stayed at {at[0]}");
+        Assert.True(found.Any(f => f.Skin > 10), $"skin pixels around the marker: {string.Join(", ", found.Select(f => $"{f.Skin} at {f.At}"))}");
+        Assert.True(Vector2.Distance(found[0].At, found[1].At) > 3, $"the marker stayed at {found[0].At}");
     }
 }

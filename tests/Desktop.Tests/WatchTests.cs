@@ -74,6 +74,33 @@ public class WatchTests
         Assert.True(shot.LightPixels(message) > 100, "no message text on the panel");
     }
 
+    [DisplayFact]
+    public void Changed_art_shows_in_the_window_without_building_the_bundles()
+    {
+        using var client = new ClientProcess();
+        client.CopyApp();
+        var content = client.CopyContent();
+        var atlas = Path.Combine(client.AppDir, "Data/res/image/atlas/first_screen.res");
+        var png = Path.Combine(client.Dir, "art.png");
+        byte[]? built = null;
+        var (code, output) = client.Run(null, _ =>
+        {
+            client.WaitForOutput("broadcast 3 LOADTABLE");
+            built = File.ReadAllBytes(atlas);
+            using var magenta = new Texture(16, 16, Enumerable.Repeat(new byte[] { 255, 0, 255, 255 }, 256).SelectMany(p => p).ToArray());
+            File.WriteAllBytes(Path.Combine(content, "bundles/image/atlas/first_screen/sprites/panel.png"), new Engine.Desktop.RaylibImageCodec().EncodePng(magenta));
+            client.WaitForOutput("read loose: no build", 20);
+            client.WaitForOutput("broadcast 3 LOADTABLE", 20, times: 2);
+        }, "--watch", content, "--frames", "1800", "--screenshot", png, "--verbose");
+
+        Assert.True(code == 0, output);
+        Assert.Equal(1, ClientProcess.Occurrences(output, "watch: rebuilt in")); // the build at start only
+        Assert.Equal(built, File.ReadAllBytes(atlas));
+        // the hero panel (240, 150, 800 x 300) shows the new sprite at its lower left, where no text is
+        var shot = new Screenshot(png);
+        Assert.Equal((255, 0, 255), shot.Pixel(252, 440));
+    }
+
     static bool Near((int R, int G, int B) a, Color c) =>
         Math.Abs(a.R - (int)(c.R * 255 + 0.5f)) <= 10 && Math.Abs(a.G - (int)(c.G * 255 + 0.5f)) <= 10 && Math.Abs(a.B - (int)(c.B * 255 + 0.5f)) <= 10;
 }

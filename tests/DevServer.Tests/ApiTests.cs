@@ -133,4 +133,24 @@ public sealed class ApiTests : IClassFixture<ServerFixture>
         Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
         Assert.Contains(server.Requests, r => r.Message == "version/check");
     }
+
+    [Fact]
+    public async Task The_servers_own_warm_up_is_answered_unrecorded_unlogged_and_unfaulted_and_the_next_request_is_served_as_usual()
+    {
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var server = await DevServerHost.StartAsync(new DevServerSettings(), 0, log.Enqueue);
+        server.Fault = DevServerFault.Delay;
+        server.FaultDelay = TimeSpan.FromMinutes(10);
+        var warmUp = server.WarmUpAsync();
+        Assert.Same(warmUp, await Task.WhenAny(warmUp, Task.Delay(TimeSpan.FromSeconds(10)))); // not held by the delay fault
+        Assert.Empty(server.Requests);
+        Assert.Empty(log);
+
+        server.Fault = DevServerFault.ErrorStatus;
+        using var client = new HttpClient();
+        using var answer = await client.PostAsync(server.BaseUrl + "version/check.api", new FormUrlEncodedContent([new("data", "{}")]));
+        Assert.Equal(System.Net.HttpStatusCode.InternalServerError, answer.StatusCode);
+        Assert.Equal("version/check", Assert.Single(server.Requests).Message);
+        Assert.Equal("game version/check fault ErrorStatus", Assert.Single(log));
+    }
 }

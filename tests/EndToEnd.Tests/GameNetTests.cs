@@ -51,11 +51,8 @@ public sealed class GameNetTests : IClassFixture<DevServerFixture>
         Server.FaultDelay = TimeSpan.FromSeconds(3);
         using var world = new ClientWorld(Server.BaseUrl);
         world.Boot();
-        int timeout = GameNet.timeout;
-        GameNet.timeout = 1;
-        Answer answer;
-        try { answer = world.Send(42, "bag/use", """{"item":3}""", isSilent: false); }
-        finally { GameNet.timeout = timeout; }
+        GameNet.timeout = 1; // the world's reset puts the built time-out back
+        var answer = world.Send(42, "bag/use", """{"item":3}""", isSilent: false);
 
         Assert.False(answer.Success);
         Assert.Equal((code, message), answer.Failure());

@@ -87,17 +87,12 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
     public void SetTitleText_fits_two_lines_and_never_cuts_more_than_it_placed(float width, string title, string shown)
     {
         using var host = new HeadlessHost();
-        var saved = Graphics.Rasterizer;
-        Graphics.Rasterizer = new FixedAdvance();
-        try
-        {
-            var node = new UINode();
-            node.SizeDelta = new System.Numerics.Vector2(width, 40);
-            var text = new SceneObject("title", node).AddComponent<UIText>();
-            GameFun.SetTitleText(title, node);
-            Assert.Equal(shown, text.Text);
-        }
-        finally { Graphics.Rasterizer = saved; }
+        Graphics.Rasterizer = new FixedAdvance(); // the loop's drawing services, gone with it
+        var node = new UINode();
+        node.SizeDelta = new System.Numerics.Vector2(width, 40);
+        var text = new SceneObject("title", node).AddComponent<UIText>();
+        GameFun.SetTitleText(title, node);
+        Assert.Equal(shown, text.Text);
     }
 
     [Fact]
@@ -166,14 +161,10 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
         Pointer(1130, 100, false);
         Assert.Equal(1, Opened());
 
-        GM.IsEnabled = false;
-        try
-        {
-            Pointer(1130, 100, true);
-            Pointer(1130, 100, false);
-            Assert.Equal(1, Opened()); // outside development builds a tap does nothing
-        }
-        finally { GM.IsEnabled = Client.BuildSettings.DevelopmentBuild; }
+        GM.IsEnabled = false; // the world's reset puts the build's switch back
+        Pointer(1130, 100, true);
+        Pointer(1130, 100, false);
+        Assert.Equal(1, Opened()); // outside development builds a tap does nothing
     }
 
     sealed class Vec2Near : IEqualityComparer<System.Numerics.Vector2>
@@ -185,6 +176,7 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
     [Fact]
     public void Login_values_by_key_ignore_an_empty_key_and_clearing_keeps_the_player_ids()
     {
+        using var state = ClientState.Fresh();
         ServiceStatic.SetValue("", "x");
         Assert.Equal("", ServiceStatic.GetValue(""));
         ServiceStatic.SetValue("k", "v");
@@ -192,7 +184,6 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
         ServiceStatic.account = "acc";
         ServiceStatic.Clear();
         Assert.Equal(("", "", 7, 1), (ServiceStatic.GetValue("k"), ServiceStatic.account, ServiceStatic.uid, ServiceStatic.login_type));
-        ServiceStatic.uid = 0;
     }
 
     [Theory]
@@ -202,25 +193,18 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
     [InlineData(SystemLanguage.ChineseSimplified, "audit", "audit", 2)]
     public void The_language_comes_from_the_saved_choice_or_the_device(SystemLanguage device, string? saved, string language, int code)
     {
+        using var state = ClientState.Fresh();
         using var host = new HeadlessHost();
-        LanguageUtil.is_init = false;
         host.Loop.Device.Language = device;
         if (saved != null) host.Loop.Preferences.SetString(LanguageUtil.PREF_KEY, saved);
-        try
-        {
-            Assert.Equal(language, LanguageUtil.GetCurLanguageStr());
-            Assert.Equal(code, LanguageUtil.GetCurLanguageCode());
-        }
-        finally
-        {
-            LanguageUtil.is_init = false;
-            LanguageUtil.cur_language = "cn";
-        }
+        Assert.Equal(language, LanguageUtil.GetCurLanguageStr());
+        Assert.Equal(code, LanguageUtil.GetCurLanguageCode());
     }
 
     [Fact]
     public void Language_texts_are_taken_for_the_current_language_and_a_missing_key_gives_nothing()
     {
+        using var state = ClientState.Fresh();
         using var host = new HeadlessHost();
         var errors = new List<string>();
         void Record(string m, string s, LogLevel l) { if (l >= LogLevel.Error) errors.Add(m); }
@@ -234,12 +218,7 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
             Assert.Contains("多语言不存在 key = :missing", errors);
             Assert.Throws<ArgumentException>(() => LanguageUtil.cur_language = "xx");
         }
-        finally
-        {
-            Log.MessageReceived -= Record;
-            LanguageUtil.language_dict = null;
-            LanguageUtil.cur_language = "cn";
-        }
+        finally { Log.MessageReceived -= Record; }
     }
 
     [Fact]

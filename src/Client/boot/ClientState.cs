@@ -11,7 +11,8 @@ namespace Client;
 /// collections with what they held, clears every singleton, unloads every bundle and closes the
 /// script environment.
 /// A static added later is covered without being listed; one that must survive a reset (a counter
-/// that has to keep rising) says so with <see cref="KeptOnResetAttribute"/>.
+/// that has to keep rising) says so with <see cref="KeptOnResetAttribute"/>. The snapshot is the state
+/// as built only when taken before anything changes it: a test assembly resets once as it loads.
 /// </summary>
 public static class ClientState
 {
@@ -26,6 +27,18 @@ public static class ClientState
         Singletons.ClearAll();
         foreach (var (field, value, contents) in snapshot) Restore(field, value, contents);
         (Log.Filter, Log.ToConsole, Log.StackTraceLevel) = log;
+    }
+
+    /// <summary>Resets now and again when disposed: the client as built for the life of a test.</summary>
+    public static IDisposable Fresh()
+    {
+        Reset();
+        return new ResetOnDispose();
+    }
+
+    sealed class ResetOnDispose : IDisposable
+    {
+        public void Dispose() => Reset();
     }
 
     static (FieldInfo, object?, object?)[] Take()

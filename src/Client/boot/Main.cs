@@ -50,7 +50,9 @@ public sealed class Main : Component
         }
         else
         {
-            IsUseBundle = IsUseLuaBundle = true;
+            // a development build given the content folder reads art and templates from it, loose
+            IsUseBundle = !EditorPathUtil.HasProject;
+            IsUseLuaBundle = true;
             ShowMpHp = ShowSkillTime = false;
         }
         BatConst.ShowMpHp = ShowMpHp;

@@ -1,6 +1,9 @@
 namespace Client;
 
-/// <summary>How <see cref="ClientState.Reset"/> forgets every singleton: each singleton type adds its clear once.</summary>
+/// <summary>
+/// How <see cref="ClientState.Reset"/> forgets every singleton and the other statics of generic types,
+/// which a walk over the assembly cannot reach: each such type adds its clear once.
+/// </summary>
 internal static class Singletons
 {
     static readonly List<Action> clears = new();

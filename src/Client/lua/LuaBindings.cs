@@ -127,16 +127,17 @@ static class LuaBindings
 
     public static void Install(NLua.Lua lua)
     {
+        var tables = BindingTables.Current();
+        LuaBlackList.Use(tables.BlackListMasks);
         foreach (var shape in CustomGenConfig.CallbackShapes) lua.RegisterLuaDelegateType(shape.Delegate, shape.Call);
-        lua.DoString(ImportText(), "bindings");
-
+        lua.DoString(tables.Imports, "bindings");
 
         lua.State.PushCFunction(bytesToString);
         lua.State.SetGlobal("__bytes_to_string");
         var describe = lua.RegisterFunction("__describe_error", typeof(LuaBindings).GetMethod(nameof(DescribeError), BindingFlags.NonPublic | BindingFlags.Static));
         var toCallback = lua.RegisterFunction("__to_callback", typeof(LuaBindings).GetMethod(nameof(ToCallback), BindingFlags.NonPublic | BindingFlags.Static));
         var refused = lua.RegisterFunction("__refused", typeof(LuaBlackList).GetMethod(nameof(LuaBlackList.Refused)));
-        using var bootstrap = lua.LoadString(MemberTables() + LuaBlackList.Tables() + Bootstrap, "bindings");
+        using var bootstrap = lua.LoadString(tables.Members + Bootstrap, "bindings");
         lua.State.PushCFunction(guardedCall);
         lua.State.SetGlobal("__guarded_call");
         bootstrap.Call(lua["__bytes_to_string"], describe, toCallback, lua["__guarded_call"], refused, new LuaScriptException("", ""));
@@ -150,7 +151,8 @@ static class LuaBindings
         refused.Dispose();
     }
 
-    static string MemberTables()
+    /// <summary>The Lua text of the member and callback tables the bootstrap reads.</summary>
+    internal static string MemberTables()
     {
         var text = new StringBuilder("local static_members = {\n");
         var callbacks = new StringBuilder("local static_callbacks = {\n");
@@ -224,7 +226,8 @@ static class LuaBindings
     static string Entries(IEnumerable<KeyValuePair<string, string>> members) =>
         string.Concat(members.Select(m => m.Key + " = '" + m.Value + "', "));
 
-    static string ImportText()
+    /// <summary>The Lua text that loads the registered types' assemblies and sets each type's global.</summary>
+    internal static string ImportText()
     {
         var text = new StringBuilder();
         foreach (var assembly in CustomGenConfig.ScriptTypes.Select(t => t.Type.Assembly).Distinct())

@@ -33,12 +33,15 @@ static class LuaBlackList
 
     static Dictionary<string, List<(Type type, long refused)>> instance = new();
 
+    /// <summary>The per-type instance masks <see cref="Refused"/> answers from, made by <see cref="Tables"/>.</summary>
+    public static void Use(Dictionary<string, List<(Type type, long refused)>> masks) => instance = masks;
+
     /// <summary>
     /// Checks the list against the registered types and returns the Lua text of the static table
     /// (global name → member → refused mask) and of the instance names (member → true) that need a look
-    /// at the object; the per-type instance masks are kept for <see cref="Refused"/>.
+    /// at the object, with the per-type instance masks for <see cref="Use"/>.
     /// </summary>
-    public static string Tables()
+    public static (string Text, Dictionary<string, List<(Type type, long refused)>> Instances) Tables()
     {
         var statics = new SortedDictionary<string, SortedDictionary<string, long>>(StringComparer.Ordinal);
         var instances = new Dictionary<string, List<(Type, long)>>();
@@ -65,14 +68,13 @@ static class LuaBlackList
             }
             if (!matched) throw new InvalidOperationException($"BlackList entry {string.Join(".", entry)} names no public method of a registered type");
         }
-        instance = instances;
         var text = new StringBuilder("local black_static = {\n");
         foreach (var (name, members) in statics)
             text.Append("    ").Append(name).Append(" = { ")
                 .Append(string.Concat(members.Select(m => m.Key + " = " + m.Value.ToString(CultureInfo.InvariantCulture) + ", "))).Append("},\n");
         text.Append("}\nlocal black_instance = { ");
         foreach (var name in instances.Keys.Order(StringComparer.Ordinal)) text.Append(name).Append(" = true, ");
-        return text.Append("}\n").ToString();
+        return (text.Append("}\n").ToString(), instances);
     }
 
     /// <summary>Whether t is the named type or derives from it.</summary>

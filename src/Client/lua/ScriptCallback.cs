@@ -62,6 +62,7 @@ public sealed class UintStringCall : ScriptCallback { public void CallFunction(u
 public sealed class UintIntFloatStringCall : ScriptCallback { public void CallFunction(uint a, int b, float c, string? d) => Run(a, b, c, d); }
 public sealed class SceneObjectCall : ScriptCallback { public void CallFunction(Engine.SceneGraph.SceneObject? a) => Run(a); }
 public sealed class NodeCall : ScriptCallback { public void CallFunction(Engine.SceneGraph.Node? a) => Run(a); }
+public sealed class NodeResultCall : ScriptCallback { public Engine.SceneGraph.Node? CallFunction(Engine.SceneGraph.Node? a) => Run(a) as Engine.SceneGraph.Node; }
 public sealed class StringResultCall : ScriptCallback { public string? CallFunction() => Run() as string; }
 public sealed class WebRequestCall : ScriptCallback { public void CallFunction(Engine.Net.WebRequest a) => Run(a); }
 public sealed class BundleCall : ScriptCallback { public void CallFunction(Engine.Bundles.Bundle? a) => Run(a); }

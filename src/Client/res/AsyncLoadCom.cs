@@ -4,17 +4,14 @@ namespace Client;
 
 /// <summary>
 /// Loads a queued list of bundle files one after another when activated and tells the bundle manager
-/// when all are in. The queue is static: filled by the bundle manager or scripts, emptied on deactivation.
+/// when all are in, showing how far it is as a progress of one step per file. The queue is static:
+/// filled by the bundle manager or scripts, emptied on deactivation.
 /// </summary>
-public class AsyncLoadCom : Component
+public class AsyncLoadCom : ProcessCom
 {
     public static List<BundleInfo> wait_list = new();
     /// <summary>The asynchronous load in progress, or null.</summary>
     public static BundleLoadRequest? request;
-
-    public bool valid;
-    public int total;
-    public int cur_index;
 
     public static void UdpateList(List<BundleInfo> list) => wait_list = list;
 
@@ -67,5 +64,5 @@ public class AsyncLoadCom : Component
     }
 
     /// <summary>Progress of the asynchronous load in progress, or 0.</summary>
-    public float GetProgress() => request?.Progress ?? 0f;
+    public override float GetProgress() => request?.Progress ?? 0f;
 }

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Client;
 
-/// <summary>Finds sprites by atlas path and sprite name (the review variant first in review mode) and puts them into image widgets.</summary>
+/// <summary>
+/// Finds sprites by atlas path and sprite name (the review variant first in review mode) and puts
+/// them into image widgets; from the atlas bundles, or with bundles off from the atlas folders.
+/// </summary>
 public class ImageUtil : Single<ImageUtil>
 {
     public Dictionary<string, Bundle> bundle_dict = new();
@@ -19,8 +22,10 @@ public class ImageUtil : Single<ImageUtil>
             return Fail(string.Format(CultureInfo.InvariantCulture, "atlas_path:{0}     image_name:{1}", atlas_path, image_name));
         if (!IsUseBundle)
         {
-            // no project asset folder outside the development editor
-            Util.Log("资源存在，加载不出Sprite：" + GameConst.RES_ATLAS + atlas_path + "/" + image_name);
+            var path = GameConst.RES_ATLAS + atlas_path + "/" + image_name;
+            var loose = EditorLoader.LoadInEditor<Sprite>(EditorLoader.ReviewPath(path));
+            if (loose != null) return loose;
+            Util.Log("资源存在，加载不出Sprite：" + path);
             Util.LuaTracebackLog();
             return null;
         }

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Client;
 
-/// <summary>Answers requests for sprite atlases by tag: the tag names the atlas's bundle key, with "#" for "/".</summary>
+/// <summary>
+/// Answers requests for sprite atlases by tag: the tag names the atlas's bundle key, with "#" for
+/// "/". With bundles off the atlas comes from its folder in the content.
+/// </summary>
 public static class SpriteAtlasRequester
 {
     public static bool s_isAtlasRequstedRegistered;
@@ -26,21 +29,20 @@ public static class SpriteAtlasRequester
     public static void RequestAtlas(string tag, Action<SpriteAtlas?> callback)
     {
         Util.LogFormat("RequestAtlas: {0}", tag);
-        if (!GameConst.IsUseBundle)
-        {
-            Util.LogFormat("RequestAtlas:{0} failed.", tag);
-            callback(null);
-            return;
-        }
         var key = BundleKey.FromName(getABNameFromTag(tag));
-        var bundle = Single<BundleMananger>.Instance.LoadBundle(key);
-        if (bundle == null)
+        SpriteAtlas? atlas;
+        if (!GameConst.IsUseBundle) atlas = EditorLoader.LoadInEditor<SpriteAtlas>(key + "/" + tag);
+        else
         {
-            Util.LogFormat("Load ab name: {0} error: not exist!", key);
-            callback(null);
-            return;
+            var bundle = Single<BundleMananger>.Instance.LoadBundle(key);
+            if (bundle == null)
+            {
+                Util.LogFormat("Load ab name: {0} error: not exist!", key);
+                callback(null);
+                return;
+            }
+            atlas = bundle.LoadAsset<SpriteAtlas>(tag);
         }
-        var atlas = bundle.LoadAsset<SpriteAtlas>(tag);
         Util.LogFormat(atlas != null ? "RequestAtlas: {0} done." : "RequestAtlas:{0} failed.", tag);
         callback(atlas);
     }
@@ -52,5 +54,10 @@ public static class SpriteAtlasRequester
     public static string getPathFromTag(string tag) =>
         string.Format(CultureInfo.InvariantCulture, "Assets/{0}/{1}.spriteatlas", KeyOf(tag), tag);
 
-    static string KeyOf(string tag) => tag.Replace("Atlas%", "").Replace('#', '/');
+    /// <summary>The tag of a bundle key's atlas: "Atlas%" and the key with "#" for "/".</summary>
+    public static string TagOf(string key) => ATLAS_TAG_MARK + key.Replace('/', '#');
+
+    public const string ATLAS_TAG_MARK = "Atlas%";
+
+    static string KeyOf(string tag) => tag.Replace(ATLAS_TAG_MARK, "").Replace('#', '/');
 }

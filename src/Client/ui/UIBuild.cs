@@ -73,6 +73,9 @@ public static class UIBuild
         return bar;
     }
 
+    /// <summary>Adds the component named typeName (simple or full name) to the node's object; null when no such component type exists.</summary>
+    public static Component? Add(Node node, string typeName) => node.Owner.AddComponent(typeName);
+
     /// <summary>A coloured button with a centred label child "Text".</summary>
     public static UIButton Button(UINode node, Color color, string label, int size, Color labelColor)
     {

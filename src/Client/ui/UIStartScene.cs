@@ -76,7 +76,7 @@ public static class UIStartScene
         var within = new Rect(0, 0, 420, 70);
         foreach (var icon in new[] { "daoju", "fuwen" }) UIBuild.Place(icon, tmp, new Rect(12, 7, 56, 56), within).Owner.AddComponent<UIImage>();
         var name = UIBuild.Text(UIBuild.Place("heroname", tmp, new Rect(80, 0, 220, 70), within), "", 32, Color.White);
-        name.AddComponent<UIVerticalGradient>();
+        name.AddComponent<Gradient>();
         UIBuild.Text(UIBuild.Place("des2", tmp, new Rect(300, 0, 110, 70), within), "", 30, Color.White);
     }
 

@@ -15,23 +15,22 @@ namespace ContentBuilder;
 /// A bundle depends on every other bundle its templates name in "$asset" references (key, then
 /// ":" and the entry); a reference to a bundle the content does not provide, or a cycle, fails the
 /// build. Sprites under a bundle's sprites/ folder are packed into one texture named after the
-/// bundle, with one sprite entry each and, for the bundle manager, an atlas whose tag is "Atlas%"
-/// and the key with "#" for "/". Bundle files are written as they are (the bundle manager opens
+/// bundle, with one sprite entry each and, for the bundle manager, an atlas named by its tag
+/// (<see cref="SpriteAtlasRequester.TagOf"/>). Bundle files are written as they are (the bundle manager opens
 /// them directly); the root manifest "res/resinfo.res", the location flags "res/bundles.json" (every
 /// key → packaged, for <see cref="BundleMananger.SetUseBin"/>) and the review lists go through the
 /// envelope and the mapper like every other packaged file.
 /// </summary>
 public static class BundleBuild
 {
-    public const string FOLDER = "bundles", REVIEW_FOLDER = "bundles_x", LEGACY_FOLDER = "legacy";
+    public const string FOLDER = EditorPathUtil.BUNDLE_FOLDER, REVIEW_FOLDER = EditorPathUtil.REVIEW_FOLDER, LEGACY_FOLDER = "legacy";
     public const string FLAGS_FILE = "res/bundles.json";
     public const string LEGACY_MANIFEST = "bundle/" + Resource.ResLoader.MANIFEST_BUNDLE;
-    public const string ATLAS_TAG_MARK = "Atlas%";
 
     /// <summary>Files to write as they are, and files to write in the envelope under the mapper.</summary>
     public sealed record Output(SortedDictionary<string, byte[]> Raw, SortedDictionary<string, byte[]> Packaged);
 
-    public static string AtlasTag(string key) => ATLAS_TAG_MARK + key.Replace('/', '#');
+    public static string AtlasTag(string key) => SpriteAtlasRequester.TagOf(key);
 
     /// <summary>Builds every bundle of the content; sprites are decoded and the packed pages encoded with codec.</summary>
     public static Output Run(string content, IImageCodec codec)

@@ -4,33 +4,14 @@ namespace ContentBuilder;
 
 /// <summary>
 /// One bundle folder of the content: its entries, in ordinal file order, and the bundles its
-/// templates name through "$asset" references.
-/// <code>
-/// NAME.template.json  object template, entry NAME      NAME.material.json  material, entry NAME
-/// NAME.skel.json      skeleton data, entry NAME        NAME.txt / .json    text, entry NAME
-/// NAME.wav / .ogg     audio clip, entry NAME           NAME.bytes          raw bytes, entry NAME
-/// NAME.png / .jpg     texture, entry NAME.png          sprites/*.png       packed into one atlas
-/// NAME.hero.json      a generated hero: skeleton data entry NAME and its parts, drawn and packed as sprites
-/// </code>
-/// A texture keeps its extension in the entry name, as sprites and materials name it that way.
+/// templates name through "$asset" references. Files are entries by the kinds of
+/// <see cref="Client.LooseBundle"/> (the same names a development build reads loose); sprites/*.png are
+/// packed into one atlas, and NAME.hero.json is a generated hero: skeleton data entry NAME and its
+/// parts, drawn and packed as sprites.
 /// </summary>
 sealed class BundleSource
 {
-    public const string SPRITE_FOLDER = "sprites";
-
-    static readonly (string Ending, BundleAssetType Type, bool KeepEnding)[] Kinds =
-    {
-        (".template.json", BundleAssetType.Template, false),
-        (".material.json", BundleAssetType.Material, false),
-        (".skel.json", BundleAssetType.SkeletonData, false),
-        (".json", BundleAssetType.Text, false),
-        (".txt", BundleAssetType.Text, false),
-        (".wav", BundleAssetType.AudioClip, false),
-        (".ogg", BundleAssetType.AudioClip, false),
-        (".bytes", BundleAssetType.Bytes, false),
-        (".png", BundleAssetType.Texture, true),
-        (".jpg", BundleAssetType.Texture, true),
-    };
+    public const string SPRITE_FOLDER = Client.LooseBundle.SPRITE_FOLDER;
 
     public BundleSource(string key, string folder)
     {
@@ -66,12 +47,10 @@ sealed class BundleSource
                 continue;
             }
             if (relative.Contains('/')) throw new InvalidDataException($"{source.Label(relative)}: a bundle folder holds files, not folders (other than {SPRITE_FOLDER}/)");
-            var kind = Kinds.FirstOrDefault(k => relative.EndsWith(k.Ending, StringComparison.OrdinalIgnoreCase));
-            if (kind.Ending == null) throw new InvalidDataException($"{source.Label(relative)}: unknown kind of file");
-            var name = kind.KeepEnding ? relative : relative[..^kind.Ending.Length];
+            if (Client.LooseBundle.EntryOf(relative) is not var (name, type)) throw new InvalidDataException($"{source.Label(relative)}: unknown kind of file");
             var bytes = File.ReadAllBytes(full);
-            if (kind.Type == BundleAssetType.Template) source.AddReferences(relative, bytes);
-            source.Entries.Add((name, kind.Type, bytes));
+            if (type == BundleAssetType.Template) source.AddReferences(relative, bytes);
+            source.Entries.Add((name, type, bytes));
         }
         source.CheckSkeletons();
         return source;

@@ -14,7 +14,7 @@ namespace ContentBuilder;
 /// </summary>
 sealed record HeroRecipe(string Weapon, float Size, IReadOnlyDictionary<string, Color> Colors)
 {
-    public const string ENDING = ".hero.json";
+    public const string ENDING = Client.LooseBundle.HERO_ENDING;
 
     static readonly string[] ColorNames = ["skin", "body", "legs", "cape", "weapon"];
     static readonly string[] Weapons = ["sword", "bow", "staff"];

@@ -3,11 +3,12 @@ namespace Engine.Bundles;
 /// <summary>
 /// A loaded bundle: its entry table and bytes, and the assets decoded from it. Assets are decoded on
 /// first load and handed out again while anyone holds them. A damaged bundle or asset gives a clear
-/// log line and no result; it is never decoded.
+/// log line and no result; it is never decoded. A bundle opened while a loop runs belongs to that
+/// loop (<see cref="LoadedBundles"/>) and is unloaded with it; one opened without a loop belongs to
+/// whoever opened it.
 /// </summary>
 public sealed class Bundle
 {
-    static readonly List<Bundle> loaded = new();
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, BundleAssetOrigin> origins = new();
 
     byte[] data;
@@ -16,6 +17,7 @@ public sealed class Bundle
     readonly Dictionary<string, BundleEntry> byName;
     readonly Dictionary<string, WeakReference<object>> taken = new(StringComparer.Ordinal);
     readonly HashSet<string> decoding = new(StringComparer.Ordinal);
+    readonly LoadedBundles? owner;
 
     Bundle(string name, byte[] data, List<BundleEntry> entries, int dataStart)
     {
@@ -25,7 +27,8 @@ public sealed class Bundle
         this.entries = entries.ToArray();
         byName = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
         IsLoaded = true;
-        loaded.Add(this);
+        owner = EngineLoop.CurrentOrNull?.Get<LoadedBundles>();
+        owner?.Add(this);
     }
 
     /// <summary>The file path it was loaded from, or the name given for a bundle loaded from memory.</summary>
@@ -34,8 +37,8 @@ public sealed class Bundle
     public bool IsLoaded { get; private set; }
     public IReadOnlyList<BundleEntry> Entries => entries;
 
-    /// <summary>Bundles loaded and not yet unloaded, in load order.</summary>
-    public static IReadOnlyList<Bundle> AllLoaded => loaded;
+    /// <summary>Bundles of the current loop loaded and not yet unloaded, in load order.</summary>
+    public static IReadOnlyList<Bundle> AllLoaded => EngineLoop.CurrentOrNull?.Find<LoadedBundles>()?.All ?? [];
 
     /// <summary>Asset names in the bundle's stored order.</summary>
     public string[] GetAllAssetNames() => Array.ConvertAll(entries, e => e.Name);
@@ -185,7 +188,7 @@ public sealed class Bundle
     {
         if (!IsLoaded) return;
         IsLoaded = false;
-        loaded.Remove(this);
+        owner?.Remove(this);
         if (unloadAllLoadedObjects)
             foreach (var weak in taken.Values)
                 if (weak.TryGetTarget(out var asset) && asset is IDisposable d) d.Dispose();
@@ -193,18 +196,17 @@ public sealed class Bundle
         data = Array.Empty<byte>();
     }
 
-    public static void UnloadAllBundles(bool unloadAllLoadedObjects)
-    {
-        foreach (var b in loaded.ToArray()) b.Unload(unloadAllLoadedObjects);
-    }
+    /// <summary>Unloads every bundle of the current loop.</summary>
+    public static void UnloadAllBundles(bool unloadAllLoadedObjects) =>
+        EngineLoop.CurrentOrNull?.Find<LoadedBundles>()?.UnloadAll(unloadAllLoadedObjects);
 
-    /// <summary>Forgets decoded assets that nothing holds any more; returns how many were dropped.</summary>
+    /// <summary>Forgets decoded assets of the current loop's bundles that nothing holds any more; returns how many were dropped.</summary>
     public static int UnloadUnusedAssets()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int dropped = 0;
-        foreach (var b in loaded)
+        foreach (var b in AllLoaded)
             foreach (var (name, weak) in b.taken.ToArray())
                 if (!weak.TryGetTarget(out _)) { b.taken.Remove(name); dropped++; }
         return dropped;

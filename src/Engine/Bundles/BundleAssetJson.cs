@@ -85,7 +85,7 @@ public static class BundleAssetJson
     }
 
     /// <summary>Width and height from a PNG's header chunk, or none when the bytes do not start like a PNG.</summary>
-    static (int, int)? PngSize(ReadOnlySpan<byte> d)
+    public static (int, int)? PngSize(ReadOnlySpan<byte> d)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
         if (d.Length < 24 || !d[..8].SequenceEqual(signature) || !d[12..16].SequenceEqual("IHDR"u8)) return null;

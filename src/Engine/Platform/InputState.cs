@@ -39,6 +39,8 @@ public sealed class InputState
     public bool GetKey(Key k) => held.Contains(k);
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
+    /// <summary>Some key or pointer button is held.</summary>
+    public bool AnyKey => held.Count > 0 || Array.IndexOf(buttons, true) >= 0;
 
     /// <summary>Clears what belonged to the last frame (presses, releases, text, scroll).</summary>
     public void BeginFrame()

@@ -81,15 +81,11 @@ public class GameConstTests
     [Fact]
     public void SetEditor_with_channel_0_changes_only_the_server_kind()
     {
-        var (server, channel) = (ConfigJson.GameServer, ConfigJson.ServerChannel);
-        try
-        {
-            ConfigJson.ServerChannel = 8;
-            ConfigJson.SetEditor(GameServer.DEV, 0);
-            Assert.Equal((GameServer.DEV, 8u), (ConfigJson.GameServer, ConfigJson.ServerChannel));
-            ConfigJson.SetEditor(GameServer.QA, 3);
-            Assert.Equal((GameServer.QA, 3u), (ConfigJson.GameServer, ConfigJson.ServerChannel));
-        }
-        finally { (ConfigJson.GameServer, ConfigJson.ServerChannel) = (server, channel); }
+        using var state = ClientState.Fresh();
+        ConfigJson.ServerChannel = 8;
+        ConfigJson.SetEditor(GameServer.DEV, 0);
+        Assert.Equal((GameServer.DEV, 8u), (ConfigJson.GameServer, ConfigJson.ServerChannel));
+        ConfigJson.SetEditor(GameServer.QA, 3);
+        Assert.Equal((GameServer.QA, 3u), (ConfigJson.GameServer, ConfigJson.ServerChannel));
     }
 }

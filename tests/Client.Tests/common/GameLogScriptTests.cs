@@ -1,8 +1,11 @@
 
 namespace Client.Tests.common;
 
-public class GameLogScriptTests
+public sealed class GameLogScriptTests : IDisposable
 {
+    readonly IDisposable state = ClientState.Fresh();
+    public void Dispose() => state.Dispose();
+
     sealed class SteppedClock : TimeProvider
     {
         public DateTimeOffset Now = new(2026, 12, 23, 8, 0, 0, TimeSpan.Zero);
@@ -38,12 +41,8 @@ public class GameLogScriptTests
         host.Step();
         Assert.Null(ClearButton());
         GameLogScript.IsShowGUI = true;
-        try
-        {
-            host.Step();
-            Assert.Equal(new Rect(40, 37, 120, 30), ClearButton());
-        }
-        finally { GameLogScript.IsShowGUI = false; }
+        host.Step();
+        Assert.Equal(new Rect(40, 37, 120, 30), ClearButton());
     }
 
     [Fact]
@@ -53,24 +52,20 @@ public class GameLogScriptTests
         var logScript = new SceneObject("log").AddComponent<GameLogScript>();
         Engine.Logging.Log.Info("one");
         GameLogScript.IsShowGUI = true;
-        try
-        {
-            host.Step();
-            var button = ClearButton()!.Value;
-            var input = host.Loop.Input;
-            input.MovePointer(button.Center);
-            host.Step();
-            input.BeginFrame();
-            input.SetButton(0, true);
-            host.Step();
-            input.BeginFrame();
-            input.SetButton(0, false);
-            host.Step();
-            Assert.Empty(logScript.logdatas);
-            Assert.False(logScript.ReadToClear);
-            Assert.Equal(new Rect(30, 5, 1220, 710), logScript.windowRect);
-        }
-        finally { GameLogScript.IsShowGUI = false; }
+        host.Step();
+        var button = ClearButton()!.Value;
+        var input = host.Loop.Input;
+        input.MovePointer(button.Center);
+        host.Step();
+        input.BeginFrame();
+        input.SetButton(0, true);
+        host.Step();
+        input.BeginFrame();
+        input.SetButton(0, false);
+        host.Step();
+        Assert.Empty(logScript.logdatas);
+        Assert.False(logScript.ReadToClear);
+        Assert.Equal(new Rect(30, 5, 1220, 710), logScript.windowRect);
     }
 
     [Fact]
@@ -86,18 +81,14 @@ public class GameLogScriptTests
         (logScript.button, logScript.button1, logScript.go) = (toggle, close, panel);
         GameLogScript.IsShowGUI = true;
         holder.SetActive(true);
-        try
+        Assert.False(GameLogScript.IsShowGUI);
+        var seen = new List<(bool, bool)>();
+        foreach (var clicked in new[] { toggle, toggle, toggle, close, close })
         {
-            Assert.False(GameLogScript.IsShowGUI);
-            var seen = new List<(bool, bool)>();
-            foreach (var clicked in new[] { toggle, toggle, toggle, close, close })
-            {
-                clicked.OnClick.Invoke();
-                seen.Add((GameLogScript.IsShowGUI, panel.ActiveSelf));
-            }
-            Assert.Equal(new[] { (true, true), (false, false), (true, true), (false, false), (false, false) }, seen);
+            clicked.OnClick.Invoke();
+            seen.Add((GameLogScript.IsShowGUI, panel.ActiveSelf));
         }
-        finally { GameLogScript.IsShowGUI = false; }
+        Assert.Equal(new[] { (true, true), (false, false), (true, true), (false, false), (false, false) }, seen);
     }
 
     [Fact]
@@ -105,22 +96,17 @@ public class GameLogScriptTests
     {
         using var host = new HeadlessHost();
         var clock = new SteppedClock();
-        var saved = TimeUtil.Clock;
         TimeUtil.Clock = clock;
-        try
+        new SceneObject("log").AddComponent<GameLogScript>();
+        for (int i = 0; i < 41; i++)
         {
-            new SceneObject("log").AddComponent<GameLogScript>();
-            for (int i = 0; i < 41; i++)
-            {
-                host.Step();
-                clock.Now = clock.Now.AddMilliseconds(50);
-            }
-            Assert.Equal(20, GameLogScript.mLastFps);
-            clock.Now = clock.Now.AddMilliseconds(1950);
             host.Step();
-            Assert.Equal(0, GameLogScript.mLastFps);
+            clock.Now = clock.Now.AddMilliseconds(50);
         }
-        finally { TimeUtil.Clock = saved; }
+        Assert.Equal(20, GameLogScript.mLastFps);
+        clock.Now = clock.Now.AddMilliseconds(1950);
+        host.Step();
+        Assert.Equal(0, GameLogScript.mLastFps);
     }
 
     /// <summary>The 120 × 30 rectangle the clear button draws, if it was drawn last frame.</summary>

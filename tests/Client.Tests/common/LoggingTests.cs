@@ -8,21 +8,17 @@ public class LoggingTests
     [InlineData(true)]
     public void Ordinary_lines_follow_the_log_switch_and_errors_always_pass(bool useLog)
     {
+        using var state = ClientState.Fresh();
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        var saved = GameConst.UseLog;
         GameConst.UseLog = useLog;
-        try
-        {
-            Util.Log("x");
-            Util.LogFormat("{0}-{1}", 1.5, "y");
-            Util.LogWarning("w");
-            Util.LuaLog("lua");
-            Util.LuaWarning("lua w");
-            Util.LogError("e");
-            Util.LuaError("lua e");
-        }
-        finally { GameConst.UseLog = saved; }
+        Util.Log("x");
+        Util.LogFormat("{0}-{1}", 1.5, "y");
+        Util.LogWarning("w");
+        Util.LuaLog("lua");
+        Util.LuaWarning("lua w");
+        Util.LogError("e");
+        Util.LuaError("lua e");
         var expected = new List<(string, LogLevel)>();
         if (useLog) expected.AddRange([("x", LogLevel.Info), ("1.5-y", LogLevel.Info), ("w", LogLevel.Warning), ("lua", LogLevel.Info), ("lua w", LogLevel.Warning)]);
         expected.AddRange([("e", LogLevel.Error), ("lua e", LogLevel.Error)]);

@@ -1,7 +1,10 @@
 namespace Client.Tests.common;
 
-public class TimeUtilTests
+public sealed class TimeUtilTests : IDisposable
 {
+    readonly IDisposable state = ClientState.Fresh();
+    public void Dispose() => state.Dispose();
+
     sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
@@ -10,10 +13,8 @@ public class TimeUtilTests
 
     static T WithClock<T>(DateTimeOffset now, Func<T> read)
     {
-        var saved = TimeUtil.Clock;
         TimeUtil.Clock = new FixedClock(now);
-        try { return read(); }
-        finally { TimeUtil.Clock = saved; }
+        return read();
     }
 
     [Theory]

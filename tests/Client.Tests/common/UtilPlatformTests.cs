@@ -14,13 +14,12 @@ public class UtilPlatformTests
     [InlineData(null, null)]
     public void Only_http_and_https_addresses_reach_the_browser(string? url, string? launched)
     {
+        using var state = ClientState.Fresh();
         using var host = new HeadlessHost();
         using var log = new LogCapture();
         var seen = new List<string>();
-        var saved = Util.UrlLauncher;
         Util.UrlLauncher = seen.Add;
-        try { Util.OpenURL(url); }
-        finally { Util.UrlLauncher = saved; }
+        Util.OpenURL(url);
         Assert.Equal(launched == null ? [] : [launched], seen);
         Assert.Equal(launched == null, log.Lines.Exists(l => l.Level == LogLevel.Error && l.Message.StartsWith("OpenURL refused", StringComparison.Ordinal)));
     }

@@ -57,7 +57,6 @@ public class GameLuaTests
     {
         using var f = new LuaFixture();
         Single<BundleMananger>.clear();
-        bool gm = GM.IsEnabled;
         GM.IsEnabled = true;
         try
         {
@@ -71,11 +70,7 @@ public class GameLuaTests
             var code = int.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(new object[] { 1L, (long)code }, f.Eval("return #main.events, main.events[1].id"));
         }
-        finally
-        {
-            GM.IsEnabled = gm;
-            Single<BundleMananger>.Instance.Destroy();
-        }
+        finally { Single<BundleMananger>.Instance.Destroy(); }
     }
 
     [Fact]

@@ -14,17 +14,12 @@ public class GameNetInitTests
     {
         using var f = new BootFixture();
         f.WriteServerList(f.PackagedDir, List);
-        bool allowed = GameNet.SaveUrlAllowed;
-        try
-        {
-            GameNet.SaveUrlAllowed = development;
-            Single<CheckVersion>.Instance.Init("""{"key2":"dev"}""");
-            f.Host.Loop.Preferences.SetString(GameNet.SAVE_URL_KEY, "http://gm/");
-            GameNet.Instance.Init();
-            Assert.Equal("dev", GameNet.Instance.server_key);
-            Assert.Equal((url, channel), (GameNet.ServerUrl, GameConst.channel));
-        }
-        finally { GameNet.SaveUrlAllowed = allowed; }
+        GameNet.SaveUrlAllowed = development;
+        Single<CheckVersion>.Instance.Init("""{"key2":"dev"}""");
+        f.Host.Loop.Preferences.SetString(GameNet.SAVE_URL_KEY, "http://gm/");
+        GameNet.Instance.Init();
+        Assert.Equal("dev", GameNet.Instance.server_key);
+        Assert.Equal((url, channel), (GameNet.ServerUrl, GameConst.channel));
     }
 
     [Fact]
@@ -33,16 +28,12 @@ public class GameNetInitTests
         using var f = new BootFixture();
         f.WriteServerList(f.PackagedDir, List);
         Single<CheckVersion>.Instance.Init("""{"KEY2":"dev"}""");
-        try
-        {
-            GameNet.RemoteAuditServerUrl = "http://review/";
-            GameNet.Instance.Init();
-            Assert.Equal("http://review/", GameNet.ServerUrl);
-            Assert.Equal("http://review/", GameConfigLoader.Instance.GetValue("dev", "server_url"));
-            GameNet.Instance.Destroy();
-            Assert.Equal("", GameNet.RemoteAuditServerUrl);
-        }
-        finally { GameNet.RemoteAuditServerUrl = ""; }
+        GameNet.RemoteAuditServerUrl = "http://review/";
+        GameNet.Instance.Init();
+        Assert.Equal("http://review/", GameNet.ServerUrl);
+        Assert.Equal("http://review/", GameConfigLoader.Instance.GetValue("dev", "server_url"));
+        GameNet.Instance.Destroy();
+        Assert.Equal("", GameNet.RemoteAuditServerUrl);
     }
 
     [Theory]

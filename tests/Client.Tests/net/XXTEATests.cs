@@ -55,27 +55,20 @@ public class XXTEATests
     [Fact]
     public void Marked_envelope_protects_once_and_reads_after_the_first_marker()
     {
-        var saved = GameConst.UseLog;
+        using var state = ClientState.Fresh();
         GameConst.UseLog = true;
-        try
-        {
-            using var log = new LogCapture();
-            const string list = "{\"A\":{\"server_url\":\"http://127.0.0.1:5000/\",\"channel\":\"c\"}}";
-            var protectedText = XXTEA.EncrpytWithHeadBob(list);
-            Assert.StartsWith("--[[QLKL&xLZ]]", protectedText);
-            Assert.DoesNotContain("server_url", protectedText);
-            Assert.Equal(protectedText, XXTEA.EncrpytWithHeadBob(protectedText));
-            Assert.True(log.Has("已加密,无需重复加密", LogLevel.Info));
+        using var log = new LogCapture();
+        const string list = "{\"A\":{\"server_url\":\"http://127.0.0.1:5000/\",\"channel\":\"c\"}}";
+        var protectedText = XXTEA.EncrpytWithHeadBob(list);
+        Assert.StartsWith("--[[QLKL&xLZ]]", protectedText);
+        Assert.DoesNotContain("server_url", protectedText);
+        Assert.Equal(protectedText, XXTEA.EncrpytWithHeadBob(protectedText));
+        Assert.True(log.Has("已加密,无需重复加密", LogLevel.Info));
 
-            Assert.Equal(list, XXTEA.DecryptWithHeadBob(protectedText));
-            Assert.Equal(list, XXTEA.DecryptWithHeadBob("\uFEFF-- any heading\n" + protectedText));
-            Assert.Equal(list, XXTEA.DecryptWithHeadBob(list));
-            Assert.True(log.Has("无加密,无需重复解密", LogLevel.Info));
-        }
-        finally
-        {
-            GameConst.UseLog = saved;
-        }
+        Assert.Equal(list, XXTEA.DecryptWithHeadBob(protectedText));
+        Assert.Equal(list, XXTEA.DecryptWithHeadBob("\uFEFF-- any heading\n" + protectedText));
+        Assert.Equal(list, XXTEA.DecryptWithHeadBob(list));
+        Assert.True(log.Has("无加密,无需重复解密", LogLevel.Info));
     }
 
     [Fact]

@@ -146,23 +146,18 @@ public sealed class BundleLocationTests : IDisposable
         })).ToArray();
         Directory.CreateDirectory(f.Packaged + "/m");
         File.WriteAllBytes(f.Packaged + "/m/0a1b.res", FileUtils.WrapFileBytes(manifest, FileEnvelope.Xxtea));
-        var savedMap = FileUtils._fileMap;
         FileUtils._fileMap = new() { ["res/resinfo.res"] = "m/0a1b.res" };
-        try
-        {
-            M.SetUseIn("res/resinfo", true);
-            M.LoadDep();
-            Assert.Equal(new[] { "res/common.res" }, M.GetDependencies("res/ui/main"));
+        M.SetUseIn("res/resinfo", true);
+        M.LoadDep();
+        Assert.Equal(new[] { "res/common.res" }, M.GetDependencies("res/ui/main"));
 
-            Single<BundleMananger>.clear();
-            File.WriteAllBytes(f.Packaged + "/m/0a1b.res", FileUtils.WrapFileBytes(manifest, FileEnvelope.Xxtea)[..40]);
-            M.SetUseIn("res/resinfo", true);
-            using var log = new LogCapture();
-            M.LoadDep();
-            Assert.Null(M.manifest);
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("m/0a1b.res"));
-        }
-        finally { FileUtils._fileMap = savedMap; }
+        Single<BundleMananger>.clear();
+        File.WriteAllBytes(f.Packaged + "/m/0a1b.res", FileUtils.WrapFileBytes(manifest, FileEnvelope.Xxtea)[..40]);
+        M.SetUseIn("res/resinfo", true);
+        using var log = new LogCapture();
+        M.LoadDep();
+        Assert.Null(M.manifest);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("m/0a1b.res"));
     }
 
     [Fact]

@@ -145,16 +145,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void Audio_clips_and_skeleton_data_come_from_their_bundles()
     {
-        var wav = new byte[44 + 8000];
-        "RIFF"u8.CopyTo(wav);
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BitConverter.TryWriteBytes(wav.AsSpan(16), 16);
-        BitConverter.TryWriteBytes(wav.AsSpan(20), (short)1);
-        BitConverter.TryWriteBytes(wav.AsSpan(22), (short)1);
-        BitConverter.TryWriteBytes(wav.AsSpan(24), 8000);
-        BitConverter.TryWriteBytes(wav.AsSpan(28), 16000);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BitConverter.TryWriteBytes(wav.AsSpan(40), 8000);
+        var wav = WavFile.Make(8000);
         new BundleWriter().Add("bgm", BundleAssetType.AudioClip, wav).WriteFile(f.FileOf("res/audio/bgm", true));
         new BundleWriter().Add("hero", BundleAssetType.SkeletonData, """{"bones":[{"name":"root"}]}"""u8.ToArray())
             .WriteFile(f.FileOf("res/spine/hero", true));

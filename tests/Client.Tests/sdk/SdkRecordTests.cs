@@ -9,6 +9,7 @@ public class SdkRecordTests
     [Fact]
     public void A_record_that_cannot_be_written_is_a_warning_and_the_error_being_reported_still_returns()
     {
+        using var state = ClientState.Fresh();
         using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path + "/packaged", dir.Path + "/writable");
         Directory.CreateDirectory(dir.Path + "/writable");
@@ -16,7 +17,6 @@ public class SdkRecordTests
         var warnings = new List<string>();
         void Record(string message, string stack, LogLevel level) { if (level == LogLevel.Warning) warnings.Add(message); }
         Log.MessageReceived += Record;
-        bool audit = GameConst.IsAudit, inited = BuglyUtils.isInited, useLog = GameConst.UseLog;
         try
         {
             GameConst.IsAudit = false;
@@ -26,13 +26,7 @@ public class SdkRecordTests
             Log.Error("an error the crash reporter records");
             SdkRecord.Append(SdkRecord.PLATFORM, "login", new JsonObject { ["args"] = new JsonArray() });
         }
-        finally
-        {
-            Log.MessageReceived -= Record;
-            GameConst.IsAudit = audit;
-            GameConst.UseLog = useLog;
-            BuglyUtils.isInited = inited;
-        }
+        finally { Log.MessageReceived -= Record; }
         Assert.Contains(warnings, w => w.StartsWith(SdkRecord.CRASH + ": report not recorded", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.StartsWith(SdkRecord.PLATFORM + ": login not recorded", StringComparison.Ordinal));
         Assert.Empty(SdkRecord.Read(SdkRecord.PLATFORM));

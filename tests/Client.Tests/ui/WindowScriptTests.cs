@@ -74,7 +74,7 @@ public class WindowScriptTests
         tmp.Owner.AddComponent<UICanvasGroup>();
         UIBuild.Text(UIBuild.Node("content", tmp), "", 20, Engine.Color.White);
         foreach (var icon in new[] { "daoju", "fuwen" }) UIBuild.Image(UIBuild.Node(icon, tmp), Engine.Color.White);
-        UIBuild.Text(UIBuild.Node("heroname", tmp), "", 20, Engine.Color.White).AddComponent<UIVerticalGradient>();
+        UIBuild.Text(UIBuild.Node("heroname", tmp), "", 20, Engine.Color.White).AddComponent<Gradient>();
         UIBuild.Text(UIBuild.Node("des2", tmp), "", 20, Engine.Color.White);
         tmp.Owner.SetActive(false);
         tips.tmp = tmp.Owner;
@@ -113,9 +113,9 @@ public class WindowScriptTests
         f.Eval("UIUtil.TipsReward('Mage', 1, 5, 'ff0000_0000ff')");
         var tip = tips.tmp!.Node.Parent!.GetChild(1);
         string Text(string path) => tip.Find(path)!.Owner.GetComponent<UIText>()!.Text;
-        var gradient = tip.Find("heroname")!.Owner.GetComponent<UIVerticalGradient>()!;
+        var gradient = tip.Find("heroname")!.Owner.GetComponent<Gradient>()!;
         Assert.Equal(("Mage", "x5", true), (Text("heroname"), Text("des2"), gradient.Enabled));
-        Assert.Equal((new Engine.Color(1, 0, 0), new Engine.Color(0, 0, 1)), (gradient.Top, gradient.Bottom));
+        Assert.Equal((new Engine.Color(1, 0, 0), new Engine.Color(0, 0, 1)), (gradient.topColor, gradient.bottomColor));
         Assert.Equal([false, false, true], new[] { "daoju", "fuwen", "heroname" }.Select(p => tip.Find(p)!.Owner.ActiveSelf));
         f.Step(2.1f);
 

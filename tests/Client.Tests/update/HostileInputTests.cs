@@ -66,28 +66,24 @@ public sealed class HostileInputTests
     [Fact]
     public void Decompression_past_the_cap_fails_instead_of_allocating_it()
     {
-        var saved = ZipHelper.MaxOutputBytes;
+        using var state = ClientState.Fresh();
         ZipHelper.MaxOutputBytes = 1024 * 1024;
-        try
+        var bomb = new byte[8 * 1024 * 1024];
+        foreach (var (format, packed) in new (string, byte[])[]
+                 { ("gzip", ZipHelper.GZip(bomb)), ("zlib", ZipHelper.Zip(bomb, false)), ("bzip2", ZipHelper.BZip(bomb)), ("lua chunk", ZipHelper.Compress(bomb)) })
         {
-            var bomb = new byte[8 * 1024 * 1024];
-            foreach (var (format, packed) in new (string, byte[])[]
-                     { ("gzip", ZipHelper.GZip(bomb)), ("zlib", ZipHelper.Zip(bomb, false)), ("bzip2", ZipHelper.BZip(bomb)), ("lua chunk", ZipHelper.Compress(bomb)) })
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var e = Assert.Throws<InvalidDataException>(() => _ = format switch
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                var e = Assert.Throws<InvalidDataException>(() => _ = format switch
-                {
-                    "gzip" => ZipHelper.UnGZip(packed),
-                    "zlib" => ZipHelper.UnZip(packed, false),
-                    "bzip2" => ZipHelper.UnBZip(packed),
-                    _ => ZipHelper.Decompress(packed),
-                });
-                Assert.Contains("cap", e.Message);
-                Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 * 1024 * 1024, format);
-            }
-            Assert.Equal(Text, ZipHelper.UnGZip(ZipHelper.GZip(Text)));
+                "gzip" => ZipHelper.UnGZip(packed),
+                "zlib" => ZipHelper.UnZip(packed, false),
+                "bzip2" => ZipHelper.UnBZip(packed),
+                _ => ZipHelper.Decompress(packed),
+            });
+            Assert.Contains("cap", e.Message);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 * 1024 * 1024, format);
         }
-        finally { ZipHelper.MaxOutputBytes = saved; }
+        Assert.Equal(Text, ZipHelper.UnGZip(ZipHelper.GZip(Text)));
     }
 
     [Fact]

@@ -69,42 +69,38 @@ public class TemplateTests
         var texture = new Texture(2, 2, null, "hero-skin");
         var assets = new DictionaryAssets { ByPath = { ["res/tex/hero"] = texture } };
         Templates.Assets = assets;
-        try
-        {
-            var original = BuildTree(texture);
-            var json = ObjectTemplate.Capture(original).ToJson();
-            Assert.Contains("\"$asset\": \"res/tex/hero\"", json);
-            Assert.Contains("\"$ref\": \"item#1\"", json);
-            Assert.Contains("\"position\": [1, 2, 3]", json);
-            Assert.DoesNotContain("ignored", json);
-            Assert.DoesNotContain("callback", json);
+        var original = BuildTree(texture);
+        var json = ObjectTemplate.Capture(original).ToJson();
+        Assert.Contains("\"$asset\": \"res/tex/hero\"", json);
+        Assert.Contains("\"$ref\": \"item#1\"", json);
+        Assert.Contains("\"position\": [1, 2, 3]", json);
+        Assert.DoesNotContain("ignored", json);
+        Assert.DoesNotContain("callback", json);
 
-            var template = ObjectTemplate.Parse(json);
-            Assert.NotNull(template);
-            Assert.Equal("Hero", template!.Name);
-            var copy = Templates.Instantiate(template);
-            Assert.Equal("Hero(Clone)", copy.Name);
-            AssertSameTree(original, copy, sameRoot: false);
+        var template = ObjectTemplate.Parse(json);
+        Assert.NotNull(template);
+        Assert.Equal("Hero", template!.Name);
+        var copy = Templates.Instantiate(template);
+        Assert.Equal("Hero(Clone)", copy.Name);
+        AssertSameTree(original, copy, sameRoot: false);
 
-            var h = copy.GetComponent<Holder>()!;
-            AssertSameValues(original.GetComponent<Holder>()!, h);
-            Assert.Same(texture, h.texture);
-            Assert.Equal(0, h.ignored);
-            Assert.Same(copy.Node.GetChild(2), h.target);
-            var hb = copy.Node.Find("a/b")!.Owner.GetComponent<Holder>()!;
-            Assert.Same(hb, h.peer);
-            Assert.Same(h, hb.peer);
-            Assert.Same(copy.Node.Find("a"), hb.target);
-            Assert.Same(copy, hb.other);
-            var copiedMarker = copy.Node.Find("a")!.Owner.GetComponent<Marker>()!;
-            Assert.Equal("marker-a", copiedMarker.id);
-            Assert.Equal(new[] { "x", "y" }, copiedMarker.Tags);
+        var h = copy.GetComponent<Holder>()!;
+        AssertSameValues(original.GetComponent<Holder>()!, h);
+        Assert.Same(texture, h.texture);
+        Assert.Equal(0, h.ignored);
+        Assert.Same(copy.Node.GetChild(2), h.target);
+        var hb = copy.Node.Find("a/b")!.Owner.GetComponent<Holder>()!;
+        Assert.Same(hb, h.peer);
+        Assert.Same(h, hb.peer);
+        Assert.Same(copy.Node.Find("a"), hb.target);
+        Assert.Same(copy, hb.other);
+        var copiedMarker = copy.Node.Find("a")!.Owner.GetComponent<Marker>()!;
+        Assert.Equal("marker-a", copiedMarker.id);
+        Assert.Equal(new[] { "x", "y" }, copiedMarker.Tags);
 
-            // the loaded copy saves to the same text, apart from its root's name
-            var again = ObjectTemplate.Capture(copy).ToJson();
-            Assert.Equal(json, again.Replace("Hero(Clone)", "Hero"));
-        }
-        finally { Templates.Assets = null; }
+        // the loaded copy saves to the same text, apart from its root's name
+        var again = ObjectTemplate.Capture(copy).ToJson();
+        Assert.Equal(json, again.Replace("Hero(Clone)", "Hero"));
     }
 
     [Fact]

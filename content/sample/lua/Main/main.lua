@@ -62,6 +62,7 @@ end
 
 function main.Dispose()
     first_screen.hide()
+    require('UI/components_screen').hide()
     update_screen.hide()
     main.events = {}
     GameLuaDebug.Log('main disposed')

@@ -11,6 +11,7 @@ end
 local rapidjson = require 'rapidjson'
 local texts = require 'UI/first_screen_text'
 local settings = require 'UI/settings'
+local components_screen = require 'UI/components_screen'
 
 -- the packaged bundles' location flags and manifest, once; false when the package has no bundles
 local function open_bundles()
@@ -77,6 +78,10 @@ function M.show(heroes, info, packaged)
         GameLuaDebug.Log('restart asked from the first screen')
         GameLogic.Instance:ReGameStart(true)
     end)
+
+    local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
+    UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
+    settings.button(components, nil, function() components_screen.show() end)
 
     -- the settings window, its label in the chosen language; music while the first screen is up
     if open_bundles() then

@@ -14,7 +14,10 @@ public sealed class UIVerticalGradient : Component, IUIMeshModifier
     protected override void OnActivate() => GetComponent<UIWidget>()?.SetDirty();
     protected override void OnDeactivate() => GetComponent<UIWidget>()?.SetDirty();
 
-    public void ModifyMesh(UIWidget widget, UIMesh mesh)
+    public void ModifyMesh(UIWidget widget, UIMesh mesh) => Apply(mesh, Bottom, Top);
+
+    /// <summary>Colours a mesh from bottom at its lowest vertex to top at its highest; an empty mesh stays as it is.</summary>
+    public static void Apply(UIMesh mesh, Color bottom, Color top)
     {
         var quads = mesh.Quads;
         if (quads.Count == 0) return;
@@ -36,7 +39,7 @@ public sealed class UIVerticalGradient : Component, IUIMeshModifier
             for (int k = 0; k < 4; k++)
             {
                 ref var v = ref UIQuad.Corner(ref q, k);
-                v.Color = Color.Lerp(Bottom, Top, span > 0 ? (v.Position.Y - lo) / span : 1f);
+                v.Color = Color.Lerp(bottom, top, span > 0 ? (v.Position.Y - lo) / span : 1f);
             }
             quads[i] = q;
         }

@@ -1,0 +1,86 @@
+namespace Client;
+
+/// <summary>
+/// A bundle made in memory from the files of its content folder, so a development build reads
+/// art and templates without building bundles. Its entries are named as the content builder
+/// names them, by the kinds below; sprites under sprites/ are not packed but each keeps its own
+/// texture (entry "sprites/NAME.png"), with one sprite entry and the atlas named by the bundle's tag.
+/// <code>
+/// NAME.template.json  object template, entry NAME      NAME.material.json  material, entry NAME
+/// NAME.skel.json      skeleton data, entry NAME        NAME.txt / .json    text, entry NAME
+/// NAME.wav / .ogg     audio clip, entry NAME           NAME.bytes          raw bytes, entry NAME
+/// NAME.png / .jpg     texture, entry NAME.png          sprites/*.png       sprites of the atlas
+/// </code>
+/// A texture keeps its extension in the entry name, as sprites and materials name it that way.
+/// Files the builder generates entries from (hero recipes) and files of no kind are left out, with a warning.
+/// </summary>
+public static class LooseBundle
+{
+    public const string SPRITE_FOLDER = "sprites";
+    /// <summary>A hero recipe: the content builder draws its parts and makes its skeleton data.</summary>
+    public const string HERO_ENDING = ".hero.json";
+
+    static readonly (string Ending, BundleAssetType Type, bool KeepEnding)[] Kinds =
+    {
+        (".template.json", BundleAssetType.Template, false),
+        (".material.json", BundleAssetType.Material, false),
+        (".skel.json", BundleAssetType.SkeletonData, false),
+        (".json", BundleAssetType.Text, false),
+        (".txt", BundleAssetType.Text, false),
+        (".wav", BundleAssetType.AudioClip, false),
+        (".ogg", BundleAssetType.AudioClip, false),
+        (".bytes", BundleAssetType.Bytes, false),
+        (".png", BundleAssetType.Texture, true),
+        (".jpg", BundleAssetType.Texture, true),
+    };
+
+    /// <summary>The entry name and type of a bundle folder's file, or null for a file of no kind.</summary>
+    public static (string Name, BundleAssetType Type)? EntryOf(string file)
+    {
+        foreach (var (ending, type, keep) in Kinds)
+            if (file.EndsWith(ending, StringComparison.OrdinalIgnoreCase)) return (keep ? file : file[..^ending.Length], type);
+        return null;
+    }
+
+    /// <summary>The bundle of a key from its folder, entries in ordinal file order, sprites last.</summary>
+    public static Bundle Read(string key, string folder)
+    {
+        var writer = new BundleWriter();
+        foreach (var file in FilesOf(folder))
+        {
+            var name = Path.GetFileName(file);
+            if (name.EndsWith(HERO_ENDING, StringComparison.OrdinalIgnoreCase) || EntryOf(name) is not var (entry, type))
+            {
+                Util.LogWarning($"{key}/{name} is not read loose: build the bundles to use it");
+                continue;
+            }
+            writer.Add(entry, type, File.ReadAllBytes(file));
+        }
+        var sprites = new List<string>();
+        foreach (var file in FilesOf(Path.Combine(folder, SPRITE_FOLDER)))
+        {
+            var bytes = File.ReadAllBytes(file);
+            var texture = SPRITE_FOLDER + "/" + Path.GetFileName(file);
+            if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || BundleAssetJson.PngSize(bytes) is not var (w, h))
+            {
+                Util.LogWarning($"{key}/{texture} is not a PNG image and is left out");
+                continue;
+            }
+            var sprite = Path.GetFileNameWithoutExtension(file);
+            writer.Add(texture, BundleAssetType.Texture, bytes);
+            writer.Add(sprite, BundleAssetType.Sprite, BundleAssetJson.Sprite(texture, new Rect(0, 0, w, h)));
+            sprites.Add(sprite);
+        }
+        if (sprites.Count > 0) writer.Add(SpriteAtlasRequester.TagOf(key), BundleAssetType.Atlas, BundleAssetJson.Atlas(sprites));
+        return Bundle.Open(writer.ToArray(), key);
+    }
+
+    /// <summary>The files of a folder (not its subfolders) in ordinal order; none when it does not exist.</summary>
+    static IEnumerable<string> FilesOf(string folder) =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal) : [];
+
+    /// <summary>What a load compares to see whether the folder changed: every file's name, size and write time.</summary>
+    public static string StampOf(string folder) => string.Join("\n",
+        FilesOf(folder).Concat(FilesOf(Path.Combine(folder, SPRITE_FOLDER)))
+            .Select(f => new FileInfo(f)).Select(i => FormattableString.Invariant($"{i.FullName}|{i.Length}|{i.LastWriteTimeUtc.Ticks}")));
+}

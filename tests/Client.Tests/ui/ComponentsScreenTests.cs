@@ -1,0 +1,58 @@
+using System.Numerics;
+using Client.Tests.lua;
+
+namespace Client.Tests.ui;
+
+/// <summary>The sample game's components page, run from its own script over the real Lua state and the event system.</summary>
+public class ComponentsScreenTests
+{
+    [Fact]
+    public void The_page_counts_down_switches_tabs_and_moves_the_item_between_slots_by_dragging()
+    {
+        using var f = new LuaFixture();
+        var canvas = new SceneObject("Canvas", new UINode());
+        canvas.AddComponent<UICanvas>();
+        var layer = UIBuild.Stretch("Layer0", canvas.Node);
+        canvas.AddComponent<UIManager>().uirootlist.Add(layer);
+        var source = File.ReadAllText(Path.Combine(LuaFixture.SampleContent(), "lua/UI/components_screen.lua"));
+        f.StartWith(("UI/components_screen", source));
+        f.Eval("require('UI/components_screen').show()");
+        f.Host.Step(0.25f);
+        Assert.Empty(f.Errors);
+
+        var page = layer.Find("ComponentsScreen")!;
+        Assert.Equal("1:2:4", page.Find("Countdown")!.Owner.GetComponent<UIText>()!.Text);
+        Assert.Equal("1d  1h", page.Find("Coarse")!.Owner.GetComponent<UIText>()!.Text);
+        var tabs = page.Find("Tabs")!;
+        Assert.True(tabs.Find("page1")!.Owner.ActiveSelf);
+
+        void Click(UINode n)
+        {
+            var at = n.ScreenBounds.Center;
+            Press(f, at, true);
+            Press(f, at, false);
+        }
+        Click((UINode)tabs.Find("normal/tab3")!);
+        Assert.Equal(new[] { false, false, true }, new[] { 1, 2, 3 }.Select(i => tabs.Find("page" + i)!.Owner.ActiveSelf));
+
+        var item = (UINode)page.Find("Item")!;
+        var slotB = (UINode)page.Find("SlotB")!;
+        var from = item.ScreenBounds.Center;
+        var to = slotB.ScreenBounds.Center;
+        Press(f, from, true);
+        for (int i = 1; i <= 8; i++) Press(f, Vector2.Lerp(from, to, i / 8f), true);
+        Press(f, to, false);
+        Assert.Equal(slotB.Position, item.Position);
+        Assert.Contains(f.Lines, l => l.message == "dropped into SlotB");
+        Assert.Empty(f.Errors);
+    }
+
+    static void Press(LuaFixture f, Vector2 at, bool down)
+    {
+        var input = f.Host.Loop.Input;
+        input.BeginFrame();
+        input.MovePointer(new Vector2(at.X, f.Host.Loop.Device.ScreenHeight - at.Y));
+        input.SetButton(0, down);
+        f.Host.Step();
+    }
+}
