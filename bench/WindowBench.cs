@@ -72,6 +72,27 @@ public static class WindowBench
         return 0;
     }
 
+    /// <summary>
+    /// The raw picture of 1,000 sprites and the text alone, for a number of frames, then the peak
+    /// resident memory of the process: what a window costs before the engine and the game add to it.
+    /// </summary>
+    public static int RunRaw(string[] args)
+    {
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+        string font = FontFile();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "window bench, raw");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window: run under xvfb-run -a"); return 1; }
+        var raw = new RawPicture(font);
+        var layout = Layout(1000);
+        for (int f = 0; f < frames; f++) raw.Draw(layout, out _);
+        raw.Dispose();
+        Raylib.CloseWindow();
+        var peak = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+        Console.WriteLine($"raw window, 1000 sprites, {frames} frames: peak resident {peak?["VmHWM:".Length..].Trim() ?? "unknown"}");
+        return 0;
+    }
+
     /// <summary>Where the sprites go (top-left corners in screen pixels), spread over the screen in a fixed pseudo-random order.</summary>
     static System.Numerics.Vector2[] Layout(int n)
     {

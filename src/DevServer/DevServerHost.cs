@@ -17,11 +17,14 @@ namespace DevServer;
 /// The local game server: the game API at the base address, the review-mode API under
 /// <see cref="ReviewPath"/>, the update files under <see cref="UpdatePath"/>. It listens on 127.0.0.1
 /// only. Settings and fault switches can be changed while it runs; every API request is recorded.
+/// It also holds the sample game's chat rooms under "chat/" and the alert robot's webhook (<see cref="RobotPath"/>).
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
 {
     public const string ReviewPath = "audit/";
     public const string UpdatePath = "update/";
+    public const string ChatPath = "chat/";
+    public const string RobotPath = "robot/send";
 
     /// <summary>A request with this header is answered as any other but neither recorded nor logged nor faulted: the server's own warm-up.</summary>
     public const string WarmUpHeader = "X-Warm-Up";
@@ -37,8 +40,13 @@ public sealed class DevServerHost : IAsyncDisposable
     volatile DevServerFault fault;
     long faultDelayTicks = TimeSpan.FromSeconds(30).Ticks;
 
+    readonly ChatRoom chat;
+    readonly AlertRobot robot;
+
     DevServerHost(WebApplication app, DevServerSettings settings, Action<string>? log)
     {
+        chat = new ChatRoom(this);
+        robot = new AlertRobot(this);
         this.app = app;
         this.settings = settings;
         this.log = log;
@@ -165,6 +173,12 @@ public sealed class DevServerHost : IAsyncDisposable
         updateRequests.Clear();
     }
 
+    /// <summary>The chat lines the rooms keep, oldest first.</summary>
+    public IReadOnlyList<ChatLine> ChatLines => chat.Lines;
+
+    /// <summary>What the alert robot's webhook received, oldest first.</summary>
+    public IReadOnlyList<RobotPost> RobotPosts => robot.Posts;
+
     /// <summary>An address of this server for a relative setting ("audit/"); an absolute one or "" as it is.</summary>
     public string Absolute(string setting) =>
         setting.Length == 0 || Uri.TryCreate(setting, UriKind.Absolute, out var u) && (u.Scheme == "http" || u.Scheme == "https")
@@ -176,6 +190,8 @@ public sealed class DevServerHost : IAsyncDisposable
     Task Route(HttpContext ctx, GameApi api, UpdateFiles files)
     {
         var path = (ctx.Request.Path.Value ?? "/").TrimStart('/');
+        if (path.StartsWith(ChatPath, StringComparison.Ordinal) && !path.EndsWith(".api", StringComparison.Ordinal)) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
+        if (path == RobotPath && HttpMethods.IsPost(ctx.Request.Method)) return robot.Answer(ctx, ctx.RequestAborted);
         if (HttpMethods.IsPost(ctx.Request.Method) && path.EndsWith(".api", StringComparison.Ordinal))
         {
             bool review = path.StartsWith(ReviewPath, StringComparison.Ordinal);

@@ -18,6 +18,9 @@ sealed class ClientProcess : IDisposable
     {
         Program = program;
         Directory.CreateDirectory(Dir);
+        // the platform SDK's stand-in remembers a session, so the sample signs straight in to its first screen
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), $$"""{"{{Client.LoginPanel.ACCOUNT_PREF}}":"desktop tester"}""");
     }
 
     public string Program { get; }

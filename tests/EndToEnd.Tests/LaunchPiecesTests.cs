@@ -232,7 +232,7 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
 
         BuglyUtils.SetCustomReportData(new Dictionary<string, string?> { ["role"] = "42" });
         Log.Error("something broke");
-        var report = SdkRecord.Read(SdkRecord.CRASH).Last();
+        var report = JsonNode.Parse(File.ReadAllText(BuglyUtils.Reports().Last()))!;
         Assert.Equal("something broke", report["message"]!.GetValue<string>());
         Assert.Equal("42", report["extras"]!["user_role"]!.GetValue<string>());
         Assert.Equal("1280x720", report["extras"]!["ScreenSolution"]!.GetValue<string>());

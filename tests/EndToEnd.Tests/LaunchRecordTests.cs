@@ -24,9 +24,7 @@ public sealed class LaunchRecordTests : IClassFixture<DevServerFixture>
         using var world = new ClientWorld(Server.BaseUrl);
         var analytics = AnalyticsTools.Instance;
         analytics.Init();
-        Assert.Equal(["new_device"], world.AnalyticsEvents()); // "unity_start" comes before any server entry allows analytics
-        analytics.Init();
-        Assert.Equal(["new_device"], world.AnalyticsEvents()); // once per device
+        Assert.False(File.Exists(AnalyticsTools.RecordPath)); // the start comes before any server entry allows analytics
 
         AnalyticsTools.CanUse = true;
         GameConst.channel = "c9";
@@ -38,7 +36,8 @@ public sealed class LaunchRecordTests : IClassFixture<DevServerFixture>
         AnalyticsTools.CanUse = true;
         analytics.Track("init_b");
 
-        Assert.Equal(["new_device", "init_a", "init_b"], world.AnalyticsEvents());
+        // the automatic events and "new_device" waited for the first event analytics could send
+        Assert.Equal(["app_install", "app_start", "new_device", "init_a", "init_b"], world.AnalyticsEvents());
         var last = JsonNode.Parse(File.ReadAllLines(AnalyticsTools.RecordPath)[^1])!;
         Assert.Equal("override", last["properties"]!["channel"]!.GetValue<string>());
         Assert.Equal(12UL, last["properties"]!["gold"]!.GetValue<ulong>());

@@ -140,7 +140,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         world.Run(1);
         Assert.Empty(Server.Requests); // a forced store update: the launch does not go on
         Assert.Equal(2, SdkRecord.Read(SdkRecord.PLATFORM).Count(l => l["call"]!.GetValue<string>() == "initSDK")); // failed once, retried 3 s later
-        Assert.DoesNotContain(SdkRecord.Read(SdkRecord.PLATFORM), l => l.ToJsonString().Contains(GameConst.GameSecretKey, StringComparison.Ordinal));
+        Assert.DoesNotContain(SdkRecord.Read(SdkRecord.PLATFORM), l => l.ToJsonString().Contains(BuildSettings.GameSecretKey, StringComparison.Ordinal));
 
         QorinSDK.Instance.TolvaneSDKCallBackJson("""{"OP":"UpdateCheckVerion","Result":"Normal"}""");
         world.Pump(() => world.FirstScreen != null);
@@ -188,7 +188,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         Assert.True(app.QuitRequested);
     }
 
-    static void EditConfig(string content, Action<JsonObject> edit)
+    internal static void EditConfig(string content, Action<JsonObject> edit)
     {
         var path = Path.Combine(content, "files", "config2.json");
         var config = (JsonObject)JsonNode.Parse(File.ReadAllText(path))!;

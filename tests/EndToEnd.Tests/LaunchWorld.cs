@@ -15,7 +15,8 @@ sealed class LaunchWorld : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="prepareWritable">Fills the writable data directory before the loop opens it (and reads its preferences).</param>
-    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null, Action<string>? prepareWritable = null)
+    /// <param name="signedIn">The platform SDK's stand-in remembers an account, so the sample's login screen signs straight in.</param>
+    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null, Action<string>? prepareWritable = null, bool signedIn = true)
     {
         var content = Path.Combine(dir, "content");
         Copy(Path.Combine(RepoRoot, "content", "sample"), content);
@@ -30,7 +31,11 @@ sealed class LaunchWorld : IDisposable
         Log.MessageReceived += Record;
         Host = new HeadlessHost(PackagedDir, WritableDir);
         ClientSetup.Install(Host.Loop);
+        if (signedIn) QorinSDK.JavaObj.RememberedAccount = Player;
     }
+
+    /// <summary>The account the SDK's stand-in remembers in a signed-in world.</summary>
+    public const string Player = "tester";
 
     /// <summary>The repository root, found from this source file's place (builds may go to any artifacts folder).</summary>
     public static string RepoRoot => Path.GetFullPath(Path.Combine(SourceDir(), "..", ".."));

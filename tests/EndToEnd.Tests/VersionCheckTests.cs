@@ -52,7 +52,7 @@ public sealed class VersionCheckTests : IClassFixture<DevServerFixture>
         world.Net.Init();
         Assert.Equal(Server.BaseUrl, GameNet.ServerUrl);
 
-        Assert.Equal(["new_device", "init_start_checkversion", "init_success_checkversion"], world.AnalyticsEvents());
+        Assert.Equal(["app_install", "app_start", "new_device", "init_start_checkversion", "init_success_checkversion"], world.AnalyticsEvents());
     }
 
     [Fact]

@@ -58,6 +58,11 @@ static class Decoders
         new("tar", b => ZipHelper.TarDeCompress(b, false), [typeof(InvalidDataException)], [ZipHelper.TarCompress(Text, false)]),
         new("tar extract", b => ZipHelper.TarExtract(b, Fresh("extract")), [], [ZipHelper.TarCompress(Text, false)]),
         new("lua chunk", b => ZipHelper.Decompress(b), [typeof(InvalidDataException)], [ZipHelper.Compress(Text)]),
+        new("sdk answer", ReadSdkAnswer, [typeof(JsonException)],
+            [Encoding.UTF8.GetBytes("{\"OP\":\"loginClickLoginType\",\"loginType\":\"facebook\",\"isSuccess\":true}")]),
+        new("chat poll answer", b => ChatWire.ParsePoll(Encoding.UTF8.GetString(b)), [typeof(JsonException)],
+            [Encoding.UTF8.GetBytes("{\"room\":\"world\",\"seq\":9,\"messages\":[{\"seq\":8,\"name\":\"剑士\",\"text\":\"你好\\n\\\"hi\\\"\",\"time\":1766600000000}]}")]),
+        new("chat answer", b => ChatWire.ParseOk(Encoding.UTF8.GetString(b)), [typeof(JsonException)], [Encoding.UTF8.GetBytes("{\"ok\":true,\"seq\":3}")]),
         new("skeleton data", b => SkeletonJson.Read(b, "fuzz"), [typeof(SkeletonFormatException)], [Skeleton]),
         new("movie", PlayMovie, [typeof(MovieFormatException)], [MovieSeed()]),
         new("audio clip", ReadClip, [typeof(AudioFormatException)],
@@ -65,6 +70,13 @@ static class Decoders
         new("image codec", b => Images.Decode(b, "fuzz")?.Dispose(), [],
             [File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png"))]),
     ];
+
+    static void ReadSdkAnswer(byte[] bytes)
+    {
+        var answer = SdkAnswer.Parse(Encoding.UTF8.GetString(bytes));
+        SdkAnswer.Summary(answer);
+        SdkAnswer.Field<string>(answer, "OP");
+    }
 
     /// <summary>A small movie with a sound track: three frames of a gradient.</summary>
     static byte[] MovieSeed()

@@ -56,8 +56,8 @@ public static partial class GameConst
     public static string AdjustToken = "";
     /// <summary>Platform SDK game id.</summary>
     public static string GameId = "192";
-    /// <summary>Platform SDK secret; the startup configuration may replace the built-in default.</summary>
-    public static string GameSecretKey = BuildSettings.GameSecretKey;
+    /// <summary>Platform SDK secret; the startup configuration may replace the built-in default. Not visible to scripts.</summary>
+    internal static string GameSecretKey = BuildSettings.GameSecretKey;
     /// <summary>Distribution channel: "NONE" when unknown or in review mode, "GM" for an overridden server address.</summary>
     public static string channel = "";
     /// <summary>Read and written by scripts only.</summary>

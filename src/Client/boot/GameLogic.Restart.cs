@@ -38,6 +38,7 @@ public sealed partial class GameLogic
         Single<ImageUtil>.Instance.Destroy();
         Single<Battlefield>.Instance.Destroy();
         QorinSDK.Instance.Destroy();
+        ChatSDK.Instance.lua_function = null; // the scripts set it again once they run
         ModuleBundleCollector.Destroy();
         if (GameConst.NeedReloadRes)
         {

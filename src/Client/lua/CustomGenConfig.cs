@@ -90,6 +90,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(CheckVersion.FileVerionInfo), "FileVerionInfo"),
         // telemetry
         ScriptType.Of(typeof(AnalyticsTools)),
+        ScriptType.Of(typeof(AlyDict)),
+        ScriptType.Of(typeof(AlyList)),
         // resources and pools
         ScriptType.Of(typeof(BundleMananger)),
         ScriptType.Of(typeof(BundleInfo)),
@@ -226,9 +228,13 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(SoundManager)),
         ScriptType.Of(typeof(UIOutline)),
         ScriptType.Of(typeof(QorinSDK)),
+        ScriptType.Of(typeof(TolvaneSDKCallback)),
+        ScriptType.Of(typeof(TolvaneSDKBACK)),
         ScriptType.Of(typeof(AdJustSDK)),
         ScriptType.Of(typeof(BuglyUtils)),
         ScriptType.Of(typeof(OpsBushManager)),
+        ScriptType.Of(typeof(ChatSDK)),
+        ScriptType.Of(typeof(DingDingHelper)),
         ScriptType.Of(typeof(LanguageUtil)),
         ScriptType.Of(typeof(LANGUAGE_TYPE)),
         ScriptType.Of(typeof(Battlefield)),

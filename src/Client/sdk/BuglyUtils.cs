@@ -6,8 +6,8 @@ namespace Client;
 /// <summary>
 /// The crash reporter: started once per process outside review mode, with the channel and the game
 /// version; every report carries the device facts and the scripts' extra data. On the desktop the
-/// reporter is a stand-in that writes its configuration and each report (an error or exception in
-/// the log) to the crash record.
+/// reporter is a stand-in that writes its configuration to the crash record and each report (an error
+/// or exception in the log, or an exception that escapes) as one JSON file under <see cref="REPORT_DIR"/>.
 /// </summary>
 public static class BuglyUtils
 {
@@ -36,8 +36,7 @@ public static class BuglyUtils
             ["reportLevel"] = "error",
             ["quitAfterReport"] = false,
         });
-        if (!listening) Log.MessageReceived += Report;
-        listening = true;
+        Listen();
     }
 
     public static void SetCustomReportData(Dictionary<string, string?> dict)
@@ -74,22 +73,58 @@ public static class BuglyUtils
         return extras;
     }
 
-    // the desktop reporter: errors and exceptions become reports; its own lines go to its record only
-    static bool listening, reporting;
-    static void Report(string message, string stack, LogLevel level)
+    /// <summary>Folder of the desktop reporter's reports, under the writable data directory.</summary>
+    public const string REPORT_DIR = SdkRecord.DIR + "/crash";
+
+    /// <summary>The desktop reporter's reports of the running loop, oldest first: one JSON file each.</summary>
+    public static string[] Reports()
     {
-        if (level < LogLevel.Error || reporting || EngineLoop.CurrentOrNull == null) return;
+        var dir = EngineLoop.Current.Device.WritableDataDir + "/" + REPORT_DIR;
+        return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal).ToArray() : [];
+    }
+
+    // the desktop reporter: an error or exception in the log, or one that escapes the process, becomes a
+    // report; the log and the process events are the process's, so it listens to them once per process
+    [KeptOnReset] static bool listening;
+    [KeptOnReset] static long reportCount;
+    static bool reporting;
+    static readonly System.Text.Json.JsonSerializerOptions ReportJson = new(JsonText.Compact) { WriteIndented = true };
+
+    static void Listen()
+    {
+        if (listening) return;
+        listening = true;
+        Log.MessageReceived += (message, stack, level) => { if (level >= LogLevel.Error && isInited) Report(level.ToString(), message, stack); };
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => { if (isInited) Report("Unhandled", (e.ExceptionObject as Exception)?.Message ?? "", e.ExceptionObject.ToString() ?? ""); };
+    }
+
+    /// <summary>Writes one report file: what happened, where, and the extras; a report that cannot be written is a warning.</summary>
+    static void Report(string kind, string message, string stack)
+    {
+        if (reporting || EngineLoop.CurrentOrNull == null || !isCanUse()) return;
         reporting = true;
         try
         {
             var extras = new JsonObject();
             foreach (var (key, value) in MyLogCallbackExtrasHandler()) extras[key] = value;
-            SdkRecord.Append(SdkRecord.CRASH, "report", new JsonObject
+            var report = new JsonObject
             {
-                ["level"] = level.ToString(),
+                ["kind"] = kind,
+                ["time"] = TimeUtil.mstime,
                 ["message"] = message,
+                ["stack"] = stack,
+                ["channel"] = GameConst.channel,
                 ["extras"] = extras,
-            });
+            };
+            long n = Interlocked.Increment(ref reportCount);
+            var path = EngineLoop.Current.Device.WritableDataDir + "/" + REPORT_DIR + "/" +
+                string.Create(CultureInfo.InvariantCulture, $"{TimeUtil.mstime:D13}-{n:D6}.json");
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(report.ToJsonString(ReportJson)));
+            if (kind != nameof(LogLevel.Error)) Single<AnalyticsTools>.Instance.Automatic("app_crash");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Util.LogWarning("crash report not written: " + e.Message);
         }
         finally { reporting = false; }
     }

@@ -19,11 +19,8 @@ public static class ExitConfirm
     public static void Show(Action quit)
     {
         if (SceneObject.IsAlive(Current)) return;
-        var canvasObject = new SceneObject("ExitConfirm", new UINode());
-        canvasObject.AddComponent<UICanvas>().SortingOrder = SortingOrder;
-        canvasObject.AddComponent<ScreenScaler>().Match = 0.5f;
+        var canvasObject = StandInDialog.Shaded("ExitConfirm", SortingOrder);
         var root = canvasObject.Node;
-        UIBuild.Image(UIBuild.Stretch("Shade", root), new Color(0, 0, 0, 0.55f), raycast: true);
         var box = UIBuild.Place("Box", root, BoxRect);
         UIBuild.Image(box, UIStartScene.DialogColor);
         UIBuild.Text(UIBuild.Place("Question", box, new Rect(BoxRect.X, BoxRect.Y + 30, BoxRect.Width, 60), BoxRect), Question, 30, Color.FromBytes(40, 40, 50));

@@ -20,7 +20,11 @@ public abstract class PlatformSDKBase : Component
     public DelegateString? lua_TolvaneSDKCallBackJson;
     public DelegateString? lua_SDKCallBackJson;
     public string gameid = "";
-    public string sdkSecret = "";
+    /// <summary>Sent with the initialisation request only; not visible to scripts.</summary>
+    internal string sdkSecret = "";
+
+    // an initialisation request is out or its retry waits: a second InitConfig starts no second chain
+    bool init_pending, retry_pending;
 
     /// <summary>Seconds between a failed initialisation answer and the next attempt.</summary>
     public const float INIT_RETRY_SECONDS = 3f;
@@ -45,7 +49,7 @@ public abstract class PlatformSDKBase : Component
     /// </summary>
     public void InitConfig()
     {
-        if (IsInit) return;
+        if (IsInit || init_pending) return;
         var config = JsonNode.Parse(Single<CheckVersion>.Instance.config ?? "")
             as JsonObject ?? throw new JsonException("the startup configuration is not a JSON object");
         if (GameConfigLoader.TextOf(config["KEY2"]) == BuildSettings.DefaultBgCode)
@@ -64,12 +68,14 @@ public abstract class PlatformSDKBase : Component
         OpsBushManager.Get().OnBeforeSDKInitEvent();
         this.gameid = GameConst.GameId;
         this.sdkSecret = GameConst.GameSecretKey;
+        init_pending = true;
         InitSDK();
     }
 
     public System.Collections.IEnumerator InitSDKLoop()
     {
         yield return new WaitSeconds(INIT_RETRY_SECONDS);
+        retry_pending = false;
         InitSDK(gameid, sdkSecret);
     }
 
@@ -103,7 +109,8 @@ public abstract class PlatformSDKBase : Component
 
     public void CallBack_buy(string s)
     {
-        Util.Log("购买回调" + s);
+        // the answer holds the receipt: only that it came is logged
+        Util.Log("购买回调 " + SdkAnswer.Summary(s));
         lua_callBack_buy?.Invoke(s);
     }
 
@@ -118,29 +125,35 @@ public abstract class PlatformSDKBase : Component
     /// <summary>The SDK's JSON event channel: acts on the events it knows, then forwards every one to the scripts.</summary>
     public void TolvaneSDKCallBackJson(string json)
     {
-        Util.Log("TolvaneSDKCallBackJson:" + json);
-        var root = JsonNode.Parse(json) as JsonObject
-            ?? throw new JsonException("SDK event is not a JSON object: " + json);
-        string op = Field<string>(root, "OP");
+        var root = SdkAnswer.Parse(json);
+        Util.Log("TolvaneSDKCallBackJson:" + SdkAnswer.Summary(root));
+        string op = SdkAnswer.Field<string>(root, "OP");
         switch (op)
         {
             case "initSDK":
-                if (Field<bool>(root, "isSuccess"))
+                if (SdkAnswer.Field<bool>(root, "isSuccess"))
                 {
+                    init_pending = false;
+                    // an answer after the SDK is up (a repeat, or one nobody asked for) checks no update again
+                    if (IsInit) break;
                     IsInit = true;
                     UpdateCheckVerion();
                 }
-                else StartRoutine(InitSDKLoop());
+                else if (!retry_pending)
+                {
+                    retry_pending = true;
+                    StartRoutine(InitSDKLoop());
+                }
                 break;
             case "SetPermission":
-                if (Field<bool>(root, "isSuccess")) SetPermission = true;
+                if (SdkAnswer.Field<bool>(root, "isSuccess")) SetPermission = true;
                 break;
             case "Logout":
-                if (Field<string>(root, "NType") == "BySDK") GameLogic.Instance.ReGameStart(false);
+                if (SdkAnswer.Field<string>(root, "NType") == "BySDK") GameLogic.Instance.ReGameStart(false);
                 break;
             case "UpdateCheckVerion":
                 // only a launch that waits at the SDK gate goes on; a late or repeated answer starts nothing
-                if (Field<string>(root, "Result") is "NonObligatory" or "Normal" && GameLogic.Instance.is_wait_sdk)
+                if (SdkAnswer.Field<string>(root, "Result") is "NonObligatory" or "Normal" && GameLogic.Instance.is_wait_sdk)
                     GameLogic.Instance.SendCheckVerion();
                 break;
             case "ExitGame":
@@ -151,7 +164,7 @@ public abstract class PlatformSDKBase : Component
                 Single<AnalyticsTools>.Instance.Track("init_login_sdk_ui_show");
                 break;
             case "loginClickLoginType":
-                string loginType = Field<string>(root, "loginType");
+                string loginType = SdkAnswer.Field<string>(root, "loginType");
                 Util.LogFormat("点击的登陆方式:{0}", loginType);
                 Single<AnalyticsTools>.Instance.Track(loginType.Contains("facebook", StringComparison.Ordinal)
                     ? "init_login_sdk_type_choose_fb" : "init_login_sdk_type_choose_platform");
@@ -160,10 +173,4 @@ public abstract class PlatformSDKBase : Component
         lua_TolvaneSDKCallBackJson?.Invoke(json);
     }
 
-    /// <summary>A member of an SDK event; a missing one or one of another kind fails the event with a clear error.</summary>
-    static T Field<T>(JsonObject root, string name)
-    {
-        if (root[name] is JsonValue value && value.TryGetValue(out T? result)) return result;
-        throw new JsonException($"SDK event {root.ToJsonString()} has no {typeof(T).Name} member \"{name}\"");
-    }
 }

@@ -24,10 +24,14 @@ public sealed class QorinSDK : PlatformSDKBase
             {
                 if (!SingletonHolder.IsCurrent(_GO)) _GO = new SceneObject("SingleMono");
                 _instance = _GO!.AddComponent<QorinSDK>();
+                _GO.AddComponent<TolvaneSDKCallback>();
             }
             return _instance!;
         }
     }
+
+    /// <summary>The answer-to-broadcast component beside the bridge, on the same object.</summary>
+    public static TolvaneSDKCallback Callbacks => Instance.GetComponent<TolvaneSDKCallback>()!;
 
     /// <summary>The SDK's host object, made on first use and kept for the process.</summary>
     public static QorinSdkHost JavaObj => _JavaObj ??= new QorinSdkHost();

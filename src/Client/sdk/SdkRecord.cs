@@ -3,8 +3,8 @@ using System.Text.Json.Nodes;
 namespace Client;
 
 /// <summary>
-/// What the desktop stand-ins of the outside services (platform SDK, attribution, crash reporter,
-/// operations events) were sent: one JSON line per call, appended to a file of its own under the
+/// What the desktop stand-ins of the outside services (platform SDK, analytics, attribution, crash
+/// reporter, operations events) were sent: one JSON line per call, appended to a file of its own under the
 /// writable data directory + "/sdk/". Nothing secret goes into a line.
 /// </summary>
 public static class SdkRecord
@@ -14,6 +14,8 @@ public static class SdkRecord
     public const string ATTRIBUTION = "attribution.jsonl";
     public const string CRASH = "crash.jsonl";
     public const string OPERATIONS = "operations.jsonl";
+    /// <summary>The analytics SDK's calls other than events (events have their own record, <see cref="AnalyticsTools.RECORD_FILE"/>).</summary>
+    public const string ANALYTICS = "analytics.jsonl";
 
     /// <summary>The record file of a service in the running loop's writable data directory.</summary>
     public static string PathOf(string file) => EngineLoop.Current.Device.WritableDataDir.Replace('\\', '/') + "/" + DIR + "/" + file;

@@ -40,7 +40,7 @@ public abstract class TipsBase : Component
         var group = tip.GetComponent<UICanvasGroup>()!;
         group.Alpha = 1;
         if (!tip.ActiveSelf) tip.SetActive(true);
-        // both tweens target parts of the tip (its node, its group), so cancelling the tip stops them
+        // each tween keeps its own target, the node and the group (a tween's target is what it moves): see Stop
         Tweens.MoveAnchored(node, new Vector2(end.X, end.Y), duration).Eased(ease).WhenDone(() =>
         {
             tip.SetActive(false);
@@ -55,7 +55,7 @@ public abstract class TipsBase : Component
         foreach (var tip in made)
         {
             if (!SceneObject.IsAlive(tip) || !tip.ActiveSelf) continue;
-            Tweens.CancelTarget(tip);
+            Stop(tip);
             tip.SetActive(false);
             if (!free_list.Contains(tip)) free_list.Add(tip);
         }
@@ -63,6 +63,12 @@ public abstract class TipsBase : Component
 
     protected override void OnDestroyed()
     {
-        foreach (var tip in made) Tweens.CancelTarget(tip);
+        foreach (var tip in made) if (SceneObject.IsAlive(tip)) Stop(tip);
+    }
+
+    static void Stop(SceneObject tip)
+    {
+        Tweens.CancelTarget(tip.Node);
+        if (tip.GetComponent<UICanvasGroup>() is { } group) Tweens.CancelTarget(group);
     }
 }

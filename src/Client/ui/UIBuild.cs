@@ -84,4 +84,21 @@ public static class UIBuild
         Text(Stretch("Text", node), label, size, labelColor);
         return button;
     }
+
+    /// <summary>A one-line text entry on a light field, with its text and a placeholder inset by 10 pixels.</summary>
+    public static UIInputField Input(UINode node, string placeholder, int size)
+    {
+        Image(node, Color.FromBytes(245, 245, 248), raycast: true);
+        var field = node.Owner.AddComponent<UIInputField>();
+        field.TextWidget = Text(Inset("Text", node), "", size, Color.FromBytes(30, 30, 40), UIAlignment.MiddleLeft);
+        field.Placeholder = Text(Inset("Placeholder", node), placeholder, size, Color.FromBytes(150, 150, 160), UIAlignment.MiddleLeft);
+        return field;
+    }
+
+    static UINode Inset(string name, UINode parent)
+    {
+        var n = Stretch(name, parent);
+        n.SizeDelta = new Vector2(-20, -8);
+        return n;
+    }
 }

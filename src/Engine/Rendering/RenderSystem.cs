@@ -9,16 +9,20 @@ public interface IRenderBackend
 /// <summary>
 /// Builds each frame's draw list inside the loop's render moment: every active drawable in hierarchy
 /// order (active scene, then the objects kept on scene change), then the added passes, one sort, and
-/// the backend draws it.
+/// the backend draws it. The drawables are found by a walk of the tree only after the tree or the
+/// activity of a component changed; other frames visit the drawables alone.
 /// </summary>
 public sealed class RenderSystem : ILoopService<RenderSystem>
 {
     readonly EngineLoop loop;
     readonly List<IRenderPass> passes = new();
+    readonly List<(Component Part, IDrawable Drawing)> drawables = new();
+    int foundAt;
 
     RenderSystem(EngineLoop loop)
     {
         this.loop = loop;
+        foundAt = loop.Scenes.Version - 1;
         loop.Render += RenderFrame;
     }
 
@@ -60,8 +64,15 @@ public sealed class RenderSystem : ILoopService<RenderSystem>
         var cam = Camera2D.MainOf(loop);
         if (cam != null) cam.ScreenSize = new(list.ScreenWidth, list.ScreenHeight);
         list.Camera = cam;
-        Walk(loop.Scenes.Active.Roots, list);
-        Walk(loop.Scenes.Persistent.Roots, list);
+        FindDrawables();
+        // a drawable switched off by one drawn before it is left out, as a walk would have
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            var (part, drawing) = drawables[i];
+            if (!part.IsActive) continue;
+            try { drawing.Draw(list); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         for (int i = 0; i < passes.Count; i++)
         {
             try { passes[i].Draw(list, loop); }
@@ -71,23 +82,29 @@ public sealed class RenderSystem : ILoopService<RenderSystem>
         FrameCount++;
     }
 
-    static void Walk(IReadOnlyList<SceneObject> roots, DrawList list)
+    void FindDrawables()
     {
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Node, list);
+        var scenes = loop.Scenes;
+        if (foundAt == scenes.Version) return;
+        drawables.Clear();
+        Walk(scenes.Active.Roots, drawables);
+        Walk(scenes.Persistent.Roots, drawables);
+        foundAt = scenes.Version;
     }
 
-    static void Walk(Node node, DrawList list)
+    static void Walk(IReadOnlyList<SceneObject> roots, List<(Component, IDrawable)> found)
+    {
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Node, found);
+    }
+
+    static void Walk(Node node, List<(Component, IDrawable)> found)
     {
         var o = node.Owner;
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not IDrawable d || !comps[i].IsActive) continue;
-            try { d.Draw(list); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+            if (comps[i] is IDrawable d && comps[i].IsActive) found.Add((comps[i], d));
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], list);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], found);
     }
 }

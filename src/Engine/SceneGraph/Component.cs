@@ -71,6 +71,9 @@ public abstract class Component
     /// <summary>Which per-frame moments this type overrides, found once per type.</summary>
     internal FrameHooks Hooks;
 
+    /// <summary>Tells walks of the tree that a setting of this component changes what they find.</summary>
+    private protected void MarkTreeChanged() => owner?.Loop.Scenes.MarkChanged();
+
     internal void Bind(SceneObject o) { owner = o; Hooks = FrameHooksOf.Of(GetType()); }
 
     internal void Activate()
@@ -85,6 +88,7 @@ public abstract class Component
         }
         if (!enabled || Active) return;
         Active = true;
+        SceneObject.Loop.Scenes.MarkChanged();
         if (!Started) SceneObject.Loop.Components.QueueStart(this);
         try { OnActivate(); } catch (Exception e) { Log.Exception(e); }
     }
@@ -93,6 +97,7 @@ public abstract class Component
     {
         if (!Active) return;
         Active = false;
+        SceneObject.Loop.Scenes.MarkChanged();
         StopAllRoutines();
         try { OnDeactivate(); } catch (Exception e) { Log.Exception(e); }
     }

@@ -121,6 +121,7 @@ public class Node
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         OnParentChanged();
+        o.Loop.Scenes.MarkChanged();
         bool nowActive = o.ActiveInHierarchy;
         if (wasActive != nowActive) PropagateActivity(nowActive);
     }
@@ -135,6 +136,7 @@ public class Node
         var list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Owner.Loop.Scenes.MarkChanged();
         Parent.OnChildrenReordered();
     }
 
@@ -202,7 +204,10 @@ public class Node
 
     internal void Detach()
     {
-        if (Parent != null) { Parent.children.Remove(this); Parent = null; }
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent = null;
+        Owner.Loop.Scenes.MarkChanged();
     }
 
     static Vector3 ToEuler(Quaternion q)

@@ -4,20 +4,28 @@ namespace Engine.SceneGraph;
 public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
+    readonly SceneManager manager;
 
-    internal Scene(string name) { Name = name; }
+    internal Scene(string name, SceneManager manager) { Name = name; this.manager = manager; }
 
     public string Name { get; }
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    internal void Add(SceneObject o) { if (o.Node.Parent == null && !roots.Contains(o)) roots.Add(o); }
-    internal void Remove(SceneObject o) => roots.Remove(o);
+    internal void Add(SceneObject o)
+    {
+        if (o.Node.Parent != null || roots.Contains(o)) return;
+        roots.Add(o);
+        manager.MarkChanged();
+    }
+
+    internal void Remove(SceneObject o) { if (roots.Remove(o)) manager.MarkChanged(); }
     internal int IndexOf(SceneObject o) => roots.IndexOf(o);
 
     internal void Move(SceneObject o, int index)
     {
         if (!roots.Remove(o)) return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        manager.MarkChanged();
     }
 
     /// <summary>Finds a root object by name, or a descendant by "root/child/..." path.</summary>
@@ -44,9 +52,18 @@ public sealed class SceneManager
     internal SceneManager(EngineLoop loop)
     {
         this.loop = loop;
-        Active = new Scene("Main");
-        Persistent = new Scene("Persistent");
+        Active = new Scene("Main", this);
+        Persistent = new Scene("Persistent", this);
     }
+
+    /// <summary>
+    /// Changes whenever what a walk of the active components would find changes: an object added,
+    /// removed, moved or reordered, a component or object switched on or off. A walk keeps what it
+    /// found until this moves on.
+    /// </summary>
+    internal int Version { get; private set; }
+
+    internal void MarkChanged() => Version++;
 
     public Scene Active { get; private set; }
     public Scene Persistent { get; }
@@ -61,7 +78,8 @@ public sealed class SceneManager
     public Scene Load(string name, Action<Scene>? setup = null)
     {
         foreach (var root in Active.Roots.ToArray()) root.DestroyNow();
-        Active = new Scene(name);
+        Active = new Scene(name, this);
+        MarkChanged();
         loop.Time.MarkSceneLoaded();
         setup?.Invoke(Active);
         SceneLoaded?.Invoke(name);

@@ -44,6 +44,7 @@ public sealed class SceneObject
         if (activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        Loop.Scenes.MarkChanged();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Node.PropagateActivity(nowActive);
     }

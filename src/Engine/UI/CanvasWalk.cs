@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -21,17 +22,20 @@ internal readonly struct WalkState
         for (int i = 0; i < comps.Count; i++)
         {
             if (!comps[i].IsActive) continue;
-            if (comps[i] is UICanvasGroup g)
-                s = g.IgnoreParentGroups
-                    ? new WalkState(g.Alpha, s.Clip, s.HasClip, g.BlocksRaycasts)
-                    : new WalkState(s.Alpha * g.Alpha, s.Clip, s.HasClip, s.BlocksRaycasts && g.BlocksRaycasts);
-            else if (comps[i] is UIClipRect c)
-            {
-                var r = c.ScreenRect;
-                s = new WalkState(s.Alpha, s.HasClip ? s.Clip.Intersect(r) : r, true, s.BlocksRaycasts);
-            }
+            if (comps[i] is UICanvasGroup g) s = s.With(g);
+            else if (comps[i] is UIClipRect c) s = s.With(c);
         }
         return s;
+    }
+
+    public WalkState With(UICanvasGroup g) => g.IgnoreParentGroups
+        ? new WalkState(g.Alpha, Clip, HasClip, g.BlocksRaycasts)
+        : new WalkState(Alpha * g.Alpha, Clip, HasClip, BlocksRaycasts && g.BlocksRaycasts);
+
+    public WalkState With(UIClipRect c)
+    {
+        var r = c.ScreenRect;
+        return new WalkState(Alpha, HasClip ? Clip.Intersect(r) : r, true, BlocksRaycasts);
     }
 
     /// <summary>The state at a node from everything above it.</summary>
@@ -45,28 +49,83 @@ internal interface ICanvasVisitor
 }
 
 /// <summary>
-/// Walks the tree of a canvas that draws itself in hierarchy order: active objects only, skipping
-/// nested canvases that sort on their own (they walk their own trees).
+/// The tree of a canvas that draws itself, in hierarchy order: active objects only, skipping nested
+/// canvases that sort on their own (they walk their own trees). The tree is walked once after it
+/// changed, keeping only what draws or changes how the rest draws (widgets, canvas groups, clip
+/// rectangles); every other visit runs through what was kept.
 /// </summary>
-internal static class CanvasWalk
+internal sealed class CanvasWalk
 {
-    public static void Run<T>(UICanvas canvas, ref T visitor) where T : struct, ICanvasVisitor =>
-        Visit(canvas.Node, canvas.Node, WalkState.Above(canvas.Node.Parent), ref visitor);
+    enum Kind : byte { Enter, Group, Clip, Widget, Leave }
 
-    static void Visit<T>(Node node, Node root, WalkState state, ref T visitor) where T : struct, ICanvasVisitor
+    /// <summary>One thing kept: a widget, a group or clip applied, or the state saved and restored around a subtree.</summary>
+    readonly record struct Step(Kind Kind, Component? Part);
+
+    readonly UICanvas canvas;
+    readonly List<Step> steps = new();
+    WalkState[] saved = new WalkState[4];
+    int foundAt, depth, deepest;
+    bool found;
+
+    public CanvasWalk(UICanvas canvas) => this.canvas = canvas;
+
+    public void Run<T>(ref T visitor) where T : struct, ICanvasVisitor
+    {
+        Find();
+        var state = WalkState.Above(canvas.Node.Parent);
+        int level = 0;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var step = steps[i];
+            switch (step.Kind)
+            {
+                case Kind.Enter: saved[level++] = state; break;
+                case Kind.Leave: state = saved[--level]; break;
+                case Kind.Group: if (step.Part!.IsActive) state = state.With(Unsafe.As<UICanvasGroup>(step.Part)); break;
+                case Kind.Clip: if (step.Part!.IsActive) state = state.With(Unsafe.As<UIClipRect>(step.Part)); break;
+                default: if (step.Part!.IsActive) visitor.Visit(Unsafe.As<UIWidget>(step.Part), state); break;
+            }
+        }
+    }
+
+    void Find()
+    {
+        int version = canvas.SceneObject.Loop.Scenes.Version;
+        if (found && foundAt == version) return;
+        steps.Clear();
+        depth = deepest = 0;
+        Collect(canvas.Node);
+        if (saved.Length < deepest) saved = new WalkState[deepest];
+        foundAt = version;
+        found = true;
+    }
+
+    void Collect(Node node)
     {
         var o = node.Owner;
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o.Components;
-        if (node != root)
+        if (node != canvas.Node)
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UICanvas { OverrideSorting: true, IsActive: true }) return;
-        state = state.Enter(o);
+        int enter = steps.Count;
+        steps.Add(new Step(Kind.Enter, null));
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].IsActive) continue;
+            if (comps[i] is UICanvasGroup) steps.Add(new Step(Kind.Group, comps[i]));
+            else if (comps[i] is UIClipRect) steps.Add(new Step(Kind.Clip, comps[i]));
+        }
+        // a node that changes no state needs none saved around its subtree
+        bool changes = steps.Count > enter + 1;
+        if (changes) deepest = Math.Max(deepest, ++depth);
+        else steps.RemoveAt(enter);
         if (node is UINode)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UIWidget w && w.IsActive) visitor.Visit(w, state);
+                if (comps[i] is UIWidget && comps[i].IsActive) steps.Add(new Step(Kind.Widget, comps[i]));
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], root, state, ref visitor);
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        if (changes) { steps.Add(new Step(Kind.Leave, null)); depth--; }
     }
 }
 

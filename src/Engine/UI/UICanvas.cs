@@ -16,6 +16,8 @@ public sealed class UICanvas : Component, IDrawable
 {
     int sortingLayer;
     string? sortingLayerName;
+    bool overrideSorting;
+    CanvasWalk? walk;
 
     public CanvasSpace Space { get; set; } = CanvasSpace.Screen;
 
@@ -24,7 +26,20 @@ public sealed class UICanvas : Component, IDrawable
     public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with its own layer and order instead of its parent's.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            if (overrideSorting == value) return;
+            overrideSorting = value;
+            // the canvas above stops or starts drawing this one's tree
+            MarkTreeChanged();
+        }
+    }
+
+    /// <summary>The tree this canvas draws, kept between frames.</summary>
+    internal CanvasWalk Walk => walk ??= new CanvasWalk(this);
 
     /// <summary>Canvas units per screen pixel of a screen-space root (from its scaler).</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -103,7 +118,7 @@ public sealed class UICanvas : Component, IDrawable
         if (!DrawsItself || Node is not Engine.UI.UINode) return;
         FitToScreen();
         var painter = new CanvasPainter(list, this);
-        CanvasWalk.Run(this, ref painter);
+        Walk.Run(ref painter);
     }
 
     protected override void OnActivate()

@@ -57,7 +57,7 @@ public sealed class UISystem : IFrameSystem, ILoopService<UISystem>
             var c = sorted[i];
             c.FitToScreen();
             var caster = new CanvasRaycaster(c, screen, hits);
-            CanvasWalk.Run(c, ref caster);
+            c.Walk.Run(ref caster);
         }
         hits.Reverse();
     }

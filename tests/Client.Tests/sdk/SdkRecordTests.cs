@@ -27,7 +27,7 @@ public class SdkRecordTests
             SdkRecord.Append(SdkRecord.PLATFORM, "login", new JsonObject { ["args"] = new JsonArray() });
         }
         finally { Log.MessageReceived -= Record; }
-        Assert.Contains(warnings, w => w.StartsWith(SdkRecord.CRASH + ": report not recorded", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("crash report not written", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.StartsWith(SdkRecord.PLATFORM + ": login not recorded", StringComparison.Ordinal));
         Assert.Empty(SdkRecord.Read(SdkRecord.PLATFORM));
     }

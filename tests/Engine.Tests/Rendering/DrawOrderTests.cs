@@ -74,6 +74,34 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void The_drawables_kept_between_frames_follow_every_change_of_the_tree()
+    {
+        using var host = new HeadlessHost();
+        var a = Add("a", 1).SceneObject;
+        var b = Add("b", 2).SceneObject;
+        var c = Add("c", 3, parent: b).SceneObject;
+        var d = Add("d", 4).SceneObject;
+        var steps = new (string Change, Action Apply, int[] Drawn)[]
+        {
+            ("nothing", () => { }, new[] { 1, 2, 3, 4 }),
+            ("reparented", () => c.Node.SetParent(a.Node), new[] { 1, 3, 2, 4 }),
+            ("root moved first", () => d.Node.SetSiblingIndex(0), new[] { 4, 1, 3, 2 }),
+            ("second drawable on an object", () => { var m = a.AddComponent<Marker>(); m.Id = 5; }, new[] { 4, 1, 5, 3, 2 }),
+            ("object destroyed at the end of the frame", () => b.Destroy(), new[] { 4, 1, 5, 3 }),
+            ("parent switched off", () => a.SetActive(false), new[] { 4 }),
+            ("parent back on, child moved to the root", () => { a.SetActive(true); c.Node.SetParent(null); }, new[] { 4, 1, 5, 3 }),
+            ("kept on scene change", () => { d.KeepOnSceneChange(); }, new[] { 1, 5, 3, 4 }),
+            ("another scene", () => host.Loop.Scenes.Load("next", _ => Add("new", 6)), new[] { 6, 4 }),
+        };
+        foreach (var (change, apply, drawn) in steps)
+        {
+            apply();
+            host.Step();
+            Assert.True(drawn.SequenceEqual(DrawnIds(RenderSystem.Current!.List)), $"after {change}: {string.Join(",", DrawnIds(RenderSystem.Current!.List))}");
+        }
+    }
+
+    [Fact]
     public void Equal_keys_keep_the_order_they_were_added_in()
     {
         var list = new DrawList();

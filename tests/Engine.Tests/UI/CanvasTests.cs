@@ -68,6 +68,54 @@ public class CanvasTests
     }
 
     [Fact]
+    public void What_a_canvas_draws_and_hits_follows_its_tree_from_frame_to_frame()
+    {
+        using var ui = new UiScene();
+        Image("a", ui.Root, new(-100, 0), new(10, 10));
+        var holder = UiScene.Node("holder", ui.Root, Vector2.Zero, new(100, 100));
+        var b = Image("b", holder, Vector2.Zero, new(10, 10));
+        ui.Host.Step();
+        string[] Textures() => Drawn(ui).Select(d => d.Texture).ToArray();
+        Assert.Equal(new[] { "a", "b" }, Textures());
+
+        // a group added after the first frame, then switched off
+        var group = holder.Owner.AddComponent<UICanvasGroup>();
+        group.Alpha = 0;
+        ui.Host.Step();
+        Assert.Equal(new[] { "a" }, Textures());
+        var hits = new List<UIWidget>();
+        group.Alpha = 1;
+        group.BlocksRaycasts = false;
+        UISystem.Of(ui.Loop).Raycast(new Vector2(640, 360), hits);
+        Assert.Empty(hits);
+        group.Enabled = false;
+        UISystem.Of(ui.Loop).Raycast(new Vector2(640, 360), hits);
+        Assert.Equal("b", Assert.Single(hits).Name);
+
+        // moved before its sibling, then under it
+        holder.SetSiblingIndex(0);
+        ui.Host.Step();
+        Assert.Equal(new[] { "b", "a" }, Textures());
+        b.SetParent(ui.Root.Find("a"), keepWorld: true);
+        ui.Host.Step();
+        Assert.Equal(new[] { "a", "b" }, Textures());
+
+        // a nested canvas that starts and stops sorting on its own
+        var nested = holder.Owner.AddComponent<UICanvas>();
+        Image("c", holder, Vector2.Zero, new(10, 10));
+        nested.SortingOrder = -1;
+        nested.OverrideSorting = true;
+        ui.Host.Step();
+        Assert.Equal(new[] { "c", "a", "b" }, Textures());
+        nested.OverrideSorting = false;
+        ui.Host.Step();
+        Assert.Equal(new[] { "c", "a", "b" }, Textures()); // inline again, first in the hierarchy
+        holder.SetSiblingIndex(1);
+        ui.Host.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, Textures());
+    }
+
+    [Fact]
     public void Ui_and_world_sprites_share_one_order_layer_then_order_then_hierarchy()
     {
         using var ui = new UiScene();

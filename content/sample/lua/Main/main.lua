@@ -4,11 +4,14 @@ main = {
     config = nil,   -- startup configuration, decoded from event 1
     version = nil,  -- packaged version file text, from event 2
     tables = nil,   -- configuration tables, required on event 3
+    player = nil,   -- the signed-in player: { name, gems }, from the SDK's login answer (event 7)
     events = {},    -- every broadcast received, in order: { id, num, str }
 }
 
 local rapidjson = require 'rapidjson'
 local first_screen = require 'UI/first_screen'
+local login_screen = require 'UI/login_screen'
+local chat_panel = require 'UI/chat_panel'
 local update_screen = require 'UI/update_screen'
 
 -- the sample ships its tables in Chinese only
@@ -33,11 +36,62 @@ handlers[2] = function(num, str)
     end)
 end
 
+local function show_first_screen()
+    local check = CheckVersion.Instance
+    first_screen.show(main.tables.hero, check.info, check.in_version_code, main.player)
+end
+
 handlers[3] = function()
     main.tables = { hero = require 'Table/hero' }
     GameLuaDebug.Log(log_line('tables loaded, heroes:', #main.tables.hero))
-    local check = CheckVersion.Instance
-    first_screen.show(main.tables.hero, check.info, check.in_version_code)
+    if main.player ~= nil then show_first_screen() else login_screen.show() end
+end
+
+-- gems a product gives
+local GEMS = { gem_60 = 60 }
+
+-- the platform SDK's answers: login, logout and purchase (the texts hold tokens and receipts: never logged)
+local sdk_answers = {}
+
+-- SDK_Tolvane_BACK_LOGIN
+sdk_answers[300003] = function(answer)
+    main.player = { name = answer.name, gems = 0 }
+    AnalyticsTools.Instance:Login(answer.account_id)
+    login_screen.hide()
+    chat_panel.join(answer.name)
+    show_first_screen()
+end
+
+-- SDK_Tolvane_BACK_LOGOUT
+sdk_answers[300005] = function()
+    main.player = nil
+    AnalyticsTools.Instance:Logout()
+    chat_panel.leave()
+    first_screen.hide()
+    login_screen.show()
+end
+
+-- SDK_Tolvane_BACK_BUY
+sdk_answers[300007] = function(answer)
+    if answer.result ~= 'success' then
+        UIUtil.Tips('购买取消 Purchase cancelled')
+        return
+    end
+    local gems = GEMS[answer.productId] or 0
+    main.player.gems = main.player.gems + gems
+    local recharge = AlyDict('recharge')
+    recharge:Add('product_id', answer.productId)
+    recharge:Add('gems', gems)
+    recharge:Add('order_id', answer.orderId)
+    AnalyticsTools.Instance:Track(recharge)
+    OpsBushManager.Get():OnGameRechargeEvent()
+    first_screen.set_player(main.player)
+    UIUtil.Tips('购买成功 +' .. gems .. ' gems')
+end
+
+handlers[7] = function(num, str)
+    local handler = sdk_answers[num]
+    if handler then handler(rapidjson.decode(str)) end
 end
 
 handlers[6] = function(num)
@@ -62,6 +116,7 @@ end
 
 function main.Dispose()
     first_screen.hide()
+    login_screen.hide()
     require('UI/components_screen').hide()
     update_screen.hide()
     main.events = {}

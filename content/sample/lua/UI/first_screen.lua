@@ -1,6 +1,15 @@
 -- The first screen of the sample game, built through the script-facing UI helpers: the title, the
--- hero table, what the version check answered, and a button that restarts the game.
+-- hero table, what the version check answered, a button that restarts the game, one that opens the
+-- components screen, and the player's: Shop (a purchase through the platform SDK's confirmation), Chat
+-- and Account; the settings window (language, volumes, sound switches, tips) from the top right. The
+-- first screen plays the music; every button clicks.
 local M = {}
+
+-- the product the shop button buys
+M.PRODUCT = 'gem_60'
+
+local chat_panel = require 'UI/chat_panel'
+local settings_panel = require 'UI/settings_panel'
 
 local screen = nil
 
@@ -10,8 +19,8 @@ end
 
 local rapidjson = require 'rapidjson'
 local texts = require 'UI/first_screen_text'
-local settings = require 'UI/settings'
 local components_screen = require 'UI/components_screen'
+local settings = require 'UI/settings'
 
 -- the packaged bundles' location flags and manifest, once; false when the package has no bundles
 local function open_bundles()
@@ -38,8 +47,16 @@ local function text(parent, name, x, y, w, h, content, size, c, within)
     return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), within), content, size, c, UIAlignment.MiddleCenter)
 end
 
--- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version
-function M.show(heroes, info, packaged)
+-- a button of the bottom row that runs action
+local function button(node, name, x, label, c, action)
+    local place = UIBuild.Place(name, node, Rect(x, 560, 200, 70), nil)
+    UIBuild.Button(place, c, label, 24, color(255, 255, 255))
+    settings.button(place, nil, function(tf) action() end)
+end
+
+-- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version;
+-- player: { name = account name, gems = gems bought }
+function M.show(heroes, info, packaged, player)
     M.hide()
     local manager = UIManager.Instance
     if manager == nil then
@@ -79,9 +96,16 @@ function M.show(heroes, info, packaged)
         GameLogic.Instance:ReGameStart(true)
     end)
 
+    button(node, 'Shop', 60, '商店 Buy 60 gems', color(200, 140, 40), function()
+        QorinSDK.Instance:buy(M.PRODUCT, tostring(TimeUtil.time))
+    end)
+    button(node, 'Chat', 280, '聊天 Chat', color(70, 110, 170), chat_panel.show)
+    button(node, 'Account', 1040, '账号 Account', color(90, 110, 140), function() settings_panel.show(player.name) end)
     local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
     UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
     settings.button(components, nil, function() components_screen.show() end)
+    text(node, 'Player', 0, 118, 1280, 30, '', 22, color(230, 230, 240))
+    M.set_player(player)
 
     -- the settings window, its label in the chosen language; music while the first screen is up
     if open_bundles() then
@@ -96,7 +120,15 @@ function M.show(heroes, info, packaged)
     end
 end
 
+-- the player's line under the buttons
+function M.set_player(player)
+    if screen == nil then return end
+    UIUtil.SetText(screen.Node, player.name .. '   gems ' .. player.gems, 'Player')
+end
+
 function M.hide()
+    chat_panel.hide()
+    settings_panel.hide()
     settings.close()
     if screen ~= nil then
         screen:Destroy()

@@ -1,0 +1,85 @@
+-- A small chat window over the chat SDK: the room's last lines, an entry and Send. Every line said in the
+-- room, by anyone, comes back through ChatSDK's callback as {"OP":"message",...}.
+local M = {}
+
+local rapidjson = require 'rapidjson'
+local window = require 'UI/window'
+
+local ROOM = 'world'
+local SHOWN = 6
+local AREA = Rect(300, 120, 680, 480)
+
+local panel = nil
+local lines = {}   -- every line received: { name, text }
+local joined_as = nil
+
+local function color(r, g, b)
+    return Color.FromBytes(r, g, b, 255)
+end
+
+local function refresh()
+    if panel == nil then return end
+    local first = math.max(1, #lines - SHOWN + 1)
+    for row = 1, SHOWN do
+        local line = lines[first + row - 1]
+        UIUtil.SetText(panel.Node, line and (line.name .. ': ' .. line.text) or '', 'Box/Line' .. row)
+    end
+end
+
+local function on_answer(json)
+    local answer = rapidjson.decode(json)
+    if answer.OP == 'message' then
+        lines[#lines + 1] = { name = answer.name, text = answer.text }
+        refresh()
+    elseif answer.OP == 'init' and not answer.isSuccess then
+        GameLuaDebug.LogWarning('chat: the room could not be joined')
+    end
+end
+
+-- joins the room under the player's name (once per name); lines arrive from now on
+function M.join(name)
+    if joined_as == name then return end
+    joined_as = name
+    lines = {}
+    ChatSDK.Instance.lua_function = on_answer
+    ChatSDK.Instance:Send(rapidjson.encode({ OP = 'init', room = ROOM, name = name }))
+end
+
+function M.leave()
+    if joined_as == nil then return end
+    joined_as = nil
+    ChatSDK.Instance:Send(rapidjson.encode({ OP = 'leave' }))
+    M.hide()
+end
+
+function M.say(text)
+    if text == nil or text == '' then return end
+    ChatSDK.Instance:Send(rapidjson.encode({ OP = 'send', text = text }))
+end
+
+function M.lines()
+    return lines
+end
+
+function M.show()
+    M.hide()
+    local node, box = window.open('ChatPanel', AREA, '聊天 Chat · ' .. ROOM)
+    panel = node.Owner
+    for row = 1, SHOWN do
+        UIBuild.Text(UIBuild.Place('Line' .. row, box, Rect(330, 150 + row * 45, 620, 40), AREA), '', 22, color(50, 50, 60), UIAlignment.MiddleLeft)
+    end
+    local input = UIBuild.Input(UIBuild.Place('Input', box, Rect(330, 490, 400, 60), AREA), 'Say something', 22)
+    input.CharacterLimit = 200
+    window.button(box, AREA, 'Send', Rect(745, 490, 100, 60), '发送 Send', color(60, 150, 80), function()
+        M.say(input.Text)
+        input.Text = ''
+    end)
+    window.button(box, AREA, 'Close', Rect(855, 490, 100, 60), '关闭 Close', color(90, 110, 140), M.hide)
+    refresh()
+end
+
+function M.hide()
+    panel = window.close(panel)
+end
+
+return M

@@ -1,0 +1,33 @@
+-- The login screen before the first screen: the title and a Log in button. Showing it asks the platform
+-- SDK for a login at once (the SDK signs a remembered account straight in, or shows its own login page);
+-- the button asks again after the page was cancelled. The SDK's answer comes back as event 7.
+local M = {}
+
+local window = require 'UI/window'
+
+local screen = nil
+
+local function color(r, g, b)
+    return Color.FromBytes(r, g, b, 255)
+end
+
+function M.show()
+    M.hide()
+    local manager = UIManager.Instance
+    if manager == nil then return end
+    local node = UIBuild.Stretch('LoginScreen', manager:GetRoot(0))
+    screen = node.Owner
+    UIBuild.Image(node, color(26, 32, 50), false)
+    UIBuild.Text(UIBuild.Place('Title', node, Rect(0, 160, 1280, 80), nil), '星火远征 Ember Trail', 52, color(255, 220, 110), UIAlignment.MiddleCenter)
+    UIBuild.Text(UIBuild.Place('Hint', node, Rect(0, 280, 1280, 40), nil), '登录以开始 Sign in to play', 26, color(200, 200, 215), UIAlignment.MiddleCenter)
+    local login = UIBuild.Place('Login', node, Rect(520, 400, 240, 70), nil)
+    UIBuild.Button(login, color(60, 150, 80), '登录 Log in', 26, color(255, 255, 255))
+    UIUtil.SetOnClickBTN(login, function(tf) QorinSDK.Instance:login() end, nil)
+    QorinSDK.Instance:login()
+end
+
+function M.hide()
+    screen = window.close(screen)
+end
+
+return M
