@@ -26,6 +26,9 @@ public sealed class GameServerLink : IDisposable
 
     public string Url { get; }
 
+    /// <summary>The local server's folder in the writable data directory: its players' database.</summary>
+    public const string ServerDataFolder = "server";
+
     /// <summary>
     /// Starts the local server unless serverUrl is given, and writes the address into the server list
     /// under dataDir (<see cref="WaitForServerList"/> before the game reads it); a list that cannot be
@@ -38,7 +41,7 @@ public sealed class GameServerLink : IDisposable
         {
             var listening = DevServerHost.ListenOnLoopback();
             serverUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}/");
-            local = Task.Run(() => StartLocal(listening));
+            local = Task.Run(() => StartLocal(listening, dataDir));
             Log.Info("[server] local game server at " + serverUrl);
         }
         else Log.Info("[server] game server " + serverUrl);
@@ -59,12 +62,13 @@ public sealed class GameServerLink : IDisposable
     /// <summary>Returns once the server list holds this link's address.</summary>
     public void WaitForServerList() => listWritten.GetAwaiter().GetResult();
 
-    static async Task<DevServerHost> StartLocal(System.Net.Sockets.Socket listening)
+    /// <summary>The local server, with its players' database in the game's writable data directory.</summary>
+    static async Task<DevServerHost> StartLocal(System.Net.Sockets.Socket listening, string dataDir)
     {
         try
         {
             var settingsFile = Path.Combine(AppContext.BaseDirectory, "devserver.json");
-            var settings = File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings();
+            var settings = (File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings()) with { DataDir = Path.Combine(dataDir, ServerDataFolder) };
             var server = await DevServerHost.StartAsync(settings, listening, line => Log.Info("[server] " + line));
             Log.Info("[server] local game server is up");
             _ = server.WarmUpAsync(); // beside the game's start; the game's first request is answered as warm

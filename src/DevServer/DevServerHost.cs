@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using DevServer.Player;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -17,7 +18,8 @@ namespace DevServer;
 /// The local game server: the game API at the base address, the review-mode API under
 /// <see cref="ReviewPath"/>, the update files under <see cref="UpdatePath"/>. It listens on 127.0.0.1
 /// only. Settings and fault switches can be changed while it runs; every API request is recorded.
-/// It also holds the sample game's chat rooms under "chat/" and the alert robot's webhook (<see cref="RobotPath"/>).
+/// It also holds the sample game's chat rooms under "chat/" and the alert robot's webhook (<see cref="RobotPath"/>),
+/// and keeps the sample game's players in the database of its data folder (<see cref="PlayerApi"/>).
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
 {
@@ -30,6 +32,7 @@ public sealed class DevServerHost : IAsyncDisposable
     public const string WarmUpHeader = "X-Warm-Up";
 
     readonly WebApplication app;
+    readonly PlayerStore store;
     readonly Action<string>? log;
     readonly ConcurrentQueue<DevServerRequest> requests = new();
     readonly ConcurrentQueue<UpdateRequest> updateRequests = new();
@@ -43,11 +46,12 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly ChatRoom chat;
     readonly AlertRobot robot;
 
-    DevServerHost(WebApplication app, DevServerSettings settings, Action<string>? log)
+    DevServerHost(WebApplication app, PlayerStore store, DevServerSettings settings, Action<string>? log)
     {
         chat = new ChatRoom(this);
         robot = new AlertRobot(this);
         this.app = app;
+        this.store = store;
         this.settings = settings;
         this.log = log;
     }
@@ -91,11 +95,19 @@ public sealed class DevServerHost : IAsyncDisposable
         // the process's signals belong to whoever runs the server (the game, a test, Program)
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         var app = builder.Build();
-        var host = new DevServerHost(app, settings, log);
-        var api = new GameApi(host, app.Lifetime.ApplicationStopping);
+        var tables = GameTables.Load(settings.TablesDir);
+        var store = PlayerStore.Open(settings.DataDir);
+        var host = new DevServerHost(app, store, settings, log);
+        var api = new GameApi(host, new PlayerApi(store, tables), app.Lifetime.ApplicationStopping);
         var files = new UpdateFiles(host, app.Lifetime.ApplicationStopping);
         app.Run(ctx => host.Route(ctx, api, files));
-        await app.StartAsync();
+        try { await app.StartAsync(); }
+        catch
+        {
+            store.Dispose();
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         host.BaseUrl = address.TrimEnd('/') + "/";
         return host;
@@ -206,7 +218,12 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public async Task StopAsync() => await app.StopAsync();
 
-    public async ValueTask DisposeAsync() => await app.DisposeAsync();
+    /// <summary>Stops the server and closes the players' database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await app.DisposeAsync();
+        store.Dispose();
+    }
 
     sealed class EmbeddedLifetime : IHostLifetime
     {

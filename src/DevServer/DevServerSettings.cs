@@ -24,12 +24,20 @@ public sealed record DevServerSettings
     /// <summary>The folder served under <see cref="DevServerHost.UpdatePath"/>; relative to the settings file.</summary>
     [JsonPropertyName("updateDir")] public string UpdateDir { get; init; } = "update";
 
+    /// <summary>
+    /// The folder of the players' database, relative to the settings file; "" keeps the players in
+    /// memory, for as long as the server runs. Read when the server starts.
+    /// </summary>
+    [JsonPropertyName("dataDir")] public string DataDir { get; init; } = "";
+    /// <summary>The sample game's table files the server checks against; by default the copy beside the server. Read when the server starts.</summary>
+    [JsonPropertyName("tablesDir")] public string TablesDir { get; init; } = Player.GameTables.DefaultFolder;
+
     /// <summary>Largest request body read; a longer post is answered 413 and not read. Game requests are short JSON.</summary>
     [JsonPropertyName("maxBodyBytes")] public long MaxBodyBytes { get; init; } = 1024 * 1024;
 
     static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// <summary>Reads a settings file; a relative update folder is taken from the file's folder.</summary>
+    /// <summary>Reads a settings file; relative folders are taken from the file's folder.</summary>
     public static DevServerSettings Load(string path)
     {
         var full = Path.GetFullPath(path);
@@ -39,6 +47,14 @@ public sealed record DevServerSettings
         // the reader keeps an explicit null over the default
         if (string.IsNullOrEmpty(settings.UpdateDir)) throw new InvalidDataException($"settings file {full} is not valid: \"updateDir\" must name a folder");
         if (settings.MaxBodyBytes <= 0) throw new InvalidDataException($"settings file {full} is not valid: \"maxBodyBytes\" must be above 0");
-        return settings with { UpdateDir = Path.GetFullPath(settings.UpdateDir, Path.GetDirectoryName(full)!).Replace('\\', '/') };
+        if (string.IsNullOrEmpty(settings.TablesDir)) throw new InvalidDataException($"settings file {full} is not valid: \"tablesDir\" must name a folder");
+        var folder = Path.GetDirectoryName(full)!;
+        string Resolve(string path) => Path.GetFullPath(path, folder).Replace('\\', '/');
+        return settings with
+        {
+            UpdateDir = Resolve(settings.UpdateDir),
+            DataDir = string.IsNullOrEmpty(settings.DataDir) ? "" : Resolve(settings.DataDir),
+            TablesDir = Resolve(settings.TablesDir),
+        };
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Client;
+using DevServer.Player;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
@@ -11,9 +12,9 @@ namespace DevServer;
 /// Answers "&lt;message&gt;.api" posts. The form field "data" holds the request JSON, or, with "?_t=" and
 /// the request time in the address, its ciphertext under that time's key; the answer comes back in
 /// the same form: the URL-escaped JSON, or its ciphertext. "version/check" is answered from the
-/// settings, every other message is echoed.
+/// settings, the player messages by <see cref="PlayerApi"/>, every other message is echoed.
 /// </summary>
-internal sealed class GameApi(DevServerHost host, CancellationToken stopping)
+internal sealed class GameApi(DevServerHost host, PlayerApi players, CancellationToken stopping)
 {
     public const string Garbage = "#not json, not base64#";
 
@@ -84,7 +85,7 @@ internal sealed class GameApi(DevServerHost host, CancellationToken stopping)
                 break;
         }
 
-        var answer = message == "version/check" ? VersionAnswer.Json(host, review) : json;
+        var answer = message == "version/check" ? VersionAnswer.Json(host, review) : players.Answer(message, json) ?? json;
         ctx.Response.ContentType = "text/plain; charset=utf-8";
         await ctx.Response.WriteAsync(time is long key ? GameNet.EncryptByTime(answer, key) : UrlEscape.Escape(answer), token);
     }

@@ -24,6 +24,12 @@ catch (Exception e) when (e is IOException or InvalidDataException or Unauthoriz
 }
 DevServerHost host;
 try { host = await DevServerHost.StartAsync(settings, options.Port, Console.WriteLine); }
+catch (InvalidDataException e)
+{
+    // a table the server checks against is missing or broken
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
 catch (IOException e)
 {
     // the port is taken, or listening on it is not allowed
@@ -35,6 +41,7 @@ if (options.Throttle > 0) host.UpdateFault = new UpdateFault { BytesPerSecond = 
 Console.WriteLine($"game API    {host.BaseUrl}");
 Console.WriteLine($"review API  {host.ReviewUrl}");
 Console.WriteLine($"update files {host.UpdateUrl} from {settings.UpdateDir}");
+Console.WriteLine($"players     {(settings.DataDir.Length > 0 ? settings.DataDir : "in memory")}");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.TrySetResult(); });

@@ -47,6 +47,8 @@ public class ExecutableTests
         // the run's server list, pointed at the local server, went into the data directory asked for
         Assert.True(File.Exists(Path.Combine(client.DataDir, Client.GameConfigLoader.SERVER_LIST_FILE)), output);
         Assert.Contains("[server] local game server at http://127.0.0.1:", output);
+        // and so did the local server's players
+        Assert.True(File.Exists(Path.Combine(client.DataDir, Client.Desktop.GameServerLink.ServerDataFolder, DevServer.Player.PlayerStore.FileName)), output);
         Assert.DoesNotContain("Error", output);
     }
 

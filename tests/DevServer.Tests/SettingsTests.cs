@@ -12,14 +12,16 @@ public class SettingsTests
             File.WriteAllText(file, """
                 { // comments and trailing commas are allowed
                   "audit": 1, "aes": 1, "resversion": 7, "resPath": "update/", "auditApi": "http://r.invalid/",
-                  "errMsg": "停服", "updateDir": "files",
+                  "errMsg": "停服", "updateDir": "files", "dataDir": "players", "tablesDir": "../tables",
                 }
                 """);
             var s = DevServerSettings.Load(file);
             Assert.Equal((1, 1, 7, "update/", "http://r.invalid/", "停服"), (s.Audit, s.Aes, s.ResVersion, s.ResPath, s.AuditApi, s.ErrMsg));
             Assert.Equal(Path.Combine(dir.FullName, "files").Replace('\\', '/'), s.UpdateDir);
+            Assert.Equal(Path.Combine(dir.FullName, "players").Replace('\\', '/'), s.DataDir);
+            Assert.Equal(Path.GetFullPath(Path.Combine(dir.FullName, "..", "tables")).Replace('\\', '/'), s.TablesDir);
 
-            foreach (var bad in new[] { "{ \"audit\": ", "{ \"updateDir\": null }", "{ \"updateDir\": \"\" }", "{ \"maxBodyBytes\": 0 }" })
+            foreach (var bad in new[] { "{ \"audit\": ", "{ \"updateDir\": null }", "{ \"updateDir\": \"\" }", "{ \"maxBodyBytes\": 0 }", "{ \"tablesDir\": \"\" }" })
             {
                 File.WriteAllText(file, bad);
                 var e = Assert.Throws<InvalidDataException>(() => DevServerSettings.Load(file));

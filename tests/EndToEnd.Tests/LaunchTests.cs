@@ -55,9 +55,9 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
     }
 
     [Theory]
-    [InlineData(SystemLanguage.English, "Tips", "Try Aagin")]
+    [InlineData(SystemLanguage.English, "Tips", "Try Again")]
     [InlineData(SystemLanguage.ChineseSimplified, "提示", "重试")]
-    [InlineData(SystemLanguage.Vietnamese, "Tips", "Try Aagin")]
+    [InlineData(SystemLanguage.Vietnamese, "Tips", "Try Again")]
     public void Without_network_the_dialog_waits_in_the_device_language_and_retry_continues_the_launch(SystemLanguage language, string title, string retry)
     {
         using var world = new LaunchWorld(Server.BaseUrl);

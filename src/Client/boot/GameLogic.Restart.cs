@@ -37,6 +37,7 @@ public sealed partial class GameLogic
         GameLua.Instance.Dispose();
         Single<ImageUtil>.Instance.Destroy();
         Single<Battlefield>.Instance.Destroy();
+        OnHookLogic.Destroy();
         QorinSDK.Instance.Destroy();
         ChatSDK.Instance.lua_function = null; // the scripts set it again once they run
         ModuleBundleCollector.Destroy();

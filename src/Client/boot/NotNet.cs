@@ -23,7 +23,7 @@ public sealed class NotNet : Component
         new() { ["cn"] = "提示", ["en"] = "Tips" },
         new() { ["cn"] = "当前无联网状态，请连接网络再重试!", ["en"] = "There is currently no network connection, please connect to the network and try again!" },
         new() { ["cn"] = "退出", ["en"] = "Quit" },
-        new() { ["cn"] = "重试", ["en"] = "Try Aagin" },
+        new() { ["cn"] = "重试", ["en"] = "Try Again" },
     };
 
     protected override void OnDestroyed()

@@ -59,6 +59,7 @@ public sealed class IntNodeCall : ScriptCallback { public void CallFunction(int 
 public sealed class IntIntNodeCall : ScriptCallback { public void CallFunction(int a, int b, Engine.SceneGraph.Node? c) => Run(a, b, c); }
 public sealed class IntStringNodeCall : ScriptCallback { public void CallFunction(int a, string? b, Engine.SceneGraph.Node? c) => Run(a, b, c); }
 public sealed class UintStringCall : ScriptCallback { public void CallFunction(uint a, string? b) => Run(a, b); }
+public sealed class IntUintStringCall : ScriptCallback { public void CallFunction(int a, uint b, string? c) => Run(a, b, c); }
 public sealed class UintIntFloatStringCall : ScriptCallback { public void CallFunction(uint a, int b, float c, string? d) => Run(a, b, c, d); }
 public sealed class SceneObjectCall : ScriptCallback { public void CallFunction(Engine.SceneGraph.SceneObject? a) => Run(a); }
 public sealed class NodeCall : ScriptCallback { public void CallFunction(Engine.SceneGraph.Node? a) => Run(a); }

@@ -60,6 +60,18 @@ public static partial class UIUtil
         return max;
     }
 
+    /// <summary>
+    /// Every renderer and canvas of the subtree at its authored order + add_layer, through the
+    /// subtree's layer component (added and filled with the authored orders on first use); not cumulative.
+    /// </summary>
+    public static void AddLayer(Node? transform, int add_layer)
+    {
+        if (transform == null) return;
+        var layer = transform.Owner.GetComponent<LayerCom>() ?? transform.Owner.AddComponent<LayerCom>();
+        layer.InitLayer();
+        layer.UpdateLayer(add_layer);
+    }
+
     /// <summary>Whether the resolved graphic takes hits; with all, every graphic of ts's subtree (inactive included).</summary>
     public static void SetRaycast(Node? ts, bool can, string? path, bool all)
     {
@@ -83,14 +95,6 @@ public static partial class UIUtil
         GetAllComponent<UICanvas, LayerCom>(root, canvases);
         foreach (var c in canvases) if (includeInactive || c.SceneObject.ActiveInHierarchy) c.SortingOrder += sortingOrder;
         foreach (var r in root.Owner.GetComponentsInChildren<IRenderer>(includeInactive)) if (r is not UIWidget) r.SortingOrder += sortingOrder;
-    }
-
-    /// <summary>The node's <see cref="LayerCom"/> (added when missing) lifts its subtree by add_layer.</summary>
-    public static void AddLayer(Node? transform, int add_layer)
-    {
-        if (GetComponent<LayerCom>(transform, null, true) is not { } layer) return;
-        layer.InitLayer();
-        layer.UpdateLayer(add_layer);
     }
 
     /// <summary>A canvas seen as one more thing with a sorting layer and order.</summary>

@@ -115,6 +115,7 @@ function main.AccptCSharp(brocast_id, num, str, transform)
 end
 
 function main.Dispose()
+    require('UI/battle_screen').hide()
     first_screen.hide()
     login_screen.hide()
     require('UI/components_screen').hide()

@@ -21,6 +21,7 @@ local rapidjson = require 'rapidjson'
 local texts = require 'UI/first_screen_text'
 local components_screen = require 'UI/components_screen'
 local settings = require 'UI/settings'
+local battle_screen = require 'UI/battle_screen'
 
 -- the packaged bundles' location flags and manifest, once; false when the package has no bundles
 local function open_bundles()
@@ -104,6 +105,14 @@ function M.show(heroes, info, packaged, player)
     local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
     UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
     settings.button(components, nil, function() components_screen.show() end)
+
+    local battle = UIBuild.Place('Battle', node, Rect(20, 265, 200, 70), nil) -- beside the heroes it sends in
+    UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))
+    settings.button(battle, nil, function()
+        screen:SetActive(false)
+        battle_screen.show(heroes, function() if screen ~= nil then screen:SetActive(true) end end)
+    end)
+
     text(node, 'Player', 0, 118, 1280, 30, '', 22, color(230, 230, 240))
     M.set_player(player)
 

@@ -1,0 +1,64 @@
+-- The player's state on the game server: login, the player, a battle's result, a hero's level,
+-- the team and a paid order. Every call sends one message and, on its answer, keeps the player the
+-- server returned in M.player and calls done(ok, answer) when given; ok is false for a failed
+-- transfer or an answer with a code other than 0 (M.last_code holds it, -1 for a failed transfer).
+-- The server decides every amount: a battle's result says only which stage and whether it was won.
+local M = {
+    token = nil,     -- the session of the last login; messages after it carry it
+    player = nil,    -- { id, account, gold, cleared, next, heroes = { { id, level } }, team = { hero ids } }
+    last_code = nil,
+    last_reward = nil,
+}
+
+local rapidjson = require 'rapidjson'
+
+-- request ids of the messages, as the server's log and the failure broadcast show them
+local IDS = {
+    ['player/login'] = 21, ['player/info'] = 22, ['battle/result'] = 23,
+    ['hero/levelup'] = 24, ['team/set'] = 25, ['shop/buy'] = 26,
+}
+
+local function send(message, request, done)
+    if message ~= 'player/login' then request.token = M.token end
+    GameNet.Instance:SendShort(IDS[message], message, rapidjson.encode(request), false, function(success, text)
+        local answer = success and rapidjson.decode(text) or nil
+        M.last_code = answer and answer.code or -1
+        local ok = M.last_code == 0
+        if ok then
+            M.player = answer.player
+            if answer.token then M.token = answer.token end
+        else
+            GameLuaDebug.LogWarning(log_line('server refused', message, M.last_code, answer and answer.errMsg or text))
+        end
+        if done then done(ok, answer) end
+    end)
+end
+
+function M.login(account, done) send('player/login', { account = account }, done) end
+
+function M.fetch(done) send('player/info', {}, done) end
+
+-- the end of a battle: stage id and whether the team won; the answer's reward is what the server paid
+function M.report_battle(stage, win, done)
+    send('battle/result', { stage = stage, win = win }, function(ok, answer)
+        M.last_reward = ok and answer.reward or nil
+        if done then done(ok, answer) end
+    end)
+end
+
+function M.level_up(hero, done) send('hero/levelup', { hero = hero }, done) end
+
+function M.set_team(heroes, done) send('team/set', { team = rapidjson.array(heroes) }, done) end
+
+-- a paid order of the shop: the platform's order id and the product
+function M.buy(order, product, done) send('shop/buy', { order = order, product = product }, done) end
+
+-- the level of one of the player's heroes; 0 when the player has none of it
+function M.level(hero)
+    for _, h in ipairs(M.player and M.player.heroes or {}) do
+        if h.id == hero then return h.level end
+    end
+    return 0
+end
+
+return M

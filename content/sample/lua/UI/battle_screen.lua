@@ -1,0 +1,215 @@
+-- The sample battle: five heroes a side from the hero table. The whole battle is computed first
+-- (who hits whom, for how much, who falls), then played back through the battlefield: heroes walk
+-- in, each turn the attacker walks up, strikes on its animation's keyed event, the target takes the
+-- number and its bar drains, the attacker walks back; the fallen fade; a result window closes it.
+local M = {}
+
+local ROSTER = { 'swordsman', 'archer', 'mage', 'golem', 'swordsman' }
+local PREFAB = 'res/prefab/battle/'
+local MOVE_TIME, SLOT_X = 0.4, { -1.4, -3.0, -4.6, -2.2, -3.8 }
+
+M.log = {}      -- what the battlefield told the script, in order
+M.hp = {}       -- uid -> hit points as the script computed them
+M.result = nil  -- 'left' or 'right' once the result window shows
+
+local root, screen, on_done = nil, nil, nil
+local turns, turn_index, phase = {}, 0, nil
+
+local function uid_of(side, i) return side == 1 and i or 100 + i end
+
+-- the whole battle from the table: sides alternate, each attacker hits the first standing enemy
+local function compute(rows)
+    local heroes, hp = {}, {}
+    for side = 1, 2 do
+        for i = 1, 5 do
+            local row = rows[(i + side - 2) % #rows + 1]
+            local uid = uid_of(side, i)
+            heroes[uid] = { uid = uid, side = side, slot = i, row = row, skill = (i % 3) + 1 }
+            hp[uid] = row.hp
+        end
+    end
+    local list, winner = {}, nil
+    local round = 0
+    while winner == nil and round < 60 do
+        round = round + 1
+        for i = 1, 5 do
+            for side = 1, 2 do
+                local a = heroes[uid_of(side, i)]
+                if hp[a.uid] > 0 and winner == nil then
+                    local target = nil
+                    for j = 1, 5 do
+                        local t = uid_of(3 - side, j)
+                        if hp[t] > 0 then target = t break end
+                    end
+                    local skill = (round % 2 == 0) and a.skill or 1
+                    local damage = math.floor(a.row.atk * (skill == 1 and 1 or 1.5))
+                    hp[target] = math.max(0, hp[target] - damage)
+                    local turn = { uid = a.uid, target = target, skill = skill, damage = damage, hp = hp[target],
+                                   crit = skill ~= 1, heal = (skill == 3) and 60 or 0 }
+                    if turn.heal > 0 then hp[a.uid] = math.min(a.row.hp, hp[a.uid] + turn.heal) end
+                    turn.self_hp = hp[a.uid]
+                    list[#list + 1] = turn
+                    local alive = false
+                    for j = 1, 5 do if hp[uid_of(3 - side, j)] > 0 then alive = true end end
+                    if not alive then winner = side end
+                end
+            end
+        end
+    end
+    return heroes, list, winner
+end
+
+local function log(s) M.log[#M.log + 1] = s end
+
+local function home_x(h) return h.side == 1 and SLOT_X[h.slot] or -SLOT_X[h.slot] end
+local function home_y(h) return -1.6 + (h.slot - 1) * 0.55 end
+
+local heroes, winner = {}, nil
+
+local function show_result()
+    M.result = winner == 1 and 'left' or 'right'
+    local panel = UIBuild.Place('BattleResult', screen, Rect(440, 250, 400, 200), nil)
+    local canvas = panel.Owner:AddComponent('UICanvas')
+    canvas.OverrideSorting = true
+    canvas.SortingOrder = 200
+    UIBuild.Image(panel, Color.FromBytes(30, 30, 50, 235), false)
+    UIBuild.Text(UIBuild.Place('Text', panel, Rect(440, 270, 400, 80), Rect(440, 250, 400, 200)),
+        winner == 1 and '胜利 Victory' or '失败 Defeat', 44, Color.FromBytes(255, 220, 110, 255), UIAlignment.MiddleCenter)
+    local close = UIBuild.Place('Close', panel, Rect(540, 360, 200, 60), Rect(440, 250, 400, 200))
+    UIBuild.Button(close, Color.FromBytes(60, 150, 80, 255), '关闭 Close', 26, Color.FromBytes(255, 255, 255, 255))
+    UIUtil.SetOnClickBTN(close, function() M.hide() end, nil)
+end
+
+local function next_turn()
+    turn_index = turn_index + 1
+    local t = turns[turn_index]
+    if t == nil then
+        phase = 'result'
+        show_result()
+        return
+    end
+    phase = 'approach'
+    local target = heroes[t.target]
+    local dx = target.side == 1 and 1.2 or -1.2
+    Battlefield.Instance:SetAnimation(t.uid, 'move', true)
+    Battlefield.Instance:Move(t.uid, home_x(target) + dx, home_y(target), 0, 1, MOVE_TIME)
+end
+
+-- keyed events of the attack: the first one lands the blow
+local function on_key(uid, num, f, str)
+    log(string.format('key %d %d', uid, num))
+    local t = turns[turn_index]
+    if t == nil or t.uid ~= uid or t.landed then return end
+    t.landed = true
+    local bf = Battlefield.Instance
+    bf:Hit(t.target, t.damage, 'hit', t.crit)
+    bf:UpdateHeroHp(t.target, t.hp)
+    M.hp[t.target] = t.hp
+    bf:RunShake(0.2, 3, 45)
+    SoundManager.Instance:PlayShot('hit', 1)
+    if t.heal > 0 then
+        bf:Restore(uid, t.heal, 0.2)
+        bf:UpdateHeroHp(uid, t.self_hp)
+        M.hp[uid] = t.self_hp
+    end
+    if t.skill ~= 1 then
+        bf:UpdateHeroBuff(uid, 'power')
+        bf:ShowGoneText(uid, t.skill == 2 and '狂怒 Rage' or '治疗 Heal', '#ffe070', '#ff6020')
+        -- a skill with a cut-in asks for its movie here; with no movie in the scene the hero goes on at once
+        bf:MoviePlay(uid, t.skill == 2 and 'cutin_left' or 'cutin_right')
+    end
+    if t.hp == 0 then
+        bf:SetAnimation(t.target, 'die', false)
+    end
+end
+
+local function on_event(even_id, uid, param)
+    if even_id == 1 then
+        log(string.format('arrive %d', uid))
+        local t = turns[turn_index]
+        if phase == 'enter' then
+            M.entering = M.entering - 1
+            Battlefield.Instance:SetAnimation(uid, 'idle', true)
+            if M.entering == 0 then next_turn() end
+        elseif phase == 'approach' and t and uid == t.uid then
+            phase = 'strike'
+            if t.skill ~= 1 then SoundManager.Instance:PlayShot('skill', 1) end
+            Battlefield.Instance:SetAnimationSkill(uid, t.skill, false)
+        elseif phase == 'back' and t and uid == t.uid then
+            Battlefield.Instance:SetAnimation(uid, 'idle', true)
+            next_turn()
+        end
+    elseif even_id == 2 then
+        log(string.format('end %d %s', uid, param))
+        local t = turns[turn_index]
+        if param == 'die' then
+            Battlefield.Instance:Die(uid, false)
+        elseif t and uid == t.uid and phase == 'strike' then
+            phase = 'back'
+            local h = heroes[uid]
+            Battlefield.Instance:SetAnimation(uid, 'move', true)
+            Battlefield.Instance:Move(uid, home_x(h), home_y(h), 0, 1, MOVE_TIME)
+        end
+    end
+end
+
+function M.show(rows, done)
+    M.hide()
+    on_done = done
+    M.log, M.hp, M.result = {}, {}, nil
+    local manager = UIManager.Instance
+    screen = UIBuild.Stretch('BattleScreen', manager:GetRoot(0))
+    UIBuild.Image(screen, Color.FromBytes(34, 48, 40, 255), false)
+
+    root = SceneObject('BattleField')
+    BattlefieldTools.FieldRoot = root.Node
+    local camera = SceneObject('BattleCamera', nil, root.Node)
+    camera:AddComponent('Camera2D').Size = 3
+    local shake = camera:AddComponent('Shake')
+    shake.Enabled = false
+    local tools_go = SceneObject('BattleTools', nil, root.Node)
+    local words = SceneObject('Words', nil, root.Node)
+    words:SetActive(false)
+    local tools = tools_go:AddComponent('BattlefieldTools')
+    tools.shake = shake
+    tools.word_tpl = UIUtil.LoadPrefab(PREFAB .. 'word', words.Node)
+    tools.miss_tpl = UIUtil.LoadPrefab(PREFAB .. 'miss', words.Node)
+    tools.text_tpl = UIUtil.LoadPrefab(PREFAB .. 'gone_text', words.Node)
+    BatPool.Instance.pool_root = root.Node
+
+    local bf = Battlefield.Instance
+    bf:ClearField()
+    bf.BatEven = on_event
+    bf.BatActionEven = on_key
+    heroes, turns, winner = compute(rows)
+    turn_index, phase, M.entering = 0, 'enter', 10
+    for uid, h in pairs(heroes) do
+        local go = UIUtil.LoadPrefab(PREFAB .. 'hero', root.Node)
+        go.Name = 'hero' .. uid
+        bf:AddHeroUI(uid, ROSTER[h.slot], h.slot, 1.3, 0.75, 10 + (5 - h.slot), go.Node)
+        -- each side starts off the field towards its own edge
+        bf:SetPosition(uid, home_x(h) + (h.side == 1 and -3 or 3), home_y(h), 0, 1)
+        bf:InitUI(uid, 0, h.slot * 3, 0, h.row.hp, h.row.hp, '')
+        M.hp[uid] = h.row.hp
+    end
+    -- everyone walks in from off the field
+    for uid, h in pairs(heroes) do
+        bf:SetAnimation(uid, 'move', true)
+        bf:Move(uid, home_x(h), home_y(h), 0, 1, 0.8)
+    end
+    SoundManager.Instance:PlayShot('click', 1)
+end
+
+function M.hide()
+    if root == nil then return end
+    Battlefield.Instance:ClearField()
+    Battlefield.Instance.BatEven = nil
+    Battlefield.Instance.BatActionEven = nil
+    BattlefieldTools.FieldRoot = nil
+    root:Destroy()
+    screen.Owner:Destroy()
+    root, screen = nil, nil
+    if on_done then on_done() end
+end
+
+return M

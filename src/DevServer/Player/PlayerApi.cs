@@ -1,0 +1,167 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace DevServer.Player;
+
+/// <summary>
+/// The sample game's server side: login (account → player, and a session token for the messages
+/// after it), the player's state, the reward of a reported battle, hero levels, the team and paid
+/// orders. Amounts come from the tables, never from the request: a battle result names only a stage
+/// and whether it was won, and only the first win of the next open stage pays that stage's gold.
+/// Tokens live in memory only, so after a restart of the server the client logs in again.
+/// </summary>
+public sealed class PlayerApi(PlayerStore store, GameTables tables)
+{
+    public const string Login = "player/login";
+    public const string Info = "player/info";
+    public const string BattleResult = "battle/result";
+    public const string LevelUp = "hero/levelup";
+    public const string SetTeam = "team/set";
+    public const string Buy = "shop/buy";
+
+    /// <summary>Gold of a new player.</summary>
+    public const long StartGold = 100;
+    public const int TeamSize = 3;
+    public const int MaxAccountLength = 64;
+    public const int MaxOrderLength = 128;
+
+    static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    readonly ConcurrentDictionary<string, long> sessions = new(StringComparer.Ordinal);
+
+    /// <summary>The answer JSON of a player message; null for a message that is not one.</summary>
+    public string? Answer(string message, string json)
+    {
+        Func<JsonObject, JsonObject>? handler = message switch
+        {
+            Login => LoginPlayer,
+            Info => r => Session(r, p => Ok(store.Get(p)!)),
+            BattleResult => r => Session(r, p => Battle(p, r)),
+            LevelUp => r => Session(r, p => RaiseLevel(p, r)),
+            SetTeam => r => Session(r, p => Team(p, r)),
+            Buy => r => Session(r, p => Purchase(p, r)),
+            _ => null,
+        };
+        if (handler == null) return null;
+        JsonObject request;
+        try { request = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("not an object"); }
+        catch (JsonException) { return Fail(PlayerCode.BadRequest, "the request is not a JSON object").ToJsonString(compact); }
+        try { return handler(request).ToJsonString(compact); }
+        catch (BadRequest e) { return Fail(PlayerCode.BadRequest, e.Message).ToJsonString(compact); }
+    }
+
+    JsonObject LoginPlayer(JsonObject request)
+    {
+        var account = Text(request, "account", MaxAccountLength);
+        if (account.Any(char.IsControl)) throw new BadRequest("\"account\" holds a control character");
+        var state = store.InTransaction(() =>
+        {
+            var id = store.FindAccount(account) ?? store.Create(account, StartGold, tables.Heroes, TeamSize);
+            return store.Get(id)!;
+        });
+        var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        // one session a player: a new login ends the one before
+        foreach (var old in sessions.Where(s => s.Value == state.Id)) sessions.TryRemove(old);
+        sessions[token] = state.Id;
+        var answer = Ok(state);
+        answer["token"] = token;
+        return answer;
+    }
+
+    JsonObject Session(JsonObject request, Func<long, JsonObject> work)
+    {
+        var token = request["token"] is JsonValue v && v.TryGetValue<string>(out var t) ? t : "";
+        if (!sessions.TryGetValue(token, out var player)) return Fail(PlayerCode.NotLoggedIn, "not logged in");
+        return store.InTransaction(() => work(player));
+    }
+
+    JsonObject Battle(long player, JsonObject request)
+    {
+        long stage = Integer(request, "stage");
+        bool won = request["win"] is JsonValue w && w.TryGetValue<bool>(out var b) ? b : throw new BadRequest("\"win\" must be true or false");
+        var state = store.Get(player)!;
+        int index = tables.Stages.ToList().FindIndex(s => s.Id == stage);
+        if (index < 0 || index > state.Cleared) return Fail(PlayerCode.Refused, $"stage {stage} is not open");
+        long gold = 0;
+        // a loss, or a win of a stage cleared before, pays nothing
+        if (won && index == state.Cleared)
+        {
+            gold = tables.Stages[index].Gold;
+            store.AddGold(player, gold);
+            store.SetCleared(player, index + 1);
+        }
+        var answer = Ok(store.Get(player)!);
+        answer["reward"] = new JsonObject { ["gold"] = gold };
+        return answer;
+    }
+
+    JsonObject RaiseLevel(long player, JsonObject request)
+    {
+        long hero = Integer(request, "hero");
+        var state = store.Get(player)!;
+        long level = state.Level(hero);
+        if (level == 0) return Fail(PlayerCode.Refused, $"hero {hero} is not the player's");
+        if (!tables.LevelCost.TryGetValue(level, out var cost)) return Fail(PlayerCode.TopLevel, $"hero {hero} is at the top level {level}");
+        if (state.Gold < cost) return Fail(PlayerCode.NotEnoughGold, $"level {level + 1} costs {cost} gold, the player has {state.Gold}");
+        store.AddGold(player, -cost);
+        store.SetLevel(player, hero, level + 1);
+        return Ok(store.Get(player)!);
+    }
+
+    JsonObject Team(long player, JsonObject request)
+    {
+        if (request["team"] is not JsonArray array) throw new BadRequest("\"team\" must be an array of hero ids");
+        var team = array.Select(n => n is JsonValue v && v.TryGetValue<long>(out var id) ? id : throw new BadRequest("\"team\" must be an array of hero ids")).ToList();
+        var state = store.Get(player)!;
+        if (team.Count is 0 or > TeamSize || team.Distinct().Count() != team.Count || team.Exists(h => state.Level(h) == 0))
+            return Fail(PlayerCode.Refused, $"a team is 1 to {TeamSize} different heroes of the player's");
+        store.SetTeam(player, team);
+        return Ok(store.Get(player)!);
+    }
+
+    JsonObject Purchase(long player, JsonObject request)
+    {
+        var order = Text(request, "order", MaxOrderLength);
+        var product = Text(request, "product", MaxOrderLength);
+        if (!tables.Products.TryGetValue(product, out var row)) return Fail(PlayerCode.Refused, $"no product \"{product}\"");
+        var owner = store.OrderOwner(order);
+        if (owner != null && owner != player) return Fail(PlayerCode.Refused, "the order is another player's");
+        // an order is credited once: the same order sent again answers the state as it is
+        if (owner == null)
+        {
+            store.AddOrder(player, order, product, row.Gold);
+            store.AddGold(player, row.Gold);
+        }
+        return Ok(store.Get(player)!);
+    }
+
+    JsonObject Ok(PlayerState state)
+    {
+        var heroes = new JsonArray();
+        foreach (var (hero, level) in state.Heroes) heroes.Add(new JsonObject { ["id"] = hero, ["level"] = level });
+        var team = new JsonArray();
+        foreach (var hero in state.Team) team.Add(hero);
+        var player = new JsonObject
+        {
+            ["id"] = state.Id, ["account"] = state.Account, ["gold"] = state.Gold, ["cleared"] = state.Cleared,
+            // the stage the next reward is for; 0 once every stage is cleared
+            ["next"] = state.Cleared < tables.Stages.Count ? tables.Stages[state.Cleared].Id : 0,
+            ["heroes"] = heroes, ["team"] = team,
+        };
+        return new JsonObject { ["code"] = (int)PlayerCode.Ok, ["player"] = player };
+    }
+
+    static JsonObject Fail(PlayerCode code, string why) => new() { ["code"] = (int)code, ["errMsg"] = why };
+
+    static long Integer(JsonObject request, string name) =>
+        request[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : throw new BadRequest($"\"{name}\" must be an integer");
+
+    static string Text(JsonObject request, string name, int maxLength) =>
+        request[name] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length is > 0 && s.Length <= maxLength ? s
+            : throw new BadRequest($"\"{name}\" must be a text of 1 to {maxLength} characters");
+
+    sealed class BadRequest(string message) : Exception(message);
+}

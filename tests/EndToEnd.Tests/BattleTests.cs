@@ -1,0 +1,75 @@
+using Client;
+using DevServer;
+using NLua;
+
+namespace EndToEnd.Tests;
+
+public sealed class BattleTests : IClassFixture<DevServerFixture>
+{
+    readonly DevServerFixture fixture;
+
+    public BattleTests(DevServerFixture fixture)
+    {
+        this.fixture = fixture;
+        fixture.Reset();
+        fixture.Server.Settings = DevServerFixture.Answers with { ResPath = "" };
+    }
+
+    static LuaTable Battle => (LuaTable)GameLua.Instance.luaenv!.DoString("return require 'UI/battle_screen'", "chunk")[0];
+
+    static List<string> Received() => ((LuaTable)Battle["log"]).Values.Cast<object>().Select(o => (string)o).ToList();
+
+    [Fact]
+    public void A_sample_battle_plays_from_the_scripts_to_its_result_and_a_restart_leaves_nothing_of_it()
+    {
+        using var world = new LaunchWorld(fixture.Server.BaseUrl);
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        LaunchWorld.Click(world.FirstScreen!.Find("Battle")!);
+        var field = Battlefield.Instance;
+        Assert.Equal(10, field.hero_data_dict.Count);
+
+        world.Pump(() => Battle["result"] != null, seconds: 120);
+
+        var received = Received();
+        // everyone walks in first: ten arrivals before any strike
+        Assert.All(received.Take(10), e => Assert.StartsWith("arrive ", e));
+        // then each turn: the attacker arrives, its animation raises its keyed events, it ends, the attacker comes back
+        var first = received.Skip(10).Take(4).ToList();
+        Assert.Matches(@"^arrive \d+$", first[0]);
+        string attacker = first[0].Split(' ')[1];
+        Assert.Equal($"key {attacker} 1", first[1]);
+        Assert.Equal($"end {attacker} atk", first[2]);
+        Assert.Equal($"arrive {attacker}", first[3]);
+        Assert.Contains(received, e => e.EndsWith(" die", StringComparison.Ordinal));
+        Assert.Contains(received, e => e.StartsWith("key ", StringComparison.Ordinal) && e.EndsWith(" 3", StringComparison.Ordinal)); // the skill's second key
+
+        // every bar shows what the scripts computed
+        var hp = (LuaTable)Battle["hp"];
+        foreach (var (uid, hero) in field.hero_data_dict)
+        {
+            long expected = (long)hp[(long)uid];
+            Assert.Equal((int)expected, hero.UI!.cur_hp);
+            Assert.Equal(expected / hero.UI.max_hp, hero.UI.hp_image!.FillAmount, 3);
+        }
+        string winner = (string)Battle["result"];
+        uint loserBase = winner == "left" ? 100u : 0u;
+        for (uint i = 1; i <= 5; i++) Assert.Equal(0, field.hero_data_dict[loserBase + i].UI!.cur_hp);
+        world.Run(1.5f);
+        for (uint i = 1; i <= 5; i++) Assert.False(field.hero_data_dict[loserBase + i].root!.Owner.ActiveSelf, $"the fallen hero {loserBase + i} is still shown");
+
+        var heroRoots = field.hero_data_dict.Values.Select(h => h.root!.Owner).ToList();
+        GameLogic.Instance.ReGameStart(false);
+        world.Pump(() => world.Broadcasts(3) == 2 && world.FirstScreen != null);
+        world.Run(0.2f);
+
+        Assert.Empty(Battlefield.Instance.hero_data_dict);
+        Assert.Null(Battlefield.Instance.BatEven);
+        Assert.Null(BattlefieldTools.Instance);
+        Assert.All(heroRoots, o => Assert.True(o.IsDestroyed));
+        Assert.Empty(BatPool.Instance.free_dict);
+        Assert.Equal(0, Tweens.Count);
+        Assert.Null(UIManager.Instance!.GetRoot(0)!.Find("BattleScreen"));
+        Assert.Empty(world.Errors);
+    }
+}
