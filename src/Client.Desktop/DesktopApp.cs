@@ -40,6 +40,7 @@ public static class DesktopApp
         Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
+        SignInWithoutAWindow(host.Loop);
         OpenScene(host.Loop, options.Scene, build, server, steps);
         var pacer = options.Unpaced ? null : new FramePacer(1f / 60f);
         Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced" : "headless: steps of 1/60 s, paced to real time");
@@ -51,6 +52,20 @@ public static class DesktopApp
         }
         return 0;
     }
+
+    /// <summary>
+    /// No one can type on the desktop SDK's login page without a window, so a headless run with no
+    /// remembered account signs in under a default name; a run with one keeps it.
+    /// </summary>
+    static void SignInWithoutAWindow(EngineLoop loop)
+    {
+        if (loop.Preferences.GetString(LoginPanel.ACCOUNT_PREF) != "") return;
+        loop.Preferences.SetString(LoginPanel.ACCOUNT_PREF, HeadlessAccount);
+        Log.Info($"headless: signed in as \"{HeadlessAccount}\" (the login page needs a window)");
+    }
+
+    /// <summary>The account a headless run signs in with when none is remembered.</summary>
+    public const string HeadlessAccount = "player";
 
     static int RunWindow(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {

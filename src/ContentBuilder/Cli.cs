@@ -46,6 +46,9 @@ public static partial class Cli
               Writes the digest list of the files under DIR whose names end with the pattern.
           ContentBuilder autogen ROOT [listcenter|prepare|all]
               Rewrites the script project's generated lists (Lua/Const/ListCenter.lua, ListPrepare.lua).
+          ContentBuilder lua-api OUT
+              Writes the reference of the types, members and callback shapes the scripts can reach,
+              from the binding configuration (the repository keeps it as docs/lua-api.md).
 
         Exit codes: 0 done, 1 failed, 2 wrong usage.
         """;
@@ -80,6 +83,8 @@ public static partial class Cli
                     return UpdateSetVerb(positional, options, stdout);
                 case "autogen":
                     return AutoGen.Run(args[1..]);
+                case "lua-api":
+                    return LuaApi(positional, options, stdout);
                 default:
                     throw new UsageException("unknown verb: " + args[0]);
             }
@@ -117,6 +122,15 @@ public static partial class Cli
         var written = PackagedBuild.Run(o);
         foreach (var (requested, stored) in written) stdout.WriteLine(requested == stored ? requested : requested + " → " + stored);
         stdout.WriteLine($"{written.Count} files, {o.Envelope} envelope, scripts {(o.ProtectScripts ? "protected" : "plain")}, into {Path.GetFullPath(o.Out)}");
+        return 0;
+    }
+
+    static int LuaApi(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 1) throw new UsageException("lua-api OUT");
+        NoOthers(options);
+        AtomicFile.WriteAllBytes(positional[0], new System.Text.UTF8Encoding(false).GetBytes(LuaApiReference.Write()));
+        stdout.WriteLine($"{positional[0]}: {CustomGenConfig.ScriptTypes.Count} types, {CustomGenConfig.CallbackShapes.Count} callback shapes");
         return 0;
     }
 

@@ -59,18 +59,22 @@ public class LaunchTests
     public void The_readme_headless_example_reaches_the_first_screen()
     {
         using var client = new ClientProcess();
+        File.Delete(Path.Combine(client.DataDir, "prefs.json")); // a first start: no remembered account
         // ./scripts/run.sh --headless --frames 600: ten seconds of frames, paced to real time
         var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "600");
 
         Assert.True(code == 0, output);
         Assert.Contains("paced to real time", output);
         Assert.Contains("broadcast 3 LOADTABLE", output);
+        // no one can type on the login page without a window: the run signs in and reaches the first screen
+        Assert.Contains($"signed in as \"{Client.Desktop.DesktopApp.HeadlessAccount}\"", output);
 
         // a quiet console: the launch and its broadcasts, not the scripts' chatter, which the log file keeps
         Assert.DoesNotContain("tables loaded", output);
         var file = File.ReadAllText(Path.Combine(client.DataDir, Client.Desktop.ConsoleLog.FileName));
         Assert.Contains("tables loaded", file);
         Assert.Contains("broadcast 3 LOADTABLE", file);
+        Assert.Contains("first screen for " + Client.Desktop.DesktopApp.HeadlessAccount, file);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[Info\]", output);
     }
 }

@@ -43,6 +43,22 @@ static class LuaBlackList
     /// </summary>
     public static (string Text, Dictionary<string, List<(Type type, long refused)>> Instances) Tables()
     {
+        var (statics, instances) = Masks();
+        var text = new StringBuilder("local black_static = {\n");
+        foreach (var (name, members) in statics)
+            text.Append("    ").Append(name).Append(" = { ")
+                .Append(string.Concat(members.Select(m => m.Key + " = " + m.Value.ToString(CultureInfo.InvariantCulture) + ", "))).Append("},\n");
+        text.Append("}\nlocal black_instance = { ");
+        foreach (var name in instances.Keys.Order(StringComparer.Ordinal)) text.Append(name).Append(" = true, ");
+        return (text.Append("}\n").ToString(), instances);
+    }
+
+    /// <summary>
+    /// Checks the list against the registered types: the refused argument counts of static members
+    /// (global name → member → mask) and of instance members (member → declaring type and mask).
+    /// </summary>
+    public static Refusals Masks()
+    {
         var statics = new SortedDictionary<string, SortedDictionary<string, long>>(StringComparer.Ordinal);
         var instances = new Dictionary<string, List<(Type, long)>>();
         foreach (var entry in CustomGenConfig.BlackList)
@@ -68,13 +84,22 @@ static class LuaBlackList
             }
             if (!matched) throw new InvalidOperationException($"BlackList entry {string.Join(".", entry)} names no public method of a registered type");
         }
-        var text = new StringBuilder("local black_static = {\n");
-        foreach (var (name, members) in statics)
-            text.Append("    ").Append(name).Append(" = { ")
-                .Append(string.Concat(members.Select(m => m.Key + " = " + m.Value.ToString(CultureInfo.InvariantCulture) + ", "))).Append("},\n");
-        text.Append("}\nlocal black_instance = { ");
-        foreach (var name in instances.Keys.Order(StringComparer.Ordinal)) text.Append(name).Append(" = true, ");
-        return (text.Append("}\n").ToString(), instances);
+        return new Refusals(statics, instances);
+    }
+
+    /// <summary>The refused argument counts of the left-out members, as <see cref="Masks"/> finds them.</summary>
+    public sealed record Refusals(SortedDictionary<string, SortedDictionary<string, long>> Statics, Dictionary<string, List<(Type type, long refused)>> Instances)
+    {
+        /// <summary>Whether the bindings leave out m of the registered type t: a static through t's global name, an instance method on t's objects.</summary>
+        public bool LeavesOut(ScriptType t, MethodInfo m)
+        {
+            long mask = 0;
+            if (m.IsStatic) mask = Statics.GetValueOrDefault(t.Name)?.GetValueOrDefault(m.Name) ?? 0;
+            else if (Instances.TryGetValue(m.Name, out var byType))
+                foreach (var (declaring, refused) in byType)
+                    if (declaring.IsAssignableFrom(t.Type)) mask |= refused;
+            return (mask & Counts(m, m.IsStatic ? 0 : 1)) != 0;
+        }
     }
 
     /// <summary>Whether t is the named type or derives from it.</summary>

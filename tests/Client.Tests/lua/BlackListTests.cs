@@ -33,6 +33,30 @@ public class BlackListTests
         });
     }
 
+    [Fact]
+    public void The_lua_api_reference_leaves_out_what_the_black_list_names_and_keeps_the_other_overloads()
+    {
+        static string Section(string reference, string global)
+        {
+            int start = reference.IndexOf("\n### " + global + "\n", StringComparison.Ordinal);
+            int end = reference.IndexOf("\n### ", start + 1, StringComparison.Ordinal);
+            return reference[start..(end < 0 ? reference.Length : end)];
+        }
+        string before = LuaApiReference.Write();
+        Assert.Contains("- `static void AddButton(string key, Callback cb)`", Section(before, "GameDebugData"));
+        Assert.Contains("- `static byte[] EncryptByte(string content, Encoding encoding, string encrypt_key)`", Section(before, "SafeUtil"));
+        Assert.DoesNotContain("SendBlocking", Section(before, "WebRequest"));
+        Assert.Contains("- `WebRequest Send()`", Section(before, "WebRequest"));
+        With([["GameDebugData", "AddButton"], ["SafeUtil", "EncryptByte", "String", "Encoding", "String"]], () =>
+        {
+            string after = LuaApiReference.Write();
+            Assert.DoesNotContain("AddButton(", Section(after, "GameDebugData"));
+            Assert.Contains("Log(", Section(after, "GameDebugData"));
+            Assert.DoesNotContain("EncryptByte(string content, Encoding", Section(after, "SafeUtil"));
+            Assert.Contains("- `static byte[] EncryptByte(string content)`", Section(after, "SafeUtil"));
+        });
+    }
+
     public static TheoryData<string, string[]> BadEntries() => new()
     {
         { "names no public method", ["WebRequest", "SendBlockin"] },

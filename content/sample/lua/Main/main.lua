@@ -39,6 +39,7 @@ end
 local function show_first_screen()
     local check = CheckVersion.Instance
     first_screen.show(main.tables.hero, check.info, check.in_version_code, main.player)
+    GameLuaDebug.Log('first screen for ' .. tostring(main.player.name))
 end
 
 handlers[3] = function()
