@@ -68,7 +68,8 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
         Assert.Null(BattlefieldTools.Instance);
         Assert.All(heroRoots, o => Assert.True(o.IsDestroyed));
         Assert.Empty(BatPool.Instance.free_dict);
-        Assert.Equal(0, Tweens.Count);
+        // the only tweens left are the walks of the new first screen's idle field
+        Assert.Equal(OnHookLogic.Instance.dict.Values.Count(h => h.tweener.IsAlive), Tweens.Count);
         Assert.Null(UIManager.Instance!.GetRoot(0)!.Find("BattleScreen"));
         Assert.Empty(world.Errors);
     }

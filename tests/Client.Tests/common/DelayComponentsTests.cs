@@ -11,9 +11,9 @@ public class DelayComponentsTests
         b.SetActive(false);
         var holder = new SceneObject("holder");
         holder.SetActive(false);
-        var com = holder.AddComponent<DelaySetActiveCom>();
-        com.list.Add(new DelaySetActiveParam { time = 0.5f, target = a, active = false });
-        com.list.Add(new DelaySetActiveParam { time = 1f, target = b, active = true });
+        var com = holder.AddComponent<DelayTimers.DelaySetActiveCom>();
+        com.list.Add(new DelayTimers.DelaySetActiveParam { time = 0.5f, target = a, active = false });
+        com.list.Add(new DelayTimers.DelaySetActiveParam { time = 1f, target = b, active = true });
         holder.SetActive(true);
         return (holder, a, b);
     }
@@ -30,7 +30,7 @@ public class DelayComponentsTests
             seen.Add((a.ActiveSelf, b.ActiveSelf));
         }
         Assert.Equal(new[] { (true, false), (false, false), (false, false), (false, true), (false, true) }, seen);
-        Assert.True(holder.GetComponent<DelaySetActiveCom>()!.all_finish);
+        Assert.True(holder.GetComponent<DelayTimers.DelaySetActiveCom>()!.all_finish);
     }
 
     [Fact]

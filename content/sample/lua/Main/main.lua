@@ -13,6 +13,7 @@ local first_screen = require 'UI/first_screen'
 local login_screen = require 'UI/login_screen'
 local chat_panel = require 'UI/chat_panel'
 local update_screen = require 'UI/update_screen'
+local dev_tools = require 'UI/dev_tools'
 
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'
@@ -104,6 +105,11 @@ handlers[9] = function(num, str)
     UIUtil.Tips('网络请求失败 Request failed')
 end
 
+-- the GM button of development builds
+handlers[666666] = function()
+    dev_tools.show()
+end
+
 handlers[1000] = function()
     GameLuaDebug.LogWarning('low memory: collecting garbage')
     collectgarbage('collect')
@@ -117,6 +123,7 @@ end
 
 function main.Dispose()
     require('UI/battle_screen').hide()
+    dev_tools.hide()
     first_screen.hide()
     login_screen.hide()
     require('UI/components_screen').hide()

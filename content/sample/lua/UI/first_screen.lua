@@ -1,5 +1,5 @@
 -- The first screen of the sample game, built through the script-facing UI helpers: the title, the
--- hero table, what the version check answered, a button that restarts the game, one that opens the
+-- hero table beside the idle battle, what the version check answered, a button that restarts the game, one that opens the
 -- components screen, and the player's: Shop (a purchase through the platform SDK's confirmation), Chat
 -- and Account; the settings window (language, volumes, sound switches, tips) from the top right. The
 -- first screen plays the music; every button clicks.
@@ -22,6 +22,7 @@ local texts = require 'UI/first_screen_text'
 local components_screen = require 'UI/components_screen'
 local settings = require 'UI/settings'
 local battle_screen = require 'UI/battle_screen'
+local idle_field = require 'UI/idle_field'
 
 -- the packaged bundles' location flags and manifest, once; false when the package has no bundles
 local function open_bundles()
@@ -70,14 +71,15 @@ function M.show(heroes, info, packaged, player)
     UIBuild.Image(node, color(26, 32, 50), false)
     text(node, 'Title', 0, 40, 1280, 80, texts.title, 52, color(255, 220, 110))
 
-    local area = Rect(240, 150, 800, 300)
+    local area = Rect(240, 150, 460, 300)
     local panel = UIBuild.Place('Heroes', node, area, nil)
     dress(UIBuild.Image(panel, color(44, 54, 82), false), 'panel')
-    text(panel, 'Header', 240, 160, 800, 50, '英雄 Heroes', 30, color(230, 230, 240), area)
+    text(panel, 'Header', 240, 160, 460, 50, '英雄 Heroes', 30, color(230, 230, 240), area)
     for i, hero in ipairs(heroes) do
         local line = string.format('%d  %s   HP %d   ATK %d', hero.id, hero.name, hero.hp, hero.atk)
-        text(panel, 'Hero' .. i, 240, 160 + i * 60, 800, 50, line, 28, color(250, 240, 210), area)
+        text(panel, 'Hero' .. i, 240, 160 + i * 60, 460, 50, line, 28, color(250, 240, 210), area)
     end
+    if open_bundles() then idle_field.show(node, Rect(720, 150, 540, 300)) end
 
     local answer = string.format('server resource version %d, packaged %d, review %s',
         info.resversion, packaged, info.audit and 'on' or 'off')
@@ -104,13 +106,21 @@ function M.show(heroes, info, packaged, player)
     button(node, 'Account', 1040, '账号 Account', color(90, 110, 140), function() settings_panel.show(player.name) end)
     local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
     UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
-    settings.button(components, nil, function() components_screen.show() end)
+    -- the idle figures are drawn in the world, above this screen: they are hidden while the page covers it
+    settings.button(components, nil, function()
+        idle_field.set_shown(false)
+        components_screen.show(function() idle_field.set_shown(true) end)
+    end)
 
     local battle = UIBuild.Place('Battle', node, Rect(20, 265, 200, 70), nil) -- beside the heroes it sends in
     UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))
     settings.button(battle, nil, function()
         screen:SetActive(false)
-        battle_screen.show(heroes, function() if screen ~= nil then screen:SetActive(true) end end)
+        idle_field.set_shown(false)
+        battle_screen.show(heroes, function()
+            if screen ~= nil then screen:SetActive(true) end
+            idle_field.set_shown(true)
+        end)
     end)
 
     text(node, 'Player', 0, 118, 1280, 30, '', 22, color(230, 230, 240))
@@ -124,7 +134,11 @@ function M.show(heroes, info, packaged, player)
         local label = open:Find('Text').Owner:AddComponent('LanguageCom')
         label.key = 'settings_open'
         label:Refresh()
-        settings.button(open, nil, function() settings.open() end)
+        -- the idle figures are drawn in the world, above the window: hidden while it is open
+        settings.button(open, nil, function()
+            idle_field.set_shown(false)
+            settings.open(function() idle_field.set_shown(true) end)
+        end)
         Util.PlayLoop('battle')
     end
 end
@@ -136,6 +150,7 @@ function M.set_player(player)
 end
 
 function M.hide()
+    idle_field.hide()
     chat_panel.hide()
     settings_panel.hide()
     settings.close()

@@ -8,6 +8,7 @@ local KEY = 'settings'       -- the window manager keeps the open window under t
 local CLICK = 'click'        -- res/sound/shot/click
 
 local window = nil
+local on_close = nil
 
 -- the language texts (res/text/language) for the current language
 local function open_language()
@@ -43,8 +44,10 @@ function M.is_open()
     return window ~= nil
 end
 
-function M.open()
+-- closed: calls back when the window closes
+function M.open(closed)
     if window ~= nil then return end
+    on_close = closed
     local manager = UIManager.Instance
     window = manager:LoadUI('/settings', LAYER)
     if window == nil then return end
@@ -83,6 +86,9 @@ function M.close()
     UIManager.Instance:ClearGoDict(true)
     window = nil
     GameLuaDebug.Log('settings closed')
+    local closed = on_close
+    on_close = nil
+    if closed then closed() end
 end
 
 return M

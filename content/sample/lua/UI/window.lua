@@ -9,6 +9,10 @@ end
 -- a window named name over the screen rectangle area: its root node and its box
 function M.open(name, area, title)
     local node = UIBuild.Stretch(name, UIManager.Instance:GetRoot(0))
+    -- above the first screen's idle figures, which are drawn in the world over the screen
+    local canvas = node.Owner:AddComponent('UICanvas')
+    canvas.OverrideSorting = true
+    canvas.SortingOrder = 200
     UIBuild.Image(node, Color.FromBytes(0, 0, 0, 140), true)
     local box = UIBuild.Place('Box', node, area, nil)
     UIBuild.Image(box, color(236, 228, 210), false)

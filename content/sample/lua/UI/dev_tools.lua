@@ -1,0 +1,82 @@
+-- The developer tools the GM button opens in development builds: the effect preview, where the
+-- authoring check of the battle's effects runs on a hero and its effects (the preview's own buttons
+-- down the right edge: attack, ultimate, mirror, check).
+local M = {}
+
+local PREFAB = 'res/prefab/battle/'
+local screen, preview = nil, nil
+
+local function color(r, g, b) return Color.FromBytes(r, g, b, 255) end
+
+local function button(parent, name, x, y, w, h, caption, c)
+    local node = UIBuild.Place(name, parent, Rect(x, y, w, h), nil)
+    UIBuild.Button(node, c, caption, 24, color(255, 255, 255))
+    return node
+end
+
+-- an effect as artists build them: its root with an "fx_root" inside, shown after its delay
+local function effect(parent, name, delay, x)
+    local e = SceneObject(name, nil, parent)
+    SceneObject('fx_root', nil, e.Node)
+    if delay > 0 then e:AddComponent('DelayShowCom').time = delay end
+    UIUtil.SetLocalPosition(e.Node, x, 0)
+    return e
+end
+
+local function close_preview()
+    if preview == nil then return end
+    preview:Destroy()
+    preview = nil
+end
+
+local function open_preview(tips)
+    close_preview()
+    preview = SceneObject('EffectPreview')
+    SceneObject('PreviewCamera', nil, preview.Node):AddComponent('Camera2D').Size = 3
+    local hero = UIUtil.LoadPrefab(PREFAB .. 'hero', preview.Node)
+    hero.Node:Find('follow_root').Owner:SetActive(false)
+    UIUtil.SetSpine(hero.Node, 'res/spine/hero/swordsman/swordsman_SkeletonData', BatConst.hero_path)
+    UIUtil.SetLocalPosition(hero.Node, 2.2, -1.5)
+    local model = hero.Node:Find(BatConst.hero_path).Owner:GetComponent('SkeletonRenderer')
+    model.SortingOrder = 20
+    -- the effects sit under the preview's "特效节点", one child of fx per effect; "glow" is off the origin
+    local marker = SceneObject('特效节点', nil, preview.Node)
+    local fx = SceneObject('fx', nil, marker.Node)
+    effect(fx.Node, 'slash', 0.3, 0)
+    effect(fx.Node, 'glow', 0, 0.5)
+    local holder = SceneObject('EffectOpp', nil, preview.Node)
+    holder:SetActive(false)
+    local opp = holder:AddComponent('EffectOpp')
+    opp.root, opp.fx_root, opp.model, opp.tips = hero, fx, model, tips
+    holder:SetActive(true)
+    return opp
+end
+
+function M.show()
+    M.hide()
+    local manager = UIManager.Instance
+    if manager == nil then return end
+    require('UI/idle_field').set_shown(false)
+    local node = UIBuild.Stretch('DevTools', manager:GetRoot(0))
+    screen = node.Owner
+    UIBuild.Image(node, color(28, 30, 38), true)
+    UIBuild.Text(UIBuild.Place('Title', node, Rect(40, 20, 700, 50), nil), '开发工具 Developer tools', 34,
+        color(230, 230, 240), UIAlignment.MiddleLeft)
+    local tips = UIBuild.Text(UIBuild.Place('Tips', node, Rect(40, 150, 700, 540), nil), '', 18,
+        color(220, 220, 200), UIAlignment.UpperLeft)
+    local open = button(node, 'EffectPreview', 40, 80, 260, 56, '特效预览 Effect preview', color(90, 110, 160))
+    UIUtil.SetOnClickBTN(open, function() M.opp = open_preview(tips) end, nil)
+    local close = button(node, 'Close', 320, 80, 200, 56, '关闭 Close', color(60, 150, 80))
+    UIUtil.SetOnClickBTN(close, function() M.hide() end, nil)
+end
+
+function M.hide()
+    close_preview()
+    M.opp = nil
+    if screen == nil then return end
+    screen:Destroy()
+    screen = nil
+    require('UI/idle_field').set_shown(true)
+end
+
+return M
