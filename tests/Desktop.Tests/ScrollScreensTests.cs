@@ -47,7 +47,7 @@ public partial class ScrollScreensTests
         {
             var window = ReadyWindow(client, pid);
             client.WaitForOutput("broadcast 3 ");
-            Xdotool("mousemove", "--window", window, "1160", "235", "click", "1");
+            Xdotool("mousemove", "--window", window, "120", "200", "click", "1"); // the first screen's hero list button (20, 165, 200 x 70)
             client.WaitForOutput("hero screen shown");
             client.WaitForOutput("hero list first row 0");
             // the bag's first item dragged sideways out of the grid and onto the team's first slot
@@ -89,7 +89,7 @@ public partial class ScrollScreensTests
         {
             var window = ReadyWindow(client, pid);
             client.WaitForOutput("broadcast 3 ");
-            Xdotool("mousemove", "--window", window, "1160", "335", "click", "1");
+            Xdotool("mousemove", "--window", window, "120", "400", "click", "1"); // its bubble chat button (20, 365, 200 x 70)
             client.WaitForOutput("chat window shown");
         }, "--frames", "1000", "--verbose", "--screenshot", png);
         Assert.True(code == 0, output);

@@ -59,7 +59,7 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
         LaunchWorld.Click(PurchaseConfirm.Current!.Node.Find("Box/Buy")!);
         world.Pump(() => world.Text(world.FirstScreen!, "Player").EndsWith("gems 60", StringComparison.Ordinal));
 
-        LaunchWorld.Click(world.FirstScreen!.Find("Settings")!);
+        LaunchWorld.Click(world.FirstScreen!.Find("Account")!);
         world.Run(0.05f);
         LaunchWorld.Click(Shown("SettingsPanel")!.Find("Box/Logout")!);
         world.Pump(() => Shown("LoginScreen") != null && LoginPanel.Current != null);

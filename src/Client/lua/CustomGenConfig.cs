@@ -236,7 +236,6 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(LanguageComBase)),
         ScriptType.Of(typeof(SoundManager)),
         ScriptType.Of(typeof(UIOutline)),
-        ScriptType.Of(typeof(UIVerticalGradient)),
         ScriptType.Of(typeof(QorinSDK)),
         ScriptType.Of(typeof(TolvaneSDKCallback)),
         ScriptType.Of(typeof(TolvaneSDKBACK)),

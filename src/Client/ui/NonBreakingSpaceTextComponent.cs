@@ -18,9 +18,12 @@ public sealed class NonBreakingSpaceTextComponent : Component
         if (valid && text != null) text.MeshDirty += OnDirty;
     }
 
-    void OnDirty(UIWidget widget)
+    void OnDirty(UIWidget widget) => Apply();
+
+    /// <summary>Turns the text's plain spaces into no-break spaces now (a text set before the widget's mesh was first built raises no notice).</summary>
+    public void Apply()
     {
-        if (text != null && text.Text.Contains(' ', StringComparison.Ordinal)) text.Text = text.Text.Replace(' ', no_breaking_space);
+        if (valid && text != null && text.Text.Contains(' ', StringComparison.Ordinal)) text.Text = text.Text.Replace(' ', no_breaking_space);
     }
 
     public void UnregisterDirtyVerticesCallback()

@@ -43,7 +43,7 @@ public sealed class TipsComReward : TipsBase
     static void ShowHero(Node root, string name, string path)
     {
         var parts = path.Split('_');
-        var gradient = UIUtil.GetComponent<UIVerticalGradient>(root, "heroname", false);
+        var gradient = UIUtil.GetComponent<Gradient>(root, "heroname", false);
         if (parts.Length == 2)
         {
             if (gradient != null) gradient.Enabled = true;

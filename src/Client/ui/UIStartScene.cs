@@ -46,6 +46,8 @@ public static class UIStartScene
         canvasObject.AddComponent<UIComUtilNetIndicator>().wait_go = Spinner("NetWait", root, "Connecting...");
 
         BuildTips(root);
+        BuildRewardTips(root);
+        BuildSound(canvasObject);
         BuildDialog(root);
         BuildGm(even);
         new SceneObject("Main").AddComponent<Main>();
@@ -63,15 +65,44 @@ public static class UIStartScene
 
     static void BuildTips(Node root)
     {
-        var tipsRoot = UIBuild.Stretch("Tips", root);
-        var tips = tipsRoot.Owner.AddComponent<TipsCom>();
-        var tmp = UIBuild.Node("Tip", tipsRoot);
-        tmp.SizeDelta = new System.Numerics.Vector2(600, 60);
+        var tmp = TipTemplate<TipsCom>(root, "Tips", "Tip", new(600, 60));
+        UIBuild.Text(UIBuild.Stretch("content", tmp), "", 26, Color.White);
+    }
+
+    /// <summary>Reward tips: an item or rune icon ("daoju", "fuwen"), a hero name with a gradient ("heroname"), a count ("des2").</summary>
+    static void BuildRewardTips(Node root)
+    {
+        var tmp = TipTemplate<TipsComReward>(root, "RewardTips", "RewardTip", new(420, 70));
+        var within = new Rect(0, 0, 420, 70);
+        foreach (var icon in new[] { "daoju", "fuwen" }) UIBuild.Place(icon, tmp, new Rect(12, 7, 56, 56), within).Owner.AddComponent<UIImage>();
+        var name = UIBuild.Text(UIBuild.Place("heroname", tmp, new Rect(80, 0, 220, 70), within), "", 32, Color.White);
+        name.AddComponent<Gradient>();
+        UIBuild.Text(UIBuild.Place("des2", tmp, new Rect(300, 0, 110, 70), within), "", 30, Color.White);
+    }
+
+    /// <summary>A tips root with its component and the (inactive) template of one tip: a dark box that fades as a group.</summary>
+    static UINode TipTemplate<T>(Node root, string rootName, string tipName, System.Numerics.Vector2 size) where T : TipsBase, new()
+    {
+        var tipsRoot = UIBuild.Stretch(rootName, root);
+        var tmp = UIBuild.Node(tipName, tipsRoot);
+        tmp.SizeDelta = size;
         tmp.Owner.AddComponent<UICanvasGroup>();
         UIBuild.Image(tmp, new Color(0, 0, 0, 0.7f));
-        UIBuild.Text(UIBuild.Stretch("content", tmp), "", 26, Color.White);
         tmp.Owner.SetActive(false);
-        tips.tmp = tmp.Owner;
+        tipsRoot.Owner.AddComponent<T>().tmp = tmp.Owner;
+        return tmp;
+    }
+
+    /// <summary>The sound manager with its effects, music (looping) and voice channels.</summary>
+    static void BuildSound(SceneObject uiRoot)
+    {
+        var holder = new SceneObject("Sound", null, uiRoot.Node);
+        AudioSource Channel(string name) => new SceneObject(name, null, holder.Node).AddComponent<AudioSource>();
+        var sound = holder.AddComponent<SoundManager>();
+        sound.shot_source = Channel("shot");
+        sound.loop_source = Channel("loop");
+        sound.loop_source.Loop = true;
+        sound.cv_source = Channel("cv");
     }
 
     static void BuildDialog(Node root)

@@ -51,12 +51,12 @@ public static partial class UIUtil
         if (GetComponent<UIWidget>(tf, path, false) is { } w) w.Color = ParseHtmlColor(WithHash(colorStr));
     }
 
-    /// <summary>Top and bottom colours of the node's vertical gradient.</summary>
+    /// <summary>Top and bottom colours of the node's gradient effect.</summary>
     public static void SetGradient(Node? tf, string topColorStr, string bottomColorStr, string? path = null)
     {
-        if (GetComponent<UIVerticalGradient>(tf, path, false) is not { } gradient) return;
-        gradient.Top = ParseHtmlColor(WithHash(topColorStr));
-        gradient.Bottom = ParseHtmlColor(WithHash(bottomColorStr));
+        if (GetComponent<Gradient>(tf, path, false) is not { } gradient) return;
+        gradient.topColor = ParseHtmlColor(WithHash(topColorStr));
+        gradient.bottomColor = ParseHtmlColor(WithHash(bottomColorStr));
     }
 
     public static void SetImageMaterial(Node? tf, string material_path, string? path = null)

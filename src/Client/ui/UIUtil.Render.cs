@@ -84,6 +84,19 @@ public static partial class UIUtil
         if (GetComponent<UIWidget>(ts, path, false) is { } g) g.RaycastTarget = can;
     }
 
+    /// <summary>
+    /// Adds sortingOrder to the orders of the subtree's canvases (a part under a <see cref="LayerCom"/>,
+    /// root's own included, keeps its own) and of everything in it drawn outside a canvas.
+    /// </summary>
+    public static void AddRenderOrder(Node? root, int sortingOrder, bool includeInactive)
+    {
+        if (root == null) return;
+        var canvases = new List<UICanvas>();
+        GetAllComponent<UICanvas, LayerCom>(root, canvases);
+        foreach (var c in canvases) if (includeInactive || c.SceneObject.ActiveInHierarchy) c.SortingOrder += sortingOrder;
+        foreach (var r in root.Owner.GetComponentsInChildren<IRenderer>(includeInactive)) if (r is not UIWidget) r.SortingOrder += sortingOrder;
+    }
+
     /// <summary>A canvas seen as one more thing with a sorting layer and order.</summary>
     sealed class CanvasRenderer(UICanvas canvas) : IRenderer
     {

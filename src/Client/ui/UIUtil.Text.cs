@@ -21,16 +21,15 @@ public static partial class UIUtil
     {
         if (text == null) return;
         var keeper = text.GetComponent<NonBreakingSpaceTextComponent>();
-        if (LanguageUtil.cur_type == LANGUAGE_TYPE.cn)
-        {
-            if (keeper == null) text.AddComponent<NonBreakingSpaceTextComponent>();
-        }
+        bool cn = LanguageUtil.cur_type == LANGUAGE_TYPE.cn;
+        if (cn) keeper ??= text.AddComponent<NonBreakingSpaceTextComponent>();
         else if (keeper != null)
         {
             keeper.UnregisterDirtyVerticesCallback();
             keeper.Destroy();
         }
         text.Text = content ?? "";
+        if (cn) keeper!.Apply();
     }
 
     public static string GetText(Node? tf, string? path = null) => GetComponent<UIText>(tf, path, false)?.Text ?? "";

@@ -75,6 +75,17 @@ public static class UIUtilGood
     public static void SetSliderValue(float value, string? path = null) => UIUtil.SetSliderValue(root, value, path);
     public static void SetSliderOnChanger(DelegateFloat? action, string? path = null) => UIUtil.SetSliderOnChanger(root, action, path);
 
+    public static void SetButtonGroud(DelegateInt? action, string? path = null) => UIUtil.SetButtonGroud(root, action, path);
+    public static void SetButtonGroudIndex(int index, string? path = null) => UIUtil.SetButtonGroudIndex(root, index, path);
+    public static void SetCloneComFun(DelegateIntTransform? fun, string? path = null) => UIUtil.CloneComSetFun(root, fun, path);
+    public static void SetCloneComFunId(int id, DelegateIntIntTransform? funid, string? path = null) => UIUtil.CloneComSetFunId(root, id, funid, path);
+    public static void CloneComClone(int count, string? path = null) => UIUtil.CloneComClone(root, count, path);
+    public static void UseCloneCom(int count, DelegateIntTransform? fun, string? path = null) => UIUtil.UseCloneCom(root, count, fun, path);
+    public static void SetSliderRunTo(float tv, float processtime, float delayTime, string? path = null) => UIUtil.SetSliderRunTo(root, tv, processtime, delayTime, path);
+    public static void SetSliderFromTo(float fv, float tv, float processtime, float delayTime, string? path = null) => UIUtil.SetSliderFromTo(root, fv, tv, processtime, delayTime, path);
+    public static void DownTime(long time, string? path = null) => UIUtil.DownTime(root, time, path);
+    public static void PlayAnimator(string play_name, string? path = null) => UIUtil.PlayAnimator(root, play_name, path);
+
     public static string GetObjectName(object? obj) => UIUtil.GetObjectName(obj);
 
     public static void SetFunc() { }

@@ -111,6 +111,22 @@ public class UIUtilScriptTests
     }
 
     [Fact]
+    public void Added_orders_leave_the_canvases_under_a_layer_component_alone()
+    {
+        using var f = new UIToolkitFixture();
+        var own = UIBuild.Node("Own", f.Win);
+        var inner = own.Owner.AddComponent<UICanvas>();
+        var sprite = new SceneObject("Sprite", null, own).AddComponent<SpriteRenderer>();
+        var outer = f.Win.Owner.GetComponent<UICanvas>()!;
+        own.Owner.AddComponent<LayerCom>();
+
+        f.Eval("UIUtil.AddRenderOrder(win, 5, true)");
+        Assert.Equal((5, 0, 5), (outer.SortingOrder, inner.SortingOrder, sprite.SortingOrder));
+        f.Eval("UIUtil.AddRenderOrder(win:Find('Own'), 5, true)");
+        Assert.Equal((5, 0, 10), (outer.SortingOrder, inner.SortingOrder, sprite.SortingOrder));
+    }
+
+    [Fact]
     public void Star_rows_light_hide_and_ask_the_star_atlas_for_each_shown_star()
     {
         using var f = new UIToolkitFixture();

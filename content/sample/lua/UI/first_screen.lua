@@ -1,7 +1,8 @@
 -- The first screen of the sample game, built through the script-facing UI helpers: the title, the
 -- hero table beside the idle battle, what the version check answered, a button that restarts the game, one that opens the
 -- components screen, and the player's: Shop (a purchase through the platform SDK's confirmation), Chat
--- and Settings.
+-- and Account; the settings window (language, volumes, sound switches, tips) from the top right. The
+-- first screen plays the music; every button clicks.
 local M = {}
 
 -- the product the shop button buys
@@ -22,6 +23,7 @@ local open_bundles = sample_bundles.open
 local components_screen = require 'UI/components_screen'
 local hero_screen = require 'UI/hero_screen'
 local chat_window = require 'UI/chat_window'
+local settings = require 'UI/settings'
 local battle_screen = require 'UI/battle_screen'
 local idle_field = require 'UI/idle_field'
 
@@ -41,7 +43,7 @@ end
 local function button(node, name, x, label, c, action)
     local place = UIBuild.Place(name, node, Rect(x, 560, 200, 70), nil)
     UIBuild.Button(place, c, label, 24, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(place, function(tf) action() end, nil)
+    settings.button(place, nil, function(tf) action() end)
 end
 
 -- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version;
@@ -82,45 +84,61 @@ function M.show(heroes, info, packaged, player)
     local restart = UIBuild.Place('Restart', node, Rect(520, 560, 240, 70), nil)
     UIBuild.Button(restart, color(60, 150, 80), '重新开始 Restart', 26, color(255, 255, 255))
     dress(restart.Owner:GetComponent('UIImage'), 'button')
-    UIUtil.SetOnClickBTN(restart, function(tf)
+    settings.button(restart, nil, function(tf)
         GameLuaDebug.Log('restart asked from the first screen')
         GameLogic.Instance:ReGameStart(true)
-    end, nil)
+    end)
 
     button(node, 'Shop', 60, '商店 Buy 60 gems', color(200, 140, 40), function()
         QorinSDK.Instance:buy(M.PRODUCT, tostring(TimeUtil.time))
     end)
     button(node, 'Chat', 280, '聊天 Chat', color(70, 110, 170), chat_panel.show)
-    button(node, 'Settings', 1040, '设置 Settings', color(90, 110, 140), function() settings_panel.show(player.name) end)
+    button(node, 'Account', 1040, '账号 Account', color(90, 110, 140), function() settings_panel.show(player.name) end)
     local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
     UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
     -- the idle figures are drawn in the world, above this screen: they are hidden while the page covers it
-    UIUtil.SetOnClickBTN(components, function()
+    settings.button(components, nil, function()
         idle_field.set_shown(false)
         components_screen.show(function() idle_field.set_shown(true) end)
-    end, nil)
+    end)
 
-    -- beside the heroes panel on the right: the long hero list with team and bag, and the bubble chat
-    local heroes_button = UIBuild.Place('HeroList', node, Rect(1060, 200, 200, 70), nil)
+    -- left of the heroes panel, around the battle button: the long hero list with team and bag, and the bubble chat
+    local heroes_button = UIBuild.Place('HeroList', node, Rect(20, 165, 200, 70), nil)
     UIBuild.Button(heroes_button, color(150, 100, 60), '英雄榜 Heroes', 24, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(heroes_button, function() hero_screen.show() end, nil)
-    local chat_button = UIBuild.Place('ChatWindow', node, Rect(1060, 300, 200, 70), nil)
+    settings.button(heroes_button, nil, function() hero_screen.show() end)
+    local chat_button = UIBuild.Place('ChatWindow', node, Rect(20, 365, 200, 70), nil)
     UIBuild.Button(chat_button, color(60, 130, 140), '气泡 Bubbles', 24, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(chat_button, function() chat_window.show() end, nil)
+    settings.button(chat_button, nil, function() chat_window.show() end)
 
     local battle = UIBuild.Place('Battle', node, Rect(20, 265, 200, 70), nil) -- beside the heroes it sends in
     UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))
-    UIUtil.SetOnClickBTN(battle, function()
+    settings.button(battle, nil, function()
         screen:SetActive(false)
         idle_field.set_shown(false)
         battle_screen.show(heroes, function()
             if screen ~= nil then screen:SetActive(true) end
             idle_field.set_shown(true)
         end)
-    end, nil)
+    end)
 
     text(node, 'Player', 0, 118, 1280, 30, '', 22, color(230, 230, 240))
     M.set_player(player)
+
+    -- the settings window, its label in the chosen language; music while the first screen is up
+    if open_bundles() then
+        settings.prepare()
+        local open = UIBuild.Place('Settings', node, Rect(980, 30, 200, 56), nil)
+        UIBuild.Button(open, color(60, 90, 160), '', 26, color(255, 255, 255))
+        local label = open:Find('Text').Owner:AddComponent('LanguageCom')
+        label.key = 'settings_open'
+        label:Refresh()
+        -- the idle figures are drawn in the world, above the window: hidden while it is open
+        settings.button(open, nil, function()
+            idle_field.set_shown(false)
+            settings.open(function() idle_field.set_shown(true) end)
+        end)
+        Util.PlayLoop('battle')
+    end
 end
 
 -- the player's line under the buttons
@@ -133,6 +151,7 @@ function M.hide()
     idle_field.hide()
     chat_panel.hide()
     settings_panel.hide()
+    settings.close()
     if screen ~= nil then
         screen:Destroy()
         screen = nil
