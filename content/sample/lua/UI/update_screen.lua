@@ -4,6 +4,7 @@
 -- A failure leaves every file in place as it was and offers a retry.
 local M = {}
 
+local window = require 'UI/window'
 local rapidjson = require 'rapidjson'
 
 local BATCH = 'update/'   -- the batch folder, under the writable data directory
@@ -27,10 +28,7 @@ function M.needed()
 end
 
 function M.hide()
-    if screen ~= nil then
-        screen:Destroy()
-        screen = nil
-    end
+    screen = window.close(screen)
 end
 
 -- the update screen: title, bar and progress text; returns the downloader and the status text
