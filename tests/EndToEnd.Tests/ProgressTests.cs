@@ -149,16 +149,22 @@ public sealed class ProgressTests : IDisposable
         world.Pump(() => world.Text(team, "Hero1003/Name") == "Mage Lv.2");
         Assert.Equal(("Gold 160", "Level up 90 gold", "HP 805   ATK 299"),
             (world.Text(team, "Gold"), world.Text(team, "Hero1003/LevelUp/Text"), world.Text(team, "Hero1003/Stats")));
+        // one more for 90; the next costs 130 of the 70 left, and the server's refusal is shown
+        LaunchWorld.Click(team.Find("Hero1003/LevelUp")!);
+        world.Pump(() => world.Text(team, "Hero1003/Name") == "Mage Lv.3");
+        LaunchWorld.Click(team.Find("Hero1003/LevelUp")!);
+        world.Pump(() => world.Text(team, "Notice") == "Not enough gold");
+        Assert.Equal(("Gold 70", "Mage Lv.3"), (world.Text(team, "Gold"), world.Text(team, "Hero1003/Name")));
 
         ClickTo(world, team.Find("Back")!, "home", "FirstScreen");
-        Assert.Equal(("Gold 160", "Next: stage 2 Riverside Camp (180 gold)", "Battle stage 2"),
+        Assert.Equal(("Gold 70", "Next: stage 2 Riverside Camp (180 gold)", "Battle stage 2"),
             (world.Text(home, "Gold"), world.Text(home, "NextStage"), world.Text(home, "Battle/Text")));
-        Assert.Contains("Mage  Lv.2", world.Text(home, "Heroes/Hero3"), StringComparison.Ordinal);
+        Assert.Contains("Mage  Lv.3", world.Text(home, "Heroes/Hero3"), StringComparison.Ordinal);
 
         // the language switch sets the numbers' texts again too
         LaunchWorld.Click(home.Find("Settings")!);
         LaunchWorld.Click(UIManager.Instance!.GetRoot(1)!.Find("Settings(Clone)/LangCn")!);
-        Assert.Equal(("金币 160", "下一关：第2关 河畔营地（金币 180）", "队伍：法师 Lv.2 · 剑士 Lv.1"),
+        Assert.Equal(("金币 70", "下一关：第2关 河畔营地（金币 180）", "队伍：法师 Lv.3 · 剑士 Lv.1"),
             (world.Text(home, "Gold"), world.Text(home, "NextStage"), world.Text(home, "TeamLine")));
         Assert.Empty(world.Errors);
     }
