@@ -108,19 +108,8 @@ local function card_node(node, i, row)
     label(card, 'Name', 10, 150, 320, 40, 28)
     label(card, 'Stats', 10, 195, 320, 36, 24, color(160, 210, 255))
     button(card, 'LevelUp', 70, 250, 200, 56, color(200, 140, 40), function() M.level_up(row.id) end)
-    -- the card is lifted by a drag in any direction; a picture of it follows the pointer
-    local drag = UIBuild.Add(card, 'DragAndDrop')
-    drag.dragArea = node
-    local ghost = nil
-    drag.draggedObjectCreator = function(area)
-        ghost = UIBuild.Node('Dragged', area)
-        ghost.SizeDelta = Vector2(120, 120)
-        UIBuild.Image(ghost, color(200, 160, 90, 220), false)
-        return ghost
-    end
-    drag.endDragCallback = function()
-        if ghost ~= nil then ghost.Owner:Destroy() ghost = nil end
-    end
+    -- the card is lifted by a drag in any direction
+    sample_screen.draggable(card, node, 120)
     M.cards[row.id] = card
 end
 
