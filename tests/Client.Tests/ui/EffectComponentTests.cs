@@ -70,6 +70,14 @@ public class EffectComponentTests
         Assert.Equal(UIClipRect.ToDrawSpace(mask.ScreenBounds, f.Host.Loop.Device.ScreenHeight), quad.Clip);
         Assert.True(quad.Bounds.YMax > quad.Clip.YMax, "the effect reaches past the mask, so the clip is what cuts it");
 
+        // a new screen size refits the canvas: the clip follows the mask
+        var device = f.Host.Loop.Device;
+        (device.ScreenWidth, device.ScreenHeight) = (1000, 600);
+        f.Host.Step();
+        f.Host.Step();
+        quad = Enumerable.Range(0, list.Count).Select(i => list[i]).Single(q => q.Texture == spark);
+        Assert.Equal(UIClipRect.ToDrawSpace(mask.ScreenBounds, 600), quad.Clip);
+
         f.Eval("UIUtilGood.UseEffectMask('Nope')");
         Assert.Contains("UIUtil.FindTransform tf is null, root = Canvas/Win path = \"Nope\"", f.Lua.Errors);
     }
