@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 public class RendererTests
 {
     /// <summary>One quad per feature, each in its own 100 px square along the top of the screen.</summary>
-    sealed class SampleTextures
+    internal sealed class SampleTextures
     {
         public readonly Texture Red = Texture.Solid(2, 2, Color.Red);
         // 20x20, transparent but for a white 10x10 square in the middle
@@ -51,7 +51,7 @@ public class RendererTests
     /// Draws a few frames of the given component's quads in a new window and reads the last one back
     /// (and finds it drawn alike batched and item by item).
     /// </summary>
-    static Screenshot Shoot(SampleTextures textures, Action<DrawList>? paint = null, Action? buildScene = null)
+    internal static Screenshot Shoot(SampleTextures textures, Action<DrawList>? paint = null, Action? buildScene = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "renderer-" + Guid.NewGuid().ToString("N"));
         var png = Path.Combine(dir, "samples.png");
