@@ -132,19 +132,19 @@ local function materials()
     UIUtil.mat_outline_dark = LoadUtil.LoadMaterial('res/material/outline_dark')
 end
 
+-- a particle emitter on node with the given settings
+local function emitter(node, settings)
+    local e = UIBuild.Add(node, 'ParticleEmitter')
+    for name, value in pairs(settings) do e[name] = value end
+    return e
+end
+
 -- cyan sparks rising from a point; they fly well past a row of 60
 local function sparks(parent, x, y, area)
-    local node = place('Sparks', parent, x, y, 0, 0, area)
-    local e = UIBuild.Add(node, 'ParticleEmitter')
-    e.RatePerSecond = 24
-    e.Lifetime = 1.2
-    e.StartSpeed = 70
-    e.Spread = 120
-    e.StartSize = 8
-    e.SizeAtDeath = 0.4
-    e.ColorAtBirth = color(60, 220, 255)
-    e.ColorAtDeath = color(60, 220, 255, 0)
-    return e
+    return emitter(place('Sparks', parent, x, y, 0, 0, area), {
+        RatePerSecond = 24, Lifetime = 1.2, StartSpeed = 70, Spread = 120, StartSize = 8, SizeAtDeath = 0.4,
+        ColorAtBirth = color(60, 220, 255), ColorAtDeath = color(60, 220, 255, 0),
+    })
 end
 
 -- six rows in a list that scrolls; the sparks of each row end at the list's edges (its effect mask),
@@ -183,17 +183,11 @@ end
 local function click_burst(node)
     local holder = UIBuild.Stretch('ClickBurst', node)
     holder.Owner:SetActive(false)
-    local burst = UIBuild.Add(place('Burst', holder, 0, 0, 0, 0), 'ParticleEmitter')
-    burst.PlayOnActivate = false
-    burst.Looping = false
-    burst.Duration = 0.15
-    burst.RatePerSecond = 200
-    burst.Lifetime = 0.45
-    burst.StartSpeed = 240
-    burst.StartSize = 10
-    burst.SizeAtDeath = 0.3
-    burst.ColorAtBirth = color(255, 220, 90)
-    burst.ColorAtDeath = color(255, 140, 40, 0)
+    local burst = emitter(place('Burst', holder, 0, 0, 0, 0), {
+        PlayOnActivate = false, Looping = false, Duration = 0.15, RatePerSecond = 200, Lifetime = 0.45,
+        StartSpeed = 240, StartSize = 10, SizeAtDeath = 0.3,
+        ColorAtBirth = color(255, 220, 90), ColorAtDeath = color(255, 140, 40, 0),
+    })
     local click = UIBuild.Add(holder, 'ClickEffect')
     click.effect = burst.Node
     click.orderInLayer = 1
