@@ -47,14 +47,14 @@ public static partial class FileUtils
     public static string DecrpytFileBytes2String(byte[] fileBytes) => ReadFileContents(fileBytes, Encoding.UTF8.GetString);
 
     /// <summary>Reads the contents of a file's bytes while they are at hand (see <see cref="ReadFileContents{T}"/>).</summary>
-    public delegate T ContentsReader<T>(ReadOnlySpan<byte> contents);
+    internal delegate T ContentsReader<T>(ReadOnlySpan<byte> contents);
 
     /// <summary>
     /// The contents of a file's bytes, as <see cref="DecrpytFileBytes"/> gives them, handed to a reader
     /// that is done with them when it returns: a base64 body is decoded into a pooled buffer instead
     /// of an array of its own. Errors as <see cref="DecrpytFileBytes"/>.
     /// </summary>
-    public static T ReadFileContents<T>(byte[] fileBytes, ContentsReader<T> read)
+    internal static T ReadFileContents<T>(byte[] fileBytes, ContentsReader<T> read)
     {
         if (EnvelopeOf(fileBytes) != FileEnvelope.Base64) return read(DecrpytFileBytes(fileBytes));
         StartsWithSign(fileBytes, FILE_ENCRYPT_SIGN_EXTERNAL, out int sign);
