@@ -4,8 +4,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop host: a resizable window over a loop, stepped with real frame times. Closing the
-/// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory. Sound goes
-/// to the audio device when one opens.
+/// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory; F12 saves the
+/// next frame as a PNG under the writable data directory's "Screenshots" folder. Sound goes to the
+/// audio device when one opens.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
 
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
+    int shots;
 
     /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
     public DesktopWindow(EngineLoop loop, string title)
@@ -49,6 +51,8 @@ public sealed class DesktopWindow : IDisposable
             focused = nowFocused;
             if (loop.Input.GetKeyDown(Key.Escape)) loop.App.RaiseBackPressed();
             if (loop.Input.GetKeyDown(Key.F8)) loop.App.RaiseLowMemory();
+            if (loop.Input.GetKeyDown(Key.F12))
+                renderer.CaptureNextFrame(Path.Combine(loop.Device.WritableDataDir, "Screenshots", $"shot-{++shots:D3}.png"));
             loop.Device.ScreenWidth = Raylib.GetScreenWidth();
             loop.Device.ScreenHeight = Raylib.GetScreenHeight();
             bool last = frames != null && frame + 1 >= frames;

@@ -153,6 +153,7 @@ local function on_key(uid, num, f, str)
     bf:UpdateHeroHp(t.target, t.hp)
     M.hp[t.target] = t.hp
     update_boss_bar(t.target, t.hp)
+    GameLuaDebug.Log(string.format('battle hit %d for %d', t.target, t.damage))
     bf:RunShake(0.2, 3, 45)
     SoundManager.Instance:PlayShot('hit', 1)
     if t.heal > 0 then
