@@ -41,6 +41,9 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
         bool? focused = null;
+        // measurement runs (bench/battle-frames.sh) name a file for the frame times, one a line in ms
+        var timesPath = Environment.GetEnvironmentVariable("CLIENT_FRAME_TIMES");
+        var times = string.IsNullOrEmpty(timesPath) ? null : new List<float>();
         for (int frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose()) loop.App.Quit();
@@ -58,9 +61,12 @@ public sealed class DesktopWindow : IDisposable
             bool last = frames != null && frame + 1 >= frames;
             if (last && screenshotPath != null) renderer.CaptureNextFrame(screenshotPath);
             loop.Step(Raylib.GetFrameTime());
+            times?.Add(Raylib.GetFrameTime() * 1000);
             if (frame == 0) Log.Info(ReadyLine);
             if (last) loop.App.Quit();
         }
+        if (times != null)
+            File.WriteAllLines(timesPath!, times.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     public void Dispose()
