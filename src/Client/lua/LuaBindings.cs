@@ -26,7 +26,7 @@ namespace Client;
 /// </para>
 /// <para>
 /// The binding layer's own metamethods (reading and writing members of types and objects, calling a
-/// type to construct one) raise their errors by jumping out of their native frame, which the runtime
+/// type to construct one, calling a delegate) raise their errors by jumping out of their native frame, which the runtime
 /// does not survive reliably: a later collection can walk the abandoned frame and end the process.
 /// They are replaced by Lua functions that run the same lookups guarded (<see cref="GuardedMeta"/>)
 /// and raise the error from Lua instead.
@@ -41,7 +41,7 @@ static class LuaBindings
     /// leave a failure on the stack where the metamethods themselves jump out with it.
     /// </summary>
     static readonly string[] MetaMethods =
-        ["GetClassMethodInternal", "SetClassFieldOrPropertyInternal", "CallConstructorInternal", "GetMethodInternal", "SetFieldOrPropertyInternal"];
+        ["GetClassMethodInternal", "SetClassFieldOrPropertyInternal", "CallConstructorInternal", "GetMethodInternal", "SetFieldOrPropertyInternal", "CallDelegateInternal"];
     static readonly ConditionalWeakTable<NLua.Lua, Func<LuaState, int>[]> metaMethods = new();
 
     // Runs after MemberTables' tables: static_members (global name → member → kind) and
@@ -60,10 +60,14 @@ static class LuaBindings
         -- object metatables are made as objects of new types are handed to Lua; each one gets the
         -- guarded member setter once the call that made it has returned
         local made, made_count = {}, 0
-        local set_member
+        local set_member, call_object
+        local function guard_object(mt)
+            mt.__newindex = set_member
+            if rawget(mt, '__call') ~= nil then mt.__call = call_object end
+        end
         local function guard_made()
             for i = 1, made_count do
-                made[i].__newindex = set_member
+                guard_object(made[i])
                 made[i] = nil
             end
             made_count = 0
@@ -88,7 +92,7 @@ static class LuaBindings
         local function meta(n)
             return function(...) return checked(guarded_meta(n, ...)) end
         end
-        set_member = meta(5)
+        set_member, call_object = meta(5), meta(6)
         -- members that hand out byte arrays give scripts Lua strings
         local function convert(result, ...) return bytes_to_string(result), ... end
         -- script functions passed for callback parameters become callbacks before the call
@@ -181,7 +185,7 @@ static class LuaBindings
         for name, mt in pairs(registry) do
             if type(mt) == 'table' and rawget(mt, '__name') == name and rawget(mt, 'cache') then
                 mt.__index = object_index
-                mt.__newindex = set_member
+                guard_object(mt)
             end
         end
         luanet = nil

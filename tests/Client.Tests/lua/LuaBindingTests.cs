@@ -85,20 +85,22 @@ public class LuaBindingTests
     }
 
     [Fact]
-    public void Types_and_objects_read_write_and_construct_through_lua_functions()
+    public void Types_and_objects_read_write_construct_and_call_through_lua_functions()
     {
         using var f = new LuaFixture();
         f.StartWith();
+        LuaEnv.Current!.Interpreter["add_one"] = (Func<int, int>)(x => x + 1);
         var r = f.Eval("""
             local function lua(f) return type(f) == 'function' and debug.getinfo(f, 'S').what == 'Lua' end
             local class = debug.getregistry().luaNet_class
             local d = AlyDict('e')
             local object = getmetatable(d)
             local made_before = getmetatable(QorinSDK.Instance)
+            local bad_call = pcall(add_one, {})
             return lua(class.__index), lua(class.__newindex), lua(class.__call), lua(object.__index), lua(object.__newindex),
-                lua(made_before.__newindex), d.properties.Count
+                lua(made_before.__newindex), lua(getmetatable(add_one).__call), d.properties.Count, add_one(2), bad_call
             """);
-        Assert.Equal(new object?[] { true, true, true, true, true, true, 0L }, r);
+        Assert.Equal(new object?[] { true, true, true, true, true, true, true, 0L, 3L, false }, r);
     }
 
     [Theory]
