@@ -78,15 +78,13 @@ public static class DesktopApp
             Console.Error.WriteLine(e.Message + " (or run with --headless)");
             return 1;
         }
-        using (window)
-        {
-            steps.Done("window");
-            Install(loop, font, steps);
-            using var watch = StartWatch(options, loop);
-            if (options.Watch != null && watch == null) return 1;
-            OpenScene(loop, options.Scene, build, server, steps);
-            window.Run(options.Frames, options.Screenshot);
-        }
+        // the window closes with the loop: the program ends, so no texture needs its pixels back from the GPU
+        steps.Done("window");
+        Install(loop, font, steps);
+        using var watch = StartWatch(options, loop);
+        if (options.Watch != null && watch == null) return 1;
+        OpenScene(loop, options.Scene, build, server, steps);
+        window.Run(options.Frames, options.Screenshot);
         return 0;
     }
 

@@ -5,7 +5,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The desktop host: a resizable window over a loop, stepped with real frame times. Closing the
 /// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory. Sound goes
-/// to the audio device when one opens.
+/// to the audio device when one opens. The window closes when disposed, or with its loop when the
+/// loop is disposed first.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
 
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
+    bool closed;
 
     /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
     public DesktopWindow(EngineLoop loop, string title)
@@ -32,6 +34,7 @@ public sealed class DesktopWindow : IDisposable
         GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;
         DesktopAudio.Install(loop);
+        loop.Disposed += CloseWithLoop;
     }
 
     /// <summary>Runs frames until the loop quits, or for the given number of frames (the last one saved as a PNG when asked).</summary>
@@ -59,10 +62,22 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Closes the window while its loop lives on: textures that kept no CPU copy of their pixels read
+    /// them back from the GPU first, so they can still be read, or drawn in another window.
+    /// </summary>
+    public void Dispose() => Close(readBackPixels: true);
+
+    /// <summary>The loop goes, and every texture with it: no pixels are read back for textures that end here.</summary>
+    void CloseWithLoop() => Close(readBackPixels: false);
+
+    void Close(bool readBackPixels)
     {
+        if (closed) return;
+        closed = true;
+        loop.Disposed -= CloseWithLoop;
         RenderSystem.Install(loop).Backend = null;
-        renderer.Dispose();
+        renderer.Close(readBackPixels);
         Raylib.CloseWindow();
     }
 }

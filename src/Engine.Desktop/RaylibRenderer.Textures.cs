@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// textures go up as grey and alpha (white, their coverage in alpha). A texture marked to release
 /// its pixels after upload lets its CPU copy go, and reading its pixels afterwards reads them back
 /// from the GPU on this renderer's thread (also for every such texture still alive when the
-/// renderer closes, so none loses its pixels with the window).
+/// renderer closes while they live on, so none loses its pixels with the window).
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
@@ -98,11 +98,11 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.UnloadTexture(g.Id);
     }
 
-    /// <summary>Every GPU copy freed, after the textures alive that kept no CPU copy took theirs back.</summary>
-    void FreeTextures()
+    /// <summary>Every GPU copy freed, after the textures alive that kept no CPU copy took theirs back when asked.</summary>
+    void FreeTextures(bool readBackPixels)
     {
         foreach (var g in uploaded)
-            if (g.Released != null && g.Released.TryGetTarget(out var t) && t.PixelsReleased && !t.IsDisposed) _ = t.Pixels;
+            if (readBackPixels && g.Released != null && g.Released.TryGetTarget(out var t) && t.PixelsReleased && !t.IsDisposed) _ = t.Pixels;
         foreach (var g in uploaded) Rlgl.UnloadTexture(g.Id);
         uploaded.Clear();
     }
