@@ -13,6 +13,7 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        NativeHeap.Tune();
         var dataDir = options.ResolveDataDir();
         if (WritableDirProblem(dataDir) is { } problem)
         {
