@@ -1,13 +1,8 @@
-using System.Buffers;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>
-/// PNG and JPEG through Raylib's image loader, which runs on the CPU without a window. A decoded
-/// texture keeps its pixels in the loader's native buffer, uploaded from there with no managed copy.
-/// </summary>
+/// <summary>PNG and JPEG through Raylib's image loader, which runs on the CPU without a window.</summary>
 public sealed unsafe class RaylibImageCodec : IImageCodec
 {
     public Texture? Decode(ReadOnlySpan<byte> data, string name = "")
@@ -27,67 +22,22 @@ public sealed unsafe class RaylibImageCodec : IImageCodec
             Log.Error($"image '{name}' cannot be decoded");
             return null;
         }
-        var pixels = new DecodedPixels(ToRgba(img));
         try
         {
-            var texture = Texture.FromBuffer(img.Width, img.Height, pixels, name);
+            var texture = FromImage(img, name);
             texture.ReleasePixelsAfterUpload = true;
             return texture;
         }
-        catch
-        {
-            ((IDisposable)pixels).Dispose();
-            throw;
-        }
+        finally { Raylib.UnloadImage(img); }
     }
 
-    /// <summary>A texture with a copy of the pixels of a Raylib image (converted to RGBA8).</summary>
+    /// <summary>A texture with the pixels of a Raylib image (converted to RGBA8).</summary>
     internal static Texture FromImage(Image img, string name)
     {
-        img = ToRgba(img);
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
         var t = new Texture(img.Width, img.Height, null, name);
         new ReadOnlySpan<byte>(img.Data, t.Pixels.Length).CopyTo(t.Pixels);
         return t;
-    }
-
-    static Image ToRgba(Image img)
-    {
-        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
-        return img;
-    }
-
-    /// <summary>
-    /// The RGBA pixels of a decoded image in Raylib's own buffer, freed when disposed; a texture
-    /// dropped without that frees them when its handle is finalised.
-    /// </summary>
-    sealed class DecodedPixels(Image image) : MemoryManager<byte>
-    {
-        readonly NativeBuffer data = new(image.Data);
-        readonly int length = image.Width * image.Height * 4;
-
-        public override Span<byte> GetSpan() => data.IsClosed ? default : new((void*)data.DangerousGetHandle(), length);
-
-        public override MemoryHandle Pin(int elementIndex = 0)
-        {
-            bool added = false;
-            data.DangerousAddRef(ref added);
-            return new MemoryHandle((byte*)data.DangerousGetHandle() + elementIndex, default, this);
-        }
-
-        public override void Unpin() => data.DangerousRelease();
-
-        protected override void Dispose(bool disposing) => data.Dispose();
-    }
-
-    sealed class NativeBuffer : SafeHandle
-    {
-        public NativeBuffer(void* data) : base(IntPtr.Zero, true) => SetHandle((IntPtr)data);
-        public override bool IsInvalid => handle == IntPtr.Zero;
-        protected override bool ReleaseHandle()
-        {
-            Raylib.MemFree((void*)handle);
-            return true;
-        }
     }
 
     public byte[] EncodePng(Texture texture)

@@ -32,10 +32,10 @@ public sealed unsafe partial class RaylibRenderer
         if (g?.Owner != this) g = null; // uploaded by a window closed since
         else if (t.BackendVersion == t.Version) return g;
         var format = t.Format == TextureFormat.Alpha8 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
-        byte* greyAlpha = t.Format == TextureFormat.Alpha8 ? GreyAlpha(t.PixelsToUpload) : null;
+        byte* greyAlpha = t.Format == TextureFormat.Alpha8 ? GreyAlpha(t.Pixels) : null;
         try
         {
-            fixed (byte* rgba = greyAlpha == null ? t.PixelsToUpload : default)
+            fixed (byte* rgba = greyAlpha == null ? t.Pixels : null)
             {
                 byte* px = greyAlpha != null ? greyAlpha : rgba;
                 if (g == null)
@@ -65,7 +65,7 @@ public sealed unsafe partial class RaylibRenderer
     /// page's buffer goes back to the system once uploaded instead of staying in a pool or the
     /// large-object heap.
     /// </summary>
-    static byte* GreyAlpha(ReadOnlySpan<byte> alpha)
+    static byte* GreyAlpha(byte[] alpha)
     {
         var pairs = (ushort*)NativeMemory.Alloc((nuint)alpha.Length, sizeof(ushort));
         for (int i = 0; i < alpha.Length; i++) pairs[i] = (ushort)(0xFF | alpha[i] << 8); // little-endian: grey first

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Engine.Rendering;
 
 /// <summary>How a texture is sampled between its pixels.</summary>
@@ -13,40 +11,24 @@ public enum TextureFormat { Rgba8, Alpha8 }
 /// <see cref="MarkChanged"/>, which bumps <see cref="Version"/> so the backend uploads it again.
 /// A texture marked <see cref="ReleasePixelsAfterUpload"/> lets its CPU copy go once the backend
 /// holds the pixels; reading <see cref="Pixels"/> afterwards reads them back from the backend.
-/// A texture made <see cref="FromBuffer"/> keeps its pixels in its decoder's buffer until they are
-/// read, uploaded and released, or the texture is disposed.
 /// </summary>
 public sealed class Texture : IDisposable
 {
     byte[]? pixels;
-    IMemoryOwner<byte>? buffer;
     Func<Texture, byte[]>? readBack;
 
     public Texture(int width, int height, byte[]? pixels = null, string name = "", TextureFormat format = TextureFormat.Rgba8)
-        : this(width, height, name, format, pixels, null) { }
-
-    Texture(int width, int height, string name, TextureFormat format, byte[]? pixels, IMemoryOwner<byte>? buffer)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
         int bytes = width * height * BytesPerPixelOf(format);
-        int given = pixels?.Length ?? buffer?.Memory.Length ?? bytes;
-        if (given != bytes) throw new ArgumentException($"expected {bytes} bytes of {format}, got {given}", nameof(pixels));
+        if (pixels != null && pixels.Length != bytes)
+            throw new ArgumentException($"expected {bytes} bytes of {format}, got {pixels.Length}", nameof(pixels));
         Width = width;
         Height = height;
         Format = format;
-        this.buffer = buffer;
-        this.pixels = buffer == null ? pixels ?? new byte[bytes] : null;
+        this.pixels = pixels ?? new byte[bytes];
         Name = name;
     }
-
-    /// <summary>
-    /// A texture over pixels in a buffer its decoder owns (native memory, say), so an image drawn as it
-    /// is never needs a managed copy: the backend uploads straight from the buffer, and the first read
-    /// of <see cref="Pixels"/> copies it into one. The texture disposes the buffer once it is copied,
-    /// once the pixels are released after upload, or when the texture is disposed.
-    /// </summary>
-    public static Texture FromBuffer(int width, int height, IMemoryOwner<byte> buffer, string name = "", TextureFormat format = TextureFormat.Rgba8) =>
-        new(width, height, name, format, null, buffer);
 
     public int Width { get; }
     public int Height { get; }
@@ -63,21 +45,12 @@ public sealed class Texture : IDisposable
         get
         {
             if (pixels != null) return pixels;
-            if (buffer != null)
-            {
-                pixels = buffer.Memory.Span.ToArray();
-                DropBuffer();
-                return pixels;
-            }
-            if (IsDisposed) throw new ObjectDisposedException(ToString(), "its pixels were not on the CPU and the texture is disposed");
+            if (IsDisposed) throw new ObjectDisposedException(ToString(), "its pixels were released after upload and the backend's copy is freed");
             pixels = readBack!(this);
             readBack = null;
             return pixels;
         }
     }
-
-    /// <summary>The pixels for the backend to upload: the decoder's buffer while there is one (no copy made), else <see cref="Pixels"/>.</summary>
-    public ReadOnlySpan<byte> PixelsToUpload => buffer != null ? buffer.Memory.Span : Pixels;
 
     /// <summary>
     /// Whether the CPU copy is let go once the backend has uploaded the pixels: for images that are
@@ -86,7 +59,7 @@ public sealed class Texture : IDisposable
     public bool ReleasePixelsAfterUpload { get; set; }
 
     /// <summary>Whether the CPU copy is let go at the moment (the backend holds the only copy).</summary>
-    public bool PixelsReleased => pixels == null && buffer == null;
+    public bool PixelsReleased => pixels == null;
 
     /// <summary>Bumped each time the pixels change.</summary>
     public int Version { get; private set; }
@@ -108,9 +81,8 @@ public sealed class Texture : IDisposable
     /// </summary>
     public bool ReleaseUploadedPixels(Func<Texture, byte[]> readBack)
     {
-        if (!ReleasePixelsAfterUpload || PixelsReleased || BackendVersion != Version) return false;
+        if (!ReleasePixelsAfterUpload || pixels == null || BackendVersion != Version) return false;
         pixels = null;
-        DropBuffer();
         this.readBack = readBack;
         return true;
     }
@@ -160,14 +132,7 @@ public sealed class Texture : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         readBack = null;
-        DropBuffer();
         Graphics.ReleaseTexture(this);
-    }
-
-    void DropBuffer()
-    {
-        buffer?.Dispose();
-        buffer = null;
     }
 
     static int BytesPerPixelOf(TextureFormat format) => format == TextureFormat.Alpha8 ? 1 : 4;

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Engine.Tests.Rendering;
 
 public class TextureTests
@@ -26,51 +24,6 @@ public class TextureTests
         Assert.True(marked.ReleaseUploadedPixels(_ => gpu));
         marked.Dispose();
         Assert.Throws<ObjectDisposedException>(() => marked.Pixels);
-    }
-
-    sealed class CountedBuffer(byte[] bytes) : MemoryManager<byte>
-    {
-        public int Disposals;
-        public override Span<byte> GetSpan() => Disposals == 0 ? bytes : throw new ObjectDisposedException("buffer");
-        public override MemoryHandle Pin(int elementIndex = 0) => throw new NotSupportedException();
-        public override void Unpin() { }
-        protected override void Dispose(bool disposing) => Disposals++;
-    }
-
-    public static TheoryData<string> BufferEnds => new() { "read", "uploaded", "disposed" };
-
-    [Theory, MemberData(nameof(BufferEnds))]
-    public void A_decoders_buffer_is_uploaded_as_it_is_and_freed_once_read_uploaded_or_disposed(string end)
-    {
-        var red = new byte[] { 255, 0, 0, 255 };
-        var buffer = new CountedBuffer(red);
-        var t = Texture.FromBuffer(1, 1, buffer, "decoded");
-        t.ReleasePixelsAfterUpload = true;
-        Assert.Equal(red, t.PixelsToUpload.ToArray());
-        Assert.False(t.PixelsReleased);
-        Assert.Equal(0, buffer.Disposals);
-        switch (end)
-        {
-            case "read":
-                Assert.Equal(Color.Red, t.GetPixel(0, 0));
-                Assert.Equal(Color.Red, t.GetPixel(0, 0)); // from the managed copy now
-                Assert.False(t.PixelsReleased);
-                break;
-            case "uploaded":
-                t.BackendVersion = t.Version;
-                Assert.True(t.ReleaseUploadedPixels(_ => (byte[])red.Clone()));
-                Assert.True(t.PixelsReleased);
-                Assert.Equal(Color.Red, t.GetPixel(0, 0)); // read back
-                break;
-            case "disposed":
-                t.Dispose();
-                Assert.Throws<ObjectDisposedException>(() => t.Pixels);
-                break;
-        }
-        Assert.Equal(1, buffer.Disposals);
-        t.Dispose();
-        Assert.Equal(1, buffer.Disposals); // freed once
-        Assert.Throws<ArgumentException>(() => Texture.FromBuffer(2, 1, new CountedBuffer(red)));
     }
 
     [Fact]
