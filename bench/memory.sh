@@ -6,6 +6,8 @@
 # the samples from 40% to 80% of the run), where the peak came (ms before the process exited) and
 # the highest RSS in the last second; the sampled curves go to OUT_DIR as "ms<TAB>KiB" lines.
 #   xvfb-run -a bench/memory.sh BASE_DIR NEW_DIR [RUNS] [FRAMES] [OUT_DIR]
+# NEW_ENV="NAME=VALUE ..." sets environment variables for the new build's runs alone, so one build
+# can be measured against itself with a runtime or allocator setting.
 # Build a directory with: dotnet build -c Release src/Client.Desktop, then copy
 # src/Client.Desktop/bin/Release/net10.0 aside.
 set -euo pipefail
@@ -31,7 +33,9 @@ measure() {
     local data; data="$(mktemp -d)"
     local curve="$out/$label-$run.tsv" timing="$out/$label-$run.time"
     local t0=$EPOCHREALTIME
-    /usr/bin/time -v -o "$timing" "$dir/Client.Desktop" --data-dir "$data" --frames "$frames" > "$out/$label-$run.log" 2>&1 &
+    local -a env=()
+    [ "$label" = new ] && read -r -a env <<< "${NEW_ENV:-}"
+    env "${env[@]}" /usr/bin/time -v -o "$timing" "$dir/Client.Desktop" --data-dir "$data" --frames "$frames" > "$out/$label-$run.log" 2>&1 &
     local timer=$! child=""
     while [ -z "$child" ] && kill -0 "$timer" 2>/dev/null; do
         child="$(cat "/proc/$timer/task/$timer/children" 2>/dev/null || true)"; child="${child// /}"
