@@ -105,6 +105,9 @@ public sealed class PlayerTests : IAsyncLifetime
         }
         // a refused login neither ends the owner's session nor changes the player
         Assert.Equal(before.ToJsonString(), owner.Player().ToJsonString());
+        // the requests the server keeps for inspection hold no credential
+        Assert.Contains(server.Requests, r => r.Message == PlayerApi.Login && r.Json.Contains("\"credential\":\"\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Requests, r => r.Json.Contains(credential, StringComparison.Ordinal));
     }
 
     SqliteConnection Database() =>

@@ -59,6 +59,19 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         catch (BadRequest e) { return Fail(PlayerCode.BadRequest, e.Message).ToJsonString(compact); }
     }
 
+    /// <summary>A request's JSON with the value of its "credential" blanked, for keeping it; other text as it is.</summary>
+    public static string WithoutCredential(string json)
+    {
+        if (!json.Contains("\"credential\"", StringComparison.Ordinal)) return json;
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject o || !o.ContainsKey("credential")) return json;
+            o["credential"] = "";
+            return o.ToJsonString();
+        }
+        catch (JsonException) { return json; }
+    }
+
     JsonObject LoginPlayer(JsonObject request)
     {
         var account = Text(request, "account", MaxAccountLength);
