@@ -73,9 +73,10 @@ public class EffectMaskTests
         Assert.True(Count(shot, new Rect(902, 362, 336, 196), Cyan) > 20, "no sparks in the list");
         Assert.Equal(0, Count(shot, new Rect(880, 280, 380, 78), Cyan));
         Assert.Equal(0, Count(shot, new Rect(1070, 562, 190, 78), Cyan));
-        // a row's background (52, 62, 92) drawn dark
-        var row = shot.Pixel(1125, 410);
-        Assert.True(row.R + row.G + row.B < (52 + 62 + 92) * 0.7, $"row not darkened: {row}");
+        // a row's background (52, 62, 92) drawn dark: most of a strip of it, as sparks drift across
+        var strip = new Rect(1100, 402, 60, 16);
+        int dark = Count(shot, strip, p => p.R + p.G + p.B < (52 + 62 + 92) * 0.7);
+        Assert.True(dark > strip.Width * strip.Height * 0.6, $"row not darkened: {dark} of {strip.Width * strip.Height} pixels dark, e.g. {shot.Pixel(1125, 410)}");
         Assert.DoesNotContain("[error]", output, StringComparison.OrdinalIgnoreCase);
     }
 }
