@@ -297,6 +297,12 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(SkeletonEvent)),
         ScriptType.Of(typeof(EventData)),
         ScriptType.Of(typeof(StateMachine)),
+        // the clip player and the event trigger the action component and the templates' listeners stand on
+        ScriptType.Of(typeof(ClipPlayer)),
+        ScriptType.Of(typeof(NodeClipData)),
+        ScriptType.Of(typeof(EventTrigger)),
+        ScriptType.Of(typeof(TriggerKind)),
+        ScriptType.Of(typeof(EventTriggerListener)),
     };
 
     /// <summary>Types scripts reach by reflection rather than through bindings: none.</summary>
@@ -362,6 +368,7 @@ public static class CustomGenConfig
         CallbackShape.Of<DSetElement, CallbackCall<ScrollViewTemplate>>(),
         CallbackShape.Of<DInt, IntCall>(),
         CallbackShape.Of<DGetPrefab, SceneObjectResultCall>(),
+        CallbackShape.Of<Action<PointerEvent>, CallbackCall<PointerEvent>>(),
     };
 
     /// <summary>
