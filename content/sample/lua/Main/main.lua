@@ -17,6 +17,9 @@ local dev_tools = require 'UI/dev_tools'
 local hero_screen = require 'UI/hero_screen'
 local chat_window = require 'UI/chat_window'
 
+-- the bubble chat shows the chat panel's room and says the player's lines there
+chat_window.use_room(chat_panel)
+
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'
 

@@ -109,6 +109,7 @@ function M.show(heroes, info, packaged, player)
     local chat_button = UIBuild.Place('ChatWindow', node, Rect(20, 365, 200, 70), nil)
     UIBuild.Button(chat_button, color(60, 130, 140), '气泡 Bubbles', 24, color(255, 255, 255))
     settings.button(chat_button, nil, function() chat_window.show() end)
+    if open_bundles() then chat_window.badge(chat_button) end
 
     local battle = UIBuild.Place('Battle', node, Rect(20, 265, 200, 70), nil) -- beside the heroes it sends in
     UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))
