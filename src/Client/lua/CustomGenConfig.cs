@@ -299,7 +299,6 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(StateMachine)),
         // the clip player and the event trigger the action component and the templates' listeners stand on
         ScriptType.Of(typeof(ClipPlayer)),
-        ScriptType.Of(typeof(NodeClipData)),
         ScriptType.Of(typeof(EventTrigger)),
         ScriptType.Of(typeof(TriggerKind)),
         ScriptType.Of(typeof(EventTriggerListener)),
