@@ -310,6 +310,11 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(StateMachine)),
         ScriptType.Of(typeof(MachineState)),
         ScriptType.Of(typeof(ClipEvent)),
+        // the clip player and the event trigger the action component and the templates' listeners stand on
+        ScriptType.Of(typeof(ClipPlayer)),
+        ScriptType.Of(typeof(EventTrigger)),
+        ScriptType.Of(typeof(TriggerKind)),
+        ScriptType.Of(typeof(EventTriggerListener)),
     };
 
     /// <summary>Types scripts reach by reflection rather than through bindings: none.</summary>
@@ -375,6 +380,7 @@ public static class CustomGenConfig
         CallbackShape.Of<DSetElement, CallbackCall<ScrollViewTemplate>>(),
         CallbackShape.Of<DInt, IntCall>(),
         CallbackShape.Of<DGetPrefab, SceneObjectResultCall>(),
+        CallbackShape.Of<Action<PointerEvent>, CallbackCall<PointerEvent>>(),
     };
 
     /// <summary>

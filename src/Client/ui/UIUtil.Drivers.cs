@@ -73,6 +73,7 @@ public static partial class UIUtil
     }
 
     public static void PlayAnimator(Node? tf, string play_name, string? path = null) => GetComponent<PlayActionCom>(tf, path, false)?.PlayAnimator(play_name);
+    public static void PlayAnimation(Node? tf, string? ation_name, string? path = null) => GetComponent<PlayActionCom>(tf, path, false)?.PlayAnimation(ation_name);
 
     public static void RunLampPlayText(Node? tf, string? content, float speed, DelegateNull? playEndCallback, string? path = null) =>
         GetComponent<RunLampText>(tf, path, false)?.PlayText(content ?? "", speed, playEndCallback);

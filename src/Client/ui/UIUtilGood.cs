@@ -86,6 +86,7 @@ public static class UIUtilGood
     public static void SetSliderFromTo(float fv, float tv, float processtime, float delayTime, string? path = null) => UIUtil.SetSliderFromTo(root, fv, tv, processtime, delayTime, path);
     public static void DownTime(long time, string? path = null) => UIUtil.DownTime(root, time, path);
     public static void PlayAnimator(string play_name, string? path = null) => UIUtil.PlayAnimator(root, play_name, path);
+    public static void PlayAnimation(string? play_name, string? path = null) => UIUtil.PlayAnimation(root, play_name, path);
 
     public static string GetObjectName(object? obj) => UIUtil.GetObjectName(obj);
 

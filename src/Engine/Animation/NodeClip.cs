@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Skeletal;
 
 namespace Engine.Animation;
 
@@ -75,6 +76,37 @@ public sealed class NodeClip
     public IReadOnlyList<ClipEvent> Events { get; }
     public bool Loop { get; }
     public float Length { get; }
+
+    /// <summary>
+    /// Poses the nodes below root (root itself for the path "") as the clip stands after playing for a
+    /// time: wrapped when it loops, held at its end otherwise.
+    /// </summary>
+    public void Pose(Node root, float played)
+    {
+        float t = Loop && Length > 0 ? played % Length : MathF.Min(played, Length);
+        foreach (var curve in Curves)
+        {
+            var node = curve.Path.Length == 0 ? root : root.Find(curve.Path);
+            if (node != null) Write(node, curve.Property, curve.ValueAt(t));
+        }
+    }
+
+    static void Write(Node node, NodeProperty property, Vector4 v)
+    {
+        switch (property)
+        {
+            case NodeProperty.Position: node.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case NodeProperty.Rotation: node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, v.X * MathF.PI / 180); break;
+            case NodeProperty.Scale: node.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case NodeProperty.Active: node.Owner.SetActive(v.X > 0.5f); break;
+            default:
+                var color = new Color(v.X, v.Y, v.Z, v.W);
+                if (node.Owner.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = color;
+                else if (node.Owner.GetComponent<SkeletonRenderer>() is { } skeleton) skeleton.Color = color;
+                else if (node.Owner.GetComponent<UIWidget>() is { } widget) widget.Color = color;
+                break;
+        }
+    }
 
     public override string ToString() => Name;
 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Skeletal;
-
 namespace Engine.Animation;
 
 /// <summary>A state of a layer: a clip played at a speed, and the state that follows when a single pass ends.</summary>
@@ -133,30 +130,6 @@ public sealed class StateMachine : Component
 
     void Pose(MachineLayer layer)
     {
-        if (layer.Current is not { } state) return;
-        var clip = state.Clip;
-        float t = clip.Loop && clip.Length > 0 ? layer.Time % clip.Length : MathF.Min(layer.Time, clip.Length);
-        foreach (var curve in clip.Curves)
-        {
-            var node = curve.Path.Length == 0 ? Node : Node.Find(curve.Path);
-            if (node != null) Write(node, curve.Property, curve.ValueAt(t));
-        }
-    }
-
-    static void Write(Node node, NodeProperty property, Vector4 v)
-    {
-        switch (property)
-        {
-            case NodeProperty.Position: node.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-            case NodeProperty.Rotation: node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, v.X * MathF.PI / 180); break;
-            case NodeProperty.Scale: node.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
-            case NodeProperty.Active: node.Owner.SetActive(v.X > 0.5f); break;
-            default:
-                var color = new Color(v.X, v.Y, v.Z, v.W);
-                if (node.Owner.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = color;
-                else if (node.Owner.GetComponent<SkeletonRenderer>() is { } skeleton) skeleton.Color = color;
-                else if (node.Owner.GetComponent<UIWidget>() is { } widget) widget.Color = color;
-                break;
-        }
+        if (layer.Current is { } state) state.Clip.Pose(Node, layer.Time);
     }
 }

@@ -66,7 +66,7 @@ public class WindowScriptTests
     }
 
     /// <summary>A tips root with its template: "content" text, canvas group; reward children too.</summary>
-    static T Tips<T>(UIToolkitFixture f) where T : TipsBase, new()
+    internal static T Tips<T>(UIToolkitFixture f) where T : TipsBase, new()
     {
         var root = UIBuild.Stretch(typeof(T).Name, f.Win);
         var tips = root.Owner.AddComponent<T>();

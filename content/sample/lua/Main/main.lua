@@ -19,6 +19,9 @@ local hero_screen = require 'UI/hero_screen'
 local chat_window = require 'UI/chat_window'
 local game = require 'Game/loop'
 
+-- the bubble chat shows the chat panel's room and says the player's lines there
+chat_window.use_room(chat_panel)
+
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'
 

@@ -12,6 +12,7 @@ local AREA = Rect(300, 120, 680, 480)
 local panel = nil
 local lines = {}   -- every line received: { name, text }
 local joined_as = nil
+local listeners = {}   -- told of every line said in the room
 
 local function color(r, g, b)
     return Color.FromBytes(r, g, b, 255)
@@ -31,6 +32,8 @@ local function on_answer(json)
     if answer.OP == 'message' then
         lines[#lines + 1] = { name = answer.name, text = answer.text }
         refresh()
+        local mine = answer.name == joined_as
+        for _, listener in ipairs(listeners) do listener(answer.name, answer.text, mine) end
     elseif answer.OP == 'init' and not answer.isSuccess then
         GameLuaDebug.LogWarning('chat: the room could not be joined')
     end
@@ -38,6 +41,7 @@ end
 
 -- joins the room under the player's name (once per name); lines arrive from now on
 function M.join(name)
+    name = name:match('^%s*(.-)%s*$') -- the room knows the name trimmed
     if joined_as == name then return end
     joined_as = name
     lines = {}
@@ -52,9 +56,17 @@ function M.leave()
     M.hide()
 end
 
+-- says a line in the room; false when the room did not take it (not joined, review mode, an empty line)
 function M.say(text)
-    if text == nil or text == '' then return end
-    ChatSDK.Instance:Send(rapidjson.encode({ OP = 'send', text = text }))
+    if text == nil or text == '' then return false end
+    local answer = ChatSDK.Instance:Send(rapidjson.encode({ OP = 'send', text = text }))
+    return answer ~= '' and rapidjson.decode(answer).accepted == true
+end
+
+-- listener(name, text, mine) is called with every line said in the room from now on, this player's
+-- own included (mine)
+function M.listen(listener)
+    listeners[#listeners + 1] = listener
 end
 
 function M.lines()

@@ -3,9 +3,13 @@
 -- and a line to write in.
 --
 -- The two doors to a chat service:
---   chat_window.receive(sender, text)  shows a message that arrived (from anyone, the player included);
---   chat_window.on_send(text)          is called with what the player sends; it shows it as the
---                                      player's own until a service replaces it and echoes it back.
+--   chat_window.receive(sender, text, mine)  shows a message that arrived (from anyone, the player
+--                                            included: mine, else a sender named M.me);
+--   chat_window.on_send(text)                is called with what the player sends; it shows it as the
+--                                            player's own until a service replaces it and echoes it back.
+-- chat_window.use_room(room) plugs both into a chat room (the sample's is UI/chat_panel, over the
+-- chat SDK), so the bubbles and the chat panel show the same room. While the window is closed, a line
+-- from someone else pulses a "new" badge on the button given to chat_window.badge(button).
 local M = {}
 
 local sample_bundles = require 'UI/sample_bundles'
@@ -18,6 +22,7 @@ local NAME_LINE = 26      -- the sender's name above the bubble
 local VIEW = Rect(240, 90, 800, 470)
 
 local screen = nil
+local badge = nil         -- the "new" badge on the button that opens the window
 M.me = '我 Me'
 M.messages = {}           -- { sender, text, mine } oldest first
 M.view = nil
@@ -37,19 +42,6 @@ function M.send_default(text)
 end
 M.on_send = M.send_default
 
--- shows a message at the end of the history; the list coasts to it when the newest was in view
-function M.receive(sender, text)
-    M.messages[#M.messages + 1] = { sender = sender, text = text, mine = sender == M.me }
-    if M.view ~= nil then
-        if #M.messages == 1 then
-            M.view.Total = 1
-            M.view:Initialize(1)
-        else
-            M.view:Add(1)
-        end
-    end
-end
-
 local HISTORY = {
     { '小红 Hong', '大家好 [smile]' },
     { '阿杰 Jie', 'Anyone up for the dungeon tonight? We need a healer [star][star]' },
@@ -59,6 +51,34 @@ local HISTORY = {
     { '阿杰 Jie', '[fire] 冲! [fire]' },
     { '我 Me', '好的 on my way [smile][heart]' },
 }
+
+-- the sample's earlier conversation comes first, before anything that arrives
+local seeded = false
+local function seed_history()
+    if seeded then return end
+    seeded = true
+    for _, m in ipairs(HISTORY) do M.messages[#M.messages + 1] = { sender = m[1], text = m[2], mine = m[1] == M.me } end
+end
+
+-- shows a message at the end of the history; the list coasts to it when the newest was in view
+function M.receive(sender, text, mine)
+    seed_history()
+    if mine == nil then mine = sender == M.me end
+    M.messages[#M.messages + 1] = { sender = sender, text = text, mine = mine }
+    if badge ~= nil and badge.Owner.IsDestroyed then badge = nil end
+    if M.view == nil and not mine and badge ~= nil and not badge.Owner.ActiveSelf then
+        badge.Owner:SetActive(true)
+        UIUtil.PlayAnimation(badge, '', nil)
+    end
+    if M.view ~= nil then
+        if #M.messages == 1 then
+            M.view.Total = 1
+            M.view:Initialize(1)
+        else
+            M.view:Add(1)
+        end
+    end
+end
 
 local function bubble_row(view_node)
     local row = UIBuild.Node('Message', view_node)
@@ -128,8 +148,25 @@ local function input_line(node)
     return field
 end
 
+-- the chat room's lines show here and the player's Send says them there
+function M.use_room(room)
+    room.listen(M.receive)
+    M.on_send = function(text)
+        if not room.say(text) then UIUtil.Tips('未发送 Not sent') end
+    end
+end
+
+-- puts the "new" badge (the template res/prefab/ui/badge, whose clip player pulses it) on the button that opens the window
+function M.badge(button)
+    local go = UIUtil.LoadPrefab('res/prefab/ui/badge', button)
+    if go == nil then return end
+    badge = go.Node
+    go:SetActive(false)
+end
+
 function M.show(on_back)
     M.hide()
+    if badge ~= nil and not badge.Owner.IsDestroyed then badge.Owner:SetActive(false) end
     local node = sample_screen.open('ChatWindow', '聊天 Chat', M.hide, on_back)
     if node == nil then return end
     screen = node.Owner
@@ -143,9 +180,7 @@ function M.show(on_back)
     view.SetElement = fill
     view:SetTemplate(bubble_row(view_node).Owner)
     M.view = view
-    if #M.messages == 0 then
-        for _, m in ipairs(HISTORY) do M.messages[#M.messages + 1] = { sender = m[1], text = m[2], mine = m[1] == M.me } end
-    end
+    seed_history()
     view.Total = #M.messages
     view:Initialize(#M.messages)
     M.input = input_line(node)

@@ -119,7 +119,8 @@ function M.show(heroes, info, packaged, player, state, actions)
     -- left of the heroes panel, around the battle button: the long hero list with team and bag, the
     -- bubble chat, and under them the player's own heroes and team
     button(node, 'HeroList', Rect(20, 165, 200, 70), color(150, 100, 60), function() hero_screen.show() end, 'button_hero_list')
-    button(node, 'ChatWindow', Rect(20, 365, 200, 70), color(60, 130, 140), function() chat_window.show() end, 'button_bubbles')
+    local chat_button = button(node, 'ChatWindow', Rect(20, 365, 200, 70), color(60, 130, 140), function() chat_window.show() end, 'button_bubbles')
+    if open_bundles() then chat_window.badge(chat_button) end
     button(node, 'Team', Rect(20, 465, 200, 70), color(120, 90, 160), actions.team, 'button_team')
     -- beside the heroes it sends in; its label names the stage
     button(node, 'Battle', Rect(20, 265, 200, 70), color(170, 70, 60), actions.battle, 'button_battle', 1)

@@ -135,16 +135,3 @@ public class TextureSampleAnim : Component
         if ((_image ??= GetComponent<UIImage>()) is { } image) image.Material = null;
     }
 }
-
-/// <summary>Plays a state of the node's state machine by name.</summary>
-public class PlayActionCom : Component
-{
-    public StateMachine? animator;
-
-    public void PlayAnimator(string name)
-    {
-        animator ??= GetComponent<StateMachine>();
-        if (animator == null) Util.LogError("Animator not exist！！！");
-        else animator.Play(name);
-    }
-}
