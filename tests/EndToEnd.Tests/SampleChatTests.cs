@@ -60,15 +60,15 @@ public sealed class SampleChatTests : IClassFixture<DevServerFixture>
         var input = Shown("ChatWindow")!.Find("Input")!.Owner.GetComponent<UIInputField>()!;
         input.Text = "from the bubbles";
         LaunchWorld.Click(Shown("ChatWindow")!.Find("Send")!);
-        world.Pump(() => Bubbles().Contains((LaunchWorld.Player, "from the bubbles", true)) && heard.Exists(a => a.Contains("from the bubbles", StringComparison.Ordinal)));
+        world.Pump(() => Bubbles().Contains((world.Player, "from the bubbles", true)) && heard.Exists(a => a.Contains("from the bubbles", StringComparison.Ordinal)));
 
         // the chat panel shows the same room and its Send reaches the bubbles, each line once
         LaunchWorld.Click(world.FirstScreen!.Find("Chat")!);
         var panel = Shown("ChatPanel")!;
-        Assert.Equal(("peer: hello [smile]", LaunchWorld.Player + ": from the bubbles"), (world.Text(panel, "Box/Line1"), world.Text(panel, "Box/Line2")));
+        Assert.Equal(("peer: hello [smile]", world.Player + ": from the bubbles"), (world.Text(panel, "Box/Line1"), world.Text(panel, "Box/Line2")));
         panel.Find("Box/Input")!.Owner.GetComponent<UIInputField>()!.Text = "from the panel";
         LaunchWorld.Click(panel.Find("Box/Send")!);
-        world.Pump(() => Bubbles().Contains((LaunchWorld.Player, "from the panel", true)) && world.Text(panel, "Box/Line3") == LaunchWorld.Player + ": from the panel");
+        world.Pump(() => Bubbles().Contains((world.Player, "from the panel", true)) && world.Text(panel, "Box/Line3") == world.Player + ": from the panel");
         world.Run(1f);
         Assert.Equal(1, Bubbles().Count(b => b.Text == "from the bubbles"));
         Assert.False(badge.Owner.ActiveSelf);   // the player's own lines do not call for it
