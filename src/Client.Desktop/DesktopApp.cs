@@ -13,6 +13,7 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        NativeHeap.Tune();
         var dataDir = options.ResolveDataDir();
         if (WritableDirProblem(dataDir) is { } problem)
         {
@@ -78,15 +79,13 @@ public static class DesktopApp
             Console.Error.WriteLine(e.Message + " (or run with --headless)");
             return 1;
         }
-        using (window)
-        {
-            steps.Done("window");
-            Install(loop, font, steps);
-            using var watch = StartWatch(options, loop);
-            if (options.Watch != null && watch == null) return 1;
-            OpenScene(loop, options.Scene, build, server, steps);
-            window.Run(options.Frames, options.Screenshot);
-        }
+        // the window closes with the loop: the program ends, so no texture needs its pixels back from the GPU
+        steps.Done("window");
+        Install(loop, font, steps);
+        using var watch = StartWatch(options, loop);
+        if (options.Watch != null && watch == null) return 1;
+        OpenScene(loop, options.Scene, build, server, steps);
+        window.Run(options.Frames, options.Screenshot);
         return 0;
     }
 

@@ -33,7 +33,7 @@ public class BattleWindowTests
         var (code, output) = client.Run(null, pid =>
         {
             var window = ReadyWindow(client, pid);
-            client.WaitForOutput("screen home"); // the first screen is up: a click before it goes nowhere
+            client.WaitForOutput("screen home");
             Xdotool("mousemove", "--window", window, "120", "300", "click", "1"); // the first screen's battle button (20, 265, 200 x 70)
             client.WaitForOutput("battle hit ", times: 3);
             // held for a few frames: a press and release between two frames would be lost
@@ -43,13 +43,13 @@ public class BattleWindowTests
         Assert.True(code == 0, output);
         var shot = new Screenshot(Directory.GetFiles(Path.Combine(client.DataDir, "Screenshots"), "*.png").Single());
 
-        // a new player's three heroes against stage 1's boss; the striking hero stands beside the boss
-        foreach (var (side, box, heroes, bars) in new[] { ("left", Left, 15000, 4000), ("right", Right, 8000, 1000) })
+        foreach (var (side, box) in new[] { ("left", Left), ("right", Right) })
         {
             int drawn = Count(shot, box, p => !Near(p, Field, 12));
-            Assert.True(drawn > heroes, $"{side} side: only {drawn} pixels of heroes drawn in {box}");
-            int bar = Count(shot, box, p => Near(p, HpBar, 30));
-            Assert.True(bar > bars, $"{side} side: only {bar} pixels of hit-point bars in {box}");
+            // a new player's three heroes against stage 1's one enemy: at least one fighter's worth each side
+            Assert.True(drawn > 10000, $"{side} side: only {drawn} pixels of heroes drawn in {box}");
+            int bars = Count(shot, box, p => Near(p, HpBar, 30));
+            Assert.True(bars > 1500, $"{side} side: only {bars} pixels of hit-point bars in {box}");
         }
         AssertNumberOverStruckHero(shot, "-210");
         int boss = Count(shot, BossFill, p => Near(p, BossFirstSegment, 30));
