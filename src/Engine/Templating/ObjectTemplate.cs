@@ -115,6 +115,7 @@ public sealed class ObjectTemplate
         var j = new JsonObject();
         foreach (var m in TemplateMembers.Of(owner.GetType()))
         {
+            if (!m.IsSaved(owner)) continue;
             object? value;
             try { value = m.Get(owner); }
             catch (Exception e) when (e is System.Reflection.TargetInvocationException)

@@ -6,18 +6,31 @@ namespace Engine.Templating;
 
 /// <summary>
 /// One saved value of a component, node or record: a public field, a read-write property, or a
-/// read-only property holding a list, which is refilled in place.
+/// read-only property holding a list, which is refilled in place. One marked
+/// <see cref="TemplateSavedWhenAttribute"/> is saved only while its owner's condition holds.
 /// </summary>
 internal sealed class TemplateMember
 {
     readonly FieldInfo? field;
     readonly PropertyInfo? property;
+    readonly PropertyInfo? savedWhen;
 
-    public TemplateMember(FieldInfo f) { field = f; Name = f.Name; Type = f.FieldType; }
-    public TemplateMember(PropertyInfo p) { property = p; Name = p.Name; Type = p.PropertyType; }
+    public TemplateMember(FieldInfo f) { field = f; Name = f.Name; Type = f.FieldType; savedWhen = Condition(f); }
+    public TemplateMember(PropertyInfo p) { property = p; Name = p.Name; Type = p.PropertyType; savedWhen = Condition(p); }
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>Whether the owner holds a value of its own to save.</summary>
+    public bool IsSaved(object owner) => savedWhen == null || (bool)savedWhen.GetValue(owner)!;
+
+    static PropertyInfo? Condition(MemberInfo m)
+    {
+        if (m.GetCustomAttribute<TemplateSavedWhenAttribute>(true) is not { } a) return null;
+        var p = m.DeclaringType!.GetProperty(a.Condition, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+        return p != null && p.PropertyType == typeof(bool) && p.GetMethod != null ? p
+            : throw new InvalidOperationException($"{m.DeclaringType.Name}.{m.Name} is saved when '{a.Condition}', which is no bool property of it");
+    }
 
     public object? Get(object owner) => field != null ? field.GetValue(owner) : property!.GetValue(owner);
 

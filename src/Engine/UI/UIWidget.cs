@@ -28,6 +28,7 @@ public abstract class UIWidget : Component, IRenderer
     public Material? Material { get; set; }
 
     /// <summary>The sorting layer it draws with: its own once set, else that of the canvas it sorts with.</summary>
+    [TemplateSavedWhen(nameof(HasOwnSortingLayer))]
     public int SortingLayer
     {
         get => sortingLayer ?? SortingCanvas?.SortingLayer ?? 0;
@@ -35,11 +36,17 @@ public abstract class UIWidget : Component, IRenderer
     }
 
     /// <summary>The sorting order it draws with: its own once set, else that of the canvas it sorts with.</summary>
+    [TemplateSavedWhen(nameof(HasOwnSortingOrder))]
     public int SortingOrder
     {
         get => sortingOrder ?? SortingCanvas?.SortingOrder ?? 0;
         set => sortingOrder = value;
     }
+
+    // only a layer or order of its own goes into a copy: one taken from the canvas would pin the copy
+    // to the canvas of the original wherever it is placed
+    bool HasOwnSortingLayer => sortingLayer != null;
+    bool HasOwnSortingOrder => sortingOrder != null;
 
     /// <summary>The layer and order the canvas painter draws it with, given its canvas's.</summary>
     internal (int Layer, int Order) SortingWithin(int canvasLayer, int canvasOrder) =>

@@ -186,6 +186,37 @@ public class CanvasTests
         Assert.False(UIClipRect.TryGetClip(ui.Root, out _));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_widget_cloned_into_another_canvas_sorts_with_that_canvas_unless_it_has_its_own_order(bool templateInCanvas)
+    {
+        using var ui = new UiScene();
+        Image("background", ui.Root, Vector2.Zero, new(1280, 720)); // the screen canvas, order 0
+        // templates kept under a switched-off holder, outside any canvas or inside one of order 5
+        var holder = templateInCanvas ? UiScene.Node("holder", ui.Root, Vector2.Zero, new(10, 10)) : new SceneObject("holder").Node;
+        if (templateInCanvas)
+        {
+            var hc = holder.Owner.AddComponent<UICanvas>();
+            hc.OverrideSorting = true;
+            hc.SortingOrder = 5;
+        }
+        var word = Image("word", holder, Vector2.Zero, new(10, 10)).Owner;
+        var pinned = Image("pinned", holder, Vector2.Zero, new(10, 10)).Owner;
+        pinned.GetComponent<UIImage>()!.SortingOrder = -3;
+        holder.Owner.SetActive(false);
+        var over = new SceneObject("Over", new UINode());
+        over.AddComponent<UICanvas>().SortingOrder = 60;
+
+        Templates.Clone(word, over.Node).SetActive(true);
+        Templates.Clone(pinned, over.Node).SetActive(true);
+        ui.Host.Step();
+
+        var list = RenderSystem.Current!.List;
+        var drawn = Enumerable.Range(0, list.Count).Select(i => (list[i].Texture!.Name, list[i].Key.Order)).ToArray();
+        Assert.Equal(new[] { ("pinned", -3), ("background", 0), ("word", 60) }, drawn);
+    }
+
     [Fact]
     public void A_canvas_or_widget_on_a_plain_node_is_reported_and_draws_nothing()
     {
