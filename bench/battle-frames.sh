@@ -19,7 +19,7 @@ run() { # name, click the battle button or not
     dotnet "$0/Client.Desktop.dll" --frames "$1" --verbose --data-dir "$2" > "$2/out.log" 2>&1 &
     pid=$!
     if [ "$3" = yes ]; then
-      until grep -q "broadcast 3 " "$2/out.log" 2>/dev/null; do sleep 0.2; done
+      until grep -q "screen home" "$2/out.log" 2>/dev/null; do sleep 0.2; done
       win=$(xdotool search --sync --pid $pid | head -1)
       xdotool mousemove --window "$win" 120 300 click 1
     fi
