@@ -13,7 +13,20 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
-        var dataDir = options.ResolveDataDir();
+        if (options.Demo && options.DataDir == null)
+        {
+            // the demo starts as a new player: a fresh data directory, and so a fresh local server's database
+            var fresh = Path.Combine(Path.GetTempPath(), "demo-" + Guid.NewGuid().ToString("N"));
+            int code = Run(options, fresh);
+            if (code == 0) DemoRun.Remove(fresh);
+            else Console.Error.WriteLine($"demo: the run's data and its log ({ConsoleLog.FileName}) are in {fresh}");
+            return code;
+        }
+        return Run(options, options.ResolveDataDir());
+    }
+
+    static int Run(DesktopOptions options, string dataDir)
+    {
         if (WritableDirProblem(dataDir) is { } problem)
         {
             Console.Error.WriteLine($"cannot use {dataDir} as the writable data directory: {problem} (choose another with --data-dir)");
@@ -37,20 +50,26 @@ public static class DesktopApp
     static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
         Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
-        SignInWithoutAWindow(host.Loop);
+        if (demo == null) SignInWithoutAWindow(host.Loop);
         OpenScene(host.Loop, options.Scene, build, server, steps);
         var pacer = options.Unpaced ? null : new FramePacer(1f / 60f);
         Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced" : "headless: steps of 1/60 s, paced to real time");
         for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
         {
             pacer?.WaitForNextFrame();
+            if (demo != null)
+            {
+                host.Loop.Input.BeginFrame();
+                demo.Turn(host.Loop.Input);
+            }
             host.Step(1f / 60f);
             if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
         }
-        return 0;
+        return DemoRun.ExitCode(demo);
     }
 
     /// <summary>
@@ -81,13 +100,15 @@ public static class DesktopApp
         using (window)
         {
             steps.Done("window");
+            using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
+            if (demo != null) window.InputFeed = demo.Turn;
             Install(loop, font, steps);
             using var watch = StartWatch(options, loop);
             if (options.Watch != null && watch == null) return 1;
             OpenScene(loop, options.Scene, build, server, steps);
             window.Run(options.Frames, options.Screenshot);
+            return DemoRun.ExitCode(demo);
         }
-        return 0;
     }
 
     /// <summary>The loop's drawing services with the font once found, then the client's wiring.</summary>
