@@ -7,7 +7,7 @@ public enum ActState
     Waiting,
     /// <summary>Done: the step goes on to its next act in this frame.</summary>
     Done,
-    /// <summary>Done, and it gave the frame input: the next act waits for the frame that takes it.</summary>
+    /// <summary>Done, and it gave the frame input or asked for its picture: the next act waits for the frame after it.</summary>
     DoneThisFrame,
 }
 
@@ -98,13 +98,16 @@ public abstract record DemoAct
         }
     }
 
-    /// <summary>Saves this frame as the step's picture, when pictures are asked for and the run draws.</summary>
+    /// <summary>
+    /// Saves the coming frame as the step's picture, when pictures are asked for and the run draws;
+    /// the next act waits for the frame after it, so no input of its changes the picture.
+    /// </summary>
     public sealed record Shot : DemoAct
     {
         public override ActState Try(DemoContext c)
         {
             c.Shoot();
-            return ActState.Done;
+            return ActState.DoneThisFrame;
         }
     }
 }
