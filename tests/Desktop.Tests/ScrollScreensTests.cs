@@ -16,7 +16,7 @@ public partial class ScrollScreensTests
         Array.FindIndex(Portraits, c => Math.Abs(c.R - p.R) + Math.Abs(c.G - p.G) + Math.Abs(c.B - p.B) < 24);
 
     /// <summary>The portraits down the list's portrait column, as hero kinds, each run of one colour once.</summary>
-    static List<int> PortraitColumn(Screenshot shot)
+    internal static List<int> PortraitColumn(Screenshot shot)
     {
         var kinds = new List<int>();
         int run = 0, kind = -1;
