@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using NLua;
 using NLua.Exceptions;
@@ -23,17 +24,32 @@ namespace Client;
 /// through a type or an object also runs guarded (<see cref="GuardedCall"/>), so no other argument
 /// that the reused conversions cannot take ends the process either.
 /// </para>
+/// <para>
+/// The binding layer's own metamethods (reading and writing members of types and objects, calling a
+/// type to construct one, calling a delegate) raise their errors by jumping out of their native frame, which the runtime
+/// does not survive reliably: a later collection can walk the abandoned frame and end the process.
+/// They are replaced by Lua functions that run the same lookups guarded (<see cref="GuardedMeta"/>)
+/// and raise the error from Lua instead.
+/// </para>
 /// </summary>
 static class LuaBindings
 {
-    static readonly KeraLua.LuaFunction bytesToString = BytesToString, guardedCall = GuardedCall;
+    static readonly KeraLua.LuaFunction bytesToString = BytesToString, guardedCall = GuardedCall, guardedMeta = GuardedMeta;
+
+    /// <summary>
+    /// The binding layer's metamethods, by the number the bootstrap passes: their inner forms, which
+    /// leave a failure on the stack where the metamethods themselves jump out with it.
+    /// </summary>
+    static readonly string[] MetaMethods =
+        ["GetClassMethodInternal", "SetClassFieldOrPropertyInternal", "CallConstructorInternal", "GetMethodInternal", "SetFieldOrPropertyInternal", "CallDelegateInternal"];
+    static readonly ConditionalWeakTable<NLua.Lua, Func<LuaState, int>[]> metaMethods = new();
 
     // Runs after MemberTables' tables: static_members (global name → member → kind) and
     // instance_members (member → kind), kind 'method' or 'value'; static_callbacks (global name →
     // member → places) and instance_callbacks (member → places), places: Lua argument count → argument
     // index → callback shape number (self counts as the first argument of an instance method).
     const string Bootstrap = """
-        local bytes_to_string, describe_error, to_callback, guarded_call, refused_of, probe = ...
+        local bytes_to_string, describe_error, to_callback, guarded_call, guarded_meta, refused_of, probe = ...
         local registry = debug.getregistry()
         local pack, unpack = table.pack, table.unpack
         local native_method = registry.luaNet_function
@@ -41,14 +57,42 @@ static class LuaBindings
         -- a native exception raised into Lua reads as its own message
         getmetatable(probe).__tostring = describe_error
 
+        -- object metatables are made as objects of new types are handed to Lua; each one gets the
+        -- guarded member setter once the call that made it has returned
+        local made, made_count = {}, 0
+        local set_member, call_object
+        local function guard_object(mt)
+            mt.__newindex = set_member
+            if rawget(mt, '__call') ~= nil then mt.__call = call_object end
+        end
+        local function guard_made()
+            for i = 1, made_count do
+                guard_object(made[i])
+                made[i] = nil
+            end
+            made_count = 0
+        end
+        setmetatable(registry, { __newindex = function(t, k, v)
+            rawset(t, k, v)
+            if type(v) == 'table' and rawget(v, '__name') == k then
+                made_count = made_count + 1
+                made[made_count] = v
+            end
+        end })
+
         -- a native method's failure is raised here, in Lua, whichever way the method failed
         local function checked(ok, ...)
+            if made_count > 0 then guard_made() end
             if ok then return ... end
             error((...), 0)
         end
         local function guarded(method)
             return function(...) return checked(guarded_call(method, ...)) end
         end
+        local function meta(n)
+            return function(...) return checked(guarded_meta(n, ...)) end
+        end
+        set_member, call_object = meta(5), meta(6)
         -- members that hand out byte arrays give scripts Lua strings
         local function convert(result, ...) return bytes_to_string(result), ... end
         -- script functions passed for callback parameters become callbacks before the call
@@ -112,16 +156,38 @@ static class LuaBindings
         for name, set in pairs(static_callbacks) do class_of(name).places = set end
         for name, set in pairs(black_static) do class_of(name).refused = set end
         local class_mt = registry.luaNet_class
-        class_mt.__index = converting(class_mt.__index, function(class, key)
+        class_mt.__index = converting(meta(1), function(class, key)
             local c = classes[class]
             if c == nil then return nil end
             return c.kinds and c.kinds[key], c.places and c.places[key], c.refused and c.refused[key]
         end)
-        -- every object metatable made from now on indexes through this
-        registry.luaNet_indexfunction = converting(registry.luaNet_indexfunction, function(target, key)
+        class_mt.__newindex = meta(2)
+        class_mt.__call = meta(3)
+
+        -- an object's members are looked up once per type and name, and kept in its metatable's cache
+        local missing = {}
+        local get_member = meta(4)
+        local function object_member(target, key)
+            local cache = getmetatable(target).cache
+            local known = cache[key]
+            if known == missing then return nil end
+            if known ~= nil then return known end
+            local value, keep = get_member(target, key)
+            if keep then cache[key] = value == nil and missing or value end
+            return value
+        end
+        local object_index = converting(object_member, function(target, key)
             local refused = black_instance[key] and math.tointeger(refused_of(target, key)) or nil
             return instance_members[key], instance_callbacks[key], refused
         end)
+        -- every object metatable made from now on indexes through this; those made already are mended
+        registry.luaNet_indexfunction = object_index
+        for name, mt in pairs(registry) do
+            if type(mt) == 'table' and rawget(mt, '__name') == name and rawget(mt, 'cache') then
+                mt.__index = object_index
+                guard_object(mt)
+            end
+        end
         luanet = nil
         """;
 
@@ -140,8 +206,12 @@ static class LuaBindings
         using var bootstrap = lua.LoadString(tables.Members + Bootstrap, "bindings");
         lua.State.PushCFunction(guardedCall);
         lua.State.SetGlobal("__guarded_call");
-        bootstrap.Call(lua["__bytes_to_string"], describe, toCallback, lua["__guarded_call"], refused, new LuaScriptException("", ""));
+        lua.State.PushCFunction(guardedMeta);
+        lua.State.SetGlobal("__guarded_meta");
+        metaMethods.AddOrUpdate(lua, InnerMetaMethods(lua));
+        bootstrap.Call(lua["__bytes_to_string"], describe, toCallback, lua["__guarded_call"], lua["__guarded_meta"], refused, new LuaScriptException("", ""));
         lua["__guarded_call"] = null;
+        lua["__guarded_meta"] = null;
         lua["__bytes_to_string"] = null;
         lua["__describe_error"] = null;
         lua["__to_callback"] = null;
@@ -273,13 +343,34 @@ static class LuaBindings
         }
         if (method is not KeraLua.LuaFunction call) return Failed(state, env, new LuaScriptException("not a native method of an open Lua environment", ""));
         state.Remove(1);
+        return Guarded(state, env!, () => call(pointer));
+    }
+
+    /// <summary>
+    /// (metamethod number, metamethod arguments...) → true and its results, or false and its error:
+    /// one of <see cref="MetaMethods"/> run as <see cref="GuardedCall"/> runs a method.
+    /// </summary>
+    static int GuardedMeta(IntPtr pointer)
+    {
+        var state = LuaState.FromIntPtr(pointer);
+        var env = LuaEnv.Current;
+        long n = state.ToInteger(1);
+        if (env == null || !metaMethods.TryGetValue(env.Interpreter, out var inner) || n < 1 || n > inner.Length)
+            return Failed(state, env, new LuaScriptException("not a metamethod of an open Lua environment", ""));
+        state.Remove(1);
+        return Guarded(state, env, () => inner[n - 1](state));
+    }
+
+    /// <summary>Runs a native entry whose arguments are on the stack; its results follow true, its failure follows false.</summary>
+    static int Guarded(LuaState state, LuaEnv env, Func<int> run)
+    {
         int results;
-        try { results = call(pointer); }
-        catch (Exception e) { return Failed(state, env!, new LuaScriptException(e, "")); }
-        // a failure the method handled itself is left on top as the error it raises
+        try { results = run(); }
+        catch (Exception e) { return Failed(state, env, new LuaScriptException(e, "")); }
+        // a failure the entry handled itself is left on top as the error it raises
         if (results > 0 && state.Type(-1) == KeraLua.LuaType.UserData)
         {
-            var main = env!.Interpreter.State;
+            var main = env.Interpreter.State;
             state.PushCopy(-1);
             if (state.Handle != main.Handle) state.XMove(main, 1);
             if (env.Interpreter.Pop() is LuaScriptException pending) return Failed(state, env, pending);
@@ -287,6 +378,20 @@ static class LuaBindings
         state.PushBoolean(true);
         state.Insert(-(results + 1));
         return results + 1;
+    }
+
+    /// <summary>The inner forms of <see cref="MetaMethods"/> on this interpreter's binding layer.</summary>
+    static Func<LuaState, int>[] InnerMetaMethods(NLua.Lua lua)
+    {
+        const BindingFlags inside = BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Instance;
+        var translator = typeof(NLua.Lua).GetProperty("Translator", inside)?.GetValue(lua);
+        var functions = translator?.GetType().GetProperty("MetaFunctionsInstance", inside)?.GetValue(translator);
+        return MetaMethods.Select(name =>
+        {
+            var method = functions?.GetType().GetMethod(name, inside, [typeof(LuaState)])
+                ?? throw new InvalidOperationException($"the Lua binding layer has no {name}: its version does not match these bindings");
+            return method.CreateDelegate<Func<LuaState, int>>(functions);
+        }).ToArray();
     }
 
     static int Failed(LuaState state, LuaEnv? env, LuaScriptException error)

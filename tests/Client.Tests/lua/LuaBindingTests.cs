@@ -53,6 +53,57 @@ public class LuaBindingTests
     }
 
     [Theory]
+    [InlineData("return GameConst.NoSuchMember", "Unknown member name NoSuchMember")]
+    [InlineData("GameConst.NoSuchMember = 1", "field or property 'NoSuchMember' does not exist")]
+    [InlineData("QorinSDK.Instance.NoSuchMember = 1", "field or property 'NoSuchMember' does not exist")]
+    [InlineData("return AlyDict({}, {}, {})", "does not contain constructor")]
+    public async Task A_member_or_constructor_that_does_not_exist_is_a_script_error_while_another_thread_collects(string wrong, string message)
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        // the binding layer's own metamethods raise these by jumping out of a native frame; a collection
+        // started elsewhere meanwhile walked the abandoned frame and ended the process
+        using var stop = new CancellationTokenSource();
+        var collector = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                for (int i = 0; i < 1000; i++) GC.KeepAlive(new byte[1000]);
+                GC.Collect(0);
+            }
+        });
+        for (int round = 0; round < 10; round++)
+        {
+            var r = f.Eval($"local last for i = 1, 50 do local ok, err = pcall(function() {wrong} end) last = not ok and tostring(err) end collectgarbage() return last");
+            Assert.Contains(message, (string)r[0]);
+        }
+        await stop.CancelAsync();
+        await collector;
+        var e = Assert.Throws<LuaScriptException>(() => f.Eval(wrong));
+        Assert.Contains(message, e.Message);
+        Assert.Equal(new object[] { 3L }, f.Eval("return 1 + 2"));
+    }
+
+    [Fact]
+    public void Types_and_objects_read_write_construct_and_call_through_lua_functions()
+    {
+        using var f = new LuaFixture();
+        f.StartWith();
+        LuaEnv.Current!.Interpreter["add_one"] = (Func<int, int>)(x => x + 1);
+        var r = f.Eval("""
+            local function lua(f) return type(f) == 'function' and debug.getinfo(f, 'S').what == 'Lua' end
+            local class = debug.getregistry().luaNet_class
+            local d = AlyDict('e')
+            local object = getmetatable(d)
+            local made_before = getmetatable(QorinSDK.Instance)
+            local bad_call = pcall(add_one, {})
+            return lua(class.__index), lua(class.__newindex), lua(class.__call), lua(object.__index), lua(object.__newindex),
+                lua(made_before.__newindex), lua(getmetatable(add_one).__call), d.properties.Count, add_one(2), bad_call
+            """);
+        Assert.Equal(new object?[] { true, true, true, true, true, true, true, 0L, 3L, false }, r);
+    }
+
+    [Theory]
     [InlineData("Util.GetLongNumerStr(5, 2)", "Util.GetLongNumerStr({}, 2)")]
     [InlineData("GameDebugData.GetSD():SetLog('k', 'v')", "GameDebugData.GetSD():SetLog('k', {})")]
     public void An_argument_of_the_wrong_kind_after_a_good_call_is_a_script_error_and_the_method_still_works(string good, string wrong)
