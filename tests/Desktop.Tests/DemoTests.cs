@@ -72,11 +72,12 @@ public class DemoTests
         Assert.True(shot["home"].Count(new Rect(760, 200, 260, 245), p => !Screenshot.Near(p, (40, 62, 52), 6)) > 3000, "no heroes in the idle field");
         // the hero list: a column of portraits
         Assert.True(ScrollScreensTests.PortraitColumn(shot["heroes"]).Count >= 4, "no hero portraits in the list");
-        // the battle at its result: heroes on the field around the result window
-        var battle = shot["battle"];
-        int heroes = battle.Count(new Rect(0, 100, 430, 600), p => !Screenshot.Near(p, (34, 48, 40), 8)) + battle.Count(new Rect(850, 100, 430, 600), p => !Screenshot.Near(p, (34, 48, 40), 8));
-        Assert.True(heroes > 3000, $"only {heroes} hero pixels on the battlefield");
-        Assert.True(Share(battle, new Rect(450, 260, 380, 10), Color.FromBytes(30, 30, 50)) > 0.5, "no result window");
+        // the battle under way: heroes on both sides of the field
+        foreach (var side in new[] { new Rect(0, 90, 640, 630), new Rect(640, 90, 640, 630) })
+        {
+            int heroes = shot["battle"].Count(side, p => !Screenshot.Near(p, (34, 48, 40), 8));
+            Assert.True(heroes > 2000, $"only {heroes} hero pixels in {side} of the battlefield");
+        }
         // settings after the switch to English: the title's ink is as wide as "Settings", wider than its two Chinese characters
         Assert.InRange(SettingsWindowTests.InkWidth(shot["settings"]), 121, 400);
         // chat: the room's window with the line said in it

@@ -46,10 +46,10 @@ public static class DemoSteps
         ]),
         new("battle", [
             new Click("FirstScreen/Battle"), new Shown("BattleScreen"),
+            new Frames(150), new Shot(), // both sides on the field, fighting
             new Until("the battle's result", c => c.Screen.Find("BattleScreen/BattleResult/Text") != null),
             new Check(c => c.Screen.Text("BattleResult/Text") is "胜利 Victory" or "失败 Defeat" ? null
                 : $"the result reads \"{c.Screen.Text("BattleResult/Text")}\""),
-            new Frames(30), new Shot(),
             new Click("BattleResult/Close"), new Gone("BattleScreen"), new Shown("FirstScreen/Title"),
         ], BattleFrames),
         new("settings", [
