@@ -10,7 +10,8 @@ namespace Bench;
 /// the same bytes into a kept buffer and into a new array (every decoder has to produce that many
 /// bytes in an array of its own; a fresh 4 MB array costs far more than the copy, its pages are
 /// touched for the first time), and the XXTEA decipher rounds alone over words already in place (the
-/// work no XXTEA decoder can skip). MB/s = 4 / mean seconds.
+/// work no XXTEA decoder can skip). A base64 body read where it is consumed at once is decoded into a
+/// pooled buffer instead: that one is measured against the copy into a kept buffer. MB/s = 4 / mean seconds.
 /// </summary>
 [MemoryDiagnoser]
 public class EnvelopeBench
@@ -56,6 +57,10 @@ public class EnvelopeBench
 
     [Benchmark]
     public byte[] DecodeBase64() => FileUtils.DecrpytFileBytes(base64);
+
+    /// <summary>The same body decoded into a pooled buffer for a reader that is done with it at once (here: its last byte).</summary>
+    [Benchmark]
+    public byte DecodeBase64IntoPooledBuffer() => FileUtils.ReadFileContents(base64, c => c[^1]);
 
     [Benchmark]
     public byte[] DecodePlain() => FileUtils.DecrpytFileBytes(contents);

@@ -22,7 +22,12 @@ public sealed unsafe class RaylibImageCodec : IImageCodec
             Log.Error($"image '{name}' cannot be decoded");
             return null;
         }
-        try { return FromImage(img, name); }
+        try
+        {
+            var texture = FromImage(img, name);
+            texture.ReleasePixelsAfterUpload = true;
+            return texture;
+        }
         finally { Raylib.UnloadImage(img); }
     }
 
@@ -37,7 +42,7 @@ public sealed unsafe class RaylibImageCodec : IImageCodec
 
     public byte[] EncodePng(Texture texture)
     {
-        fixed (byte* px = texture.Pixels)
+        fixed (byte* px = texture.ToRgba())
         {
             var img = new Image
             {

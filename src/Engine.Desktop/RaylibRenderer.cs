@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -12,12 +11,8 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
-    sealed class GpuTexture { public uint Id; public RaylibRenderer? Owner; }
-
     readonly EffectShaders effects;
     readonly DrawState state;
-    readonly ConcurrentQueue<GpuTexture> released = new();
-    readonly HashSet<GpuTexture> uploaded = new();
     string? capturePath;
 
     public RaylibRenderer()
@@ -87,43 +82,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var l in lines) Raylib.DrawText(l, margin, y += step, size, new RlColor(255, 90, 90, 255));
     }
 
-    GpuTexture Upload(Texture t)
-    {
-        var g = t.BackendHandle as GpuTexture;
-        if (g?.Owner != this) g = null; // uploaded by a window closed since
-        else if (t.BackendVersion == t.Version) return g;
-        fixed (byte* px = t.Pixels)
-        {
-            if (g == null)
-            {
-                g = new GpuTexture { Id = Rlgl.LoadTexture(px, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1), Owner = this };
-                uploaded.Add(g);
-                t.BackendHandle = g;
-                var filter = t.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
-                Raylib.SetTextureFilter(new Texture2D { Id = g.Id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, filter);
-            }
-            else
-            {
-                Rlgl.DrawRenderBatchActive(); // what is already batched still samples the old pixels
-                Rlgl.UpdateTexture(g.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, px);
-            }
-        }
-        t.BackendVersion = t.Version;
-        return g;
-    }
-
-    void OnTextureReleased(Texture t)
-    {
-        if (t.BackendHandle is GpuTexture g) released.Enqueue(g);
-        t.BackendHandle = null;
-    }
-
-    void Free(GpuTexture g)
-    {
-        if (!uploaded.Remove(g)) return;
-        Rlgl.UnloadTexture(g.Id);
-    }
-
     static void Capture(string path)
     {
         var img = Raylib.LoadImageFromScreen();
@@ -144,8 +102,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         Graphics.TextureReleased -= OnTextureReleased;
-        foreach (var g in uploaded) Rlgl.UnloadTexture(g.Id);
-        uploaded.Clear();
+        FreeTextures();
         FreeBuffers();
         effects.Dispose();
     }

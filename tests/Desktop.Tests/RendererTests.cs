@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 public class RendererTests
 {
     /// <summary>One quad per feature, each in its own 100 px square along the top of the screen.</summary>
-    sealed class SampleTextures
+    internal sealed class SampleTextures
     {
         public readonly Texture Red = Texture.Solid(2, 2, Color.Red);
         // 20x20, transparent but for a white 10x10 square in the middle
@@ -51,7 +51,7 @@ public class RendererTests
     /// Draws a few frames of the given component's quads in a new window and reads the last one back
     /// (and finds it drawn alike batched and item by item).
     /// </summary>
-    static Screenshot Shoot(SampleTextures textures, Action<DrawList>? paint = null, Action? buildScene = null)
+    internal static Screenshot Shoot(SampleTextures textures, Action<DrawList>? paint = null, Action? buildScene = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "renderer-" + Guid.NewGuid().ToString("N"));
         var png = Path.Combine(dir, "samples.png");
@@ -193,6 +193,65 @@ public class RendererTests
         var right = cam.WorldToScreen(new System.Numerics.Vector3(0.5f, 0, 0));
         AssertNear(shot, (int)left.X, (int)left.Y, (100, 100, 0));  // added inside the mask
         AssertNear(shot, (int)right.X, (int)right.Y, (100, 0, 0));  // the solid alone outside it
+    }
+
+    [DisplayFact]
+    public void Decoded_images_let_their_pixels_go_once_drawn_and_read_them_back_from_the_gpu()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "renderer-" + Guid.NewGuid().ToString("N"));
+        var png = Path.Combine(dir, "released.png");
+        var codec = new RaylibImageCodec();
+        var pattern = new Texture(4, 2);
+        for (int i = 0; i < pattern.Pixels.Length; i++) pattern.Pixels[i] = (byte)(i % 4 == 3 ? 255 : i * 29);
+        var image = codec.Decode(codec.EncodePng(pattern), "pattern")!;
+        image.Filter = FilterMode.Point;
+        // coverage alone, as glyph pages hold it: full on the left, half on the right
+        var coverage = new Texture(2, 1, [255, 128], "coverage", TextureFormat.Alpha8) { Filter = FilterMode.Point, ReleasePixelsAfterUpload = true };
+        try
+        {
+            using var host = new HeadlessHost(null, Path.Combine(dir, "data"));
+            DesktopGraphics.Install(host.Loop);
+            new SceneObject("samples").AddComponent<Samples>().Paint = list =>
+            {
+                var key = new SortKey(0, 0, list.NextSequence());
+                list.AddRect(new Rect(0, 0, 400, 200), Color.White, key, image);
+                list.AddRect(new Rect(0, 300, 200, 100), Color.Red, key, coverage);
+            };
+            using (var window = new DesktopWindow(host.Loop, "renderer test"))
+            {
+                window.Run(2);
+                Assert.True(image.ReleasePixelsAfterUpload);
+                Assert.True(image.PixelsReleased && coverage.PixelsReleased);
+                Exception? offThread = null;
+                var reader = new Thread(() => offThread = Record.Exception(() => image.Pixels));
+                reader.Start();
+                reader.Join();
+                Assert.IsType<InvalidOperationException>(offThread);
+                Assert.Equal(pattern.Pixels, image.Pixels);
+                Assert.False(image.PixelsReleased);
+                Assert.Equal(new byte[] { 255, 128 }, coverage.Pixels);
+
+                image.SetPixel(0, 0, Color.Green);
+                ((RaylibRenderer)RenderSystem.Install(host.Loop).Backend!).CaptureNextFrame(png);
+                host.Loop.Step(1f / 60f);
+                Assert.True(image.PixelsReleased, "a changed image goes up again and lets its pixels go again");
+            }
+            var shot = new Screenshot(png);
+            AssertNear(shot, 50, 50, (0, 255, 0));                  // the changed pixel
+            var p = pattern.GetPixel(3, 1);
+            AssertNear(shot, 350, 150, (p.R8, p.G8, p.B8));         // the rest as decoded
+            AssertNear(shot, 50, 350, (255, 0, 0));                 // full coverage, tinted
+            AssertNear(shot, 150, 350, ((255 + 20) / 2, 11, 14));   // half coverage over the background
+
+            // closing the window gave the pixels back before the GPU copies went
+            Assert.False(image.PixelsReleased);
+            Assert.Equal(Color.Green, image.GetPixel(0, 0));
+            Assert.Equal(pattern.GetPixel(3, 1), image.GetPixel(3, 1));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     static void AssertNear(Screenshot shot, int x, int y, (int R, int G, int B) want)

@@ -30,6 +30,8 @@ static class Decoders
     [
         new("envelope", b => FileUtils.DecrpytFileBytes(b), [typeof(InvalidDataException), typeof(FormatException)],
             [FileUtils.WrapFileBytes(Text, FileEnvelope.Xxtea), FileUtils.WrapFileBytes(Text, FileEnvelope.Base64), Text]),
+        new("envelope text", b => FileUtils.DecrpytFileBytes2String(b), [typeof(InvalidDataException), typeof(FormatException)],
+            [FileUtils.WrapFileBytes(Text, FileEnvelope.Base64), FileUtils.WrapFileBytes(Text, FileEnvelope.Xxtea)]),
         new("xxtea", b => XXTEA.Decrypt(b, FileUtils.FILE_ENCRYPT_KEY), [], [XXTEA.Encrypt(Text, FileUtils.FILE_ENCRYPT_KEY)]),
         new("xxtea head bob", b => XXTEA.DecryptWithHeadBob(Encoding.UTF8.GetString(b)), [typeof(InvalidDataException), typeof(FormatException)],
             [Encoding.UTF8.GetBytes(XXTEA.EncrpytWithHeadBob(Encoding.UTF8.GetString(Json)))]),

@@ -92,7 +92,7 @@ public sealed class StartConfigCom : Component
     static Texture? Decode(byte[] bytes, string what)
     {
         Util.Log(what + bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        try { return Graphics.Images?.Decode(FileUtils.DecrpytFileBytes(bytes)); }
+        try { return FileUtils.ReadFileContents(bytes, contents => Graphics.Images?.Decode(contents)); }
         catch (Exception e) when (e is InvalidDataException or FormatException) { return null; }
     }
 

@@ -180,6 +180,10 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(FixScreenRatio)),
         ScriptType.Of(typeof(ScreenRatio)),
         ScriptType.Of(typeof(AlignClamp)),
+        // effect masks, dark looks and click bursts
+        ScriptType.Of(typeof(ShaderMask)),
+        ScriptType.Of(typeof(MaterialSetter)),
+        ScriptType.Of(typeof(ClickEffect)),
         // drag and drop
         ScriptType.Of(typeof(Vantor.DragAndDrop)),
         ScriptType.Of(typeof(Vantor.DropArea)),

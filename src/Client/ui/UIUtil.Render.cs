@@ -72,6 +72,14 @@ public static partial class UIUtil
         layer.UpdateLayer(add_layer);
     }
 
+    /// <summary>The node's effect mask (added when missing), filled now: particle effects below are cut at its rectangle.</summary>
+    public static void AddEffectMask(Node? tran)
+    {
+        if (tran == null) return;
+        var mask = tran.Owner.GetComponent<ShaderMask>() ?? tran.Owner.AddComponent<ShaderMask>();
+        mask.Init();
+    }
+
     /// <summary>Whether the resolved graphic takes hits; with all, every graphic of ts's subtree (inactive included).</summary>
     public static void SetRaycast(Node? ts, bool can, string? path, bool all)
     {

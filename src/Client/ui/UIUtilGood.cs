@@ -81,6 +81,7 @@ public static class UIUtilGood
     public static void SetCloneComFunId(int id, DelegateIntIntTransform? funid, string? path = null) => UIUtil.CloneComSetFunId(root, id, funid, path);
     public static void CloneComClone(int count, string? path = null) => UIUtil.CloneComClone(root, count, path);
     public static void UseCloneCom(int count, DelegateIntTransform? fun, string? path = null) => UIUtil.UseCloneCom(root, count, fun, path);
+    public static void UseEffectMask(string? path = null) => UIUtil.AddEffectMask(UIUtil.FindTransform(root, path, true));
     public static void SetSliderRunTo(float tv, float processtime, float delayTime, string? path = null) => UIUtil.SetSliderRunTo(root, tv, processtime, delayTime, path);
     public static void SetSliderFromTo(float fv, float tv, float processtime, float delayTime, string? path = null) => UIUtil.SetSliderFromTo(root, fv, tv, processtime, delayTime, path);
     public static void DownTime(long time, string? path = null) => UIUtil.DownTime(root, time, path);

@@ -44,7 +44,25 @@ public static partial class FileUtils
         return fileBytes;
     }
 
-    public static string DecrpytFileBytes2String(byte[] fileBytes) => Encoding.UTF8.GetString(DecrpytFileBytes(fileBytes));
+    public static string DecrpytFileBytes2String(byte[] fileBytes) => ReadFileContents(fileBytes, Encoding.UTF8.GetString);
+
+    /// <summary>Reads the contents of a file's bytes while they are at hand (see <see cref="ReadFileContents{T}"/>).</summary>
+    internal delegate T ContentsReader<T>(ReadOnlySpan<byte> contents);
+
+    /// <summary>
+    /// The contents of a file's bytes, as <see cref="DecrpytFileBytes"/> gives them, handed to a reader
+    /// that is done with them when it returns: a base64 body is decoded into a pooled buffer instead
+    /// of an array of its own. Errors as <see cref="DecrpytFileBytes"/>.
+    /// </summary>
+    internal static T ReadFileContents<T>(byte[] fileBytes, ContentsReader<T> read)
+    {
+        if (EnvelopeOf(fileBytes) != FileEnvelope.Base64) return read(DecrpytFileBytes(fileBytes));
+        StartsWithSign(fileBytes, FILE_ENCRYPT_SIGN_EXTERNAL, out int sign);
+        var text = fileBytes.AsSpan(sign);
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, DecodedLength(text)));
+        try { return read(buffer.AsSpan(0, DecodeBase64(text, buffer))); }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
 
     /// <summary>Wraps contents the way <see cref="DecrpytFileBytes"/> unwraps them.</summary>
     public static byte[] WrapFileBytes(byte[] contents, FileEnvelope envelope) => envelope switch
@@ -81,9 +99,16 @@ public static partial class FileUtils
     static byte[] DecodeBase64(ReadOnlySpan<byte> text)
     {
         var output = GC.AllocateUninitializedArray<byte>(DecodedLength(text));
+        int written = DecodeBase64(text, output);
+        return written == output.Length ? output : output[..written];
+    }
+
+    /// <summary>Decodes into a buffer of at least <see cref="DecodedLength"/> bytes; returns how many it wrote.</summary>
+    static int DecodeBase64(ReadOnlySpan<byte> text, Span<byte> output)
+    {
         if (Base64.DecodeFromUtf8(text, output, out _, out int written) != OperationStatus.Done)
             throw new FormatException("the base64 body of the file is not valid base64");
-        return written == output.Length ? output : output[..written];
+        return written;
     }
 
     /// <summary>

@@ -2,8 +2,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Packs glyph bitmaps into texture pages, shelf by shelf: a glyph goes on the first shelf tall
-/// enough (and not much taller) with room left, else on a new shelf, else on a new page. Pages are
-/// white with the glyph's coverage in alpha, so a quad's colour tints the text.
+/// enough (and not much taller) with room left, else on a new shelf, else on a new page. Pages hold
+/// the glyphs' coverage alone (one byte a pixel, drawn white), so a quad's colour tints the text.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -31,10 +31,7 @@ public sealed class GlyphAtlas
         shelf.X += w;
         var px = page.Pixels;
         for (int row = 0; row < height; row++)
-        {
-            int dst = ((y + row) * PageSize + x) * 4 + 3;
-            for (int col = 0; col < width; col++, dst += 4) px[dst] = alpha[row * width + col];
-        }
+            alpha.Slice(row * width, width).CopyTo(px.AsSpan((y + row) * PageSize + x, width));
         page.MarkChanged();
         return (page, new Rect(x, y, width, height));
     }
@@ -62,8 +59,7 @@ public sealed class GlyphAtlas
 
     void NewPage()
     {
-        var t = Texture.Solid(PageSize, PageSize, Color.White.WithAlpha(0), $"glyphs {pages.Count}");
-        t.Filter = FilterMode.Bilinear;
+        var t = new Texture(PageSize, PageSize, null, $"glyphs {pages.Count}", TextureFormat.Alpha8) { Filter = FilterMode.Bilinear };
         pages.Add(t);
         shelves.Clear();
     }

@@ -23,6 +23,7 @@ public class FileEnvelopeTests
     public void Contents_follow_the_sign_prefix(string _, byte[] file, byte[] contents)
     {
         Assert.Equal(contents, FileUtils.DecrpytFileBytes(file));
+        Assert.Equal(contents, FileUtils.ReadFileContents(file, c => c.ToArray()));
     }
 
     [Theory]
@@ -60,14 +61,18 @@ public class FileEnvelopeTests
         byte[] File(string base64) => [.. B("54fdc0acd2"), .. B(base64)];
         var twoPieces = contents[..(65536 / 4 * 3 * 2)]; // exactly two 64 KiB pieces of text
 
-        Assert.Equal(contents, FileUtils.DecrpytFileBytes(File(Convert.ToBase64String(contents))));
-        Assert.Equal(contents, FileUtils.DecrpytFileBytes(File(Convert.ToBase64String(contents, Base64FormattingOptions.InsertLineBreaks))));
-        Assert.Equal(twoPieces, FileUtils.DecrpytFileBytes(File(Convert.ToBase64String(twoPieces))));
-        Assert.Equal(contents[..^1], FileUtils.DecrpytFileBytes(File(Convert.ToBase64String(contents[..^1]))));
+        // whole arrays, and read from the pooled buffer (larger than the contents, reused between reads)
+        foreach (var decode in new Func<byte[], byte[]>[] { FileUtils.DecrpytFileBytes, f => FileUtils.ReadFileContents(f, c => c.ToArray()) })
+        {
+            Assert.Equal(contents, decode(File(Convert.ToBase64String(contents))));
+            Assert.Equal(contents, decode(File(Convert.ToBase64String(contents, Base64FormattingOptions.InsertLineBreaks))));
+            Assert.Equal(twoPieces, decode(File(Convert.ToBase64String(twoPieces))));
+            Assert.Equal(contents[..^1], decode(File(Convert.ToBase64String(contents[..^1]))));
 
-        var damaged = File(Convert.ToBase64String(contents));
-        damaged[250_000] = (byte)'*';
-        Assert.Throws<FormatException>(() => FileUtils.DecrpytFileBytes(damaged));
+            var damaged = File(Convert.ToBase64String(contents));
+            damaged[250_000] = (byte)'*';
+            Assert.Throws<FormatException>(() => decode(damaged));
+        }
     }
 
     [Fact]

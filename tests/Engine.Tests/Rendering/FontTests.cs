@@ -79,7 +79,7 @@ public class FontTests
         int px = (int)MathF.Round(g0.Uv.X * 128), py = (int)MathF.Round(g0.Uv.Y * 128);
         for (int y = 0; y < bmp.Height; y++)
             for (int x = 0; x < bmp.Width; x++)
-                Assert.Equal(bmp.Alpha[y * bmp.Width + x], g0.Page!.Pixels[((py + y) * 128 + px + x) * 4 + 3]);
+                Assert.Equal(bmp.Alpha[y * bmp.Width + x], g0.Page!.GetPixel(px + x, py + y).A8);
     }
 
     [Fact]

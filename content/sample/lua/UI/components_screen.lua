@@ -1,5 +1,6 @@
 -- The components page of the sample game: countdowns, a rolling number, a tab group, drag and drop
--- between two slots and a few looping looks, each a behaviour component driven from here.
+-- between two slots, a few looping looks, a scrolling list of sparkling rows cut at its edges with a
+-- dark switch, and a burst wherever the page is touched, each a behaviour component driven from here.
 local M = {}
 
 local screen = nil
@@ -122,6 +123,77 @@ local function looks(node)
     UIBuild.Add(badge, 'ButtonCom')
 end
 
+-- the shared dark looks of the UI helpers, from the packaged materials once the first screen has
+-- opened the bundles (a package without bundles keeps the plain look)
+local function materials()
+    if BundleMananger.Instance.manifest == nil then return end
+    UIUtil.mat_dark = LoadUtil.LoadMaterial('res/material/dark')
+    UIUtil.mat_outline = LoadUtil.LoadMaterial('res/material/outline')
+    UIUtil.mat_outline_dark = LoadUtil.LoadMaterial('res/material/outline_dark')
+end
+
+-- a particle emitter on node with the given settings
+local function emitter(node, settings)
+    local e = UIBuild.Add(node, 'ParticleEmitter')
+    for name, value in pairs(settings) do e[name] = value end
+    return e
+end
+
+-- cyan sparks rising from a point; they fly well past a row of 60
+local function sparks(parent, x, y, area)
+    return emitter(place('Sparks', parent, x, y, 0, 0, area), {
+        RatePerSecond = 24, Lifetime = 1.2, StartSpeed = 70, Spread = 120, StartSize = 8, SizeAtDeath = 0.4,
+        ColorAtBirth = color(60, 220, 255), ColorAtDeath = color(60, 220, 255, 0),
+    })
+end
+
+-- six rows in a list that scrolls; the sparks of each row end at the list's edges (its effect mask),
+-- and a switch darkens the rows, their outlined names apart, and gives them back their look
+local function effects(node)
+    label(node, 'EffectsTitle', 900, 320, 340, 30, '特效 Effects', 24)
+    local view = place('EffectList', node, 900, 360, 340, 200)
+    UIBuild.Image(view, color(34, 40, 62), true)
+    UIBuild.Add(view, 'UIClipRect')
+    local area = Rect(900, 360, 340, 360)
+    local content = place('Content', view, area.X, area.Y, area.Width, area.Height, Rect(900, 360, 340, 200))
+    for i = 1, 6 do
+        local y = 360 + (i - 1) * 60
+        local row = place('Row' .. i, content, 906, y + 4, 328, 52, area)
+        UIBuild.Image(row, color(52, 62, 92), false)
+        local name = label(row, 'Name', 916, y + 4, 200, 52, '光 Glow ' .. i, 24, Rect(906, y + 4, 328, 52))
+        local outline = UIBuild.Add(name.Node, 'UIOutline')
+        outline.EffectColor = color(200, 80, 40)
+        sparks(row, 1180, y + 30, Rect(906, y + 4, 328, 52))
+    end
+    local scroll = UIBuild.Add(view, 'UIScrollView')
+    scroll.Content = content
+    UIUtil.AddEffectMask(view)
+
+    materials()
+    local dark = button(node, 'Dark', 900, 570, 160, 40, '暗 Dark')
+    local setter = UIBuild.Add(content, 'MaterialSetter')
+    local darkened = false
+    UIUtil.SetOnClickBTN(dark, function()
+        darkened = not darkened
+        if darkened then setter:Apply() else setter:Revert() end
+    end, nil)
+end
+
+-- a golden burst wherever the pointer goes down on the page, drawn over its widgets
+local function click_burst(node)
+    local holder = UIBuild.Stretch('ClickBurst', node)
+    holder.Owner:SetActive(false)
+    local burst = emitter(place('Burst', holder, 0, 0, 0, 0), {
+        PlayOnActivate = false, Looping = false, Duration = 0.15, RatePerSecond = 200, Lifetime = 0.45,
+        StartSpeed = 240, StartSize = 10, SizeAtDeath = 0.3,
+        ColorAtBirth = color(255, 220, 90), ColorAtDeath = color(255, 140, 40, 0),
+    })
+    local click = UIBuild.Add(holder, 'ClickEffect')
+    click.effect = burst.Node
+    click.orderInLayer = 1
+    holder.Owner:SetActive(true)
+end
+
 function M.show(on_back)
     M.hide()
     local manager = UIManager.Instance
@@ -134,11 +206,14 @@ function M.show(on_back)
     tabs(node)
     drag_and_drop(node)
     looks(node)
+    effects(node)
+    click_burst(node)
     local back = button(node, 'Back', 540, 620, 200, 60, '返回 Back')
     UIUtil.SetOnClickBTN(back, function()
         M.hide()
         if on_back then on_back() end
     end, nil)
+    GameLuaDebug.Log('components screen shown')
 end
 
 function M.hide()

@@ -1,0 +1,109 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Textures on the GPU: uploaded on first use and again when their version changes; alpha-only
+/// textures go up as grey and alpha (white, their coverage in alpha). A texture marked to release
+/// its pixels after upload lets its CPU copy go, and reading its pixels afterwards reads them back
+/// from the GPU on this renderer's thread (also for every such texture still alive when the
+/// renderer closes, so none loses its pixels with the window).
+/// </summary>
+public sealed unsafe partial class RaylibRenderer
+{
+    sealed class GpuTexture
+    {
+        public uint Id;
+        public RaylibRenderer? Owner;
+        public PixelFormat Format;
+        /// <summary>The texture whose CPU copy went after the last upload, if it did.</summary>
+        public WeakReference<Texture>? Released;
+    }
+
+    readonly ConcurrentQueue<GpuTexture> released = new();
+    readonly HashSet<GpuTexture> uploaded = new();
+    readonly int thread = Environment.CurrentManagedThreadId;
+
+    GpuTexture Upload(Texture t)
+    {
+        var g = t.BackendHandle as GpuTexture;
+        if (g?.Owner != this) g = null; // uploaded by a window closed since
+        else if (t.BackendVersion == t.Version) return g;
+        var format = t.Format == TextureFormat.Alpha8 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+        byte[]? greyAlpha = t.Format == TextureFormat.Alpha8 ? GreyAlpha(t.Pixels) : null;
+        try
+        {
+            fixed (byte* px = greyAlpha ?? t.Pixels)
+            {
+                if (g == null)
+                {
+                    g = new GpuTexture { Id = Rlgl.LoadTexture(px, t.Width, t.Height, format, 1), Owner = this, Format = format };
+                    uploaded.Add(g);
+                    t.BackendHandle = g;
+                    var filter = t.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+                    Raylib.SetTextureFilter(new Texture2D { Id = g.Id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format }, filter);
+                }
+                else
+                {
+                    Rlgl.DrawRenderBatchActive(); // what is already batched still samples the old pixels
+                    Rlgl.UpdateTexture(g.Id, 0, 0, t.Width, t.Height, format, px);
+                }
+            }
+        }
+        finally { if (greyAlpha != null) ArrayPool<byte>.Shared.Return(greyAlpha); }
+        t.BackendVersion = t.Version;
+        var uploadedTo = g;
+        g.Released = t.ReleaseUploadedPixels(texture => ReadBack(texture, uploadedTo)) ? new WeakReference<Texture>(t) : null;
+        return g;
+    }
+
+    /// <summary>Coverage bytes as grey and alpha pairs (grey white), in a pooled buffer the caller returns.</summary>
+    static byte[] GreyAlpha(byte[] alpha)
+    {
+        var pairs = ArrayPool<byte>.Shared.Rent(alpha.Length * 2);
+        var wide = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(pairs.AsSpan(0, alpha.Length * 2));
+        for (int i = 0; i < alpha.Length; i++) wide[i] = (ushort)(0xFF | alpha[i] << 8); // little-endian: grey first
+        return pairs;
+    }
+
+    /// <summary>The pixels of a texture from its GPU copy, in the texture's own format.</summary>
+    byte[] ReadBack(Texture t, GpuTexture g)
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+            throw new InvalidOperationException($"{t}: its pixels are on the GPU only and are read back on the window's thread alone");
+        if (!uploaded.Contains(g)) throw new InvalidOperationException($"{t}: its pixels were on the GPU only and the GPU copy is freed");
+        byte* data = (byte*)Rlgl.ReadTexturePixels(g.Id, t.Width, t.Height, g.Format);
+        if (data == null) throw new InvalidOperationException($"{t}: the GPU copy of its pixels cannot be read back");
+        try
+        {
+            var pixels = new byte[t.Width * t.Height * t.BytesPerPixel];
+            if (t.Format == TextureFormat.Rgba8) new ReadOnlySpan<byte>(data, pixels.Length).CopyTo(pixels);
+            else for (int i = 0; i < pixels.Length; i++) pixels[i] = data[i * 2 + 1];
+            return pixels;
+        }
+        finally { Raylib.MemFree(data); }
+    }
+
+    void OnTextureReleased(Texture t)
+    {
+        if (t.BackendHandle is GpuTexture g) released.Enqueue(g);
+        t.BackendHandle = null;
+    }
+
+    void Free(GpuTexture g)
+    {
+        if (!uploaded.Remove(g)) return;
+        Rlgl.UnloadTexture(g.Id);
+    }
+
+    /// <summary>Every GPU copy freed, after the textures alive that kept no CPU copy took theirs back.</summary>
+    void FreeTextures()
+    {
+        foreach (var g in uploaded)
+            if (g.Released != null && g.Released.TryGetTarget(out var t) && t.PixelsReleased && !t.IsDisposed) _ = t.Pixels;
+        foreach (var g in uploaded) Rlgl.UnloadTexture(g.Id);
+        uploaded.Clear();
+    }
+}
