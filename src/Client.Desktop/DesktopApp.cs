@@ -56,8 +56,10 @@ public static class DesktopApp
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
         OpenScene(host.Loop, options.Scene, build, server, steps);
-        var pacer = options.Unpaced ? null : new FramePacer(1f / 60f);
-        Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced" : "headless: steps of 1/60 s, paced to real time");
+        var pacer = Pacer(options);
+        Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced"
+            : options.Unpaced ? $"headless: steps of 1/60 s, at most {DemoUnpacedSpeed} in 1/60 s of real time (the demo's time-outs are frames)"
+            : "headless: steps of 1/60 s, paced to real time");
         for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
         {
             pacer?.WaitForNextFrame();
@@ -71,6 +73,16 @@ public static class DesktopApp
         }
         return DemoRun.ExitCode(demo);
     }
+
+    /// <summary>
+    /// How many frames an unpaced demo runs at most in a frame's real time: its time-outs are counted
+    /// in frames, and a step that waits on the server must leave it some real time.
+    /// </summary>
+    public const int DemoUnpacedSpeed = 10;
+
+    /// <summary>What holds a headless loop to real time: a frame every 1/60 s; unpaced, nothing, or for the demo ten times that.</summary>
+    static FramePacer? Pacer(DesktopOptions options) =>
+        !options.Unpaced ? new FramePacer(1f / 60f) : options.Demo ? new FramePacer(1f / 60f / DemoUnpacedSpeed) : null;
 
     /// <summary>
     /// No one can type on the desktop SDK's login page without a window, so a headless run with no

@@ -11,7 +11,8 @@ public sealed class DesktopOptions
           --screenshot FILE  save the last frame as a PNG (needs a window)
           --data-dir DIR     writable data directory (default: a folder under the user's local data directory)
           --headless         no window: the same frame loop in fixed 1/60 s steps, paced to real time
-          --unpaced          with --headless: run the steps one after another, as fast as they go
+          --unpaced          with --headless: run the steps one after another, as fast as they go (with --demo: at
+                             most ten in 1/60 s, so its time-outs in frames leave the server real time)
           --font FILE        font file for all text (also: environment variable CLIENT_FONT)
           --scene NAME       scene to open: {0} (default: game, the game's boot scene)
           --server URL       game server to use (default: the local server, started in-process on a free port)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Client.Desktop;
 
 /// <summary>What an act says after its turn in a frame.</summary>
@@ -37,6 +39,37 @@ public abstract record DemoAct
             return ActState.DoneThisFrame;
         }
         public override string Waiting => why;
+    }
+
+    /// <summary>
+    /// Drags a node onto another as a hand does: the button goes down on the first node's centre, the
+    /// pointer moves to the second's over the given frames, and the button comes up there.
+    /// </summary>
+    public sealed record Drag(string From, string To, int Moves = 20) : DemoAct
+    {
+        string why = "";
+        Vector2 start, end;
+        int frame = -1;
+        public override ActState Try(DemoContext c)
+        {
+            if (frame < 0)
+            {
+                why = c.Screen.ClickableCentre(From, out start);
+                if (why == "") why = c.Screen.Centre(To, out end);
+                if (why != "") return ActState.Waiting;
+                c.Pointer(start, down: true);
+                frame = 0;
+                return ActState.Waiting;
+            }
+            if (++frame < Moves)
+            {
+                c.Pointer(Vector2.Lerp(start, end, (float)frame / Moves));
+                return ActState.Waiting;
+            }
+            c.Pointer(end, down: false);
+            return ActState.DoneThisFrame;
+        }
+        public override string Waiting => frame < 0 ? why : $"the drag from '{From}' to '{To}' to end";
     }
 
     /// <summary>Types text, as the keyboard would, into what has the keyboard focus.</summary>

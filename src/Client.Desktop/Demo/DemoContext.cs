@@ -40,11 +40,17 @@ public sealed class DemoContext
         number.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "-" + step + ".png";
 
     /// <summary>A left-button click at a pointer position (pixels, origin top-left) in the coming frame.</summary>
-    public void Press(Vector2 at) => input.Add(i =>
+    public void Press(Vector2 at)
+    {
+        Pointer(at, true);
+        Pointer(at, false);
+    }
+
+    /// <summary>The pointer moved to a position in the coming frame, its left button put down or up there (null: as it is).</summary>
+    public void Pointer(Vector2 at, bool? down = null) => input.Add(i =>
     {
         i.MovePointer(at);
-        i.SetButton(0, true, at);
-        i.SetButton(0, false, at);
+        if (down is { } d) i.SetButton(0, d, at);
     });
 
     /// <summary>Text typed in the coming frame.</summary>

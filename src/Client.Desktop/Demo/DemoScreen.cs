@@ -41,11 +41,8 @@ public sealed class DemoScreen(EngineLoop loop)
         return (node.Owner.GetComponent<UIText>() ?? node.Owner.GetComponentInChildren<UIText>())?.Text ?? "";
     }
 
-    /// <summary>
-    /// Where a click on the node's centre goes, in pointer pixels (origin top-left), once the node is
-    /// shown and the widget on top at its centre is the node or inside it; otherwise what is in the way.
-    /// </summary>
-    public string ClickableCentre(string path, out Vector2 at)
+    /// <summary>The centre of the node of the path in pointer pixels (origin top-left), once it is shown on screen; otherwise what is missing.</summary>
+    public string Centre(string path, out Vector2 at)
     {
         at = default;
         if (Find(path) is not UINode node) return $"'{path}' to be shown";
@@ -53,11 +50,22 @@ public sealed class DemoScreen(EngineLoop loop)
         var centre = new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
         if (centre.X < 0 || centre.Y < 0 || centre.X >= loop.Device.ScreenWidth || centre.Y >= loop.Device.ScreenHeight)
             return $"'{path}' to come on screen (its centre is at {centre})";
-        UISystem.Of(loop).Raycast(centre, hits);
-        var top = hits.Count > 0 ? hits[0].UINode : null;
-        if (top == null || (top != node && !top.IsChildOf(node)))
-            return $"'{path}' to be uncovered (what takes the click at its centre is {(top == null ? "nothing" : "'" + top.FullPath + "'")})";
         at = new Vector2(centre.X, loop.Device.ScreenHeight - centre.Y);
         return "";
+    }
+
+    /// <summary>
+    /// Where a click on the node's centre goes, in pointer pixels (origin top-left), once the node is
+    /// shown and the widget on top at its centre is the node or inside it; otherwise what is in the way.
+    /// </summary>
+    public string ClickableCentre(string path, out Vector2 at)
+    {
+        var why = Centre(path, out at);
+        if (why != "") return why;
+        UISystem.Of(loop).Raycast(new Vector2(at.X, loop.Device.ScreenHeight - at.Y), hits);
+        var top = hits.Count > 0 ? hits[0].UINode : null;
+        var node = Find(path)!;
+        if (top != null && top.IsChildOf(node)) return "";
+        return $"'{path}' to be uncovered (what takes the click at its centre is {(top == null ? "nothing" : "'" + top.FullPath + "'")})";
     }
 }
