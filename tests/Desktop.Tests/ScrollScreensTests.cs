@@ -46,7 +46,7 @@ public partial class ScrollScreensTests
         var (code, output) = client.Run(null, pid =>
         {
             var window = ReadyWindow(client, pid);
-            client.WaitForOutput("broadcast 3 ");
+            client.WaitForOutput("screen home");
             Xdotool("mousemove", "--window", window, "120", "200", "click", "1"); // the first screen's hero list button (20, 165, 200 x 70)
             client.WaitForOutput("hero screen shown");
             client.WaitForOutput("hero list first row 0");
@@ -88,7 +88,7 @@ public partial class ScrollScreensTests
         var (code, output) = client.Run(null, pid =>
         {
             var window = ReadyWindow(client, pid);
-            client.WaitForOutput("broadcast 3 ");
+            client.WaitForOutput("screen home");
             Xdotool("mousemove", "--window", window, "120", "400", "click", "1"); // its bubble chat button (20, 365, 200 x 70)
             client.WaitForOutput("chat window shown");
         }, "--frames", "1000", "--verbose", "--screenshot", png);

@@ -18,7 +18,7 @@ public class SettingsWindowTests
         var (code, output) = client.Run(null, pid =>
         {
             var window = WindowInputTests.ReadyWindow(client, pid);
-            client.WaitForOutput("broadcast 3 ");
+            client.WaitForOutput("screen home");
             WindowInputTests.Xdotool("mousemove", "--window", window, S(OpenX), S(OpenY), "click", "1");
             client.WaitForOutput("settings opened");
             WindowInputTests.Xdotool("mousemove", "--window", window, S(langX), S(LangY), "click", "1");

@@ -6,6 +6,8 @@ namespace Desktop.Tests;
 public class WatchTests
 {
     const string FirstScreen = "lua/UI/first_screen.lua";
+    /// <summary>Shown while the tables' broadcast is handled, the last step of the start.</summary>
+    const string LoginScreen = "lua/UI/login_screen.lua";
 
     static void Edit(string content, string file, Func<string, string> change)
     {
@@ -59,12 +61,12 @@ public class WatchTests
         using var client = new ClientProcess();
         client.CopyApp();
         var content = client.CopyContent();
-        Edit(content, FirstScreen, text => text.Replace("    M.hide()\n", "    M.hide()\n    error('the first screen is broken')\n", StringComparison.Ordinal));
+        Edit(content, LoginScreen, text => text.Replace("    M.hide()\n", "    M.hide()\n    error('the login screen is broken')\n", StringComparison.Ordinal));
         var png = Path.Combine(client.Dir, "panel.png");
         var (code, output) = client.Run(null, "--watch", content, "--frames", "420", "--screenshot", png);
 
         Assert.True(code == 0, output);
-        Assert.Contains("the first screen is broken", output);
+        Assert.Contains("the login screen is broken", output);
         var shot = new Screenshot(png);
         var panel = Client.ScriptErrorPanel.PanelRect;
         var restart = Client.ScriptErrorPanel.RestartRect;

@@ -35,7 +35,7 @@ public class WindowInputTests
         var (code, output) = client.Run(null, pid =>
         {
             var window = ReadyWindow(client, pid);
-            client.WaitForOutput("broadcast 3 ");
+            client.WaitForOutput("screen home"); // signed in to the game server: the first screen is up
             // the first screen's Restart button (520, 560, 240 x 70); press and release come between two frames
             Xdotool("mousemove", "--window", window, "640", "595", "click", "1");
             client.WaitForOutput("restart asked from the first screen");

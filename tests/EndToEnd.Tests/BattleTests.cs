@@ -15,6 +15,9 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
         fixture.Server.Settings = DevServerFixture.Answers with { ResPath = "" };
     }
 
+    /// <summary>A new player's team: the first three heroes of the table.</summary>
+    const int Team = 3;
+
     static LuaTable Battle => (LuaTable)GameLua.Instance.luaenv!.DoString("return require 'UI/battle_screen'", "chunk")[0];
 
     static List<string> Received() => ((LuaTable)Battle["log"]).Values.Cast<object>().Select(o => (string)o).ToList();
@@ -27,21 +30,22 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
         world.Pump(() => world.FirstScreen != null);
         LaunchWorld.Click(world.FirstScreen!.Find("Battle")!);
         var field = Battlefield.Instance;
-        Assert.Equal(10, field.hero_data_dict.Count);
+        // the new player's team of three against stage 1's one enemy
+        Assert.Equal(Team + 1, field.hero_data_dict.Count);
 
         world.Pump(() => Battle["result"] != null, seconds: 120);
 
         var received = Received();
-        // everyone walks in first: ten arrivals before any strike
-        Assert.All(received.Take(10), e => Assert.StartsWith("arrive ", e));
+        // everyone walks in first: an arrival each before any strike
+        int fighters = field.hero_data_dict.Count;
+        Assert.All(received.Take(fighters), e => Assert.StartsWith("arrive ", e));
         // then each turn: the attacker arrives, its animation raises its keyed events, it ends, the attacker comes back
-        var first = received.Skip(10).Take(4).ToList();
+        var first = received.Skip(fighters).Take(4).ToList();
         Assert.Matches(@"^arrive \d+$", first[0]);
         string attacker = first[0].Split(' ')[1];
         Assert.Equal($"key {attacker} 1", first[1]);
         Assert.Equal($"end {attacker} atk", first[2]);
         Assert.Equal($"arrive {attacker}", first[3]);
-        Assert.Contains(received, e => e.EndsWith(" die", StringComparison.Ordinal));
         Assert.Contains(received, e => e.StartsWith("key ", StringComparison.Ordinal) && e.EndsWith(" 3", StringComparison.Ordinal)); // the skill's second key
 
         // every bar shows what the scripts computed
@@ -52,11 +56,15 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
             Assert.Equal((int)expected, hero.UI!.cur_hp);
             Assert.Equal(expected / hero.UI.max_hp, hero.UI.hp_image!.FillAmount, 3);
         }
-        string winner = (string)Battle["result"];
-        uint loserBase = winner == "left" ? 100u : 0u;
-        for (uint i = 1; i <= 5; i++) Assert.Equal(0, field.hero_data_dict[loserBase + i].UI!.cur_hp);
+        // the right side's uids start at 101
+        bool leftWon = (string)Battle["result"] == "left";
+        var losers = field.hero_data_dict.Where(h => h.Key > 100 == leftWon).Select(h => (h.Key, h.Value)).ToList();
+        Assert.NotEmpty(losers);
+        Assert.All(losers, l => Assert.Equal(0, l.Value.UI!.cur_hp));
         world.Run(1.5f);
-        for (uint i = 1; i <= 5; i++) Assert.False(field.hero_data_dict[loserBase + i].root!.Owner.ActiveSelf, $"the fallen hero {loserBase + i} is still shown");
+        // the last blow's fall plays out under the result window
+        Assert.Contains(Received(), e => e.EndsWith(" die", StringComparison.Ordinal));
+        Assert.All(losers, l => Assert.False(l.Value.root!.Owner.ActiveSelf, $"the fallen hero {l.Key} is still shown"));
 
         var heroRoots = field.hero_data_dict.Values.Select(h => h.root!.Owner).ToList();
         GameLogic.Instance.ReGameStart(false);

@@ -31,7 +31,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         world.Pump(() => world.FirstScreen != null);
 
         var screen = world.FirstScreen!;
-        Assert.Contains("剑士", world.Text(screen, "Heroes/Hero1"));
+        Assert.Contains("1001", world.Text(screen, "Heroes/Hero1"));
         Assert.Contains("HP 1200", world.Text(screen, "Heroes/Hero1"));
         Assert.Equal("server resource version 130, packaged 1, review off", world.Text(screen, "Version"));
         Assert.Equal(1, world.Broadcasts(3));
@@ -144,12 +144,12 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
 
         QorinSDK.Instance.TolvaneSDKCallBackJson("""{"OP":"UpdateCheckVerion","Result":"Normal"}""");
         world.Pump(() => world.FirstScreen != null);
-        Assert.Single(Server.Requests);
+        Assert.Single(Server.Requests, r => r.Message == CheckVersion.MESSAGE);
 
         // a late answer once the launch has passed the gate sends no second version request
         QorinSDK.Instance.TolvaneSDKCallBackJson("""{"OP":"UpdateCheckVerion","Result":"Normal"}""");
         world.Run(0.5f);
-        Assert.Single(Server.Requests);
+        Assert.Single(Server.Requests, r => r.Message == CheckVersion.MESSAGE);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Client;
 using DevServer;
 
@@ -6,7 +7,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The player's progress through the real client and the real local server: the sample's player
 /// scripts send the messages, the server keeps the state in a database in a temporary folder, and
-/// both are started afresh between the rounds.
+/// both are started afresh between the rounds; the game's screens are played by their buttons and
+/// a real drag of the pointer.
 /// </summary>
 public sealed class ProgressTests : IDisposable
 {
@@ -23,10 +25,47 @@ public sealed class ProgressTests : IDisposable
     static LaunchWorld StartGame(DevServerHost server)
     {
         var world = new LaunchWorld(server.BaseUrl);
+        world.Host.Loop.Device.Language = SystemLanguage.English;
         world.Start();
         world.Pump(() => world.FirstScreen != null);
-        Lua("player = require 'Net/player'");
+        Lua("player = require 'Net/player'; game = require 'Game/loop'");
         return world;
+    }
+
+    /// <summary>The screen the game says is up and ready (main.screen).</summary>
+    static string? Screen() => Lua("return main.screen")[0] as string;
+
+    static string Team() => (string)Lua("return table.concat(player.player.team, ',')")[0];
+
+    static Node Shown(string name) => UIManager.Instance!.GetRoot(0)!.Find(name) is { Owner.ActiveInHierarchy: true } node ? node
+        : throw new InvalidOperationException(name + " is not shown");
+
+    /// <summary>Clicks a button and runs frames until the game says the screen is ready.</summary>
+    static Node ClickTo(LaunchWorld world, Node button, string screen, string root)
+    {
+        LaunchWorld.Click(button);
+        world.Pump(() => Screen() == screen, seconds: 120);
+        return Shown(root);
+    }
+
+    /// <summary>Presses the pointer on one node's centre, moves it a frame at a time onto another's, and lets go.</summary>
+    static void Drag(LaunchWorld world, Node from, Node to)
+    {
+        var input = world.Host.Loop.Input;
+        // bounds are measured y up, the pointer moves y down
+        Vector2 Centre(Node n) => ((UINode)n).ScreenBounds.Center is var c ? new(c.X, world.Host.Loop.Device.ScreenHeight - c.Y) : default;
+        void Frame(Vector2 at, bool down)
+        {
+            input.BeginFrame();
+            input.MovePointer(at);
+            input.SetButton(0, down);
+            world.Host.Step();
+        }
+        Vector2 start = Centre(from), end = Centre(to);
+        for (int i = 0; i <= 12; i++) Frame(Vector2.Lerp(start, end, i / 12f), true);
+        Frame(end, false);
+        input.BeginFrame();
+        world.Host.Step();
     }
 
     static object[] Lua(string text) => GameLua.Instance.luaenv!.DoString(text);
@@ -75,5 +114,80 @@ public sealed class ProgressTests : IDisposable
             Assert.Equal(2L, Lua("return player.player.next")[0]);
             Assert.Empty(world.Errors);
         }
+    }
+
+    [Fact]
+    public async Task A_player_changes_the_team_by_drag_wins_stage_1_for_the_servers_reward_levels_a_hero_and_is_sent_to_stage_2()
+    {
+        await using var server = await StartServer();
+        using var world = StartGame(server);
+        world.Pump(() => Screen() == "home");
+        var home = world.FirstScreen!;
+        Assert.Equal(("Gold 100", "Next: stage 1 Forest Path (120 gold)", "Team: Swordsman Lv.1 · Archer Lv.1 · Mage Lv.1"),
+            (world.Text(home, "Gold"), world.Text(home, "NextStage"), world.Text(home, "TeamLine")));
+
+        // the mage dragged onto the first slot swaps places with the swordsman; the archer's slot emptied
+        var team = ClickTo(world, home.Find("Team")!, "team", "TeamScreen");
+        Drag(world, team.Find("Hero1003")!, team.Find("Slot1")!);
+        world.Pump(() => Team() == "1003,1002,1001");
+        LaunchWorld.Click(team.Find("Slot2/Clear")!);
+        world.Pump(() => Team() == "1003,1001");
+        Assert.Equal(("Mage Lv.1", "Swordsman Lv.1", "Empty"),
+            (world.Text(team, "Slot1/Name"), world.Text(team, "Slot2/Name"), world.Text(team, "Slot3/Name")));
+        ClickTo(world, team.Find("Back")!, "home", "FirstScreen");
+        Assert.Equal("Team: Mage Lv.1 · Swordsman Lv.1", world.Text(home, "TeamLine"));
+
+        // the team of two against the stage's one enemy; the window shows what the server paid
+        var battle = ClickTo(world, home.Find("Battle")!, "result", "BattleScreen");
+        Assert.Equal(3, Battlefield.Instance.hero_data_dict.Count);
+        Assert.Equal(("Victory", "Reward: 120 gold"), (world.Text(battle, "BattleResult/Text"), world.Text(battle, "BattleResult/Reward")));
+
+        // the reward spent on the mage: the cost of level 1 from the level table
+        team = ClickTo(world, battle.Find("BattleResult/LevelUp")!, "team", "TeamScreen");
+        Assert.Equal(("Gold 220", "Level up 60 gold"), (world.Text(team, "Gold"), world.Text(team, "Hero1003/LevelUp/Text")));
+        LaunchWorld.Click(team.Find("Hero1003/LevelUp")!);
+        world.Pump(() => world.Text(team, "Hero1003/Name") == "Mage Lv.2");
+        Assert.Equal(("Gold 160", "Level up 90 gold", "HP 805   ATK 299"),
+            (world.Text(team, "Gold"), world.Text(team, "Hero1003/LevelUp/Text"), world.Text(team, "Hero1003/Stats")));
+        // one more for 90; the next costs 130 of the 70 left, and the server's refusal is shown
+        LaunchWorld.Click(team.Find("Hero1003/LevelUp")!);
+        world.Pump(() => world.Text(team, "Hero1003/Name") == "Mage Lv.3");
+        LaunchWorld.Click(team.Find("Hero1003/LevelUp")!);
+        world.Pump(() => world.Text(team, "Notice") == "Not enough gold");
+        Assert.Equal(("Gold 70", "Mage Lv.3"), (world.Text(team, "Gold"), world.Text(team, "Hero1003/Name")));
+
+        ClickTo(world, team.Find("Back")!, "home", "FirstScreen");
+        Assert.Equal(("Gold 70", "Next: stage 2 Riverside Camp (180 gold)", "Battle stage 2"),
+            (world.Text(home, "Gold"), world.Text(home, "NextStage"), world.Text(home, "Battle/Text")));
+        Assert.Contains("Mage  Lv.3", world.Text(home, "Heroes/Hero3"), StringComparison.Ordinal);
+
+        // the language switch sets the numbers' texts again too
+        LaunchWorld.Click(home.Find("Settings")!);
+        LaunchWorld.Click(UIManager.Instance!.GetRoot(1)!.Find("Settings(Clone)/LangCn")!);
+        Assert.Equal(("金币 70", "下一关：第2关 河畔营地（金币 180）", "队伍：法师 Lv.3 · 剑士 Lv.1"),
+            (world.Text(home, "Gold"), world.Text(home, "NextStage"), world.Text(home, "TeamLine")));
+        Assert.Empty(world.Errors);
+    }
+
+    [Theory]
+    [InlineData(3, "Refused by the server: stage 3 is not open")]
+    [InlineData(1, "Cleared before: no reward")]
+    public async Task A_battle_claiming_a_stage_not_open_or_won_before_gets_nothing_and_the_result_window_says_so(int stage, string shown)
+    {
+        await using var server = await StartServer();
+        using var world = StartGame(server);
+        world.Pump(() => Screen() == "home");
+        Assert.True(Call(world, "player.report_battle(1, true, "));
+        Assert.True(Call(world, "player.fetch("));
+        var (gold, _, cleared) = Progress();
+
+        // a client that fights a stage of its own choosing: stage 1 is won and the team wins it again
+        Lua($"game.next_stage = function() return game.tables.stage[{stage}], false end");
+        var battle = ClickTo(world, world.FirstScreen!.Find("Battle")!, "result", "BattleScreen");
+        Assert.Equal(shown, world.Text(battle, "BattleResult/Reward"));
+        Assert.Equal((gold, 1L, cleared), Progress());
+        ClickTo(world, battle.Find("BattleResult/Close")!, "home", "FirstScreen");
+        Assert.Equal("Gold " + gold.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Text(world.FirstScreen!, "Gold"));
+        Assert.Empty(world.Errors);
     }
 }

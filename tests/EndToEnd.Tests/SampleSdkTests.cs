@@ -36,6 +36,7 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
     public void A_new_player_signs_in_on_the_sdk_page_reaches_the_first_screen_buys_through_the_confirmation_and_signs_out()
     {
         using var world = new LaunchWorld(Server.BaseUrl, signedIn: false);
+        world.Host.Loop.Device.Language = SystemLanguage.English;
         world.Start();
         world.Pump(() => LoginPanel.Current != null);
         Assert.NotNull(Shown("LoginScreen"));
@@ -48,7 +49,7 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
         LaunchWorld.Click(LoginPanel.Current!.Node.Find("Box/Login")!);
         world.Pump(() => world.FirstScreen != null);
         Assert.Null(Shown("LoginScreen"));
-        Assert.Equal("剑士 Ann   gems 0", world.Text(world.FirstScreen!, "Player"));
+        Assert.Equal(("Player 剑士 Ann", "Gold 100"), (world.Text(world.FirstScreen!, "Player"), world.Text(world.FirstScreen!, "Gold")));
 
         LaunchWorld.Click(world.FirstScreen!.Find("Shop")!);
         world.Pump(() => PurchaseConfirm.Current != null);
@@ -57,7 +58,8 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
         LaunchWorld.Click(world.FirstScreen!.Find("Shop")!);
         world.Pump(() => PurchaseConfirm.Current != null);
         LaunchWorld.Click(PurchaseConfirm.Current!.Node.Find("Box/Buy")!);
-        world.Pump(() => world.Text(world.FirstScreen!, "Player").EndsWith("gems 60", StringComparison.Ordinal));
+        // the server credits the order with the gold of its shop table: the product the button sold
+        world.Pump(() => world.Text(world.FirstScreen!, "Gold") == "Gold 400");
 
         LaunchWorld.Click(world.FirstScreen!.Find("Account")!);
         world.Run(0.05f);
@@ -70,11 +72,11 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
             answers.Select(a => a.Code));
         Assert.Equal("剑士 Ann", Secret(answers[0].Text, "name"));
         Assert.Equal("cancel", Secret(answers[1].Text, "result"));
-        Assert.Equal(("success", "gem_60"), (Secret(answers[2].Text, "result"), Secret(answers[2].Text, "productId")));
+        Assert.Equal(("success", "gold_small"), (Secret(answers[2].Text, "result"), Secret(answers[2].Text, "productId")));
 
         // the recharge event holds its properties and the account; the operations event was raised
         var recharge = LineFile.ReadLines(AnalyticsTools.RecordPath).Select(l => JsonNode.Parse(l)!).Single(e => e["event"]!.GetValue<string>() == "recharge");
-        Assert.Equal(60, recharge["properties"]!["gems"]!.GetValue<int>());
+        Assert.Equal("gold_small", recharge["properties"]!["product_id"]!.GetValue<string>());
         Assert.Equal(Secret(answers[2].Text, "orderId"), recharge["properties"]!["order_id"]!.GetValue<string>());
         Assert.Equal(Secret(answers[0].Text, "account_id"), recharge["account_id"]!.GetValue<string>());
         Assert.Contains(SdkRecord.Read(SdkRecord.OPERATIONS), l => l["call"]!.GetValue<string>() == "OnGameRechargeEvent");

@@ -35,13 +35,13 @@ public sealed class SdkBridgeTests : IClassFixture<DevServerFixture>
         world.Pump(() => world.FirstScreen != null); // failed twice, then up: the launch went on once
         Assert.Equal(3, Calls("initSDK"));
         Assert.Equal(1, Calls("UpdateCheckVerion"));
-        Assert.Single(Server.Requests);
+        Assert.Single(Server.Requests, r => r.Message == CheckVersion.MESSAGE);
 
         QorinSDK.Instance.TolvaneSDKCallBackJson("""{"OP":"initSDK","isSuccess":true}""");
         QorinSDK.Instance.TolvaneSDKCallBackJson("""{"OP":"initSDK","isSuccess":true,"token":"t-9f3a"}""");
         world.Run(0.5f);
         Assert.Equal(1, Calls("UpdateCheckVerion"));
-        Assert.Single(Server.Requests);
+        Assert.Single(Server.Requests, r => r.Message == CheckVersion.MESSAGE);
         Assert.Contains(world.Lines, l => l.Message == "TolvaneSDKCallBackJson:OP=\"initSDK\" isSuccess=true");
         Assert.DoesNotContain(world.Lines, l => l.Message.Contains("t-9f3a", StringComparison.Ordinal));
         Assert.Empty(world.Errors);

@@ -104,7 +104,10 @@ public class GameLuaTests
         using var f = new LuaFixture(useLuaBundle: false);
         var lua = Path.Combine(f.PackagedDir, "Lua");
         CopyDir(Path.Combine(LuaFixture.SampleContent(), "lua"), lua);
-        f.Lua.InputBytes(Pack.Plain(("Table/hero", File.ReadAllText(Path.Combine(LuaFixture.SampleContent(), "table/hero.lua")))), true);
+        // every table of the sample, as the table pack holds them
+        var tables = Directory.GetFiles(Path.Combine(LuaFixture.SampleContent(), "table"), "*.lua")
+            .Select(file => ("Table/" + Path.GetFileNameWithoutExtension(file), File.ReadAllText(file))).ToArray();
+        f.Lua.InputBytes(Pack.Plain(tables), true);
 
         f.Lua.Start();
         GameLua.Brocast(1, """{"KEY5":"x"}""", null);

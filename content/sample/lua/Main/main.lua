@@ -4,7 +4,8 @@ main = {
     config = nil,   -- startup configuration, decoded from event 1
     version = nil,  -- packaged version file text, from event 2
     tables = nil,   -- configuration tables, required on event 3
-    player = nil,   -- the signed-in player: { name, gems }, from the SDK's login answer (event 7)
+    player = nil,   -- the signed-in platform account: { name }, from the SDK's login answer (event 7)
+    screen = nil,   -- the screen up and ready for input: 'login', 'home', 'team', 'battle' or 'result' (Game/loop)
     events = {},    -- every broadcast received, in order: { id, num, str }
 }
 
@@ -16,6 +17,7 @@ local update_screen = require 'UI/update_screen'
 local dev_tools = require 'UI/dev_tools'
 local hero_screen = require 'UI/hero_screen'
 local chat_window = require 'UI/chat_window'
+local game = require 'Game/loop'
 
 -- the sample ships its tables in Chinese only
 local TABLE_LANGUAGE = 'cn'
@@ -41,34 +43,45 @@ end
 
 local function show_first_screen()
     local check = CheckVersion.Instance
-    first_screen.show(main.tables.hero, check.info, check.in_version_code, main.player)
+    first_screen.show(main.tables.hero, check.info, check.in_version_code, main.player, game.player.player, game)
     GameLuaDebug.Log('first screen for ' .. tostring(main.player.name))
 end
 
 handlers[3] = function()
-    main.tables = { hero = require 'Table/hero' }
+    main.tables = {
+        hero = require 'Table/hero', stage = require 'Table/stage',
+        shop = require 'Table/shop', hero_level = require 'Table/hero_level',
+    }
+    game.tables = main.tables
     GameLuaDebug.Log(log_line('tables loaded, heroes:', #main.tables.hero))
-    if main.player ~= nil then show_first_screen() else login_screen.show() end
+    if main.player ~= nil then
+        show_first_screen()
+        game.ready('home')
+    else
+        login_screen.show()
+        game.ready('login')
+    end
 end
-
--- gems a product gives
-local GEMS = { gem_60 = 60 }
 
 -- the platform SDK's answers: login, logout and purchase (the texts hold tokens and receipts: never logged)
 local sdk_answers = {}
 
 -- SDK_Tolvane_BACK_LOGIN
 sdk_answers[300003] = function(answer)
-    main.player = { name = answer.name, gems = 0 }
+    main.player = { name = answer.name }
     AnalyticsTools.Instance:Login(answer.account_id)
-    login_screen.hide()
     chat_panel.join(answer.name)
-    show_first_screen()
+    -- the game server's player of this account, then the home screen
+    game.sign_in({ id = answer.account_id, name = answer.name }, function()
+        login_screen.hide()
+        show_first_screen()
+    end)
 end
 
 -- SDK_Tolvane_BACK_LOGOUT
 sdk_answers[300005] = function()
     main.player = nil
+    game.sign_out()
     AnalyticsTools.Instance:Logout()
     chat_panel.leave()
     first_screen.hide()
@@ -78,19 +91,16 @@ end
 -- SDK_Tolvane_BACK_BUY
 sdk_answers[300007] = function(answer)
     if answer.result ~= 'success' then
-        UIUtil.Tips('购买取消 Purchase cancelled')
+        UIUtil.Tips(LanguageUtil.Get('shop_cancelled'))
         return
     end
-    local gems = GEMS[answer.productId] or 0
-    main.player.gems = main.player.gems + gems
     local recharge = AlyDict('recharge')
     recharge:Add('product_id', answer.productId)
-    recharge:Add('gems', gems)
     recharge:Add('order_id', answer.orderId)
     AnalyticsTools.Instance:Track(recharge)
     OpsBushManager.Get():OnGameRechargeEvent()
-    first_screen.set_player(main.player)
-    UIUtil.Tips('购买成功 +' .. gems .. ' gems')
+    -- the gold is the server's to give, from its shop table
+    game.credit(answer.orderId, answer.productId)
 end
 
 handlers[7] = function(num, str)
@@ -130,6 +140,7 @@ function main.Dispose()
     login_screen.hide()
     require('UI/components_screen').hide()
     hero_screen.hide()
+    require('UI/team_screen').hide()
     chat_window.hide()
     update_screen.hide()
     main.events = {}

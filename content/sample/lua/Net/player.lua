@@ -12,6 +12,9 @@ local M = {
 
 local rapidjson = require 'rapidjson'
 
+-- the answer code of a session the server does not know
+local NOT_LOGGED_IN = 2
+
 -- request ids of the messages, as the server's log and the failure broadcast show them
 local IDS = {
     ['player/login'] = 21, ['player/info'] = 22, ['battle/result'] = 23,
@@ -29,6 +32,8 @@ local function send(message, request, done)
             if answer.token then M.token = answer.token end
         else
             GameLuaDebug.LogWarning(log_line('server refused', message, M.last_code, answer and answer.errMsg or text))
+            -- the server no longer knows the session (it restarted): the next message logs in again first
+            if M.last_code == NOT_LOGGED_IN then M.token = nil end
         end
         if done then done(ok, answer) end
     end)

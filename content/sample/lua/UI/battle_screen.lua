@@ -1,8 +1,12 @@
--- The sample battle: five heroes a side from the hero table. The whole battle is computed first
--- (who hits whom, for how much, who falls), then played back through the battlefield: heroes walk
--- in, each turn the attacker walks up, strikes on its animation's keyed event, the target takes the
--- number and its bar drains, the attacker walks back; the fallen fade; a result window closes it.
+-- The sample battle: the player's team on the left against a stage's enemies on the right, up to
+-- five a side, rows of the hero table at their levels. The whole battle is computed first (who hits
+-- whom, for how much, who falls), then played back through the battlefield: heroes walk in, each
+-- turn the attacker walks up, strikes on its animation's keyed event, the target takes the number
+-- and its bar drains, the attacker walks back; the fallen fade; a result window shows what the
+-- battle's report was answered with and closes it.
 local M = {}
+
+local game_text = require 'UI/game_text'
 
 local ROSTER = { 'swordsman', 'archer', 'mage', 'golem', 'swordsman' }
 local PREFAB = 'res/prefab/battle/'
@@ -12,17 +16,18 @@ M.log = {}      -- what the battlefield told the script, in order
 M.hp = {}       -- uid -> hit points as the script computed them
 M.result = nil  -- 'left' or 'right' once the result window shows
 
-local root, screen, on_done = nil, nil, nil
+local root, screen, on_done, on_result = nil, nil, nil, nil
+local after = nil   -- what the result window chose: 'home' or 'team'
 local turns, turn_index, phase = {}, 0, nil
 
 local function uid_of(side, i) return side == 1 and i or 100 + i end
 
--- the whole battle from the table: sides alternate, each attacker hits the first standing enemy
-local function compute(rows)
+-- the whole battle from the two sides' rows: sides alternate, each attacker hits the first standing enemy
+local function compute(sides)
     local heroes, hp = {}, {}
+    local count = math.max(#sides[1], #sides[2])
     for side = 1, 2 do
-        for i = 1, 5 do
-            local row = rows[(i + side - 2) % #rows + 1]
+        for i, row in ipairs(sides[side]) do
             local uid = uid_of(side, i)
             heroes[uid] = { uid = uid, side = side, slot = i, row = row, skill = (i % 3) + 1 }
             hp[uid] = row.hp
@@ -32,12 +37,12 @@ local function compute(rows)
     local round = 0
     while winner == nil and round < 60 do
         round = round + 1
-        for i = 1, 5 do
+        for i = 1, count do
             for side = 1, 2 do
                 local a = heroes[uid_of(side, i)]
-                if hp[a.uid] > 0 and winner == nil then
+                if a ~= nil and hp[a.uid] > 0 and winner == nil then
                     local target = nil
-                    for j = 1, 5 do
+                    for j = 1, #sides[3 - side] do
                         local t = uid_of(3 - side, j)
                         if hp[t] > 0 then target = t break end
                     end
@@ -50,7 +55,7 @@ local function compute(rows)
                     turn.self_hp = hp[a.uid]
                     list[#list + 1] = turn
                     local alive = false
-                    for j = 1, 5 do if hp[uid_of(3 - side, j)] > 0 then alive = true end end
+                    for j = 1, #sides[3 - side] do if hp[uid_of(3 - side, j)] > 0 then alive = true end end
                     if not alive then winner = side end
                 end
             end
@@ -66,18 +71,37 @@ local function home_y(h) return -1.6 + (h.slot - 1) * 0.55 end
 
 local heroes, winner = {}, nil
 
+-- the result window: victory or defeat, the line the report's answer gives (pending until then),
+-- Close (home) and Level up (the heroes)
 local function show_result()
     M.result = winner == 1 and 'left' or 'right'
-    local panel = UIBuild.Place('BattleResult', screen, Rect(440, 250, 400, 200), nil)
+    local area = Rect(440, 220, 400, 280)
+    local panel = UIBuild.Place('BattleResult', screen, area, nil)
     local canvas = panel.Owner:AddComponent('UICanvas')
     canvas.OverrideSorting = true
     canvas.SortingOrder = 200
     UIBuild.Image(panel, Color.FromBytes(30, 30, 50, 235), false)
-    UIBuild.Text(UIBuild.Place('Text', panel, Rect(440, 270, 400, 80), Rect(440, 250, 400, 200)),
-        winner == 1 and '胜利 Victory' or '失败 Defeat', 44, Color.FromBytes(255, 220, 110, 255), UIAlignment.MiddleCenter)
-    local close = UIBuild.Place('Close', panel, Rect(540, 360, 200, 60), Rect(440, 250, 400, 200))
-    UIBuild.Button(close, Color.FromBytes(60, 150, 80, 255), '关闭 Close', 26, Color.FromBytes(255, 255, 255, 255))
+    local white = Color.FromBytes(255, 255, 255, 255)
+    UIBuild.Text(UIBuild.Place('Text', panel, Rect(440, 235, 400, 60), area), '', 44, Color.FromBytes(255, 220, 110, 255), UIAlignment.MiddleCenter)
+    game_text.set(panel, 'Text', winner == 1 and 'result_victory' or 'result_defeat')
+    UIBuild.Text(UIBuild.Place('Reward', panel, Rect(450, 300, 380, 50), area), '', 24, Color.FromBytes(230, 230, 240, 255), UIAlignment.MiddleCenter)
+    game_text.set(panel, 'Reward', 'result_pending')
+    local close = UIBuild.Place('Close', panel, Rect(540, 360, 200, 60), area)
+    UIBuild.Button(close, Color.FromBytes(60, 150, 80, 255), '', 26, white)
+    game_text.set(close, 'Text', 'result_close')
     UIUtil.SetOnClickBTN(close, function() M.hide() end, nil)
+    local level_up = UIBuild.Place('LevelUp', panel, Rect(540, 430, 200, 56), area)
+    UIBuild.Button(level_up, Color.FromBytes(120, 90, 160, 255), '', 24, white)
+    game_text.set(level_up, 'Text', 'result_level_up')
+    UIUtil.SetOnClickBTN(level_up, function()
+        after = 'team'
+        M.hide()
+    end, nil)
+    if on_result then
+        on_result(winner == 1, function(key, ...)
+            if not panel.Owner.IsDestroyed then game_text.set(panel, 'Reward', key, ...) end
+        end)
+    end
 end
 
 local function next_turn()
@@ -153,9 +177,12 @@ local function on_event(even_id, uid, param)
     end
 end
 
-function M.show(rows, done)
+-- left: the team's rows, right: the enemies' ({ id, figure, hp, atk }); report(won, show) is told the
+-- result and calls show(key, ...) with the language text the result window says of it; done(next) after the window
+-- closed, next 'home' or 'team'
+function M.show(left, right, done, report)
     M.hide()
-    on_done = done
+    on_done, on_result, after = done, report, 'home'
     M.log, M.hp, M.result = {}, {}, nil
     local manager = UIManager.Instance
     screen = UIBuild.Stretch('BattleScreen', manager:GetRoot(0))
@@ -181,12 +208,12 @@ function M.show(rows, done)
     bf:ClearField()
     bf.BatEven = on_event
     bf.BatActionEven = on_key
-    heroes, turns, winner = compute(rows)
-    turn_index, phase, M.entering = 0, 'enter', 10
+    heroes, turns, winner = compute({ left, right })
+    turn_index, phase, M.entering = 0, 'enter', #left + #right
     for uid, h in pairs(heroes) do
         local go = UIUtil.LoadPrefab(PREFAB .. 'hero', root.Node)
         go.Name = 'hero' .. uid
-        bf:AddHeroUI(uid, ROSTER[h.slot], h.slot, 1.3, 0.75, 10 + (5 - h.slot), go.Node)
+        bf:AddHeroUI(uid, h.row.figure or ROSTER[h.slot], h.slot, 1.3, 0.75, 10 + (5 - h.slot), go.Node)
         -- each side starts off the field towards its own edge
         bf:SetPosition(uid, home_x(h) + (h.side == 1 and -3 or 3), home_y(h), 0, 1)
         bf:InitUI(uid, 0, h.slot * 3, 0, h.row.hp, h.row.hp, '')
@@ -209,7 +236,9 @@ function M.hide()
     root:Destroy()
     screen.Owner:Destroy()
     root, screen = nil, nil
-    if on_done then on_done() end
+    local done = on_done
+    on_done, on_result = nil, nil
+    if done then done(after) end
 end
 
 return M

@@ -1,12 +1,11 @@
--- The first screen of the sample game, built through the script-facing UI helpers: the title, the
--- hero table beside the idle battle, what the version check answered, a button that restarts the game, one that opens the
--- components screen, and the player's: Shop (a purchase through the platform SDK's confirmation), Chat
--- and Account; the settings window (language, volumes, sound switches, tips) from the top right. The
--- first screen plays the music; every button clicks.
+-- The first screen of the sample game, its home, built through the script-facing UI helpers: the
+-- title, the player's gold and next stage, the heroes at their levels and the team beside the idle
+-- battle, what the version check answered, a button that restarts the game, one that opens the
+-- components screen, and the player's: Battle (the team against the next stage), Heroes & team,
+-- Shop (the shop table's gold, bought through the platform SDK's confirmation), Chat and Account;
+-- the settings window (language, volumes, sound switches, tips) from the top right. The first screen
+-- plays the music; every button clicks. Its texts follow the language switch.
 local M = {}
-
--- the product the shop button buys
-M.PRODUCT = 'gem_60'
 
 local chat_panel = require 'UI/chat_panel'
 local settings_panel = require 'UI/settings_panel'
@@ -24,8 +23,11 @@ local components_screen = require 'UI/components_screen'
 local hero_screen = require 'UI/hero_screen'
 local chat_window = require 'UI/chat_window'
 local settings = require 'UI/settings'
-local battle_screen = require 'UI/battle_screen'
 local idle_field = require 'UI/idle_field'
+local game_text = require 'UI/game_text'
+
+local hero_rows = {}   -- the hero table's rows the heroes panel shows
+local game = nil       -- the loop's actions the buttons run
 
 -- a sprite of the first screen's atlas on a coloured image; the colour stays when the sprite cannot be had
 local function dress(image, sprite)
@@ -39,17 +41,27 @@ local function text(parent, name, x, y, w, h, content, size, c, within)
     return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), within), content, size, c, UIAlignment.MiddleCenter)
 end
 
--- a button of the bottom row that runs action
-local function button(node, name, x, label, c, action)
-    local place = UIBuild.Place(name, node, Rect(x, 560, 200, 70), nil)
-    UIBuild.Button(place, c, label, 24, color(255, 255, 255))
+-- a button over a screen rectangle whose label is the language text of key, running action
+local function button(node, name, area, c, action, key, ...)
+    local place = UIBuild.Place(name, node, area, nil)
+    UIBuild.Button(place, c, '', 24, color(255, 255, 255))
+    game_text.set(place, 'Text', key, ...)
     settings.button(place, nil, function(tf) action() end)
+    return place
+end
+
+-- a button of the bottom row
+local function bottom(node, name, x, c, action, key, ...)
+    return button(node, name, Rect(x, 560, 200, 70), c, action, key, ...)
 end
 
 -- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version;
--- player: { name = account name, gems = gems bought }
-function M.show(heroes, info, packaged, player)
+-- player: { name = account name }; state: the player on the game server (Net/player's), nil when
+-- not signed in to it; actions: the loop's battle, team, product and buy
+function M.show(heroes, info, packaged, player, state, actions)
     M.hide()
+    game_text.prepare()
+    hero_rows, game = heroes, actions
     local manager = UIManager.Instance
     if manager == nil then
         GameLuaDebug.LogWarning('no UI manager in this scene: the first screen is not shown')
@@ -64,11 +76,14 @@ function M.show(heroes, info, packaged, player)
     local area = Rect(240, 150, 460, 300)
     local panel = UIBuild.Place('Heroes', node, area, nil)
     dress(UIBuild.Image(panel, color(44, 54, 82), false), 'panel')
-    text(panel, 'Header', 240, 160, 460, 50, '英雄 Heroes', 30, color(230, 230, 240), area)
-    for i, hero in ipairs(heroes) do
-        local line = string.format('%d  %s   HP %d   ATK %d', hero.id, hero.name, hero.hp, hero.atk)
-        text(panel, 'Hero' .. i, 240, 160 + i * 60, 460, 50, line, 28, color(250, 240, 210), area)
+    game_text.set(text(panel, 'Header', 240, 160, 460, 50, '', 30, color(230, 230, 240), area).Node, nil, 'home_heroes')
+    for i in ipairs(heroes) do
+        text(panel, 'Hero' .. i, 240, 160 + i * 60, 460, 50, '', 26, color(250, 240, 210), area)
     end
+    -- the team under the heroes, the gold and the next stage over the idle battle
+    text(node, 'TeamLine', 240, 452, 460, 28, '', 22, color(255, 220, 110))
+    text(node, 'Gold', 500, 118, 200, 30, '', 22, color(255, 220, 110))
+    text(node, 'NextStage', 720, 118, 540, 30, '', 22, color(160, 220, 255))
     if open_bundles() then idle_field.show(node, Rect(720, 150, 540, 300)) end
 
     local answer = string.format('server resource version %d, packaged %d, review %s',
@@ -82,51 +97,41 @@ function M.show(heroes, info, packaged, player)
     end
 
     local restart = UIBuild.Place('Restart', node, Rect(520, 560, 240, 70), nil)
-    UIBuild.Button(restart, color(60, 150, 80), '重新开始 Restart', 26, color(255, 255, 255))
+    UIBuild.Button(restart, color(60, 150, 80), '', 26, color(255, 255, 255))
+    game_text.set(restart, 'Text', 'button_restart')
     dress(restart.Owner:GetComponent('UIImage'), 'button')
     settings.button(restart, nil, function(tf)
         GameLuaDebug.Log('restart asked from the first screen')
         GameLogic.Instance:ReGameStart(true)
     end)
 
-    button(node, 'Shop', 60, '商店 Buy 60 gems', color(200, 140, 40), function()
-        QorinSDK.Instance:buy(M.PRODUCT, tostring(TimeUtil.time))
-    end)
-    button(node, 'Chat', 280, '聊天 Chat', color(70, 110, 170), chat_panel.show)
-    button(node, 'Account', 1040, '账号 Account', color(90, 110, 140), function() settings_panel.show(player.name) end)
-    local components = UIBuild.Place('Components', node, Rect(800, 560, 220, 70), nil)
-    UIBuild.Button(components, color(70, 110, 170), '组件 Components', 24, color(255, 255, 255))
+    -- the platform's purchase answer (event 7) has the server credit the order
+    local product = actions.product()
+    bottom(node, 'Shop', 60, color(200, 140, 40), function()
+        QorinSDK.Instance:buy(product.id, tostring(TimeUtil.time))
+    end, 'button_shop', product.gold)
+    bottom(node, 'Chat', 280, color(70, 110, 170), chat_panel.show, 'button_chat')
+    bottom(node, 'Account', 1040, color(90, 110, 140), function() settings_panel.show(player.name) end, 'button_account')
     -- the idle figures are drawn in the world, above this screen: they are hidden while the page covers it
-    settings.button(components, nil, function()
+    button(node, 'Components', Rect(800, 560, 220, 70), color(70, 110, 170), function()
         idle_field.set_shown(false)
         components_screen.show(function() idle_field.set_shown(true) end)
-    end)
+    end, 'button_components')
 
-    -- left of the heroes panel, around the battle button: the long hero list with team and bag, and the bubble chat
-    local heroes_button = UIBuild.Place('HeroList', node, Rect(20, 165, 200, 70), nil)
-    UIBuild.Button(heroes_button, color(150, 100, 60), '英雄榜 Heroes', 24, color(255, 255, 255))
-    settings.button(heroes_button, nil, function() hero_screen.show() end)
-    local chat_button = UIBuild.Place('ChatWindow', node, Rect(20, 365, 200, 70), nil)
-    UIBuild.Button(chat_button, color(60, 130, 140), '气泡 Bubbles', 24, color(255, 255, 255))
-    settings.button(chat_button, nil, function() chat_window.show() end)
+    -- left of the heroes panel, around the battle button: the long hero list with team and bag, the
+    -- bubble chat, and under them the player's own heroes and team
+    button(node, 'HeroList', Rect(20, 165, 200, 70), color(150, 100, 60), function() hero_screen.show() end, 'button_hero_list')
+    button(node, 'ChatWindow', Rect(20, 365, 200, 70), color(60, 130, 140), function() chat_window.show() end, 'button_bubbles')
+    button(node, 'Team', Rect(20, 465, 200, 70), color(120, 90, 160), actions.team, 'button_team')
+    -- beside the heroes it sends in; its label names the stage
+    button(node, 'Battle', Rect(20, 265, 200, 70), color(170, 70, 60), actions.battle, 'button_battle', 1)
 
-    local battle = UIBuild.Place('Battle', node, Rect(20, 265, 200, 70), nil) -- beside the heroes it sends in
-    UIBuild.Button(battle, color(170, 70, 60), '战斗 Battle', 24, color(255, 255, 255))
-    settings.button(battle, nil, function()
-        screen:SetActive(false)
-        idle_field.set_shown(false)
-        battle_screen.show(heroes, function()
-            if screen ~= nil then screen:SetActive(true) end
-            idle_field.set_shown(true)
-        end)
-    end)
-
-    text(node, 'Player', 0, 118, 1280, 30, '', 22, color(230, 230, 240))
-    M.set_player(player)
+    text(node, 'Player', 240, 118, 260, 30, '', 22, color(230, 230, 240))
+    game_text.set(node, 'Player', 'home_player', player.name)
+    M.refresh(state)
 
     -- the settings window, its label in the chosen language; music while the first screen is up
     if open_bundles() then
-        settings.prepare()
         local open = UIBuild.Place('Settings', node, Rect(980, 30, 200, 56), nil)
         UIBuild.Button(open, color(60, 90, 160), '', 26, color(255, 255, 255))
         local label = open:Find('Text').Owner:AddComponent('LanguageCom')
@@ -141,10 +146,45 @@ function M.show(heroes, info, packaged, player)
     end
 end
 
--- the player's line under the buttons
-function M.set_player(player)
+-- a hero of the heroes panel: its id, name, level and, at that level, hit points and attack
+local function hero_line(row, level)
+    local hero = game.at_level(row, math.max(level, 1))
+    return 'hero_row', row.id, row, level, hero.hp, hero.atk
+end
+
+-- the player's state from the game server on the screen: gold, heroes' levels, team, next stage;
+-- state nil: not signed in to the server
+function M.refresh(state)
     if screen == nil then return end
-    UIUtil.SetText(screen.Node, player.name .. '   gems ' .. player.gems, 'Player')
+    local node = screen.Node
+    local level = function(id) return game.player.level(id) end
+    for i, row in ipairs(hero_rows) do game_text.set(node, 'Heroes/Hero' .. i, hero_line(row, level(row.id))) end
+    if state == nil then
+        game_text.set(node, 'Gold', 'home_offline')
+        game_text.set(node, 'NextStage', 'home_offline')
+        return
+    end
+    game_text.set(node, 'Gold', 'home_gold', state.gold)
+    local team = game.team_rows()
+    game_text.set(node, 'TeamLine', 'home_team', function()
+        local names = {}
+        for _, hero in ipairs(team) do names[#names + 1] = game_text.get('hero_line', hero, hero.level) end
+        return table.concat(names, ' · ')
+    end)
+    local stage, replay = game.next_stage()
+    if replay then
+        game_text.set(node, 'NextStage', 'home_all_cleared', stage.id, stage)
+    else
+        game_text.set(node, 'NextStage', 'home_next', stage.id, stage, stage.gold)
+    end
+    game_text.set(node, 'Battle/Text', 'button_battle', stage.id)
+end
+
+-- hidden while a screen of the loop covers it, with its idle battle
+function M.set_shown(shown)
+    if screen == nil then return end
+    screen:SetActive(shown)
+    idle_field.set_shown(shown)
 end
 
 function M.hide()

@@ -153,20 +153,9 @@ local function bag(node)
     UIBuild.Image(cell, color(88, 76, 120), true)
     label(cell, 'Name', 4, 80, 116, 40, '', 18, color(255, 255, 255), UIAlignment.MiddleCenter)
     label(cell, 'Icon', 4, 8, 116, 70, '', 40, color(255, 230, 150), UIAlignment.MiddleCenter)
-    local drag = UIBuild.Add(cell, 'DragAndDrop')
+    local drag = sample_screen.draggable(cell, node, 110)
     drag.vertical = false        -- a drag sideways lifts the item; up and down scroll the bag
     drag.scrollRect = view
-    drag.dragArea = node
-    local ghost = nil
-    drag.draggedObjectCreator = function(area)
-        ghost = UIBuild.Node('Dragged', area)
-        ghost.SizeDelta = Vector2(110, 110)
-        UIBuild.Image(ghost, color(200, 160, 90, 220), false)
-        return ghost
-    end
-    drag.endDragCallback = function()
-        if ghost ~= nil then ghost.Owner:Destroy() ghost = nil end
-    end
     cell.Owner:SetActive(false)
     view.column = BAG_COLUMNS
     view.cellTemplate = cell.Owner

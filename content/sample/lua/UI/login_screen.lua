@@ -4,6 +4,7 @@
 local M = {}
 
 local window = require 'UI/window'
+local game_text = require 'UI/game_text'
 
 local screen = nil
 
@@ -19,9 +20,12 @@ function M.show()
     screen = node.Owner
     UIBuild.Image(node, color(26, 32, 50), false)
     UIBuild.Text(UIBuild.Place('Title', node, Rect(0, 160, 1280, 80), nil), '星火远征 Ember Trail', 52, color(255, 220, 110), UIAlignment.MiddleCenter)
-    UIBuild.Text(UIBuild.Place('Hint', node, Rect(0, 280, 1280, 40), nil), '登录以开始 Sign in to play', 26, color(200, 200, 215), UIAlignment.MiddleCenter)
+    game_text.prepare()
+    local hint = UIBuild.Text(UIBuild.Place('Hint', node, Rect(0, 280, 1280, 40), nil), '', 26, color(200, 200, 215), UIAlignment.MiddleCenter)
+    game_text.set(hint.Node, nil, 'login_hint')
     local login = UIBuild.Place('Login', node, Rect(520, 400, 240, 70), nil)
-    UIBuild.Button(login, color(60, 150, 80), '登录 Log in', 26, color(255, 255, 255))
+    UIBuild.Button(login, color(60, 150, 80), '', 26, color(255, 255, 255))
+    game_text.set(login, 'Text', 'login_button')
     UIUtil.SetOnClickBTN(login, function(tf) QorinSDK.Instance:login() end, nil)
     QorinSDK.Instance:login()
 end

@@ -11,6 +11,24 @@ function M.place(name, parent, x, y, w, h)
     return UIBuild.Place(name, parent, Rect(x, y, w, h), Rect(0, 0, 0, 0))
 end
 
+-- makes node draggable within area: a drag lifts a square picture of size that follows the pointer
+-- and goes when the drag ends; the DragAndDrop component, for the caller's settings
+function M.draggable(node, area, size)
+    local drag = UIBuild.Add(node, 'DragAndDrop')
+    drag.dragArea = area
+    local ghost = nil
+    drag.draggedObjectCreator = function(parent)
+        ghost = UIBuild.Node('Dragged', parent)
+        ghost.SizeDelta = Vector2(size, size)
+        UIBuild.Image(ghost, M.color(200, 160, 90, 220), false)
+        return ghost
+    end
+    drag.endDragCallback = function()
+        if ghost ~= nil then ghost.Owner:Destroy() ghost = nil end
+    end
+    return drag
+end
+
 -- a screen named name over the UI root, titled, whose Back button calls hide and then on_back;
 -- nil when the scene has no UI manager
 function M.open(name, title, hide, on_back)

@@ -35,6 +35,8 @@ local function switch_language(name)
         open_language()
         -- every language text under the UI root, this window's and the first screen's
         LanguageCom.RefreshAll(UIManager.Instance:GetRoot(0).Parent)
+        -- and the game's texts that hold numbers and names
+        require('UI/game_text').refresh()
         UIUtil.TipsK('tip_language')
     end
     GameLuaDebug.Log('language ' .. LanguageUtil.cur_language)
