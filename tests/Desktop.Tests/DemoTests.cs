@@ -72,12 +72,16 @@ public class DemoTests
         Assert.True(shot["home"].Count(new Rect(760, 200, 260, 245), p => !Screenshot.Near(p, (40, 62, 52), 6)) > 3000, "no heroes in the idle field");
         // the hero list: a column of portraits
         Assert.True(ScrollScreensTests.PortraitColumn(shot["heroes"]).Count >= 4, "no hero portraits in the list");
-        // the battle under way: heroes on both sides of the field
-        foreach (var side in new[] { new Rect(0, 90, 640, 630), new Rect(640, 90, 640, 630) })
-        {
-            int heroes = shot["battle"].Count(side, p => !Screenshot.Near(p, (34, 48, 40), 8));
-            Assert.True(heroes > 2000, $"only {heroes} hero pixels in {side} of the battlefield");
-        }
+        // the team: the three heroes' cards with their portraits, the one dragged now in the first slot
+        foreach (var portrait in ScrollScreensTests.Portraits.Take(3))
+            Assert.True(shot["team"].Count(new Rect(100, 320, 1080, 330), p => Screenshot.Near(p, portrait, 12)) > 1000, $"no portrait of colour {portrait} on the team screen");
+        // the battle under way: heroes on the field
+        int heroes = shot["battle"].Count(new Rect(0, 90, 1280, 630), p => !Screenshot.Near(p, (34, 48, 40), 8));
+        Assert.True(heroes > 5000, $"only {heroes} hero pixels on the battlefield");
+        // level up: the first card's level and stats changed from the team's picture
+        var card = new Rect(100, 470, 340, 80);
+        int changed = IdleFieldTests.Changed(shot["team"], shot["levelup"], card);
+        Assert.True(changed > 50, $"{changed} pixels of the levelled hero's card changed");
         // settings after the switch to English: the title's ink is as wide as "Settings", wider than its two Chinese characters
         Assert.InRange(SettingsWindowTests.InkWidth(shot["settings"]), 121, 400);
         // chat: the room's window with the line said in it

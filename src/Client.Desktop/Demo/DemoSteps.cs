@@ -28,30 +28,58 @@ public static class DemoSteps
         new("login", [
             new Click("LoginPanel/Box/Account"), new Keys(Account), new Frames(10), new Shot(),
             new Click("LoginPanel/Box/Login"),
-            new Shown("FirstScreen/Title"),
-            new Check(c => c.Screen.Text("FirstScreen/Player").StartsWith(Account + " ", StringComparison.Ordinal) ? null
-                : $"the first screen shows the player as \"{c.Screen.Text("FirstScreen/Player")}\", not {Account}"),
+            new Until("the player signed in on the first screen", c => c.Screen.Text("FirstScreen/Player").EndsWith(" " + Account, StringComparison.Ordinal)),
         ]),
         new("home", [
+            // the game server's player: a new one has gold, and a team
+            new Until("the player's gold", c => Number(c, "FirstScreen/Gold") > 0),
             new Frames(90), // the idle battle's heroes walk in
-            new Check(c => c.Screen.Find("FirstScreen/Heroes/Hero1") != null ? null : "the first screen lists no heroes"),
+            new Check(c => c.Screen.Text("FirstScreen/TeamLine") != "" ? null : "the first screen shows no team"),
             new Do("note the title", c => c.Note("title", c.Screen.Text("FirstScreen/Title"))),
             new Shot(),
         ]),
         new("heroes", [
-            new Click("FirstScreen/HeroList"), new Shown("HeroScreen/Title"), new Frames(30),
-            new Check(c => c.Screen.Find("HeroScreen/Back") != null ? null : "the hero screen has no way back"),
-            new Shot(),
+            new Click("FirstScreen/HeroList"), new Shown("HeroScreen/Title"), new Frames(30), new Shot(),
             new Click("HeroScreen/Back"), new Gone("HeroScreen"), new Shown("FirstScreen/Battle"),
         ]),
+        new("team", [
+            new Click("FirstScreen/Team"), new Shown("TeamScreen/Slot1/Name"),
+            new Do("note the first slot", c => c.Note("slot", c.Screen.Text("TeamScreen/Slot1/Name"))),
+            // the last hero's card dragged onto the first slot: it takes the slot, the server keeps the team
+            new Drag("TeamScreen/" + TeamHero, "TeamScreen/Slot1"),
+            new Until("the first slot to change", c => c.Screen.Text("TeamScreen/Slot1/Name") != c.Noted<string>("slot")),
+            new Check(c => c.Screen.Text("TeamScreen/Slot1/Name") == c.Screen.Text($"TeamScreen/{TeamHero}/Name") ? null
+                : $"the first slot shows \"{c.Screen.Text("TeamScreen/Slot1/Name")}\", not the hero dragged onto it"),
+            new Frames(20), new Shot(),
+            new Click("TeamScreen/Back"), new Gone("TeamScreen"), new Shown("FirstScreen/Battle"),
+        ]),
         new("battle", [
+            new Do("note the gold", c => c.Note("gold", Number(c, "FirstScreen/Gold"))),
             new Click("FirstScreen/Battle"), new Shown("BattleScreen"),
             new Frames(150), new Shot(), // both sides on the field, fighting
             new Until("the battle's result", c => c.Screen.Find("BattleScreen/BattleResult/Text") != null),
-            new Check(c => c.Screen.Text("BattleResult/Text") is "胜利 Victory" or "失败 Defeat" ? null
-                : $"the result reads \"{c.Screen.Text("BattleResult/Text")}\""),
-            new Click("BattleResult/Close"), new Gone("BattleScreen"), new Shown("FirstScreen/Title"),
+            new Check(c => c.Screen.Text("BattleResult/Text") == LanguageUtil.Get("result_victory") ? null
+                : $"the team did not win its first stage: the result reads \"{c.Screen.Text("BattleResult/Text")}\""),
+            new Until("the server's reward", c => Number(c, "BattleResult/Reward") > 0),
+            new Do("note the reward", c => c.Note("reward", Number(c, "BattleResult/Reward"))),
+            // on to the heroes with the reward
+            new Click("BattleResult/LevelUp"), new Gone("BattleScreen"), new Shown("TeamScreen/Gold"),
+            new Check(c => Number(c, "TeamScreen/Gold") == c.Noted<int>("gold") + c.Noted<int>("reward") ? null
+                : $"the gold went from {c.Noted<int>("gold")} to {Number(c, "TeamScreen/Gold")}, not up by the reward {c.Noted<int>("reward")}"),
         ], BattleFrames),
+        new("levelup", [
+            new Do("note the gold and the level", c =>
+            {
+                c.Note("gold", Number(c, "TeamScreen/Gold"));
+                c.Note("level", Level(c));
+            }),
+            new Click($"TeamScreen/{LevelHero}/LevelUp"),
+            new Until("the hero's new level", c => Level(c) != c.Noted<int>("level")),
+            new Check(c => Level(c) == c.Noted<int>("level") + 1 && Number(c, "TeamScreen/Gold") < c.Noted<int>("gold") ? null
+                : $"level {c.Noted<int>("level")} went to {Level(c)} and the gold from {c.Noted<int>("gold")} to {Number(c, "TeamScreen/Gold")}"),
+            new Frames(20), new Shot(),
+            new Click("TeamScreen/Back"), new Gone("TeamScreen"), new Shown("FirstScreen/Battle"),
+        ]),
         new("settings", [
             new Click("FirstScreen/Settings"), new Shown("Settings/Title"),
             // from Chinese to English, whichever the device started in
@@ -70,12 +98,12 @@ public static class DemoSteps
             new Click("ChatPanel/Box/Close"), new Gone("ChatPanel"),
         ]),
         new("shop", [
-            new Do("note the player", c => c.Note("player", c.Screen.Text("FirstScreen/Player"))),
+            new Do("note the gold", c => c.Note("gold", Number(c, "FirstScreen/Gold"))),
             new Click("FirstScreen/Shop"), new Shown("PurchaseConfirm/Box/Buy"), new Frames(10), new Shot(),
             new Click("PurchaseConfirm/Box/Buy"), new Gone("PurchaseConfirm"),
-            new Until("the gems bought", c => c.Screen.Text("FirstScreen/Player") != c.Noted<string>("player")),
-            new Check(c => c.Screen.Text("FirstScreen/Player").EndsWith("gems 60", StringComparison.Ordinal) ? null
-                : $"after buying 60 gems the player reads \"{c.Screen.Text("FirstScreen/Player")}\""),
+            new Until("the gold bought", c => Number(c, "FirstScreen/Gold") != c.Noted<int>("gold")),
+            new Check(c => Number(c, "FirstScreen/Gold") - c.Noted<int>("gold") == Number(c, "FirstScreen/Shop") ? null
+                : $"the gold went from {c.Noted<int>("gold")} to {Number(c, "FirstScreen/Gold")}, not up by what the shop button sells"),
         ]),
         new("update", [
             new Do("serve a second version", ServeUpdate),
@@ -91,14 +119,33 @@ public static class DemoSteps
         ]),
         new("restart", [
             new Do("note the first screen", c => c.Note("screen", c.Screen.Find("FirstScreen")!)),
-            new Do("note the title", c => c.Note("title", c.Screen.Text("FirstScreen/Title"))),
+            new Do("note the title and the gold", c =>
+            {
+                c.Note("title", c.Screen.Text("FirstScreen/Title"));
+                c.Note("gold", Number(c, "FirstScreen/Gold"));
+            }),
             new Click("FirstScreen/Restart"),
-            new Until("the first screen again", NewFirstScreen),
+            new Until("the first screen again, with the player's gold", c => NewFirstScreen(c) && Number(c, "FirstScreen/Gold") >= 0),
+            new Check(c => Number(c, "FirstScreen/Gold") == c.Noted<int>("gold") ? null
+                : $"the gold was {c.Noted<int>("gold")} before the restart and is {Number(c, "FirstScreen/Gold")} after it"),
             new Check(c => c.Screen.Text("FirstScreen/Title") == c.Noted<string>("title") ? null
                 : $"after the restart the title reads \"{c.Screen.Text("FirstScreen/Title")}\", not the updated \"{c.Noted<string>("title")}\""),
             new Frames(60), new Shot(),
         ]),
     ];
+
+    /// <summary>The hero card dragged onto the team's first slot, and the one levelled up.</summary>
+    const string TeamHero = "Hero1003", LevelHero = "Hero1001";
+
+    /// <summary>The last whole number a node's text shows ("Gold 220": 220), -1 when it shows none.</summary>
+    static int Number(DemoContext c, string path)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(c.Screen.Text(path), @"(\d+)\D*$");
+        return m.Success ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : -1;
+    }
+
+    /// <summary>The level the card of the hero levelled up shows ("Lv.2"), -1 when it shows none.</summary>
+    static int Level(DemoContext c) => Number(c, $"TeamScreen/{LevelHero}/Name");
 
     static bool ChatShows(DemoContext c, string line)
     {
