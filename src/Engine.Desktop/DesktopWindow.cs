@@ -4,8 +4,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop host: a resizable window over a loop, stepped with real frame times. Closing the
-/// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory. Sound goes
-/// to the audio device when one opens.
+/// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory; F12 saves the
+/// next frame as a PNG under the writable data directory's "Screenshots" folder. Sound goes to the
+/// audio device when one opens.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
 
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
+    int shots;
 
     /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
     public DesktopWindow(EngineLoop loop, string title)
@@ -48,6 +50,9 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
         bool? focused = null;
+        // measurement runs (bench/battle-frames.sh) name a file for the frame times, one a line in ms
+        var timesPath = Environment.GetEnvironmentVariable("CLIENT_FRAME_TIMES");
+        var times = string.IsNullOrEmpty(timesPath) ? null : new List<float>();
         for (int frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose()) loop.App.Quit();
@@ -63,14 +68,19 @@ public sealed class DesktopWindow : IDisposable
             focused = nowFocused;
             if (loop.Input.GetKeyDown(Key.Escape)) loop.App.RaiseBackPressed();
             if (loop.Input.GetKeyDown(Key.F8)) loop.App.RaiseLowMemory();
+            if (loop.Input.GetKeyDown(Key.F12))
+                renderer.CaptureNextFrame(Path.Combine(loop.Device.WritableDataDir, "Screenshots", $"shot-{++shots:D3}.png"));
             loop.Device.ScreenWidth = Raylib.GetScreenWidth();
             loop.Device.ScreenHeight = Raylib.GetScreenHeight();
             bool last = frames != null && frame + 1 >= frames;
             if (last && screenshotPath != null) renderer.CaptureNextFrame(screenshotPath);
             loop.Step(Raylib.GetFrameTime());
+            times?.Add(Raylib.GetFrameTime() * 1000);
             if (frame == 0) Log.Info(ReadyLine);
             if (last) loop.App.Quit();
         }
+        if (times != null)
+            File.WriteAllLines(timesPath!, times.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     public void Dispose()

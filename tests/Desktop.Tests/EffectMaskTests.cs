@@ -59,7 +59,7 @@ public class EffectMaskTests
         var (code, output) = client.Run(null, pid =>
         {
             var window = ReadyWindow(client, pid);
-            client.WaitForOutput("broadcast 3 ");
+            client.WaitForOutput("screen home");
             Xdotool("mousemove", "--window", window, "910", "595", "click", "1"); // the first screen's Components button (800, 560, 220 x 70)
             client.WaitForOutput("components screen shown");
             Xdotool("mousemove", "--window", window, "980", "590", "click", "1"); // the page's Dark switch (900, 570, 160 x 40)

@@ -33,7 +33,18 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
         // the new player's team of three against stage 1's one enemy
         Assert.Equal(Team + 1, field.hero_data_dict.Count);
 
-        world.Pump(() => Battle["result"] != null, seconds: 120);
+        // while a cut-in plays, the hero it is for stands frozen
+        var cutins = new List<string>();
+        world.Pump(() =>
+        {
+            if (BattleMovie.Instance?.ago is { } playing)
+            {
+                if (cutins.Count == 0 || cutins[^1] != playing.name) cutins.Add(playing.name);
+                Assert.True(field.hero_data_dict[BattleMovie.Instance.hero_uid].OBJ!.is_pause, "a hero runs on under its cut-in");
+            }
+            return Battle["result"] != null;
+        }, seconds: 240);
+        Assert.Contains("cutin_left", cutins);
 
         var received = Received();
         // everyone walks in first: an arrival each before any strike
@@ -56,6 +67,14 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
             Assert.Equal((int)expected, hero.UI!.cur_hp);
             Assert.Equal(expected / hero.UI.max_hp, hero.UI.hp_image!.FillAmount, 3);
         }
+        // the boss's stacked bar drained to its hit points, segment by segment
+        var boss = (LuaTable)Battle["boss"];
+        var bar = (MultipleHPCom)boss["bar"];
+        long bossHp = (long)hp[(long)boss["uid"]];
+        double per = Convert.ToDouble(boss["max"], System.Globalization.CultureInfo.InvariantCulture) / 3;
+        int segment = bossHp == 0 ? 3 : (int)((Convert.ToDouble(boss["max"], System.Globalization.CultureInfo.InvariantCulture) - bossHp) / per) + 1;
+        Assert.Equal(segment, bar.CurIndex);
+        Assert.Equal(Enumerable.Range(2, segment - 1), ((LuaTable)boss["segments"]).Values.Cast<object>().Select(Convert.ToInt32));
         // the right side's uids start at 101
         bool leftWon = (string)Battle["result"] == "left";
         var losers = field.hero_data_dict.Where(h => h.Key > 100 == leftWon).Select(h => (h.Key, h.Value)).ToList();

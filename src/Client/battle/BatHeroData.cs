@@ -17,6 +17,7 @@ public sealed class BatHeroData
     public float idle_dis;
     public int sortingOrder;
     public Node? root;
+    /// <summary>The model: a <see cref="BatHeroSpine"/>, or a <see cref="BatHeroModel"/> when the template's model node has a state machine.</summary>
     public BatHeroBase? OBJ;
     public BatHeroUI? UI;
     public Node? trans_head, trans_head_fx;
@@ -32,7 +33,8 @@ public sealed class BatHeroData
         (this.uid, this.res_spine, this.index, this.head_dis, this.idle_dis, this.sortingOrder, this.root) =
             (uid, res_spine, index, head_dis, idle_dis, sortingOrder, root);
         is_dragon = IsDragon(uid);
-        OBJ = new BatHeroSpine(this);
+        // a template whose model node carries a state machine is a mesh hero; every other one a skeleton
+        OBJ = root?.Find(BatConst.hero_path)?.Owner.GetComponent<StateMachine>() != null ? new BatHeroModel(this) : new BatHeroSpine(this);
         OBJ.Init(root);
         UI = new BatHeroUI(this);
         UI.Init(root);

@@ -55,9 +55,14 @@ public sealed partial class Battlefield : Single<Battlefield>
         return true;
     }
 
-    /// <summary>Every hero stopped and hidden, the field emptied, the effects in use back in the pool; the hero objects stay for the scripts.</summary>
+    /// <summary>
+    /// Every hero stopped and hidden, the field emptied, the effects in use back in the pool; the hero
+    /// objects stay for the scripts. A cut-in still playing is released first, so the hero it froze is
+    /// resumed while it is on the field, not told later about a field it has left.
+    /// </summary>
     public void ClearField()
     {
+        movie_com?.ClearAll();
         foreach (var hero in hero_data_dict.Values)
         {
             ClearHero(hero);

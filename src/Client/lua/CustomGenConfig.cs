@@ -256,7 +256,13 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(HeroTransform)),
         ScriptType.Of(typeof(BatHeroBase)),
         ScriptType.Of(typeof(BatHeroSpine)),
+        ScriptType.Of(typeof(BatHeroModel)),
+        ScriptType.Of(typeof(BatHeroModelCom)),
+        ScriptType.Of(typeof(ModelStateExitHandle)),
+        ScriptType.Of(typeof(SpineUtil)),
         ScriptType.Of(typeof(BatHeroUI)),
+        ScriptType.Of(typeof(MultipleHPCom)),
+        ScriptType.Of(typeof(MultipleHPCom.HPParam), "HPParam"),
         ScriptType.Of(typeof(BatPool)),
         ScriptType.Of(typeof(BattlefieldTools)),
         ScriptType.Of(typeof(Shake)),
@@ -301,6 +307,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(SkeletonEvent)),
         ScriptType.Of(typeof(EventData)),
         ScriptType.Of(typeof(StateMachine)),
+        ScriptType.Of(typeof(MachineState)),
+        ScriptType.Of(typeof(ClipEvent)),
     };
 
     /// <summary>Types scripts reach by reflection rather than through bindings: none.</summary>

@@ -181,6 +181,22 @@ public sealed class MovieTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_the_field_under_a_playing_cut_in_resumes_its_hero_while_it_is_still_there()
+    {
+        var movie = Scene();
+        movie.Prepare(0, "a");
+        Single<Battlefield>.Instance.MoviePlay(105, "a");
+        var player = movie.movie_dict["a"].com!;
+        w.StepUntil(() => player.Status == MovieStatus.Playing);
+        Single<Battlefield>.Instance.ClearField();
+        Assert.Equal(new[] { "pause", "next" }, heroes[105].Calls);
+        // the scene going away afterwards owes nobody a resume
+        movie.SceneObject.Destroy();
+        w.Host.Step();
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_movie_asked_for_in_a_scene_without_movie_component_resumes_the_hero_at_once()
     {
         Single<Battlefield>.Instance.MoviePlay(5, "a");

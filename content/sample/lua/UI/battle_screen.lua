@@ -15,6 +15,7 @@ local MOVE_TIME, SLOT_X = 0.4, { -1.4, -3.0, -4.6, -2.2, -3.8 }
 M.log = {}      -- what the battlefield told the script, in order
 M.hp = {}       -- uid -> hit points as the script computed them
 M.result = nil  -- 'left' or 'right' once the result window shows
+M.boss = nil    -- the enemy boss: its uid, its stacked bar and the segments the bar has shown
 
 local root, screen, on_done, on_result = nil, nil, nil, nil
 local after = nil   -- what the result window chose: 'home' or 'team'
@@ -65,6 +66,52 @@ local function compute(sides)
 end
 
 local function log(s) M.log[#M.log + 1] = s end
+
+-- the enemy boss's stacked bar: BOSS_BARS segments of its hit points, drained one after another
+local BOSS_BARS = 3
+
+local function boss_segment(hp)
+    local b = M.boss
+    if hp <= 0 then return BOSS_BARS, 0 end
+    local lost = b.max - hp
+    local index = math.floor(lost / b.per) + 1
+    return index, 1 - (lost - (index - 1) * b.per) / b.per
+end
+
+local function show_boss_bar(uid, max)
+    local frame = UIBuild.Place('BossBar', screen, Rect(440, 16, 400, 34), nil)
+    UIBuild.Image(frame, Color.FromBytes(20, 20, 28, 230), false)
+    UIBuild.Text(UIBuild.Place('Name', frame, Rect(444, 16, 70, 34), Rect(440, 16, 400, 34)),
+        'BOSS', 20, Color.FromBytes(255, 230, 160, 255), UIAlignment.MiddleCenter)
+    local fill = UIBuild.FillImage(UIBuild.Place('Fill', frame, Rect(516, 22, 318, 22), Rect(440, 16, 400, 34)), Color.FromBytes(255, 255, 255, 255))
+    local bar = fill.SceneObject:AddComponent('MultipleHPCom')
+    bar.AtlasName, bar.ImageNameHead, bar.Total = 'sharefunction/bossbar', 'boss_hp', BOSS_BARS
+    M.boss = { uid = uid, max = max, per = max / BOSS_BARS, bar = bar, segments = {} }
+    bar.call_back = function(n) M.boss.segments[#M.boss.segments + 1] = n end
+    bar:Init(1, 1)
+end
+
+-- the bar drains to the boss's new hit points; healing back into a segment already passed shows it at once
+local function update_boss_bar(uid, hp)
+    if M.boss == nil or uid ~= M.boss.uid then return end
+    local index, percentage = boss_segment(hp)
+    if index < M.boss.bar.CurIndex then M.boss.bar:Init(index, percentage)
+    else M.boss.bar:AddParam(index, percentage) end
+end
+
+-- the cut-in surface over the field: the movie component mirrors it for a hero of the right side
+local function add_cutins()
+    local holder = SceneObject('BattleMovie', nil, root.Node)
+    holder.Node.LocalScale = Vector3(2.4, 2.4, 1)
+    local surface_go = SceneObject('CutinSurface', nil, holder.Node)
+    surface_go.Node.LocalPosition = Vector3(0, 0.55, 0)
+    local surface = surface_go:AddComponent('SpriteRenderer')
+    surface.SortingLayer = 1 -- over the field and its bars while it plays
+    local movie = holder:AddComponent('BattleMovie')
+    movie.node = holder
+    movie.targetMeshes = surface
+    movie:LoadMovieArr('cutin_left;cutin_right')
+end
 
 local function home_x(h) return h.side == 1 and SLOT_X[h.slot] or -SLOT_X[h.slot] end
 local function home_y(h) return -1.6 + (h.slot - 1) * 0.55 end
@@ -129,18 +176,23 @@ local function on_key(uid, num, f, str)
     bf:Hit(t.target, t.damage, 'hit', t.crit)
     bf:UpdateHeroHp(t.target, t.hp)
     M.hp[t.target] = t.hp
+    update_boss_bar(t.target, t.hp)
+    GameLuaDebug.Log(string.format('battle hit %d for %d', t.target, t.damage))
     bf:RunShake(0.2, 3, 45)
     SoundManager.Instance:PlayShot('hit', 1)
     if t.heal > 0 then
         bf:Restore(uid, t.heal, 0.2)
         bf:UpdateHeroHp(uid, t.self_hp)
         M.hp[uid] = t.self_hp
+        update_boss_bar(uid, t.self_hp)
     end
     if t.skill ~= 1 then
         bf:UpdateHeroBuff(uid, 'power')
         bf:ShowGoneText(uid, t.skill == 2 and '狂怒 Rage' or '治疗 Heal', '#ffe070', '#ff6020')
-        -- a skill with a cut-in asks for its movie here; with no movie in the scene the hero goes on at once
-        bf:MoviePlay(uid, t.skill == 2 and 'cutin_left' or 'cutin_right')
+        -- a skill cuts in its movie: the hero stands frozen, its later keys held, until the movie ends
+        local cutin = t.skill == 2 and 'cutin_left' or 'cutin_right'
+        bf:MoviePrepare(0, cutin)
+        bf:MoviePlay(uid, cutin)
     end
     if t.hp == 0 then
         bf:SetAnimation(t.target, 'die', false)
@@ -183,7 +235,7 @@ end
 function M.show(left, right, done, report)
     M.hide()
     on_done, on_result, after = done, report, 'home'
-    M.log, M.hp, M.result = {}, {}, nil
+    M.log, M.hp, M.result, M.boss = {}, {}, nil, nil
     local manager = UIManager.Instance
     screen = UIBuild.Stretch('BattleScreen', manager:GetRoot(0))
     UIBuild.Image(screen, Color.FromBytes(34, 48, 40, 255), false)
@@ -203,6 +255,7 @@ function M.show(left, right, done, report)
     tools.miss_tpl = UIUtil.LoadPrefab(PREFAB .. 'miss', words.Node)
     tools.text_tpl = UIUtil.LoadPrefab(PREFAB .. 'gone_text', words.Node)
     BatPool.Instance.pool_root = root.Node
+    add_cutins()
 
     local bf = Battlefield.Instance
     bf:ClearField()
@@ -210,6 +263,11 @@ function M.show(left, right, done, report)
     bf.BatActionEven = on_key
     heroes, turns, winner = compute({ left, right })
     turn_index, phase, M.entering = 0, 'enter', #left + #right
+    -- the stage's boss is its enemy with the most hit points
+    local boss
+    for uid, h in pairs(heroes) do
+        if h.side == 2 and (boss == nil or h.row.hp > heroes[boss].row.hp or (h.row.hp == heroes[boss].row.hp and uid < boss)) then boss = uid end
+    end
     for uid, h in pairs(heroes) do
         local go = UIUtil.LoadPrefab(PREFAB .. 'hero', root.Node)
         go.Name = 'hero' .. uid
@@ -218,6 +276,7 @@ function M.show(left, right, done, report)
         bf:SetPosition(uid, home_x(h) + (h.side == 1 and -3 or 3), home_y(h), 0, 1)
         bf:InitUI(uid, 0, h.slot * 3, 0, h.row.hp, h.row.hp, '')
         M.hp[uid] = h.row.hp
+        if uid == boss then show_boss_bar(uid, h.row.hp) end
     end
     -- everyone walks in from off the field
     for uid, h in pairs(heroes) do
