@@ -28,7 +28,7 @@ public class BattleWindowTests
         var (code, output) = client.Run(null, pid =>
         {
             var window = ReadyWindow(client, pid);
-            client.WaitForOutput("broadcast 3 ");
+            client.WaitForOutput("screen home");
             Xdotool("mousemove", "--window", window, "120", "300", "click", "1"); // the first screen's battle button (20, 265, 200 x 70)
             client.WaitForOutput("battle hit ", times: 3);
             // held for a few frames: a press and release between two frames would be lost
@@ -41,9 +41,10 @@ public class BattleWindowTests
         foreach (var (side, box) in new[] { ("left", Left), ("right", Right) })
         {
             int drawn = Count(shot, box, p => !Near(p, Field, 12));
-            Assert.True(drawn > 40000, $"{side} side: only {drawn} pixels of heroes drawn in {box}");
+            // a new player's three heroes against stage 1's one enemy: at least one fighter's worth each side
+            Assert.True(drawn > 10000, $"{side} side: only {drawn} pixels of heroes drawn in {box}");
             int bars = Count(shot, box, p => Near(p, HpBar, 30));
-            Assert.True(bars > 5000, $"{side} side: only {bars} pixels of hit-point bars in {box}");
+            Assert.True(bars > 1500, $"{side} side: only {bars} pixels of hit-point bars in {box}");
         }
         int boss = Count(shot, BossFill, p => Near(p, BossFirstSegment, 30));
         Assert.True(boss > 1000, $"boss bar: only {boss} pixels of its first segment's sprite in {BossFill}");
