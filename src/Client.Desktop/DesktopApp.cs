@@ -13,6 +13,7 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        NativeHeap.Tune();
         if (options.Demo && options.DataDir == null)
         {
             // the demo starts as a new player: a fresh data directory, and so a fresh local server's database
@@ -109,18 +110,16 @@ public static class DesktopApp
             Console.Error.WriteLine(e.Message + " (or run with --headless)");
             return 1;
         }
-        using (window)
-        {
-            steps.Done("window");
-            using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
-            if (demo != null) window.InputFeed = demo.Turn;
-            Install(loop, font, steps);
-            using var watch = StartWatch(options, loop);
-            if (options.Watch != null && watch == null) return 1;
-            OpenScene(loop, options.Scene, build, server, steps);
-            window.Run(options.Frames, options.Screenshot);
-            return DemoRun.ExitCode(demo);
-        }
+        // the window closes with the loop: the program ends, so no texture needs its pixels back from the GPU
+        steps.Done("window");
+        using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
+        if (demo != null) window.InputFeed = demo.Turn;
+        Install(loop, font, steps);
+        using var watch = StartWatch(options, loop);
+        if (options.Watch != null && watch == null) return 1;
+        OpenScene(loop, options.Scene, build, server, steps);
+        window.Run(options.Frames, options.Screenshot);
+        return DemoRun.ExitCode(demo);
     }
 
     /// <summary>The loop's drawing services with the font once found, then the client's wiring.</summary>

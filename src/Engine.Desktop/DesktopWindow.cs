@@ -6,7 +6,8 @@ namespace Engine.Desktop;
 /// The desktop host: a resizable window over a loop, stepped with real frame times. Closing the
 /// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory; F12 saves the
 /// next frame as a PNG under the writable data directory's "Screenshots" folder. Sound goes to the
-/// audio device when one opens.
+/// audio device when one opens. The window closes when disposed, or with its loop when the loop is
+/// disposed first.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class DesktopWindow : IDisposable
 
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
+    bool closed;
     int shots;
 
     /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
@@ -34,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
         GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;
         DesktopAudio.Install(loop);
+        loop.Disposed += CloseWithLoop;
     }
 
     /// <summary>
@@ -83,10 +86,22 @@ public sealed class DesktopWindow : IDisposable
             File.WriteAllLines(timesPath!, times.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Closes the window while its loop lives on: textures that kept no CPU copy of their pixels read
+    /// them back from the GPU first, so they can still be read, or drawn in another window.
+    /// </summary>
+    public void Dispose() => Close(readBackPixels: true);
+
+    /// <summary>The loop goes, and every texture with it: no pixels are read back for textures that end here.</summary>
+    void CloseWithLoop() => Close(readBackPixels: false);
+
+    void Close(bool readBackPixels)
     {
+        if (closed) return;
+        closed = true;
+        loop.Disposed -= CloseWithLoop;
         RenderSystem.Install(loop).Backend = null;
-        renderer.Dispose();
+        renderer.Close(readBackPixels);
         Raylib.CloseWindow();
     }
 }

@@ -1,21 +1,30 @@
+using System.IO.MemoryMappedFiles;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// Glyphs of one font file rendered on the CPU by Raylib's font loader, one code point at a time, so
-/// it works without a window. Code points the font lacks get a drawn missing-glyph box.
+/// it works without a window. Code points the font lacks get a drawn missing-glyph box. A font file
+/// is read through a read-only map, so only the parts the glyphs drawn touch become resident (a CJK
+/// font is megabytes, most of it glyphs never drawn); faces cut out of a collection are kept as bytes.
 /// </summary>
 public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
 {
-    readonly byte[] face;
+    readonly byte[]? bytes;
+    readonly MemoryMappedViewAccessor? mapped;
+    readonly int length;
     readonly float ascender, descender, lineGap;
     readonly Dictionary<int, bool> has = new();
 
-    public RaylibGlyphRasterizer(byte[] fontFile, string name)
+    public RaylibGlyphRasterizer(byte[] fontFile, string name) : this(TrueTypeFile.FirstFace(fontFile), null, 0, name) { }
+
+    RaylibGlyphRasterizer(byte[]? bytes, MemoryMappedViewAccessor? mapped, int mappedLength, string name)
     {
-        face = TrueTypeFile.FirstFace(fontFile);
-        var (a, d, g) = TrueTypeFile.VerticalMetrics(face);
+        this.bytes = bytes;
+        this.mapped = mapped;
+        length = bytes?.Length ?? mappedLength;
+        var (a, d, g) = ReadFace((data, n) => TrueTypeFile.VerticalMetrics(new ReadOnlySpan<byte>(data, n)));
         if (a - d <= 0) throw new InvalidDataException($"font '{name}' has no usable line height");
         ascender = a; descender = -d; lineGap = g;
         Name = name;
@@ -25,12 +34,54 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
     /// <summary>Loads a font file; damaged or missing files log an error and give none.</summary>
     public static RaylibGlyphRasterizer? Load(string path)
     {
-        try { return new RaylibGlyphRasterizer(File.ReadAllBytes(path), Path.GetFileName(path)); }
+        try { return Open(path, Path.GetFileName(path)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"font '{path}' cannot be used: {e.Message}");
             return null;
         }
+    }
+
+    static RaylibGlyphRasterizer Open(string path, string name)
+    {
+        MemoryMappedViewAccessor? view = null;
+        try
+        {
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                long size = stream.Length;
+                if (size < 16 || size > int.MaxValue) return new RaylibGlyphRasterizer(File.ReadAllBytes(path), name);
+                using var file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+                view = file.CreateViewAccessor(0, size, MemoryMappedFileAccess.Read);
+                if (!Read(null, view, (int)size, (data, n) => TrueTypeFile.IsCollection(new ReadOnlySpan<byte>(data, n))))
+                    return new RaylibGlyphRasterizer(null, view, (int)size, name);
+            }
+            view.Dispose();
+            return new RaylibGlyphRasterizer(File.ReadAllBytes(path), name);
+        }
+        catch
+        {
+            view?.Dispose();
+            throw;
+        }
+    }
+
+    unsafe delegate T FaceReader<T>(byte* data, int length);
+
+    T ReadFace<T>(FaceReader<T> read) => Read(bytes, mapped, length, read);
+
+    /// <summary>Reads a face's bytes: the array pinned, or the mapped view held, for the call.</summary>
+    static T Read<T>(byte[]? bytes, MemoryMappedViewAccessor? mapped, int length, FaceReader<T> read)
+    {
+        if (bytes != null)
+        {
+            fixed (byte* data = bytes) return read(data, length);
+        }
+        var handle = mapped!.SafeMemoryMappedViewHandle;
+        byte* view = null;
+        handle.AcquirePointer(ref view);
+        try { return read(view + mapped.PointerOffset, length); }
+        finally { handle.ReleasePointer(); }
     }
 
     public string Name { get; }
@@ -59,9 +110,11 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
     GlyphBitmap Load(int codePoint, int pixelSize, out bool found)
     {
         found = false;
-        int cp = codePoint;
-        GlyphInfo* glyphs;
-        fixed (byte* data = face) glyphs = Raylib.LoadFontData(data, face.Length, pixelSize, &cp, 1, FontType.Default);
+        var glyphs = (GlyphInfo*)ReadFace((data, n) =>
+        {
+            int cp = codePoint;
+            return (nint)Raylib.LoadFontData(data, n, pixelSize, &cp, 1, FontType.Default);
+        });
         if (glyphs == null) return GlyphBitmap.Empty(0);
         try
         {

@@ -1,5 +1,5 @@
-using System.Buffers;
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// textures go up as grey and alpha (white, their coverage in alpha). A texture marked to release
 /// its pixels after upload lets its CPU copy go, and reading its pixels afterwards reads them back
 /// from the GPU on this renderer's thread (also for every such texture still alive when the
-/// renderer closes, so none loses its pixels with the window).
+/// renderer closes while they live on, so none loses its pixels with the window).
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
@@ -32,11 +32,12 @@ public sealed unsafe partial class RaylibRenderer
         if (g?.Owner != this) g = null; // uploaded by a window closed since
         else if (t.BackendVersion == t.Version) return g;
         var format = t.Format == TextureFormat.Alpha8 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
-        byte[]? greyAlpha = t.Format == TextureFormat.Alpha8 ? GreyAlpha(t.Pixels) : null;
+        byte* greyAlpha = t.Format == TextureFormat.Alpha8 ? GreyAlpha(t.Pixels) : null;
         try
         {
-            fixed (byte* px = greyAlpha ?? t.Pixels)
+            fixed (byte* rgba = greyAlpha == null ? t.Pixels : null)
             {
+                byte* px = greyAlpha != null ? greyAlpha : rgba;
                 if (g == null)
                 {
                     g = new GpuTexture { Id = Rlgl.LoadTexture(px, t.Width, t.Height, format, 1), Owner = this, Format = format };
@@ -52,20 +53,23 @@ public sealed unsafe partial class RaylibRenderer
                 }
             }
         }
-        finally { if (greyAlpha != null) ArrayPool<byte>.Shared.Return(greyAlpha); }
+        finally { NativeMemory.Free(greyAlpha); }
         t.BackendVersion = t.Version;
         var uploadedTo = g;
         g.Released = t.ReleaseUploadedPixels(texture => ReadBack(texture, uploadedTo)) ? new WeakReference<Texture>(t) : null;
         return g;
     }
 
-    /// <summary>Coverage bytes as grey and alpha pairs (grey white), in a pooled buffer the caller returns.</summary>
-    static byte[] GreyAlpha(byte[] alpha)
+    /// <summary>
+    /// Coverage bytes as grey and alpha pairs (grey white), in native memory the caller frees: a
+    /// page's buffer goes back to the system once uploaded instead of staying in a pool or the
+    /// large-object heap.
+    /// </summary>
+    static byte* GreyAlpha(byte[] alpha)
     {
-        var pairs = ArrayPool<byte>.Shared.Rent(alpha.Length * 2);
-        var wide = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(pairs.AsSpan(0, alpha.Length * 2));
-        for (int i = 0; i < alpha.Length; i++) wide[i] = (ushort)(0xFF | alpha[i] << 8); // little-endian: grey first
-        return pairs;
+        var pairs = (ushort*)NativeMemory.Alloc((nuint)alpha.Length, sizeof(ushort));
+        for (int i = 0; i < alpha.Length; i++) pairs[i] = (ushort)(0xFF | alpha[i] << 8); // little-endian: grey first
+        return (byte*)pairs;
     }
 
     /// <summary>The pixels of a texture from its GPU copy, in the texture's own format.</summary>
@@ -98,11 +102,11 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.UnloadTexture(g.Id);
     }
 
-    /// <summary>Every GPU copy freed, after the textures alive that kept no CPU copy took theirs back.</summary>
-    void FreeTextures()
+    /// <summary>Every GPU copy freed, after the textures alive that kept no CPU copy took theirs back when asked.</summary>
+    void FreeTextures(bool readBackPixels)
     {
         foreach (var g in uploaded)
-            if (g.Released != null && g.Released.TryGetTarget(out var t) && t.PixelsReleased && !t.IsDisposed) _ = t.Pixels;
+            if (readBackPixels && g.Released != null && g.Released.TryGetTarget(out var t) && t.PixelsReleased && !t.IsDisposed) _ = t.Pixels;
         foreach (var g in uploaded) Rlgl.UnloadTexture(g.Id);
         uploaded.Clear();
     }

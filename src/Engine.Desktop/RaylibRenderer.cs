@@ -99,10 +99,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
-    public void Dispose()
+    public void Dispose() => Close(readBackPixels: true);
+
+    /// <summary>
+    /// Frees what the renderer holds on the GPU; with readBackPixels, the textures alive that kept no
+    /// CPU copy of their pixels read them back first (not needed when they go with the loop).
+    /// </summary>
+    internal void Close(bool readBackPixels)
     {
         Graphics.TextureReleased -= OnTextureReleased;
-        FreeTextures();
+        FreeTextures(readBackPixels);
         FreeBuffers();
         effects.Dispose();
     }

@@ -15,7 +15,7 @@ internal static class TrueTypeFile
     /// </summary>
     public static byte[] FirstFace(byte[] file)
     {
-        if (file.Length < 16 || BinaryPrimitives.ReadUInt32BigEndian(file) != 0x74746366) return file; // "ttcf"
+        if (!IsCollection(file)) return file;
         long face = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(12));
         if (face + 12 > file.Length) throw new InvalidDataException("font collection points past its end");
         int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan((int)face + 4));
@@ -26,27 +26,30 @@ internal static class TrueTypeFile
         return copy;
     }
 
+    /// <summary>Whether the file is a collection of faces (starts with "ttcf").</summary>
+    public static bool IsCollection(ReadOnlySpan<byte> file) => file.Length >= 16 && BinaryPrimitives.ReadUInt32BigEndian(file) == 0x74746366;
+
     /// <summary>Ascender, descender (negative) and line gap in font units from the "hhea" table.</summary>
-    public static (int Ascender, int Descender, int LineGap) VerticalMetrics(byte[] face)
+    public static (int Ascender, int Descender, int LineGap) VerticalMetrics(ReadOnlySpan<byte> face)
     {
         long hhea = FindTable(face, "hhea");
         if (hhea < 0 || hhea + 10 > face.Length) throw new InvalidDataException("font has no hhea table");
-        var s = face.AsSpan((int)hhea);
+        var s = face[(int)hhea..];
         return (BinaryPrimitives.ReadInt16BigEndian(s[4..]), BinaryPrimitives.ReadInt16BigEndian(s[6..]),
             BinaryPrimitives.ReadInt16BigEndian(s[8..]));
     }
 
-    static long FindTable(byte[] face, string tag)
+    static long FindTable(ReadOnlySpan<byte> face, string tag)
     {
         if (face.Length < 12) return -1;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(face[4..]);
         uint want = (uint)(tag[0] << 24 | tag[1] << 16 | tag[2] << 8 | tag[3]);
         for (int i = 0; i < tables; i++)
         {
             int rec = 12 + 16 * i;
             if (rec + 16 > face.Length) return -1;
-            if (BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(rec)) == want)
-                return BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(rec + 8));
+            if (BinaryPrimitives.ReadUInt32BigEndian(face[rec..]) == want)
+                return BinaryPrimitives.ReadUInt32BigEndian(face[(rec + 8)..]);
         }
         return -1;
     }

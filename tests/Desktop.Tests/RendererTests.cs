@@ -254,6 +254,25 @@ public class RendererTests
         }
     }
 
+    [DisplayFact]
+    public void A_window_closing_with_its_loop_reads_no_pixels_back_and_closes_once()
+    {
+        var image = new Texture(2, 2, null, "image") { ReleasePixelsAfterUpload = true };
+        DesktopWindow window;
+        using (var host = new HeadlessHost())
+        {
+            DesktopGraphics.Install(host.Loop);
+            new SceneObject("samples").AddComponent<Samples>().Paint = list =>
+                list.AddRect(new Rect(0, 0, 100, 100), Color.White, new SortKey(0, 0, list.NextSequence()), image);
+            window = new DesktopWindow(host.Loop, "renderer test");
+            window.Run(2);
+            Assert.True(image.PixelsReleased);
+        }
+        Assert.True(image.PixelsReleased, "the loop went first, so the window closed without reading the pixels back");
+        Assert.Contains("freed", Assert.Throws<InvalidOperationException>(() => image.Pixels).Message);
+        window.Dispose(); // closed already: nothing is freed or closed twice
+    }
+
     static void AssertNear(Screenshot shot, int x, int y, (int R, int G, int B) want)
     {
         var got = shot.Pixel(x, y);
