@@ -175,9 +175,18 @@ public sealed class DevServerHost : IAsyncDisposable
         }
     }
 
-    internal void RecordUpdate(UpdateRequest request) => updateRequests.Enqueue(request);
+    /// <summary>How many API and update requests are kept for <see cref="Requests"/> and <see cref="UpdateRequests"/>: the newest.</summary>
+    public const int KeptRequests = 1000;
 
-    /// <summary>The API requests received so far, oldest first.</summary>
+    internal void RecordUpdate(UpdateRequest request) => Keep(updateRequests, request);
+
+    static void Keep<T>(ConcurrentQueue<T> queue, T item)
+    {
+        queue.Enqueue(item);
+        while (queue.Count > KeptRequests && queue.TryDequeue(out _)) { }
+    }
+
+    /// <summary>The API requests received so far, oldest first, with account credentials blanked.</summary>
     public IReadOnlyList<DevServerRequest> Requests => requests.ToArray();
     public void ClearRequests()
     {
@@ -196,7 +205,7 @@ public sealed class DevServerHost : IAsyncDisposable
         setting.Length == 0 || Uri.TryCreate(setting, UriKind.Absolute, out var u) && (u.Scheme == "http" || u.Scheme == "https")
             ? setting : BaseUrl + setting.TrimStart('/');
 
-    internal void Record(DevServerRequest request) => requests.Enqueue(request);
+    internal void Record(DevServerRequest request) => Keep(requests, request with { Json = PlayerApi.WithoutCredential(request.Json) });
     internal void Log(string line) => log?.Invoke(line);
 
     Task Route(HttpContext ctx, GameApi api, UpdateFiles files)

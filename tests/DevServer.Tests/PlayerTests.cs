@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using DevServer.Player;
+using Microsoft.Data.Sqlite;
 using static DevServer.Tests.PlayerWire;
 
 namespace DevServer.Tests;
@@ -26,7 +27,18 @@ public sealed class PlayerTests : IAsyncLifetime
         data.Delete(true);
     }
 
-    PlayerWire Wire(long? time = null) => new(host, server, time);
+    // the test's one device: every wire logs in with the credentials it was answered
+    readonly Dictionary<string, string> device = new(StringComparer.Ordinal);
+
+    PlayerWire Wire(long? time = null) => new(host, server, time, device);
+
+    /// <summary>A login as another device would send it: the account and, when given, a credential; the whole answer.</summary>
+    JsonObject LoginAs(string account, string? credential)
+    {
+        var request = new JsonObject { ["account"] = account };
+        if (credential != null) request["credential"] = credential;
+        return new PlayerWire(host, server).Send(PlayerApi.Login, request);
+    }
 
     [Theory]
     [InlineData(false)]
@@ -67,10 +79,109 @@ public sealed class PlayerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_known_account_logs_in_only_with_the_credential_its_first_login_answered(bool enciphered)
+    {
+        var owner = Wire(enciphered ? Time : null);
+        long id = owner.Login("owned")["id"]!.GetValue<long>();
+        var credential = device["owned"];
+        Assert.Matches("^[0-9a-f]{32}$", credential);
+        owner.Call(PlayerApi.BattleResult, new JsonObject { ["stage"] = 1, ["win"] = true });
+        Wire().Login("neighbour");
+
+        // the owner's later logins are let in and answer no credential again
+        var again = LoginAs("owned", credential);
+        Assert.Equal((0, id), (Code(again), again["player"]!["id"]!.GetValue<long>()));
+        Assert.Null(again["credential"]);
+        owner.Login("owned");
+        var before = owner.Player();
+
+        foreach (var offered in new[] { null, AccountCredential.New(), credential.ToUpperInvariant(), credential + "0", device["neighbour"] })
+        {
+            var refused = LoginAs("owned", offered);
+            Assert.Equal((int)PlayerCode.NotYourAccount, Code(refused));
+            Assert.Equal((null, null, null), (refused["token"], refused["player"], refused["credential"]));
+        }
+        // a refused login neither ends the owner's session nor changes the player
+        Assert.Equal(before.ToJsonString(), owner.Player().ToJsonString());
+        // the requests the server keeps for inspection hold no credential
+        Assert.Contains(server.Requests, r => r.Message == PlayerApi.Login && r.Json.Contains("\"credential\":\"\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Requests, r => r.Json.Contains(credential, StringComparison.Ordinal));
+    }
+
+    SqliteConnection Database() =>
+        new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(data.FullName, PlayerStore.FileName), Pooling = false }.ToString());
+
+    List<byte[]> Hashes(params string[] accounts)
+    {
+        using var db = Database();
+        db.Open();
+        return accounts.Select(account =>
+        {
+            using var read = db.CreateCommand();
+            read.CommandText = "SELECT hash FROM credential JOIN player ON player.id = credential.player WHERE account = $a";
+            read.Parameters.AddWithValue("$a", account);
+            return (byte[])read.ExecuteScalar()!;
+        }).ToList();
+    }
+
+    [Fact]
+    public async Task The_database_keeps_no_credential_only_its_salted_hash()
+    {
+        foreach (var account in new[] { "keeper-1", "keeper-2", "keeper-3" }) Wire().Login(account);
+        await server.DisposeAsync();
+        var file = File.ReadAllBytes(Path.Combine(data.FullName, PlayerStore.FileName));
+        foreach (var credential in device.Values)
+        {
+            foreach (var form in new[] { System.Text.Encoding.UTF8.GetBytes(credential), System.Text.Encoding.Unicode.GetBytes(credential), Convert.FromHexString(credential) })
+                Assert.Equal(-1, file.AsSpan().IndexOf(form));
+        }
+        Assert.All(Hashes("keeper-1", "keeper-2", "keeper-3"), h => Assert.Equal(32, h.Length));
+        server = await Start();
+        Wire().Login("keeper-1");
+    }
+
+    [Fact]
+    public async Task An_account_kept_from_before_credentials_takes_the_first_credential_offered_once()
+    {
+        foreach (var account in new[] { "old-a", "old-b", "old-c" }) Wire().Login(account);
+        await server.DisposeAsync();
+        using (var db = Database())
+        {
+            db.Open();
+            using var forget = db.CreateCommand();
+            forget.CommandText = "DELETE FROM credential";
+            forget.ExecuteNonQuery();
+        }
+        server = await Start();
+
+        var offered = AccountCredential.New();
+        foreach (var account in new[] { "old-a", "old-b" })
+        {
+            var taken = LoginAs(account, offered);
+            Assert.Equal((0, null), (Code(taken), taken["credential"]));
+        }
+        Assert.Equal((int)PlayerCode.NotYourAccount, Code(LoginAs("old-a", AccountCredential.New())));
+        Assert.Equal((int)PlayerCode.NotYourAccount, Code(LoginAs("old-a", null)));
+        Assert.Equal(0, Code(LoginAs("old-a", offered)));
+        // salted per account: the same credential hashes apart
+        Assert.NotEqual(Hashes("old-a")[0], Hashes("old-b")[0]);
+
+        // a login that offers none is answered a new one, once
+        var answered = LoginAs("old-c", null);
+        Assert.Equal(0, Code(answered));
+        Assert.Equal(0, Code(LoginAs("old-c", answered["credential"]!.GetValue<string>())));
+        Assert.Equal((int)PlayerCode.NotYourAccount, Code(LoginAs("old-c", null)));
+    }
+
+    [Theory]
     [InlineData("{}")]
     [InlineData("{\"account\":\"\"}")]
     [InlineData("{\"account\":7}")]
     [InlineData("{\"account\":\"a\\u0000b\"}")]
+    [InlineData("{\"account\":\"a\",\"credential\":7}")]
+    [InlineData("{\"account\":\"a\",\"credential\":\"\"}")]
     [InlineData("[1]")]
     [InlineData("not json")]
     public void A_login_without_a_usable_account_is_refused(string json)
@@ -171,7 +282,7 @@ public sealed class PlayerTests : IAsyncLifetime
     {
         var wire = Wire();
         wire.Login("rich");
-        for (int i = 0; i < 2; i++) wire.Call(PlayerApi.Buy, new JsonObject { ["order"] = "top-" + i, ["product"] = "gold_large" });
+        for (int i = 0; i < 2; i++) Assert.Equal(0, Code(wire.Buy("gold_large")));
         JsonObject answer;
         int levels = 0;
         while (Code(answer = wire.Call(PlayerApi.LevelUp, new JsonObject { ["hero"] = 1001 })) == 0) levels++;
@@ -205,21 +316,65 @@ public sealed class PlayerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_paid_order_adds_its_product_gold_once_and_only_to_its_own_player()
+    public void A_paid_order_the_server_issued_adds_its_product_gold_once()
     {
         var buyer = Wire();
         buyer.Login("buyer");
-        var bought = buyer.Call(PlayerApi.Buy, new JsonObject { ["order"] = "order-1", ["product"] = "gold_small" });
-        Assert.Equal(PlayerApi.StartGold + 300, Gold((JsonObject)bought["player"]!));
-        var again = buyer.Call(PlayerApi.Buy, new JsonObject { ["order"] = "order-1", ["product"] = "gold_small" });
-        Assert.Equal((0, PlayerApi.StartGold + 300), (Code(again), Gold((JsonObject)again["player"]!)));
+        var issued = buyer.Call(PlayerApi.Order, new JsonObject { ["product"] = "gold_small" });
+        Assert.Equal((0, PlayerApi.StartGold), (Code(issued), Gold((JsonObject)issued["player"]!)));
+        var order = issued["order"]!.GetValue<string>();
+        var bought = buyer.Call(PlayerApi.Buy, new JsonObject { ["order"] = order, ["product"] = "gold_small" });
+        Assert.Equal((0, PlayerApi.StartGold + 300), (Code(bought), Gold((JsonObject)bought["player"]!)));
 
-        var thief = Wire();
-        thief.Login("thief");
-        Assert.Equal((int)PlayerCode.Refused, Code(thief.Call(PlayerApi.Buy, new JsonObject { ["order"] = "order-1", ["product"] = "gold_small" })));
-        Assert.Equal((int)PlayerCode.Refused, Code(thief.Call(PlayerApi.Buy, new JsonObject { ["order"] = "order-2", ["product"] = "gold_free" })));
-        Assert.Equal((int)PlayerCode.BadRequest, Code(thief.Call(PlayerApi.Buy, new JsonObject { ["product"] = "gold_small" })));
-        Assert.Equal(PlayerApi.StartGold, Gold(thief.Player()));
+        var again = buyer.Call(PlayerApi.Buy, new JsonObject { ["order"] = order, ["product"] = "gold_small" });
+        Assert.Equal((int)PlayerCode.BadOrder, Code(again));
+        Assert.Equal("the order is credited already", again["errMsg"]!.GetValue<string>());
+        Assert.Null(again["player"]);
+        Assert.Equal(PlayerApi.StartGold + 300, Gold(buyer.Player()));
+    }
+
+    public static TheoryData<string, string, string, int, string> BadOrders => new()
+    {
+        // whose order is paid, the product the order is for, the product the purchase names
+        { "forged", "gold_small", "gold_small", (int)PlayerCode.BadOrder, "the server issued no such order" },
+        { "other's", "gold_small", "gold_small", (int)PlayerCode.BadOrder, "the order is another player's" },
+        { "own", "gold_small", "gold_large", (int)PlayerCode.BadOrder, "the order is for another product" },
+        { "own", "gold_small", "gold_free", (int)PlayerCode.Refused, "no product \"gold_free\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOrders))]
+    public void An_order_not_issued_to_the_player_for_the_product_credits_nothing(string whose, string issuedFor, string paidFor, int code, string why)
+    {
+        var (buyer, other) = (Wire(), Wire());
+        buyer.Login("buyer-" + whose);
+        other.Login("other-" + whose);
+        var owner = whose == "other's" ? other : buyer;
+        var order = whose == "forged" ? "order-0123456789abcdef0123456789abcdef"
+            : owner.Call(PlayerApi.Order, new JsonObject { ["product"] = issuedFor })["order"]!.GetValue<string>();
+
+        var answer = buyer.Call(PlayerApi.Buy, new JsonObject { ["order"] = order, ["product"] = paidFor });
+        Assert.Equal((code, why), (Code(answer), answer["errMsg"]!.GetValue<string>()));
+        Assert.Equal((PlayerApi.StartGold, PlayerApi.StartGold), (Gold(buyer.Player()), Gold(other.Player())));
+        // a refused purchase spends nothing of the order: its own player still pays it
+        if (whose == "other's") Assert.Equal(0, Code(other.Call(PlayerApi.Buy, new JsonObject { ["order"] = order, ["product"] = issuedFor })));
+    }
+
+    [Fact]
+    public void Orders_are_issued_only_for_table_products_and_a_player_keeps_only_the_newest_unpaid_ones()
+    {
+        var wire = Wire();
+        wire.Login("hoarder");
+        Assert.Equal((int)PlayerCode.Refused, Code(wire.Call(PlayerApi.Order, new JsonObject { ["product"] = "gold_free" })));
+        Assert.Equal((int)PlayerCode.BadRequest, Code(wire.Call(PlayerApi.Order)));
+        Assert.Equal((int)PlayerCode.NotLoggedIn, Code(new PlayerWire(host, server).Call(PlayerApi.Order, new JsonObject { ["product"] = "gold_small" })));
+
+        var orders = Enumerable.Range(0, PlayerApi.MaxUnpaidOrders + 1)
+            .Select(_ => wire.Call(PlayerApi.Order, new JsonObject { ["product"] = "gold_small" })["order"]!.GetValue<string>()).ToList();
+        Assert.Equal(orders.Count, orders.Distinct().Count());
+        Assert.Equal((int)PlayerCode.BadOrder, Code(wire.Call(PlayerApi.Buy, new JsonObject { ["order"] = orders[0], ["product"] = "gold_small" })));
+        Assert.Equal(0, Code(wire.Call(PlayerApi.Buy, new JsonObject { ["order"] = orders[1], ["product"] = "gold_small" })));
+        Assert.Equal(0, Code(wire.Call(PlayerApi.Buy, new JsonObject { ["order"] = orders[^1], ["product"] = "gold_small" })));
     }
 
     [Fact]
@@ -230,7 +385,8 @@ public sealed class PlayerTests : IAsyncLifetime
         wire.Call(PlayerApi.BattleResult, new JsonObject { ["stage"] = 1, ["win"] = true });
         wire.Call(PlayerApi.LevelUp, new JsonObject { ["hero"] = 1003 });
         wire.Call(PlayerApi.SetTeam, new JsonObject { ["team"] = new JsonArray(1003, 1002) });
-        wire.Call(PlayerApi.Buy, new JsonObject { ["order"] = "kept-order", ["product"] = "gold_small" });
+        var order = wire.Call(PlayerApi.Order, new JsonObject { ["product"] = "gold_small" })["order"]!.GetValue<string>();
+        wire.Call(PlayerApi.Buy, new JsonObject { ["order"] = order, ["product"] = "gold_small" });
         var before = wire.Player();
 
         await server.DisposeAsync();
@@ -241,8 +397,9 @@ public sealed class PlayerTests : IAsyncLifetime
         Assert.Equal((int)PlayerCode.NotLoggedIn, Code(stale.Call(PlayerApi.Info)));
         var after = Wire();
         Assert.Equal(before.ToJsonString(), after.Login("keeper").ToJsonString());
-        // the order stays credited, and the stage stays cleared
-        Assert.Equal(Gold(before), Gold((JsonObject)after.Call(PlayerApi.Buy, new JsonObject { ["order"] = "kept-order", ["product"] = "gold_small" })["player"]!));
+        // the order stays credited, the stage stays cleared, and the account stays the device's
+        Assert.Equal((int)PlayerCode.BadOrder, Code(after.Call(PlayerApi.Buy, new JsonObject { ["order"] = order, ["product"] = "gold_small" })));
+        Assert.Equal((int)PlayerCode.NotYourAccount, Code(LoginAs("keeper", null)));
         Assert.Equal(0L, after.Call(PlayerApi.BattleResult, new JsonObject { ["stage"] = 1, ["win"] = true })["reward"]!["gold"]!.GetValue<long>());
     }
 

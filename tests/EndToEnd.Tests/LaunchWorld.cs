@@ -34,8 +34,11 @@ sealed class LaunchWorld : IDisposable
         if (signedIn) QorinSDK.JavaObj.RememberedAccount = Player;
     }
 
-    /// <summary>The account the SDK's stand-in remembers in a signed-in world.</summary>
-    public const string Player = "tester";
+    /// <summary>
+    /// The account the SDK's stand-in remembers in a signed-in world. Each world is a device of its own,
+    /// and the server lets an account in only on the device it was made on: so each has its own account.
+    /// </summary>
+    public string Player { get; } = "tester-" + Guid.NewGuid().ToString("N")[..8];
 
     /// <summary>The repository root, found from this source file's place (builds may go to any artifacts folder).</summary>
     public static string RepoRoot => Path.GetFullPath(Path.Combine(SourceDir(), "..", ".."));

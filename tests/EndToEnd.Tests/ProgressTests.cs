@@ -16,15 +16,18 @@ public sealed class ProgressTests : IDisposable
     // the sample tables: start with 100 gold, stage 1 pays 120, hero level 1 → 2 costs 60
     const long Gold = 100 + 120 - 60;
 
+    const string PreferencesFile = "prefs.json";
+
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("progress");
 
     public void Dispose() => data.Delete(true);
 
     Task<DevServerHost> StartServer() => DevServerHost.StartAsync(DevServerFixture.Answers with { ResPath = "", DataDir = data.FullName });
 
-    static LaunchWorld StartGame(DevServerHost server)
+    /// <summary>The game on a device: a new one, or one whose saved preferences are these (a restart of the game on the same device).</summary>
+    static LaunchWorld StartGame(DevServerHost server, string? preferences = null)
     {
-        var world = new LaunchWorld(server.BaseUrl);
+        var world = new LaunchWorld(server.BaseUrl, prepareWritable: preferences == null ? null : dir => File.WriteAllText(Path.Combine(dir, PreferencesFile), preferences));
         world.Host.Loop.Device.Language = SystemLanguage.English;
         world.Start();
         world.Pump(() => world.FirstScreen != null);
@@ -83,8 +86,9 @@ public sealed class ProgressTests : IDisposable
             ? (gold, level, cleared) : throw new InvalidOperationException("the script holds no player");
 
     [Fact]
-    public async Task Progress_survives_a_restart_of_game_and_server_and_a_forged_result_gets_no_reward()
+    public async Task Progress_survives_a_restart_of_game_and_server_the_account_stays_its_devices_and_a_forged_result_gets_no_reward()
     {
+        string preferences;
         await using (var server = await StartServer())
         using (var world = StartGame(server))
         {
@@ -103,10 +107,30 @@ public sealed class ProgressTests : IDisposable
             Assert.Equal(0L, Lua("return player.last_reward.gold")[0]);
             Assert.Equal((Gold, 2L, 1L), Progress());
             Assert.Empty(world.Errors);
+
+            // the account's credential is on the device, and in no log line
+            world.Host.Loop.Preferences.Save();
+            preferences = File.ReadAllText(Path.Combine(world.WritableDir, PreferencesFile));
+            var credential = (string)Lua($"return GuestCredential.Get('{Account}')")[0];
+            Assert.Matches("^[0-9a-f]{32}$", credential);
+            Assert.DoesNotContain(world.Lines, l => l.Message.Contains(credential, StringComparison.Ordinal));
+        }
+
+        // another device naming the account is refused and told so; the player is left as it was
+        await using (var server = await StartServer())
+        using (var world = StartGame(server))
+        {
+            world.Pump(() => Screen() == "home");
+            Lua($"main.screen = nil; game.sign_in({{ id = '{Account}', name = 'someone' }}, function() end)");
+            world.Pump(() => Screen() == "home");
+            Assert.Equal((6L, "This account belongs to another device"), (Lua("return player.last_code")[0], Lua("return game.notice")[0]));
+            Assert.Null(Lua("return player.player")[0]);
+            Assert.False(Call(world, "player.report_battle(2, true, "));
+            Assert.False(Call(world, "player.level_up(1001, "));
         }
 
         await using (var server = await StartServer())
-        using (var world = StartGame(server))
+        using (var world = StartGame(server, preferences))
         {
             Assert.True(Call(world, "player.login('" + Account + "', "));
             Assert.True(Call(world, "player.fetch("));

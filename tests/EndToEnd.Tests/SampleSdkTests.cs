@@ -60,6 +60,11 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
         LaunchWorld.Click(PurchaseConfirm.Current!.Node.Find("Box/Buy")!);
         // the server credits the order with the gold of its shop table: the product the button sold
         world.Pump(() => world.Text(world.FirstScreen!, "Gold") == "Gold 400");
+        // the paid order sent again is refused, and the player told so
+        var lua = GameLua.Instance.luaenv!;
+        lua.DoString($"require('Game/loop').credit('{Secret(SdkBroadcasts()[^1].Text, "orderId")}', 'gold_small')");
+        world.Pump(() => lua.DoString("return require('Game/loop').notice")[0] as string == "This order is not yours or is paid already");
+        Assert.Equal("Gold 400", world.Text(world.FirstScreen!, "Gold"));
 
         LaunchWorld.Click(world.FirstScreen!.Find("Account")!);
         world.Run(0.05f);
@@ -107,7 +112,7 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
         var input = Shown("ChatPanel")!.Find("Box/Input")!.Owner.GetComponent<UIInputField>()!;
         input.Text = "hi peer";
         LaunchWorld.Click(Shown("ChatPanel")!.Find("Box/Send")!);
-        world.Pump(() => world.Text(Shown("ChatPanel")!, "Box/Line2") == LaunchWorld.Player + ": hi peer"
+        world.Pump(() => world.Text(Shown("ChatPanel")!, "Box/Line2") == world.Player + ": hi peer"
             && other.Exists(a => a.Contains("hi peer", StringComparison.Ordinal)));
         Assert.Equal("", input.Text);
         Assert.Empty(world.Errors);

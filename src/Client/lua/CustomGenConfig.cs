@@ -241,6 +241,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(SoundManager)),
         ScriptType.Of(typeof(UIOutline)),
         ScriptType.Of(typeof(QorinSDK)),
+        ScriptType.Of(typeof(GuestCredential)),
         ScriptType.Of(typeof(TolvaneSDKCallback)),
         ScriptType.Of(typeof(TolvaneSDKBACK)),
         ScriptType.Of(typeof(AdJustSDK)),

@@ -39,6 +39,8 @@ public sealed class QorinSDK : PlatformSDKBase
     public override void InitSDK() => JavaObj.Call("initSDK", gameid, sdkSecret);
     public override void login() => JavaObj.Call("login");
     public override void buy(string prouctId, string time) => JavaObj.Call("buy", prouctId, time);
+    /// <summary>Pays an order the game server issued: the SDK's answer names that order.</summary>
+    public void buy(string prouctId, string time, string orderId) => JavaObj.Call("buy", prouctId, time, orderId);
     public override void logout() => JavaObj.Call("logout");
     public override void UpdateCheckVerion() => JavaObj.Call("UpdateCheckVerion");
     public override void roleInfo(string server_id, string role_id, string role_name, string role_levle) =>

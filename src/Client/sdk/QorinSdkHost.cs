@@ -7,7 +7,8 @@ namespace Client;
 /// writes each to the platform record (the SDK secret only as whether it was given), and answers the
 /// way the SDK does — on a later frame, through the bridge's answer methods. Login and payment ask
 /// the player first, on the stand-in's own pages (<see cref="LoginPanel"/>, <see cref="PurchaseConfirm"/>);
-/// their answers carry a token or a receipt as the SDK's do.
+/// their answers carry a token or a receipt as the SDK's do. A payment pays the order the game
+/// names (one its server issued) and answers with that order id.
 /// </summary>
 public sealed class QorinSdkHost
 {
@@ -73,12 +74,14 @@ public sealed class QorinSdkHost
                 break;
             case "buy":
                 string product = args.Length > 0 ? args[0] : "";
+                // the game server's order when the game names one; else an order of the platform's own
+                string order = args.Length > 2 && args[2].Length > 0 ? args[2] : "desktop-" + NewSecret()[..12];
                 Answer(_ => PurchaseConfirm.Show(product, bought => Answer(sdk =>
                 {
                     var answer = new JsonObject { ["productId"] = product, ["result"] = bought ? "success" : "cancel" };
                     if (bought)
                     {
-                        answer["orderId"] = "desktop-" + NewSecret()[..12];
+                        answer["orderId"] = order;
                         answer["receipt"] = NewSecret();
                     }
                     sdk.CallBack_buy(Json(answer));

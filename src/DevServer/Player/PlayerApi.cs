@@ -8,10 +8,12 @@ namespace DevServer.Player;
 
 /// <summary>
 /// The sample game's server side: login (account → player, and a session token for the messages
-/// after it), the player's state, the reward of a reported battle, hero levels, the team and paid
-/// orders. Amounts come from the tables, never from the request: a battle result names only a stage
-/// and whether it was won, and only the first win of the next open stage pays that stage's gold.
-/// Tokens live in memory only, so after a restart of the server the client logs in again.
+/// after it), the player's state, the reward of a reported battle, hero levels, the team, and orders
+/// the server issues and then credits once paid. Amounts come from the tables, never from the
+/// request: a battle result names only a stage and whether it was won, and only the first win of the
+/// next open stage pays that stage's gold. An account's first login answers its credential, and a
+/// later login without it is refused (see <see cref="AccountCredential"/>). Tokens live in memory
+/// only, so after a restart of the server the client logs in again.
 /// </summary>
 public sealed class PlayerApi(PlayerStore store, GameTables tables)
 {
@@ -20,6 +22,7 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
     public const string BattleResult = "battle/result";
     public const string LevelUp = "hero/levelup";
     public const string SetTeam = "team/set";
+    public const string Order = "shop/order";
     public const string Buy = "shop/buy";
 
     /// <summary>Gold of a new player.</summary>
@@ -27,6 +30,8 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
     public const int TeamSize = 3;
     public const int MaxAccountLength = 64;
     public const int MaxOrderLength = 128;
+    /// <summary>Unpaid orders kept a player: issuing one more forgets the oldest.</summary>
+    public const int MaxUnpaidOrders = 20;
 
     static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -42,6 +47,7 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
             BattleResult => r => Session(r, p => Battle(p, r)),
             LevelUp => r => Session(r, p => RaiseLevel(p, r)),
             SetTeam => r => Session(r, p => Team(p, r)),
+            Order => r => Session(r, p => IssueOrder(p, r)),
             Buy => r => Session(r, p => Purchase(p, r)),
             _ => null,
         };
@@ -53,21 +59,46 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         catch (BadRequest e) { return Fail(PlayerCode.BadRequest, e.Message).ToJsonString(compact); }
     }
 
+    /// <summary>A request's JSON with the value of its "credential" blanked, for keeping it; other text as it is.</summary>
+    public static string WithoutCredential(string json)
+    {
+        if (!json.Contains("\"credential\"", StringComparison.Ordinal)) return json;
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject o || !o.ContainsKey("credential")) return json;
+            o["credential"] = "";
+            return o.ToJsonString();
+        }
+        catch (JsonException) { return json; }
+    }
+
     JsonObject LoginPlayer(JsonObject request)
     {
         var account = Text(request, "account", MaxAccountLength);
         if (account.Any(char.IsControl)) throw new BadRequest("\"account\" holds a control character");
+        string? offered = request["credential"] is null ? null : Text(request, "credential", AccountCredential.MaxLength);
+        string? issued = null;
         var state = store.InTransaction(() =>
         {
-            var id = store.FindAccount(account) ?? store.Create(account, StartGold, tables.Heroes, TeamSize);
-            return store.Get(id)!;
+            var known = store.FindAccount(account);
+            if (known is long id && store.Credential(id) is (byte[] salt, byte[] hash))
+                return offered != null && AccountCredential.Matches(offered, salt, hash) ? store.Get(id) : null;
+            // a new account gets a new credential, answered this once; an account kept from before
+            // credentials takes the first one a login offers, or a new one
+            long player = known ?? store.Create(account, StartGold, tables.Heroes, TeamSize);
+            if (known == null || offered == null) issued = AccountCredential.New();
+            var (newSalt, newHash) = AccountCredential.Protect(issued ?? offered!);
+            store.SetCredential(player, newSalt, newHash);
+            return store.Get(player);
         });
+        if (state == null) return Fail(PlayerCode.NotYourAccount, "the account belongs to another device: the login carries no credential of it or a wrong one");
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         // one session a player: a new login ends the one before
         foreach (var old in sessions.Where(s => s.Value == state.Id)) sessions.TryRemove(old);
         sessions[token] = state.Id;
         var answer = Ok(state);
         answer["token"] = token;
+        if (issued != null) answer["credential"] = issued;
         return answer;
     }
 
@@ -122,19 +153,34 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         return Ok(store.Get(player)!);
     }
 
+    JsonObject IssueOrder(long player, JsonObject request)
+    {
+        var product = Text(request, "product", MaxOrderLength);
+        if (!tables.Products.ContainsKey(product)) return Fail(PlayerCode.Refused, $"no product \"{product}\"");
+        var order = "order-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        store.IssueOrder(player, order, product, MaxUnpaidOrders);
+        var answer = Ok(store.Get(player)!);
+        answer["order"] = order;
+        return answer;
+    }
+
     JsonObject Purchase(long player, JsonObject request)
     {
         var order = Text(request, "order", MaxOrderLength);
         var product = Text(request, "product", MaxOrderLength);
         if (!tables.Products.TryGetValue(product, out var row)) return Fail(PlayerCode.Refused, $"no product \"{product}\"");
-        var owner = store.OrderOwner(order);
-        if (owner != null && owner != player) return Fail(PlayerCode.Refused, "the order is another player's");
-        // an order is credited once: the same order sent again answers the state as it is
-        if (owner == null)
+        // only an order this server issued to this player for this product is credited, and once
+        var why = store.IssuedOrder(order) switch
         {
-            store.AddOrder(player, order, product, row.Gold);
-            store.AddGold(player, row.Gold);
-        }
+            null => "the server issued no such order",
+            var (owner, _) when owner != player => "the order is another player's",
+            var (_, issuedFor) when issuedFor != product => "the order is for another product",
+            _ when store.OrderOwner(order) != null => "the order is credited already",
+            _ => null,
+        };
+        if (why != null) return Fail(PlayerCode.BadOrder, why);
+        store.AddOrder(player, order, product, row.Gold);
+        store.AddGold(player, row.Gold);
         return Ok(store.Get(player)!);
     }
 

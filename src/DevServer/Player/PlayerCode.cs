@@ -13,4 +13,8 @@ public enum PlayerCode
     NotEnoughGold = 4,
     /// <summary>The hero is at the top level of the level table.</summary>
     TopLevel = 5,
+    /// <summary>The account is known and the login did not carry its credential: it belongs to another device.</summary>
+    NotYourAccount = 6,
+    /// <summary>The order was not issued by this server to this player for this product, or it is credited already.</summary>
+    BadOrder = 7,
 }

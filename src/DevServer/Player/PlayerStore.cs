@@ -38,6 +38,8 @@ public sealed class PlayerStore : IDisposable
                 CREATE TABLE IF NOT EXISTS hero (player INTEGER NOT NULL REFERENCES player(id), hero INTEGER NOT NULL, level INTEGER NOT NULL, PRIMARY KEY (player, hero));
                 CREATE TABLE IF NOT EXISTS team (player INTEGER NOT NULL REFERENCES player(id), slot INTEGER NOT NULL, hero INTEGER NOT NULL, PRIMARY KEY (player, slot));
                 CREATE TABLE IF NOT EXISTS purchase (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL, gold INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS credential (player INTEGER PRIMARY KEY REFERENCES player(id), salt BLOB NOT NULL, hash BLOB NOT NULL);
+                CREATE TABLE IF NOT EXISTS shop_order (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL);
                 """);
             return store;
         }
@@ -100,6 +102,31 @@ public sealed class PlayerStore : IDisposable
         for (int slot = 0; slot < heroes.Count; slot++)
             Execute("INSERT INTO team (player, slot, hero) VALUES ($p, $s, $h)", ("$p", player), ("$s", slot + 1), ("$h", heroes[slot]));
     }
+
+    /// <summary>The salt and hash of an account's credential; null for an account made before credentials were kept.</summary>
+    public (byte[] Salt, byte[] Hash)? Credential(long player) =>
+        Rows("SELECT salt, hash FROM credential WHERE player = $p", ("$p", player)) is [var row] ? ((byte[])row[0], (byte[])row[1]) : null;
+
+    public void SetCredential(long player, byte[] salt, byte[] hash) =>
+        Execute("INSERT OR REPLACE INTO credential (player, salt, hash) VALUES ($p, $s, $h)", ("$p", player), ("$s", salt), ("$h", hash));
+
+    /// <summary>
+    /// An order the server issued to a player for a product, not yet paid. Of a player's unpaid orders
+    /// only the newest <paramref name="keepUnpaid"/> are kept: an older one, never paid, is forgotten.
+    /// </summary>
+    public void IssueOrder(long player, string order, string product, int keepUnpaid)
+    {
+        Execute("INSERT INTO shop_order (order_id, player, product) VALUES ($o, $p, $pr)", ("$o", order), ("$p", player), ("$pr", product));
+        Execute("""
+            DELETE FROM shop_order WHERE order_id IN (
+                SELECT order_id FROM shop_order WHERE player = $p AND order_id NOT IN (SELECT order_id FROM purchase)
+                ORDER BY rowid DESC LIMIT -1 OFFSET $keep)
+            """, ("$p", player), ("$keep", keepUnpaid));
+    }
+
+    /// <summary>The player and product an order was issued for, when the server issued it.</summary>
+    public (long Player, string Product)? IssuedOrder(string order) =>
+        Rows("SELECT player, product FROM shop_order WHERE order_id = $o", ("$o", order)) is [var row] ? ((long)row[0], (string)row[1]) : null;
 
     /// <summary>The player an order was credited to, when it was.</summary>
     public long? OrderOwner(string order) =>

@@ -63,7 +63,7 @@ end
 function M.refusal(stage)
     local code = player.last_code
     if code == 3 and stage ~= nil then return 'refused_3_stage', stage end
-    if code ~= nil and code > 0 and code <= 5 then return 'refused_' .. code end
+    if code ~= nil and code > 0 and code <= 7 then return 'refused_' .. code end
     return 'refused_net'
 end
 
@@ -78,11 +78,19 @@ local function show_home()
     ready('home')
 end
 
+-- the answer code of a login for an account of another device
+local NOT_YOUR_ACCOUNT = 6
+
+-- tells the player why the game server did not sign them in
+local function login_failed()
+    M.refused(player.last_code == NOT_YOUR_ACCOUNT and M.refusal() or 'login_server_failed')
+end
+
 -- the platform's login answer: signs in to the game server with the account, then the home screen
 function M.sign_in(account, show)
     M.account = account
     player.login(account.id, function(ok)
-        if not ok then M.refused('login_server_failed') end
+        if not ok then login_failed() end
         show()
         ready('home')
     end)
@@ -92,7 +100,7 @@ end
 local function signed_in(then_do)
     if player.player ~= nil and player.token ~= nil then return then_do() end
     player.login(M.account.id, function(ok)
-        if ok then then_do() else M.refused('login_server_failed') end
+        if ok then then_do() else login_failed() end
     end)
 end
 
@@ -172,7 +180,16 @@ end
 -- the product the shop sells: the first row of the shop table, which the server credits from too
 function M.product() return M.tables.shop[1] end
 
--- a paid order from the platform: the server credits it once with its table's gold
+-- the shop's button: the server issues an order of the product, which the platform then pays
+function M.shop(product)
+    signed_in(function()
+        player.order(product.id, function(ok, answer)
+            if ok then QorinSDK.Instance:buy(product.id, tostring(TimeUtil.time), answer.order) else M.refused(M.refusal()) end
+        end)
+    end)
+end
+
+-- a paid order from the platform: the server credits an order it issued, once, with its table's gold
 function M.credit(order, product)
     signed_in(function()
         local before = player.player.gold

@@ -1,5 +1,5 @@
 -- The player's state on the game server: login, the player, a battle's result, a hero's level,
--- the team and a paid order. Every call sends one message and, on its answer, keeps the player the
+-- the team, and the shop's orders (issued by the server, then paid). Every call sends one message and, on its answer, keeps the player the
 -- server returned in M.player and calls done(ok, answer) when given; ok is false for a failed
 -- transfer or an answer with a code other than 0 (M.last_code holds it, -1 for a failed transfer).
 -- The server decides every amount: a battle's result says only which stage and whether it was won.
@@ -18,7 +18,7 @@ local NOT_LOGGED_IN = 2
 -- request ids of the messages, as the server's log and the failure broadcast show them
 local IDS = {
     ['player/login'] = 21, ['player/info'] = 22, ['battle/result'] = 23,
-    ['hero/levelup'] = 24, ['team/set'] = 25, ['shop/buy'] = 26,
+    ['hero/levelup'] = 24, ['team/set'] = 25, ['shop/buy'] = 26, ['shop/order'] = 27,
 }
 
 local function send(message, request, done)
@@ -39,7 +39,19 @@ local function send(message, request, done)
     end)
 end
 
-function M.login(account, done) send('player/login', { account = account }, done) end
+-- an account's first login answers its credential: the device keeps it and sends it on every later
+-- login of the account, which the server refuses without it (code 6); a secret, never logged
+function M.login(account, done)
+    local request = { account = account }
+    local credential = GuestCredential.Get(account)
+    if credential ~= '' then request.credential = credential end
+    send('player/login', request, function(ok, answer)
+        if ok and answer.credential then GuestCredential.Keep(account, answer.credential) end
+        -- not signed in as this account: nothing of an account signed in before stays
+        if not ok then M.player, M.token = nil, nil end
+        if done then done(ok, answer) end
+    end)
+end
 
 function M.fetch(done) send('player/info', {}, done) end
 
@@ -55,7 +67,10 @@ function M.level_up(hero, done) send('hero/levelup', { hero = hero }, done) end
 
 function M.set_team(heroes, done) send('team/set', { team = rapidjson.array(heroes) }, done) end
 
--- a paid order of the shop: the platform's order id and the product
+-- an order of a product of the shop, issued by the server (answer.order) for the platform to pay
+function M.order(product, done) send('shop/order', { product = product }, done) end
+
+-- a paid order: the order id the server issued and its product; credited once
 function M.buy(order, product, done) send('shop/buy', { order = order, product = product }, done) end
 
 -- the level of one of the player's heroes; 0 when the player has none of it

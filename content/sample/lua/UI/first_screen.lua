@@ -105,11 +105,9 @@ function M.show(heroes, info, packaged, player, state, actions)
         GameLogic.Instance:ReGameStart(true)
     end)
 
-    -- the platform's purchase answer (event 7) has the server credit the order
+    -- the server issues an order the platform pays; its purchase answer (event 7) has the server credit it
     local product = actions.product()
-    bottom(node, 'Shop', 60, color(200, 140, 40), function()
-        QorinSDK.Instance:buy(product.id, tostring(TimeUtil.time))
-    end, 'button_shop', product.gold)
+    bottom(node, 'Shop', 60, color(200, 140, 40), function() actions.shop(product) end, 'button_shop', product.gold)
     bottom(node, 'Chat', 280, color(70, 110, 170), chat_panel.show, 'button_chat')
     bottom(node, 'Account', 1040, color(90, 110, 140), function() settings_panel.show(player.name) end, 'button_account')
     -- the idle figures are drawn in the world, above this screen: they are hidden while the page covers it
