@@ -14,7 +14,20 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         NativeHeap.Tune();
-        var dataDir = options.ResolveDataDir();
+        if (options.Demo && options.DataDir == null)
+        {
+            // the demo starts as a new player: a fresh data directory, and so a fresh local server's database
+            var fresh = Path.Combine(Path.GetTempPath(), "demo-" + Guid.NewGuid().ToString("N"));
+            int code = Run(options, fresh);
+            if (code == 0) DemoRun.Remove(fresh);
+            else Console.Error.WriteLine($"demo: the run's data and its log ({ConsoleLog.FileName}) are in {fresh}");
+            return code;
+        }
+        return Run(options, options.ResolveDataDir());
+    }
+
+    static int Run(DesktopOptions options, string dataDir)
+    {
         if (WritableDirProblem(dataDir) is { } problem)
         {
             Console.Error.WriteLine($"cannot use {dataDir} as the writable data directory: {problem} (choose another with --data-dir)");
@@ -38,21 +51,39 @@ public static class DesktopApp
     static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
         Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
-        SignInWithoutAWindow(host.Loop);
+        if (demo == null) SignInWithoutAWindow(host.Loop);
         OpenScene(host.Loop, options.Scene, build, server, steps);
-        var pacer = options.Unpaced ? null : new FramePacer(1f / 60f);
-        Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced" : "headless: steps of 1/60 s, paced to real time");
+        var pacer = Pacer(options);
+        Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced"
+            : options.Unpaced ? $"headless: steps of 1/60 s, at most {DemoUnpacedSpeed} in 1/60 s of real time (the demo's time-outs are frames)"
+            : "headless: steps of 1/60 s, paced to real time");
         for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
         {
             pacer?.WaitForNextFrame();
+            if (demo != null)
+            {
+                host.Loop.Input.BeginFrame();
+                demo.Turn(host.Loop.Input);
+            }
             host.Step(1f / 60f);
             if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
         }
-        return 0;
+        return DemoRun.ExitCode(demo);
     }
+
+    /// <summary>
+    /// How many frames an unpaced demo runs at most in a frame's real time: its time-outs are counted
+    /// in frames, and a step that waits on the server must leave it some real time.
+    /// </summary>
+    public const int DemoUnpacedSpeed = 10;
+
+    /// <summary>What holds a headless loop to real time: a frame every 1/60 s; unpaced, nothing, or for the demo ten times that.</summary>
+    static FramePacer? Pacer(DesktopOptions options) =>
+        !options.Unpaced ? new FramePacer(1f / 60f) : options.Demo ? new FramePacer(1f / 60f / DemoUnpacedSpeed) : null;
 
     /// <summary>
     /// No one can type on the desktop SDK's login page without a window, so a headless run with no
@@ -81,12 +112,14 @@ public static class DesktopApp
         }
         // the window closes with the loop: the program ends, so no texture needs its pixels back from the GPU
         steps.Done("window");
+        using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
+        if (demo != null) window.InputFeed = demo.Turn;
         Install(loop, font, steps);
         using var watch = StartWatch(options, loop);
         if (options.Watch != null && watch == null) return 1;
         OpenScene(loop, options.Scene, build, server, steps);
         window.Run(options.Frames, options.Screenshot);
-        return 0;
+        return DemoRun.ExitCode(demo);
     }
 
     /// <summary>The loop's drawing services with the font once found, then the client's wiring.</summary>

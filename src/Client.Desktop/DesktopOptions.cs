@@ -11,12 +11,17 @@ public sealed class DesktopOptions
           --screenshot FILE  save the last frame as a PNG (needs a window)
           --data-dir DIR     writable data directory (default: a folder under the user's local data directory)
           --headless         no window: the same frame loop in fixed 1/60 s steps, paced to real time
-          --unpaced          with --headless: run the steps one after another, as fast as they go
+          --unpaced          with --headless: run the steps one after another, as fast as they go (with --demo: at
+                             most ten in 1/60 s, so its time-outs in frames leave the server real time)
           --font FILE        font file for all text (also: environment variable CLIENT_FONT)
           --scene NAME       scene to open: {0} (default: game, the game's boot scene)
           --server URL       game server to use (default: the local server, started in-process on a free port)
           --watch [DIR]      development builds: rebuild the packaged data from DIR (default: the content folder
                              of the build) on every change and restart the game in place
+          --demo             a scripted player walks through every screen of the game (login to restart) against
+                             the local server, in a fresh data directory unless --data-dir is given; exits 0 at
+                             the end, 1 with "demo: step 'NAME' failed: ..." when a step cannot be done
+          --screenshots DIR  with --demo: save a picture of each step in DIR (01-login.png, ...; needs a window)
           --verbose          every log line on the console (default: launch steps, broadcasts, warnings and errors;
                              every line always goes to Log/client.log in the data directory)
           --help             show this text
@@ -35,6 +40,10 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>Every log line on the console, not only the launch steps, broadcasts, warnings and errors.</summary>
     public bool Verbose { get; private set; }
+    /// <summary>A scripted player walks through the game (--demo).</summary>
+    public bool Demo { get; private set; }
+    /// <summary>Where the demo saves a picture of each step (--screenshots); none: no pictures.</summary>
+    public string? Screenshots { get; private set; }
     /// <summary>The content folder to watch and rebuild from (--watch); none: no watching.</summary>
     public string? Watch { get; private set; }
 
@@ -58,6 +67,8 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--unpaced": o.Unpaced = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--screenshots": o.Screenshots = Value() ?? ""; if (o.Screenshots == "") return (null, "--screenshots needs a directory"); break;
                 case "--frames":
                     var n = Value();
                     if (n == null || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
@@ -88,8 +99,18 @@ public sealed class DesktopOptions
         }
         if (o.Unpaced && !o.Headless) return (null, "--unpaced only applies to --headless");
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Screenshots != null && !o.Demo) return (null, "--screenshots only applies to --demo (one picture: --screenshot FILE)");
+        if (o.Demo && DemoConflict(o) is { } conflict) return (null, $"--demo cannot be used with {conflict}");
         return (o, null);
     }
+
+    /// <summary>The option the demo cannot run with: it plays the game scene against the local server to its own end.</summary>
+    static string? DemoConflict(DesktopOptions o) =>
+        o.Server != null ? "--server: it serves the second version from the local server" :
+        o.Scene != "game" ? "--scene: it plays the game" :
+        o.Frames != null ? "--frames: it runs to its own end" :
+        o.Screenshot != null ? "--screenshot: --screenshots DIR saves its pictures" :
+        o.Watch != null ? "--watch" : null;
 
     /// <summary>The writable data directory: the one given, else a folder under the user's local data directory.</summary>
     public string ResolveDataDir()

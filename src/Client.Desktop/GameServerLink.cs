@@ -59,6 +59,17 @@ public sealed class GameServerLink : IDisposable
         }
     }
 
+    /// <summary>The local server once it is up (waits for it); null when the run uses another server or the local one did not start.</summary>
+    public DevServerHost? LocalServer
+    {
+        get
+        {
+            if (local == null) return null;
+            try { return local.GetAwaiter().GetResult(); }
+            catch (Exception) when (local.IsFaulted) { return null; } // logged where it failed
+        }
+    }
+
     /// <summary>Returns once the server list holds this link's address.</summary>
     public void WaitForServerList() => listWritten.GetAwaiter().GetResult();
 

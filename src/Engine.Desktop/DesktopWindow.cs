@@ -39,6 +39,15 @@ public sealed class DesktopWindow : IDisposable
         loop.Disposed += CloseWithLoop;
     }
 
+    /// <summary>
+    /// Where the frame's input comes from instead of the mouse and keyboard (a scripted player): it is
+    /// given the input state, cleared of the last frame, before each frame; none: the window's own input.
+    /// </summary>
+    public Action<InputState>? InputFeed { get; set; }
+
+    /// <summary>Saves the next frame drawn as a PNG.</summary>
+    public void CaptureNextFrame(string path) => renderer.CaptureNextFrame(path);
+
     /// <summary>Runs frames until the loop quits, or for the given number of frames (the last one saved as a PNG when asked).</summary>
     public void Run(int? frames = null, string? screenshotPath = null)
     {
@@ -51,7 +60,12 @@ public sealed class DesktopWindow : IDisposable
         {
             if (Raylib.WindowShouldClose()) loop.App.Quit();
             if (loop.App.QuitRequested) break;
-            RaylibInput.Poll(loop.Input);
+            if (InputFeed is { } feed)
+            {
+                loop.Input.BeginFrame();
+                feed(loop.Input);
+            }
+            else RaylibInput.Poll(loop.Input);
             bool nowFocused = Raylib.IsWindowFocused();
             if (focused != null && nowFocused != focused) loop.App.SetPaused(!nowFocused);
             focused = nowFocused;

@@ -25,6 +25,9 @@ sealed class ClientProcess : IDisposable
 
     public string Program { get; }
 
+    /// <summary>How long a run may take before it is ended as hung.</summary>
+    public TimeSpan Limit { get; init; } = TimeSpan.FromSeconds(90);
+
     /// <summary>The folder the program runs from: the test's output folder, or a copy of it.</summary>
     public string AppDir { get; private set; } = AppContext.BaseDirectory;
 
@@ -85,10 +88,10 @@ sealed class ClientProcess : IDisposable
         try { whileRunning?.Invoke(p.Id); }
         catch { p.Kill(true); throw; }
         if (stopWhenDone) p.Kill(true);
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(Limit))
         {
             p.Kill(true);
-            throw new TimeoutException("the client did not quit within 90 s\n" + Output);
+            throw new TimeoutException($"the client did not quit within {Limit.TotalSeconds} s\n" + Output);
         }
         p.WaitForExit(); // the rest of its output
         return (p.ExitCode, Output);

@@ -17,6 +17,9 @@ public class ExecutableTests
         { new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window" },
         { new[] { "--fly" }, "unknown option '--fly'" },
         { new[] { "--unpaced" }, "--unpaced only applies to --headless" },
+        { new[] { "--screenshots", "shots" }, "--screenshots only applies to --demo" },
+        { new[] { "--demo", "--server", "http://127.0.0.1:1/" }, "--demo cannot be used with --server" },
+        { new[] { "--demo", "--frames", "10" }, "--demo cannot be used with --frames" },
     };
 
     [Theory]

@@ -12,7 +12,7 @@ public class IdleFieldTests
 
     static int Drawn(Screenshot s, Rect r) => Count(r, (x, y) => !IsField(s.Pixel(x, y)));
 
-    static int Changed(Screenshot a, Screenshot b, Rect r) => Count(r, (x, y) => a.Pixel(x, y) != b.Pixel(x, y));
+    internal static int Changed(Screenshot a, Screenshot b, Rect r) => Count(r, (x, y) => a.Pixel(x, y) != b.Pixel(x, y));
 
     static int Count(Rect r, Func<int, int, bool> test)
     {

@@ -21,6 +21,20 @@ sealed class Screenshot
         return (c.R8, c.G8, c.B8);
     }
 
+    /// <summary>Pixels of a screen rectangle that pass a test.</summary>
+    public int Count(Rect r, Func<(int R, int G, int B), bool> test)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+                if (test(Pixel(x, y))) n++;
+        return n;
+    }
+
+    /// <summary>Whether two colours are within tolerance of each other in every channel.</summary>
+    public static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance = 12) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
     /// <summary>Light pixels (red above 200: light text) in a screen rectangle.</summary>
     public int LightPixels(Rect r)
     {

@@ -10,13 +10,13 @@ public partial class ScrollScreensTests
     static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The inner colour of each hero portrait, in the list's order of heroes (swordsman, archer, mage, golem).</summary>
-    static readonly (int R, int G, int B)[] Portraits = { (110, 150, 240), (100, 190, 120), (170, 110, 210), (160, 150, 140) };
+    internal static readonly (int R, int G, int B)[] Portraits = { (110, 150, 240), (100, 190, 120), (170, 110, 210), (160, 150, 140) };
 
     static int PortraitAt((int R, int G, int B) p) =>
         Array.FindIndex(Portraits, c => Math.Abs(c.R - p.R) + Math.Abs(c.G - p.G) + Math.Abs(c.B - p.B) < 24);
 
     /// <summary>The portraits down the list's portrait column, as hero kinds, each run of one colour once.</summary>
-    static List<int> PortraitColumn(Screenshot shot)
+    internal static List<int> PortraitColumn(Screenshot shot)
     {
         var kinds = new List<int>();
         int run = 0, kind = -1;

@@ -30,7 +30,7 @@ public class SettingsWindowTests
     }
 
     /// <summary>Width of the ink in the title row: the leftmost to the rightmost lit column.</summary>
-    static int InkWidth(Screenshot shot)
+    internal static int InkWidth(Screenshot shot)
     {
         var ink = shot.Ink((int)TitleRow.X, (int)TitleRow.Y, (int)TitleRow.Width, (int)TitleRow.Height);
         int left = int.MaxValue, right = -1;

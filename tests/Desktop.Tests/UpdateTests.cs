@@ -45,9 +45,9 @@ public sealed class UpdateTests : IDisposable
         Assert.True(code == 0, output);
         var shot = new Screenshot(png);
 
-        Assert.True(Near(shot.Pixel(244, 378), Fill), $"bar start: {shot.Pixel(244, 378)}");
-        Assert.True(Near(shot.Pixel(1036, 378), Track), $"bar end: {shot.Pixel(1036, 378)}");
-        int filled = Enumerable.Range(240, 800).Count(x => Near(shot.Pixel(x, 378), Fill));
+        Assert.True(Screenshot.Near(shot.Pixel(244, 378), Fill), $"bar start: {shot.Pixel(244, 378)}");
+        Assert.True(Screenshot.Near(shot.Pixel(1036, 378), Track), $"bar end: {shot.Pixel(1036, 378)}");
+        int filled = Enumerable.Range(240, 800).Count(x => Screenshot.Near(shot.Pixel(x, 378), Fill));
         Assert.InRange(filled, 1, 799);
         Assert.True(Screenshot.Count(shot.Ink(240, 410, 800, 40)) > 100, "the progress text is drawn");
         Assert.Contains(server.UpdateRequests, r => r.Name == "res/lua.res");
@@ -82,9 +82,6 @@ public sealed class UpdateTests : IDisposable
         Assert.Contains("加载外部 lua", output);
         Assert.Contains("broadcast 3 LOADTABLE", output);
     }
-
-    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance = 12) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     static string RepoRoot([CallerFilePath] string file = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", ".."));
 }
