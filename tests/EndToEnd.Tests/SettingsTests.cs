@@ -28,6 +28,18 @@ public sealed class SettingsTests : IClassFixture<DevServerFixture>
     }
 
     [Fact]
+    public void The_settings_windows_restart_closes_it_and_starts_the_game_again()
+    {
+        using var world = new LaunchWorld(Server.BaseUrl);
+        var window = OpenSettings(world);
+        var before = world.FirstScreen;
+        LaunchWorld.Click(window.Find("Restart")!);
+        world.Pump(() => world.Broadcasts(3) == 2 && world.FirstScreen != null && world.FirstScreen != before);
+        Assert.Null(UIManager.Instance!.GetRoot(1)!.Find("Settings(Clone)"));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void The_music_volume_and_the_language_chosen_in_settings_survive_a_restart()
     {
         string prefs;

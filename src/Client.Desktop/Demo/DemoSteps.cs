@@ -124,7 +124,7 @@ public static class DemoSteps
                 c.Note("title", c.Screen.Text("FirstScreen/Title"));
                 c.Note("gold", Number(c, "FirstScreen/Gold"));
             }),
-            new Click("FirstScreen/Restart"),
+            new Click("FirstScreen/Settings"), new Shown("Settings/Restart"), new Click("Settings/Restart"),
             new Until("the first screen again, with the player's gold", c => NewFirstScreen(c) && Number(c, "FirstScreen/Gold") >= 0),
             new Check(c => Number(c, "FirstScreen/Gold") == c.Noted<int>("gold") ? null
                 : $"the gold was {c.Noted<int>("gold")} before the restart and is {Number(c, "FirstScreen/Gold")} after it"),

@@ -1,6 +1,6 @@
 -- The settings window, opened and closed through the window manager: the language (cn/en) for
 -- every language text on screen at once, the music and effect volumes kept by the sound manager,
--- separate music and sound switches, and a reward tip and a plain tip to try.
+-- separate music and sound switches, a reward tip and a plain tip to try, and a restart of the game.
 local M = {}
 
 local LAYER = 1              -- the window layer above the first screen
@@ -79,6 +79,11 @@ function M.open(closed)
     M.button(root, 'RewardTip', function() UIUtil.TipsReward(LanguageUtil.Get('reward_hero'), 1, 5, 'ffe070_ff7030') end)
     M.button(root, 'Tip', function() UIUtil.TipsK('tip_plain') end)
     M.button(root, 'Close', function() M.close() end)
+    M.button(root, 'Restart', function()
+        GameLuaDebug.Log('restart asked from the settings window')
+        M.close()
+        GameLogic.Instance:ReGameStart(true)
+    end)
     UIManager.AdjustRenderOrder(root, LAYER, 0, true, true)
     GameLuaDebug.Log('settings opened')
 end
