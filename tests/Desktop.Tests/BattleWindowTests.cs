@@ -17,15 +17,6 @@ public class BattleWindowTests
     static bool Near((int R, int G, int B) p, (int R, int G, int B) c, int tolerance) =>
         Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) <= tolerance;
 
-    static int Count(Screenshot s, Rect r, Func<(int R, int G, int B), bool> test)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-            for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (test(s.Pixel(x, y))) n++;
-        return n;
-    }
-
     [DisplayFact]
     public void A_battle_started_from_the_first_screen_shows_both_sides_their_bars_the_boss_bar_and_the_blows_number()
     {
@@ -45,14 +36,14 @@ public class BattleWindowTests
 
         foreach (var (side, box) in new[] { ("left", Left), ("right", Right) })
         {
-            int drawn = Count(shot, box, p => !Near(p, Field, 12));
+            int drawn = shot.Count(box, p => !Near(p, Field, 12));
             // a new player's three heroes against stage 1's one enemy: at least one fighter's worth each side
             Assert.True(drawn > 10000, $"{side} side: only {drawn} pixels of heroes drawn in {box}");
-            int bars = Count(shot, box, p => Near(p, HpBar, 30));
+            int bars = shot.Count(box, p => Near(p, HpBar, 30));
             Assert.True(bars > 1500, $"{side} side: only {bars} pixels of hit-point bars in {box}");
         }
         AssertNumberOverStruckHero(shot, "-210");
-        int boss = Count(shot, BossFill, p => Near(p, BossFirstSegment, 30));
+        int boss = shot.Count(BossFill, p => Near(p, BossFirstSegment, 30));
         Assert.True(boss > 1000, $"boss bar: only {boss} pixels of its first segment's sprite in {BossFill}");
         Assert.DoesNotContain("[error]", output, StringComparison.OrdinalIgnoreCase);
     }

@@ -9,15 +9,6 @@ public class EffectMaskTests
 {
     static bool Green((int R, int G, int B) p) => p.G > 150 && p.R < 80;
 
-    static int Count(Screenshot shot, Rect area, Func<(int R, int G, int B), bool> match)
-    {
-        int n = 0;
-        for (int y = (int)area.YMin; y < (int)area.YMax; y++)
-            for (int x = (int)area.XMin; x < (int)area.XMax; x++)
-                if (match(shot.Pixel(x, y))) n++;
-        return n;
-    }
-
     [DisplayFact]
     public void An_effect_reaching_past_its_mask_is_drawn_only_inside_it()
     {
@@ -45,10 +36,10 @@ public class EffectMaskTests
         // screen rows, y down: the views span 310..410, the squares 250..370
         var inside = new Rect(390, 312, 100, 56);
         var above = new Rect(390, 252, 100, 56);
-        Assert.Equal(inside.Width * inside.Height, Count(shot, inside, Green));
-        Assert.Equal(0, Count(shot, above, Green));
+        Assert.Equal(inside.Width * inside.Height, shot.Count(inside, Green));
+        Assert.Equal(0, shot.Count(above, Green));
         // the unmasked twin shows what was cut
-        Assert.Equal(above.Width * above.Height, Count(shot, new Rect(790, 252, 100, 56), Green));
+        Assert.Equal(above.Width * above.Height, shot.Count(new Rect(790, 252, 100, 56), Green));
     }
 
     [DisplayFact]
@@ -70,12 +61,12 @@ public class EffectMaskTests
         static bool Cyan((int R, int G, int B) p) => p.B > 150 && p.G > 120 && p.R < 130;
         // the list's view is (900, 360, 340 x 200): the sparks of its first row rise well above its top,
         // those of the rows scrolled out below it rise toward its bottom (right of the Dark switch)
-        Assert.True(Count(shot, new Rect(902, 362, 336, 196), Cyan) > 20, "no sparks in the list");
-        Assert.Equal(0, Count(shot, new Rect(880, 280, 380, 78), Cyan));
-        Assert.Equal(0, Count(shot, new Rect(1070, 562, 190, 78), Cyan));
+        Assert.True(shot.Count(new Rect(902, 362, 336, 196), Cyan) > 20, "no sparks in the list");
+        Assert.Equal(0, shot.Count(new Rect(880, 280, 380, 78), Cyan));
+        Assert.Equal(0, shot.Count(new Rect(1070, 562, 190, 78), Cyan));
         // a row's background (52, 62, 92) drawn dark: most of a strip of it, as sparks drift across
         var strip = new Rect(1100, 402, 60, 16);
-        int dark = Count(shot, strip, p => p.R + p.G + p.B < (52 + 62 + 92) * 0.7);
+        int dark = shot.Count(strip, p => p.R + p.G + p.B < (52 + 62 + 92) * 0.7);
         Assert.True(dark > strip.Width * strip.Height * 0.6, $"row not darkened: {dark} of {strip.Width * strip.Height} pixels dark, e.g. {shot.Pixel(1125, 410)}");
         Assert.DoesNotContain("[error]", output, StringComparison.OrdinalIgnoreCase);
     }

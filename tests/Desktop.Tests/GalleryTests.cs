@@ -14,9 +14,6 @@ public class GalleryTests
         Assert.True(near, $"{what} at ({x}, {y}): expected {expected}, got {got}");
     }
 
-    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
     /// <summary>Pixels of a screen rectangle that are not the gallery's background.</summary>
     static int Foreign(Screenshot shot, Rect r)
     {
@@ -24,7 +21,7 @@ public class GalleryTests
         int n = 0;
         for (int y = (int)r.Y; y < (int)r.YMax; y++)
             for (int x = (int)r.X; x < (int)r.XMax; x++)
-                if (!Near(shot.Pixel(x, y), bg, 6)) n++;
+                if (!Screenshot.Near(shot.Pixel(x, y), bg, 6)) n++;
         return n;
     }
 
@@ -119,7 +116,7 @@ public class GalleryTests
         int n = 0;
         for (int y = (int)top + 6; y < (int)top + GalleryScene.RowHeight - 6; y++)
             for (int x = (int)v.Center.X - 50; x < (int)v.Center.X + 50; x++)
-                if (Near(shot.Pixel(x, y), ink, 60)) n++;
+                if (Screenshot.Near(shot.Pixel(x, y), ink, 60)) n++;
         return n;
     }
 }

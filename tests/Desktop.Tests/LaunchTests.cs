@@ -8,9 +8,6 @@ public class LaunchTests
     static readonly (int R, int G, int B) Logo = (150, 40, 40), LogoRing = (250, 200, 70);
     static readonly (int R, int G, int B) HeroPanel = (44, 54, 82), RestartButton = (60, 150, 80);
 
-    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance = 10) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
     static Screenshot Run(ClientProcess client, int frames, string name)
     {
         var png = Path.Combine(client.Dir, name);
@@ -28,15 +25,15 @@ public class LaunchTests
         // 20 frames: well inside the splash's 1.5 s
         var splash = Run(client, 20, "splash.png");
         var logo = UIStartScene.LogoRect;
-        Assert.True(Near(splash.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo), $"logo centre: {splash.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30)}");
-        Assert.True(Near(splash.Pixel((int)logo.Center.X, (int)logo.Y + 6), LogoRing), $"logo ring: {splash.Pixel((int)logo.Center.X, (int)logo.Y + 6)}");
-        Assert.False(Near(splash.Pixel(300, 200), HeroPanel));
+        Assert.True(Screenshot.Near(splash.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo, 10), $"logo centre: {splash.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30)}");
+        Assert.True(Screenshot.Near(splash.Pixel((int)logo.Center.X, (int)logo.Y + 6), LogoRing, 10), $"logo ring: {splash.Pixel((int)logo.Center.X, (int)logo.Y + 6)}");
+        Assert.False(Screenshot.Near(splash.Pixel(300, 200), HeroPanel, 10));
 
         // 300 frames (5 s): the splash has gone, the version check and the scripts have run
         var first = Run(client, 300, "first.png");
-        Assert.True(Near(first.Pixel(300, 200), HeroPanel), $"hero panel: {first.Pixel(300, 200)}");
-        Assert.True(Near(first.Pixel(540, 575), RestartButton), $"restart button: {first.Pixel(540, 575)}");
-        Assert.False(Near(first.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo));
+        Assert.True(Screenshot.Near(first.Pixel(300, 200), HeroPanel, 10), $"hero panel: {first.Pixel(300, 200)}");
+        Assert.True(Screenshot.Near(first.Pixel(540, 575), RestartButton, 10), $"restart button: {first.Pixel(540, 575)}");
+        Assert.False(Screenshot.Near(first.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo, 10));
         Assert.True(first.LightPixels(new Rect(240, 220, 800, 50)) > 200, "the first hero row shows text");
     }
 

@@ -6,9 +6,6 @@ namespace Desktop.Tests;
 /// <summary>The media scene in a real window: movie frames move on, the mirrored copy is mirrored, sound opens or falls back.</summary>
 public class MediaSceneTests
 {
-    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance = 12) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
     static readonly (int, int, int) Marker = (240, 200, 40);
 
     /// <summary>Runs the scene for some frames with the sound system given by an ALSA configuration text.</summary>
@@ -27,12 +24,12 @@ public class MediaSceneTests
     {
         Rect s = MediaScene.SurfaceRect, m = MediaScene.MirrorRect;
         int y = (int)(s.Y + s.Height / 2);
-        Assert.True(Near(shot.Pixel((int)s.X + 8, y), Marker), $"the surface's marker on its left, got {shot.Pixel((int)s.X + 8, y)}");
-        Assert.True(Near(shot.Pixel((int)m.XMax - 8, y), Marker), $"the copy's marker on its right, got {shot.Pixel((int)m.XMax - 8, y)}");
+        Assert.True(Screenshot.Near(shot.Pixel((int)s.X + 8, y), Marker), $"the surface's marker on its left, got {shot.Pixel((int)s.X + 8, y)}");
+        Assert.True(Screenshot.Near(shot.Pixel((int)m.XMax - 8, y), Marker), $"the copy's marker on its right, got {shot.Pixel((int)m.XMax - 8, y)}");
         int same = 0, all = 0;
         for (int dy = 6; dy < s.Height - 6; dy += 10)
             for (int dx = 3; dx < s.Width - 3; dx += 3, all++)
-                if (Near(shot.Pixel((int)s.X + dx, (int)s.Y + dy), shot.Pixel((int)m.XMax - 1 - dx, (int)m.Y + dy))) same++;
+                if (Screenshot.Near(shot.Pixel((int)s.X + dx, (int)s.Y + dy), shot.Pixel((int)m.XMax - 1 - dx, (int)m.Y + dy))) same++;
         Assert.True(same >= all * 0.95, $"{same} of {all} pixels of the copy match the surface's mirror image");
     }
 
@@ -51,10 +48,10 @@ public class MediaSceneTests
         int changed = 0;
         for (int y = (int)r.Y + 4; y < r.YMax - 4; y += 4)
             for (int x = (int)r.X + 4; x < r.XMax - 4; x += 2)
-                if (!Near(early.Pixel(x, y), late.Pixel(x, y))) changed++;
+                if (!Screenshot.Near(early.Pixel(x, y), late.Pixel(x, y))) changed++;
         Assert.True(changed > 100, $"the surface shows another frame later: {changed} sampled pixels changed");
         var o = MediaScene.OpeningRect;
         var bg = (MediaScene.Background.R8, MediaScene.Background.G8, MediaScene.Background.B8);
-        Assert.False(Near(early.Pixel((int)(o.X + o.Width / 2), (int)(o.Y + 20)), bg), "the opening movie shows on its image");
+        Assert.False(Screenshot.Near(early.Pixel((int)(o.X + o.Width / 2), (int)(o.Y + 20)), bg), "the opening movie shows on its image");
     }
 }
