@@ -26,10 +26,10 @@ namespace Client;
 /// </para>
 /// <para>
 /// The binding layer's own metamethods (reading and writing members of types and objects, calling a
-/// type to construct one, calling a delegate) raise their errors by jumping out of their native frame, which the runtime
-/// does not survive reliably: a later collection can walk the abandoned frame and end the process.
-/// They are replaced by Lua functions that run the same lookups guarded (<see cref="GuardedMeta"/>)
-/// and raise the error from Lua instead.
+/// type to construct one, calling a delegate) raise their errors by jumping out of their native
+/// frame, which the runtime does not survive reliably: a collection started meanwhile can walk the
+/// abandoned frame and end the process. They are replaced by Lua functions that run the same
+/// lookups guarded (<see cref="GuardedMeta"/>) and raise the error from Lua instead.
 /// </para>
 /// </summary>
 static class LuaBindings
