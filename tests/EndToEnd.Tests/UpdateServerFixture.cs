@@ -11,7 +11,7 @@ namespace EndToEnd.Tests;
 public sealed class UpdateServerFixture : IAsyncLifetime
 {
     public const int UpdateVersion = 2;
-    public const string NewTitle = "星火远征 Ember Trail · 新版本 Updated";
+    public const string NewTitle = "星火远征 Ember Trail · 新版 v2";
     public const string NewTip = "新的远征已经开始 A new journey has begun";
 
     readonly string dir = Path.Combine(Path.GetTempPath(), "update-set-" + Guid.NewGuid().ToString("N"));

@@ -145,9 +145,11 @@ function M.show(heroes, info, packaged, player, state, actions)
     end
 end
 
--- a hero of the heroes panel: its id, name, level and, at that level, hit points and attack
+-- a hero of the heroes panel: its id, name, level and, at that level, hit points and attack; a hero the
+-- server has not given the player (one an update added to the table) shows as not recruited
 local function hero_line(row, level)
-    local hero = game.at_level(row, math.max(level, 1))
+    if level < 1 then return 'hero_row_unowned', row.id, row end
+    local hero = game.at_level(row, level)
     return 'hero_row', row.id, row, level, hero.hp, hero.atk
 end
 
