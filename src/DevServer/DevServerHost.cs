@@ -218,7 +218,7 @@ public sealed class DevServerHost : IAsyncDisposable
             bool review = path.StartsWith(ReviewPath, StringComparison.Ordinal);
             return api.Answer(ctx, review, path[(review ? ReviewPath.Length : 0)..^".api".Length]);
         }
-        if (HttpMethods.IsGet(ctx.Request.Method) && path.StartsWith(UpdatePath, StringComparison.Ordinal))
+        if ((HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method)) && path.StartsWith(UpdatePath, StringComparison.Ordinal))
             return files.Serve(ctx, path[UpdatePath.Length..]);
         Log($"{ctx.Request.Method} /{path} -> 404");
         ctx.Response.StatusCode = StatusCodes.Status404NotFound;

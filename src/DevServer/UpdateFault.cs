@@ -24,5 +24,5 @@ public sealed record UpdateFault
     public bool Hits(string name) => Match.Length == 0 || name.EndsWith(Match, StringComparison.Ordinal);
 }
 
-/// <summary>One request for an update file: the name asked for, its range header, the status and the first byte answered.</summary>
-public sealed record UpdateRequest(string Name, string? Range, int Status, long From);
+/// <summary>One request for an update file: GET or HEAD, the name asked for, its range and If-Range headers, the status and the first byte answered.</summary>
+public sealed record UpdateRequest(string Method, string Name, string? Range, string? IfRange, int Status, long From);

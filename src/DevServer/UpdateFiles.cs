@@ -6,11 +6,15 @@ namespace DevServer;
 
 /// <summary>
 /// Serves the files of the update folder, whole or from a byte range (206), through the update
-/// fault switch of the host; a path that would leave the folder is refused. Every request is recorded.
+/// fault switch of the host; a path that would leave the folder is refused. A HEAD is answered as
+/// the GET would be (a status fault included), without the body. Every file answer advertises ranges and carries the file's
+/// validators, and a range under an If-Range that no longer names the file gets the whole file
+/// (<see cref="UpdateValidators"/>). Every request is recorded.
 /// </summary>
 internal sealed class UpdateFiles(DevServerHost host, CancellationToken stopping)
 {
     const int ChunkSize = 64 * 1024;
+    readonly UpdateValidators validators = new();
 
     public async Task Serve(HttpContext ctx, string relative)
     {
@@ -34,31 +38,53 @@ internal sealed class UpdateFiles(DevServerHost host, CancellationToken stopping
             Answer(ctx, name, rangeHeader, fault.Status, 0, " (fault)");
             return;
         }
-        long length = new FileInfo(full).Length;
-        var range = ByteRange.Parse(rangeHeader, length);
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping);
+        var file = new FileInfo(full);
+        long length;
+        FileValidators current;
+        try
+        {
+            length = file.Length;
+            current = await validators.Of(file, cancel.Token);
+        }
+        catch (OperationCanceledException) { return; }
+        catch (IOException) // gone, or cut short, since it was looked for
+        {
+            Answer(ctx, name, rangeHeader, StatusCodes.Status404NotFound, 0, "");
+            return;
+        }
+        var headers = ctx.Response.Headers;
+        headers.AcceptRanges = "bytes";
+        headers.ETag = current.Tag;
+        headers.LastModified = current.LastModified.ToString("R", CultureInfo.InvariantCulture);
+        var range = UpdateValidators.RangeAllowed(ctx.Request, current) ? ByteRange.Parse(rangeHeader, length) : null;
         if (range == ByteRange.Unsatisfiable)
         {
-            ctx.Response.Headers.ContentRange = "bytes */" + length.ToString(CultureInfo.InvariantCulture);
+            headers.ContentRange = "bytes */" + length.ToString(CultureInfo.InvariantCulture);
             Answer(ctx, name, rangeHeader, StatusCodes.Status416RangeNotSatisfiable, 0, "");
             return;
         }
         var (from, count) = range is { } r ? (r.From, r.Length) : (0L, length);
         if (range is { } part)
-            ctx.Response.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {part.From}-{part.To}/{length}");
+            headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {part.From}-{part.To}/{length}");
         Answer(ctx, name, rangeHeader, range != null ? StatusCodes.Status206PartialContent : StatusCodes.Status200OK, from, fault != null ? " (fault)" : "");
         ctx.Response.ContentType = "application/octet-stream";
         ctx.Response.ContentLength = count;
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping);
+        if (HttpMethods.IsHead(ctx.Request.Method)) return;
         try { await Send(ctx, full, from, count, fault, cancel.Token); }
         catch (OperationCanceledException) { } // the client went away, or the server stops
         catch (IOException) { }
     }
 
+    /// <summary>Records and logs the answer and sets its status; an answer without the file's bytes has an empty body.</summary>
     void Answer(HttpContext ctx, string name, string? range, int status, long from, string note)
     {
-        host.RecordUpdate(new UpdateRequest(name, range, status, from));
-        host.Log($"GET /{DevServerHost.UpdatePath}{name}{(range != null ? " " + range : "")} -> {status}{note}");
+        var request = ctx.Request;
+        var condition = request.Headers.IfRange.Count > 0 ? request.Headers.IfRange.ToString() : null;
+        host.RecordUpdate(new UpdateRequest(request.Method, name, range, condition, status, from));
+        host.Log($"{request.Method} /{DevServerHost.UpdatePath}{name}{(range != null ? " " + range : "")}{(condition != null ? " if " + condition : "")} -> {status}{note}");
         ctx.Response.StatusCode = status;
+        if (status is not (StatusCodes.Status200OK or StatusCodes.Status206PartialContent)) ctx.Response.ContentLength = 0;
     }
 
     static async Task Send(HttpContext ctx, string file, long from, long count, UpdateFault? fault, CancellationToken token)

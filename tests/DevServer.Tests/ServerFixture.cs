@@ -49,24 +49,25 @@ public static class Wire
         request.ContentType = "application/json;charset=utf-8";
         request.RedirectLimit = 0;
         request.Timeout = timeout;
-        return Finish(host, request);
+        return Send(host, request);
     }
 
-    public static WebRequest Get(HeadlessHost host, string url) => Finish(host, WebRequest.Get(url));
+    public static WebRequest Get(HeadlessHost host, string url) => Send(host, WebRequest.Get(url));
 
     /// <summary>A GET with one request header.</summary>
     public static WebRequest Get(HeadlessHost host, string url, string header, string value)
     {
         var request = WebRequest.Get(url);
         request.SetRequestHeader(header, value);
-        return Finish(host, request);
+        return Send(host, request);
     }
 
     /// <summary>The answer text as the client reads it.</summary>
     public static string Read(WebRequest answer, long? time) =>
         time is long t ? GameNet.DecryptByTime(answer.Text, t) : UrlEscape.Unescape(answer.Text);
 
-    static WebRequest Finish(HeadlessHost host, WebRequest request)
+    /// <summary>Sends the request and steps the loop until it is done.</summary>
+    public static WebRequest Send(HeadlessHost host, WebRequest request)
     {
         request.Send();
         var watch = Stopwatch.StartNew();

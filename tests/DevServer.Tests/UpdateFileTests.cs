@@ -31,6 +31,66 @@ public sealed class UpdateFileTests : IClassFixture<ServerFixture>
         }
     }
 
+    public static TheoryData<string, string?, int> HeadCases => new()
+    {
+        { "res/head.res", null, 0 },            // the whole file
+        { "res/head.res", "bytes=10-19", 0 },   // a range of it
+        { "res/head.res", "bytes=5000-", 0 },   // a range past its end
+        { "res/none.res", null, 0 },
+        { "res/head.res", null, 500 },          // a status fault
+    };
+
+    [Theory]
+    [MemberData(nameof(HeadCases))]
+    public async Task A_HEAD_is_answered_as_the_GET_would_be_without_its_body(string name, string? range, int faultStatus)
+    {
+        File.WriteAllBytes(Path.Combine(fixture.UpdateDir, "res", "head.res"), Enumerable.Range(0, 3000).Select(i => (byte)(i * 11)).ToArray());
+        using var http = new HttpClient();
+        async Task<HttpResponseMessage> Send(HttpMethod method)
+        {
+            fixture.Server.UpdateFault = faultStatus > 0 ? new UpdateFault { Status = faultStatus } : null;
+            using var message = new HttpRequestMessage(method, fixture.Server.UpdateUrl + name);
+            if (range != null) message.Headers.TryAddWithoutValidation("Range", range);
+            return await http.SendAsync(message);
+        }
+        using var get = await Send(HttpMethod.Get);
+        using var head = await Send(HttpMethod.Head);
+
+        Assert.Equal(get.StatusCode, head.StatusCode);
+        Assert.Equal(HeadersOf(get), HeadersOf(head));
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+        Assert.Equal(get.Content.Headers.ContentLength, (await get.Content.ReadAsByteArrayAsync()).Length);
+        Assert.Contains(fixture.Server.UpdateRequests, r => r.Method == "HEAD" && r.Name == name && r.Status == (int)head.StatusCode);
+    }
+
+    /// <summary>Every header of an answer but its date, as "name: value" lines in order.</summary>
+    static string[] HeadersOf(HttpResponseMessage answer) =>
+        answer.Headers.Concat(answer.Content.Headers).Where(h => h.Key != "Date")
+            .Select(h => h.Key + ": " + string.Join(", ", h.Value)).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void An_update_file_comes_with_ranges_advertised_a_strong_tag_of_its_content_and_its_date()
+    {
+        using var host = new HeadlessHost();
+        var file = Path.Combine(fixture.UpdateDir, "res", "tagged.res");
+        var bytes = Enumerable.Range(0, 5000).Select(i => (byte)(i * 3)).ToArray();
+        File.WriteAllBytes(file, bytes);
+        File.SetLastWriteTimeUtc(file, new DateTime(2024, 5, 1, 12, 0, 0, 250, DateTimeKind.Utc));
+        var url = fixture.Server.UpdateUrl + "res/tagged.res";
+        var first = Wire.Get(host, url);
+
+        Assert.Equal("bytes", first.GetResponseHeader("Accept-Ranges"));
+        Assert.Equal("Wed, 01 May 2024 12:00:00 GMT", first.GetResponseHeader("Last-Modified"));
+        var tag = first.GetResponseHeader("ETag");
+        Assert.Matches("^\"[!#-~]+\"$", tag); // strong: no W/ in front
+
+        File.WriteAllBytes(file, bytes); // the same bytes again, at a later time
+        Assert.Equal(tag, Wire.Get(host, url).GetResponseHeader("ETag"));
+        bytes[2500] ^= 1;
+        File.WriteAllBytes(file, bytes); // other bytes of the same length
+        Assert.NotEqual(tag, Wire.Get(host, url).GetResponseHeader("ETag"));
+    }
+
     [Theory]
     [InlineData("/update/..%2Fsecret.txt")]
     [InlineData("/update/res%2F..%2F..%2Fsecret.txt")]

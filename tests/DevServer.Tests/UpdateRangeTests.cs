@@ -10,8 +10,12 @@ public sealed class UpdateRangeTests : IClassFixture<ServerFixture>
     {
         this.fixture = fixture;
         fixture.Reset();
-        File.WriteAllBytes(Path.Combine(fixture.UpdateDir, "res", "range.res"), File1000);
+        File.WriteAllBytes(FilePath, File1000);
+        File.SetLastWriteTimeUtc(FilePath, Modified);
     }
+
+    static readonly DateTime Modified = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    string FilePath => Path.Combine(fixture.UpdateDir, "res", "range.res");
 
     string Url => fixture.Server.UpdateUrl + "res/range.res";
 
@@ -37,6 +41,44 @@ public sealed class UpdateRangeTests : IClassFixture<ServerFixture>
         Assert.Equal(File1000[from..(to + 1)], answer.Bytes);
         Assert.Equal(status == 206 ? $"bytes {from}-{to}/1000" : null, answer.GetResponseHeader("Content-Range"));
         Assert.Contains(fixture.Server.UpdateRequests, r => r.Name == "res/range.res" && r.Range == range && r.Status == status);
+    }
+
+    [Theory]
+    [InlineData("tag", "bytes=400-", 206)]
+    [InlineData("Wed, 01 May 2024 12:00:00 GMT", "bytes=400-", 206)]
+    [InlineData("\"another\"", "bytes=400-", 200)]
+    [InlineData("W/tag", "bytes=400-", 200)]                          // a weak tag never matches
+    [InlineData("Thu, 02 May 2024 12:00:00 GMT", "bytes=400-", 200)]
+    [InlineData("not a validator", "bytes=400-", 200)]
+    [InlineData("\"another\"", "bytes=1000-", 200)]                  // the condition comes first: a changed file is no 416
+    [InlineData("tag", null, 200)]                                     // no range, nothing to condition
+    public void If_Range_gives_the_range_while_the_file_is_the_one_named_and_the_whole_file_once_it_changed(string validator, string? range, int status)
+    {
+        using var host = new HeadlessHost();
+        var tag = Wire.Get(host, Url).GetResponseHeader("ETag")!;
+        var request = WebRequest.Get(Url);
+        request.SetRequestHeader("If-Range", validator.Replace("tag", tag, StringComparison.Ordinal));
+        if (range != null) request.SetRequestHeader("Range", range);
+        var answer = Wire.Send(host, request);
+
+        Assert.Equal(status, answer.ResponseCode);
+        Assert.Equal(status == 206 ? File1000[400..] : File1000, answer.Bytes);
+        Assert.Equal(tag, answer.GetResponseHeader("ETag"));
+        Assert.Equal("Wed, 01 May 2024 12:00:00 GMT", answer.GetResponseHeader("Last-Modified"));
+    }
+
+    [Fact]
+    public void A_date_is_no_match_for_a_file_modified_less_than_a_second_ago()
+    {
+        using var host = new HeadlessHost();
+        // a date in the future is within any second the test may take
+        File.SetLastWriteTimeUtc(FilePath, Client.TimeUtil.Clock.GetUtcNow().UtcDateTime.AddDays(1));
+        var date = Wire.Get(host, Url).GetResponseHeader("Last-Modified")!;
+        var request = WebRequest.Get(Url);
+        request.SetRequestHeader("If-Range", date);
+        request.SetRequestHeader("Range", "bytes=400-");
+
+        Assert.Equal(200, Wire.Send(host, request).ResponseCode);
     }
 
     [Fact]

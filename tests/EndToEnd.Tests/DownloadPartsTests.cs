@@ -124,6 +124,81 @@ public sealed class DownloadPartsTests : IAsyncLifetime
         Assert.False(Directory.Exists(Path.Combine(dir, "elsewhere")));
     }
 
+    string Served => Path.Combine(UpdateDir, "res", "a.res");
+    string Saved => Batch + "res/a.res";
+
+    /// <summary>Downloads res/a as a batch of one file; the bar's report of it.</summary>
+    string DownloadA()
+    {
+        var reports = new List<string>();
+        var bar = NewBar(1, reports);
+        bar.DownAndSave(1, "res/a", "res/a");
+        Pump(() => reports.Contains("all True") || reports.Contains("all False"));
+        return reports[0];
+    }
+
+    /// <summary>The bytes of res/a the server had before the listed version: as long, every byte another.</summary>
+    byte[] Older => files["res/a"].Select(b => (byte)~b).ToArray();
+
+    /// <summary>What the batch folder holds besides the signed list: no part and no validator left over.</summary>
+    string[] BatchFiles() =>
+        Directory.EnumerateFiles(Batch + "res").Select(Path.GetFileName).Where(n => !n!.StartsWith("version.res", StringComparison.Ordinal)).Order().ToArray()!;
+
+    [Fact]
+    public void A_resume_of_the_same_file_goes_on_from_its_saved_length_under_the_tag_it_was_saved_with()
+    {
+        server.UpdateFault = new UpdateFault { Match = "res/a.res", DropAfter = 1000, Times = 1 };
+        Assert.Equal("file 1 False", DownloadA());
+        Assert.Equal(1000, new FileInfo(Saved + SavedDownload.PART_END).Length);
+        var tag = WebRequest.Get(server.UpdateUrl + "res/a.res").Send();
+        Pump(() => tag.IsDone);
+        server.ClearRequests();
+
+        Assert.Equal("file 1 True", DownloadA());
+        var resumed = Assert.Single(server.UpdateRequests);
+        Assert.Equal(("bytes=1000-", tag.GetResponseHeader("ETag"), 206, 1000L), (resumed.Range, resumed.IfRange, resumed.Status, resumed.From));
+        Assert.Equal(files["res/a"], File.ReadAllBytes(Saved));
+        Assert.Equal(["a.res"], BatchFiles());
+    }
+
+    [Fact]
+    public void A_part_saved_from_another_version_of_the_file_is_not_extended_and_the_file_comes_whole()
+    {
+        File.WriteAllBytes(Served, Older);
+        server.UpdateFault = new UpdateFault { Match = "res/a.res", DropAfter = 1000, Times = 1 };
+        Assert.Equal("file 1 False", DownloadA());
+        File.WriteAllBytes(Served, files["res/a"]); // the server moves on to the listed version
+        server.ClearRequests();
+
+        Assert.Equal("file 1 True", DownloadA());
+        var resumed = Assert.Single(server.UpdateRequests);
+        Assert.Equal(("bytes=1000-", 200), (resumed.Range, resumed.Status));
+        Assert.NotNull(resumed.IfRange);
+        Assert.Equal(files["res/a"], File.ReadAllBytes(Saved));
+        Assert.Equal(["a.res"], BatchFiles());
+        Assert.Contains(lines, l => l.Message == $"{Saved}{SavedDownload.PART_END}: the server's file changed since its bytes were saved; they were dropped for the whole file");
+    }
+
+    [Theory]
+    [InlineData(null)]                   // none: saved by a client that kept no validator
+    [InlineData("")]
+    [InlineData("\"unterminated")]
+    [InlineData("W/\"weak\"")]         // a weak tag cannot condition a range
+    [InlineData("\"one\"\n\"two\"")]
+    [InlineData("\u0000\u00ff\ufffd")]
+    public void A_part_without_a_readable_validator_is_not_extended_but_downloaded_again(string? stored)
+    {
+        Directory.CreateDirectory(Batch + "res");
+        File.WriteAllBytes(Saved + SavedDownload.PART_END, Older[..1000]);
+        if (stored != null) File.WriteAllText(Saved + SavedDownload.VALIDATOR_END, stored);
+
+        Assert.Equal("file 1 True", DownloadA());
+        var whole = Assert.Single(server.UpdateRequests);
+        Assert.Equal((null, 200), (whole.Range, whole.Status));
+        Assert.Equal(files["res/a"], File.ReadAllBytes(Saved));
+        Assert.Equal(["a.res"], BatchFiles());
+    }
+
     [Theory]
     [InlineData(1_500_000d, "1.50mb")]
     [InlineData(1_000_000d, "1000.00kb")]

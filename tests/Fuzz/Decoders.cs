@@ -52,6 +52,8 @@ static class Decoders
             [Encoding.UTF8.GetBytes("{\"version\":{\"md5\":\"200\"},\"res/lua\":{\"md5\":\"0123456789abcdef0123456789abcdef\",\"bin\":false}}")]),
         new("update range header", b => DevServer.ByteRange.Parse(Encoding.UTF8.GetString(b), 1000), [],
             [Encoding.UTF8.GetBytes("bytes=400-"), Encoding.UTF8.GetBytes("bytes=10-19")]),
+        new("partial download validator", b => RangeValidator.Parse(b), [],
+            [Encoding.ASCII.GetBytes("\"8238f003ad1a7f56965542e097622333\"\n"), Encoding.ASCII.GetBytes("Wed, 01 May 2024 12:00:00 GMT\n")]),
         new("preferences", b => new Preferences(InFile("prefs.json", b)).GetString("name"), [],
             [Encoding.UTF8.GetBytes("{\"name\":\"剑士\",\"volume\":0.5,\"level\":3}")]),
         new("gzip", b => ZipHelper.UnGZip(b), [typeof(InvalidDataException)], [ZipHelper.GZip(Text)]),

@@ -8,7 +8,8 @@ namespace Client;
 /// save folder, counts their bytes and shows the progress on a bar and a text. Each file streams to
 /// a temporary file and replaces its target only when complete and listed with its digest by the
 /// signed version file of the batch (save_head + "res/version.res", fetched before the batch); a
-/// transfer that broke off resumes from its saved bytes when the same index is asked again. The
+/// transfer that broke off resumes from its saved bytes when the same index is asked again, unless the
+/// server's file changed since (<see cref="SavedDownload"/>). The
 /// scripts choose the files, their order and their total size, and what to do on a failure.
 /// </summary>
 public sealed class DownProgressBar : BaseCom

@@ -5,12 +5,16 @@ namespace Client;
 /// The one way a download reaches a file. The body streams into the target + <see cref="PART_END"/>
 /// beside it and replaces the target in one move only once it is complete and passed the caller's
 /// check, so a crash, a dropped connection or an error answer never leaves a torn or wrong target.
-/// A transfer that broke off keeps its saved bytes when asked, and a later start resumes from them
-/// with a range request.
+/// A transfer that broke off keeps its saved bytes when asked, with the server's validator for them
+/// in target + <see cref="VALIDATOR_END"/> (<see cref="RangeValidator"/>), and a later start resumes
+/// from them with a range request under that validator (If-Range): a server whose file changed since
+/// sends all of it, which replaces them. Saved bytes without a readable validator (a server that gives
+/// none, a damaged validator file) are never extended: the download starts over.
 /// </summary>
 public static class SavedDownload
 {
     public const string PART_END = ".part";
+    public const string VALIDATOR_END = PART_END + ".validator";
 
     /// <summary>Seconds without a received byte after which a download fails as stalled; a setting of the process.</summary>
     public static double InactivityTimeout = 30;
@@ -19,12 +23,23 @@ public static class SavedDownload
     public static WebRequest Start(string url, string target, bool resume)
     {
         var part = target + PART_END;
+        var validator = target + VALIDATOR_END;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
         var request = WebRequest.Get(url);
         request.SaveFile = part;
+        request.ValidatorFile = validator;
         request.InactivityTimeout = InactivityTimeout;
-        if (resume && File.Exists(part)) request.ResumeFrom = new FileInfo(part).Length;
-        else File.Delete(part);
+        long saved = resume && File.Exists(part) ? new FileInfo(part).Length : 0;
+        if (saved > 0 && RangeValidator.Read(validator) is { } kept)
+        {
+            request.ResumeFrom = saved;
+            request.ResumeValidator = kept;
+        }
+        else
+        {
+            if (saved > 0) Util.Log($"{part}: the saved bytes have no validator to resume under; downloading whole");
+            Discard(target);
+        }
         return request.Send();
     }
 
@@ -36,19 +51,29 @@ public static class SavedDownload
     public static string? Finish(WebRequest request, string target, bool keepForResume, Func<string, string?>? check = null)
     {
         var part = target + PART_END;
+        if (request.ResumeFrom > 0 && request.ResponseCode == 200)
+            Util.Log($"{part}: the server's file changed since its bytes were saved; they were dropped for the whole file");
         if (request.Result != WebRequestResult.Success)
         {
             // only a transfer that broke off has bytes worth keeping; an error answer wrote none
-            if (!keepForResume || request.Result != WebRequestResult.ConnectionError) File.Delete(part);
+            if (!keepForResume || request.Result != WebRequestResult.ConnectionError) Discard(target);
             return request.Error.Length > 0 ? request.Error : "download failed";
         }
         var refused = File.Exists(part) ? check?.Invoke(part) : "nothing was saved";
         if (refused != null)
         {
-            File.Delete(part);
+            Discard(target);
             return refused;
         }
         File.Move(part, target, true);
+        File.Delete(target + VALIDATOR_END);
         return null;
+    }
+
+    /// <summary>Deletes the saved bytes of target and their validator.</summary>
+    static void Discard(string target)
+    {
+        File.Delete(target + PART_END);
+        File.Delete(target + VALIDATOR_END);
     }
 }

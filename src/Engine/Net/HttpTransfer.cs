@@ -50,7 +50,11 @@ internal static class HttpTransfer
     {
         var message = new HttpRequestMessage(new HttpMethod(method), uri);
         message.Headers.ExpectContinue = false;
-        if (request.SaveFile != null && request.ResumeFrom > 0) message.Headers.Range = new RangeHeaderValue(request.ResumeFrom, null);
+        if (request.SaveFile != null && request.ResumeFrom > 0)
+        {
+            message.Headers.Range = new RangeHeaderValue(request.ResumeFrom, null);
+            if (request.ResumeValidator is { } validator) message.Headers.IfRange = RangeConditionHeaderValue.Parse(validator);
+        }
         foreach (var (name, value) in request.Headers) message.Headers.TryAddWithoutValidation(name, value);
         if (body != null)
         {
@@ -85,7 +89,8 @@ internal static class HttpTransfer
 
     /// <summary>
     /// Streams the body into the file: appended to the saved bytes when the answer is the partial body
-    /// asked for, replacing them otherwise. Returns the failure, or null once the file is on the disk.
+    /// asked for, replacing them otherwise; the answer's validator goes to the request's validator file
+    /// before the first byte. Returns the failure, or null once the file is on the disk.
     /// </summary>
     static async Task<string?> SaveBody(WebRequest request, string file, HttpResponseMessage answer, CancellationToken token)
     {
@@ -97,6 +102,13 @@ internal static class HttpTransfer
             var range = content.Headers.ContentRange;
             if (request.ResumeFrom <= 0 || range is not { From: { } start } || start != request.ResumeFrom)
                 return $"Partial answer from byte {range?.From} does not go on from the {request.ResumeFrom} bytes saved";
+            if (request.ResumeValidator is { } asked && RangeValidator.Contradicts(answer, asked))
+            {
+                // a server that ignored the condition: the saved bytes are of the other version
+                File.WriteAllBytes(file, []);
+                if (request.ValidatorFile is { } stale) RangeValidator.Keep(stale, null);
+                return $"Partial answer is of another version of the file than the {start} bytes saved; they are dropped";
+            }
             from = start;
             request.ReportResumed(from, range.Length ?? (length >= 0 ? from + length : -1));
         }
@@ -105,6 +117,8 @@ internal static class HttpTransfer
         if (length >= 0 && from + length > cap) return $"File over the limit of {cap} bytes";
         // unbuffered: every chunk received is in the file, so a transfer cut off by a crash resumes from it
         await using var output = new FileStream(file, from > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
+        // the validator follows the file's bytes (emptied when replaced), so the two never disagree whenever the process stops
+        if (request.ValidatorFile is { } kept) RangeValidator.Keep(kept, RangeValidator.Of(answer));
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var chunk = new byte[ChunkSize];
         long total = from;

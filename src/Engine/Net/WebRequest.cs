@@ -105,6 +105,28 @@ public sealed class WebRequest : IWait, IDisposable
     /// </summary>
     public long ResumeFrom { get; set; }
 
+    /// <summary>
+    /// The validator the bytes of <see cref="SaveFile"/> were saved under (see <see cref="RangeValidator"/>),
+    /// sent as "If-Range" with the range of <see cref="ResumeFrom"/>: a server whose file has changed since
+    /// answers with all of it (200), which replaces them, and a partial answer that names another version
+    /// empties the file and fails. Null sends the range without a condition.
+    /// </summary>
+    public string? ResumeValidator
+    {
+        get => resumeValidator;
+        set => resumeValidator = value == null || RangeValidator.IsUsable(value) ? value
+            : throw new ArgumentException($"'{value}' is not a validator If-Range can carry", nameof(value));
+    }
+    string? resumeValidator;
+
+    /// <summary>
+    /// When set with <see cref="SaveFile"/>, the file that keeps the validator of the saved bytes for a later
+    /// resume (<see cref="RangeValidator.Read"/>): written whole before the first byte of a body is saved
+    /// (a file the body replaces is emptied first), and deleted when the answer has no validator, so it
+    /// never names the bytes of another answer.
+    /// </summary>
+    public string? ValidatorFile { get; set; }
+
     /// <summary>Seconds without a received byte after which the transfer fails as stalled; 0 for no limit.</summary>
     public double InactivityTimeout { get; set; }
 

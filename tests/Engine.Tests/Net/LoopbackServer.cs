@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace Engine.Tests.Net;
 
@@ -103,10 +104,50 @@ public sealed class LoopbackServer : IAsyncLifetime
                 gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
                 await ctx.Response.Body.WriteAsync(all.AsMemory(all.Length / 2), aborted);
                 break;
+            case "file": // n bytes of version v with the validators asked for; a range under If-Range as a server does, or unconditioned
+                await AnswerFile(ctx, aborted);
+                break;
             default:
                 ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
                 break;
         }
+    }
+
+    /// <summary>The bytes of version v of a file of n bytes: every version's differ.</summary>
+    public static byte[] Version(int n, int v) => Pattern(n).Select(b => (byte)(b + v * 17)).ToArray();
+
+    /// <summary>The date version v of a file was modified, long before the answer.</summary>
+    public static DateTimeOffset Modified(int v) => new(2024, 5, v, 12, 0, 0, TimeSpan.Zero);
+
+    /// <summary>
+    /// "file?n=N&amp;v=V": version V, with a strong tag "vV" ("etag=weak", "etag=none"), and its date when
+    /// "date=old" or one after the answer's own with "date=future"; "ifrange=ignore" serves a range
+    /// whatever its If-Range says.
+    /// </summary>
+    static async Task AnswerFile(HttpContext ctx, CancellationToken aborted)
+    {
+        var query = ctx.Request.Query;
+        int v = int.Parse(query["v"]!, CultureInfo.InvariantCulture);
+        var bytes = Version(int.Parse(query["n"]!, CultureInfo.InvariantCulture), v);
+        var tag = $"\"v{v}\"";
+        var response = ctx.Response.GetTypedHeaders();
+        var request = ctx.Request.GetTypedHeaders();
+        bool strong = query["etag"] != "weak" && query["etag"] != "none";
+        if (query["etag"] != "none") response.ETag = new EntityTagHeaderValue(tag, !strong);
+        DateTimeOffset? date = query["date"] == "old" ? Modified(v) : query["date"] == "future" ? new DateTimeOffset(2099, 1, 1, 0, 0, 0, TimeSpan.Zero) : null;
+        response.LastModified = date;
+        bool named = request.IfRange is not { } condition || query["ifrange"] == "ignore"
+            || (strong && condition.EntityTag is { IsWeak: false } asked && asked.Tag == tag)
+            || (date != null && condition.LastModified == date);
+        long from = request.Range?.Ranges.Single().From ?? 0;
+        if (from > 0 && named)
+        {
+            ctx.Response.StatusCode = StatusCodes.Status206PartialContent;
+            response.ContentRange = new ContentRangeHeaderValue(from, bytes.Length - 1, bytes.Length);
+            bytes = bytes[(int)from..];
+        }
+        ctx.Response.ContentLength = bytes.Length;
+        await ctx.Response.Body.WriteAsync(bytes, aborted);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Microsoft.AspNetCore.WebUtilities;
 
 namespace Engine.Tests.Net;
@@ -240,6 +241,83 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
             Assert.Empty(gone.Bytes);
         }
         finally { dir.Delete(true); }
+    }
+
+    /// <summary>A save of the loopback server's "file" answer into a fresh folder, with its validator kept beside it.</summary>
+    sealed class Saved : IDisposable
+    {
+        readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("resume");
+        public string File => Path.Combine(dir.FullName, "a.part");
+        public string Validator => Path.Combine(dir.FullName, "a.part.validator");
+
+        public WebRequest Request(string url)
+        {
+            var request = WebRequest.Get(url);
+            request.SaveFile = File;
+            request.ValidatorFile = Validator;
+            return request;
+        }
+
+        public void Dispose() => dir.Delete(true);
+    }
+
+    [Theory]
+    [InlineData("etag=strong", "\"v1\"")]
+    [InlineData("etag=weak&date=old", "Wed, 01 May 2024 12:00:00 GMT")]
+    [InlineData("etag=none&date=old", "Wed, 01 May 2024 12:00:00 GMT")]
+    [InlineData("etag=weak&date=future", null)] // a date not a second before the answer may name two versions
+    [InlineData("etag=none", null)]
+    public void A_saved_body_keeps_its_strong_tag_else_a_date_a_second_older_than_the_answer(string validators, string? kept)
+    {
+        using var host = new HeadlessHost();
+        using var saved = new Saved();
+        File.WriteAllText(saved.Validator, "\"stale\"\n");
+        var request = Run(host, saved.Request(server.BaseUrl + "file?n=3000&v=1&" + validators));
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(LoopbackServer.Version(3000, 1), File.ReadAllBytes(saved.File));
+        Assert.Equal(kept, RangeValidator.Read(saved.Validator));
+        Assert.Equal(kept != null, File.Exists(saved.Validator));
+    }
+
+    [Theory]
+    [InlineData("v=1", "\"v1\"", 206)]
+    [InlineData("v=2", "\"v1\"", 200)]
+    [InlineData("v=1&etag=none&date=old", "Wed, 01 May 2024 12:00:00 GMT", 206)]
+    [InlineData("v=2&etag=none&date=old", "Wed, 01 May 2024 12:00:00 GMT", 200)]
+    public void A_resume_goes_on_while_its_validator_names_the_file_and_takes_it_whole_once_it_changed(string version, string validator, int status)
+    {
+        using var host = new HeadlessHost();
+        using var saved = new Saved();
+        File.WriteAllBytes(saved.File, LoopbackServer.Version(3000, 1)[..1000]);
+        var request = saved.Request(server.BaseUrl + "file?n=3000&" + version);
+        request.ResumeFrom = 1000;
+        request.ResumeValidator = validator;
+        Run(host, request);
+
+        Assert.Equal(status, request.ResponseCode);
+        int v = version[2] - '0';
+        Assert.Equal(LoopbackServer.Version(3000, v), File.ReadAllBytes(saved.File));
+        Assert.Equal(validator.StartsWith('"') ? $"\"v{v}\"" : LoopbackServer.Modified(v).ToString("R", CultureInfo.InvariantCulture), RangeValidator.Read(saved.Validator));
+    }
+
+    [Fact]
+    public void A_partial_answer_of_another_version_empties_the_saved_file_and_fails()
+    {
+        using var host = new HeadlessHost();
+        using var saved = new Saved();
+        File.WriteAllBytes(saved.File, LoopbackServer.Version(3000, 1)[..1000]);
+        File.WriteAllText(saved.Validator, "\"v1\"\n");
+        var request = saved.Request(server.BaseUrl + "file?n=3000&v=2&ifrange=ignore");
+        request.ResumeFrom = 1000;
+        request.ResumeValidator = "\"v1\"";
+        Assert.Throws<ArgumentException>(() => request.ResumeValidator = "W/\"v1\"");
+        Run(host, request);
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal("Partial answer is of another version of the file than the 1000 bytes saved; they are dropped", request.Error);
+        Assert.Empty(File.ReadAllBytes(saved.File));
+        Assert.False(File.Exists(saved.Validator));
     }
 
     sealed class Fetcher : Component
