@@ -109,6 +109,8 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
             return errors.ToString().Split('\n')[0].Replace("error: ", "", StringComparison.Ordinal).Trim();
         var summary = output.ToString().TrimEnd().Split('\n')[^1];
         Log.Info(FormattableString.Invariant($"watch: rebuilt in {clock.Elapsed.TotalSeconds:0.00} s: {summary}"));
+        foreach (var warning in errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            Log.Warning("watch: " + warning);
         return null;
     }
 

@@ -25,4 +25,7 @@ public sealed record BuildOptions(string Content, string Out)
 
     /// <summary>Packaged resource version written into res/version.res when the content brings none.</summary>
     public int ResVersion { get; init; } = 1;
+
+    /// <summary>Where the build's warnings go, a line each (a require that finds no module, ...); none: they are not reported.</summary>
+    public TextWriter? Warnings { get; init; }
 }

@@ -14,7 +14,9 @@ public static partial class Cli
                                [--plain-scripts] [--hash-names] [--res-version N] [--server-key-store] [--review-packs]
               Builds the script pack, the table packs, the server list, the version file, the copied
               files, both mapping files and the digest list (md5.txt) from a content folder; every
-              script is compiled first, and a syntax error fails the build naming its file and line:
+              script is compiled first, and a syntax error fails the build naming its file and line;
+              a require of a constant name that finds no script and no built-in module is a warning
+              on the error output ("lua/a.lua:3: warning: require 'x.y' finds ..."), and the build goes on:
                 lua/**.lua → res/lua.res            table/**.lua → res/table/<language>.res
                 table_split/**.lua → res/table/split_<language>.res
                 server.json → config.res            files/** → same path     publisher/** → publisher/...
@@ -66,7 +68,7 @@ public static partial class Cli
             switch (args[0])
             {
                 case "build":
-                    return Build(positional, options, stdout);
+                    return Build(positional, options, stdout, stderr);
                 case "envelope":
                     return Envelope(positional, options, stdout);
                 case "list":
@@ -104,7 +106,7 @@ public static partial class Cli
 
     sealed class UsageException(string message) : Exception(message);
 
-    static int Build(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    static int Build(List<string> positional, Dictionary<string, string?> options, TextWriter stdout, TextWriter stderr)
     {
         if (positional.Count != 0) throw new UsageException("build takes no positional arguments");
         var o = new BuildOptions(Required(options, "content"), Required(options, "out"))
@@ -117,6 +119,7 @@ public static partial class Cli
             ReviewPacks = Flag(options, "review-packs"),
             ResVersion = int.TryParse(Optional(options, "res-version") ?? "1", NumberStyles.None, CultureInfo.InvariantCulture, out var v)
                 ? v : throw new UsageException("--res-version must be a whole number"),
+            Warnings = stderr,
         };
         NoOthers(options);
         var written = PackagedBuild.Run(o);

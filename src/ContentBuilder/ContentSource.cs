@@ -15,7 +15,15 @@ static class ContentSource
         }
     }
 
-    /// <summary>Module name → source bytes of the ".lua" files under a folder; the name is the path without ".lua", after a prefix.</summary>
-    public static List<KeyValuePair<string, byte[]>> Modules(string root, string prefix) =>
-        Files(root, "*.lua").Select(f => new KeyValuePair<string, byte[]>(prefix + f.Relative[..^4], File.ReadAllBytes(f.Full))).ToList();
+    /// <summary>
+    /// The ".lua" files of a subfolder of the content folder ("lua", "table", ...) as modules: the name is
+    /// the path below the subfolder without ".lua", after a prefix.
+    /// </summary>
+    public static List<Script> Modules(string content, string folder, string prefix) =>
+        Files(Path.Combine(content, folder), "*.lua")
+            .Select(f => new Script(folder + "/" + f.Relative, prefix + f.Relative[..^".lua".Length], File.ReadAllBytes(f.Full)))
+            .ToList();
 }
+
+/// <summary>A script going into a pack: its file in the content folder ("lua/UI/x.lua"), its module name ("UI/x") and its source.</summary>
+sealed record Script(string File, string Module, byte[] Source);

@@ -17,6 +17,8 @@ namespace ContentBuilder;
 /// bundles/, bundles_x/, legacy/ → bundles, their manifests, location flags and review lists (<see cref="BundleBuild"/>)
 /// movies/NAME/        → res/video/NAME.res, frames and sound packed into the movie container (<see cref="MoviePack"/>)
 /// </code>
+/// Every script is compiled (a syntax error fails the build) and its requires of constant names are
+/// checked (<see cref="RequireCheck"/>: one that finds nothing is a warning, and the build goes on).
 /// Every output is written in the chosen envelope, both mapping files included; res/version.res is
 /// "version;&lt;n&gt;" unless files/ brings one; a digest list of the ".res" files closes the build.
 /// </summary>
@@ -30,11 +32,15 @@ public static class PackagedBuild
     public static SortedDictionary<string, string> Run(BuildOptions o)
     {
         if (!Directory.Exists(o.Content)) throw new DirectoryNotFoundException("content folder not found: " + o.Content);
+        var scripts = ScriptCompiler.CompiledModules(o.Content, "lua", "");
+        var tables = ScriptCompiler.CompiledModules(o.Content, "table", "Table/");
+        var splitTables = ScriptCompiler.CompiledModules(o.Content, "table_split", "Table/");
+        foreach (var warning in RequireCheck.Warnings([.. scripts, .. tables, .. splitTables])) o.Warnings?.WriteLine(warning);
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
         {
-            ["res/lua.res"] = ScriptPackWriter.Write(ScriptCompiler.CompiledModules(o.Content, "lua", ""), o.ProtectScripts),
-            [$"res/table/{o.Language}.res"] = ScriptPackWriter.Write(ScriptCompiler.CompiledModules(o.Content, "table", "Table/"), o.ProtectScripts),
-            [$"res/table/split_{o.Language}.res"] = ScriptPackWriter.Write(ScriptCompiler.CompiledModules(o.Content, "table_split", "Table/"), o.ProtectScripts),
+            ["res/lua.res"] = Pack(scripts, o),
+            [$"res/table/{o.Language}.res"] = Pack(tables, o),
+            [$"res/table/split_{o.Language}.res"] = Pack(splitTables, o),
         };
         if (o.ReviewPacks)
         {
@@ -101,6 +107,9 @@ public static class PackagedBuild
             .AddText("server2", XXTEA.EncrpytWithHeadBob(GameConfigLoader.EncipherList(json, key)))
             .ToArray();
     }
+
+    static byte[] Pack(List<Script> modules, BuildOptions o) =>
+        ScriptPackWriter.Write(modules.Select(m => KeyValuePair.Create(m.Module, m.Source)), o.ProtectScripts);
 
     static string HashedName(string requested)
     {

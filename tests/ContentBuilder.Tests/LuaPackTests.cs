@@ -26,6 +26,9 @@ public class LuaPackTests
             var result = lua.luaenv!.DoString("local heroes = require 'Table/hero' return #heroes, heroes[2].name");
             Assert.Equal(3L, Convert.ToInt64(result[0], CultureInfo.InvariantCulture));
             Assert.Equal("弓手", result[1]);
+            // the library the sample carries, by the dotted names its modules require each other with
+            var library = lua.luaenv.DoString("return require('pl.pretty').write(require('pl.List'){ 'a', 'b' }, ''), (select(2, require 'pl.OrderedMap'))");
+            Assert.Equal(new object[] { "{\"a\",\"b\"}", "pl/OrderedMap" }, library);
         }
         finally
         {

@@ -24,12 +24,15 @@ public class WatchTests
         var (_, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
         {
             client.WaitForOutput("broadcast 3 LOADTABLE");
-            Edit(content, FirstScreen, text => text.Replace("local M = {}", "local M = {}\nGameLuaDebug.Log('first screen, edited while running')", StringComparison.Ordinal));
+            Edit(content, FirstScreen, text => text.Replace("local M = {}",
+                "local M = {}\nGameLuaDebug.Log('first screen, edited while running')\nlocal function later() return require 'UI.no_such' end", StringComparison.Ordinal));
             client.WaitForOutput("first screen, edited while running", 20);
             client.StopWhenDone();
         }, "--headless", "--watch", content, "--frames", "3600", "--verbose");
 
         Assert.Contains("watch: rebuilt in", output);
+        // a require that finds nothing is a warning of the build, and the game goes on
+        Assert.Contains("watch: lua/UI/first_screen.lua:10: warning: require 'UI.no_such' finds no script", output);
         Assert.Contains("launch: restart", output);
         Assert.DoesNotContain("Exception", output);
         // paths under the data directories are shown from there

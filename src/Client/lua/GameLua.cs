@@ -14,10 +14,10 @@ public sealed partial class GameLua : Single<GameLua>
     public DelegateNull? LuaDispose;
     public static DelegateRString? drs;
 
-    /// <summary>Lower-case module name → chunk bytes.</summary>
+    /// <summary>Lower-case chunk path (<see cref="ModuleName"/>) → chunk bytes.</summary>
     public readonly Dictionary<string, byte[]> lua_dict = new();
 
-    /// <summary>Lower-case module name → whether its chunk is compressed and enciphered.</summary>
+    /// <summary>Lower-case chunk path → whether its chunk is compressed and enciphered.</summary>
     public readonly Dictionary<string, bool> lua_encrypt_dict = new();
 
     /// <summary>
@@ -100,11 +100,10 @@ public sealed partial class GameLua : Single<GameLua>
         luaenv = null;
     }
 
-    (byte[], string)? Load(string name)
+    (byte[], string)? Load(string path)
     {
-        string filepath = name;
-        var chunk = LoadLua(ref filepath);
-        return chunk == null ? null : (chunk, filepath);
+        var chunk = LoadLua(ref path);
+        return chunk == null ? null : (chunk, path);
     }
 
     /// <summary>
@@ -116,7 +115,7 @@ public sealed partial class GameLua : Single<GameLua>
     {
         if (filepath.StartsWith("Table/", StringComparison.Ordinal) || GameConst.IsUseLuaBundle)
         {
-            string name = filepath.ToLowerInvariant();
+            string name = ModuleName.Key(filepath);
             if (!lua_dict.TryGetValue(name, out var chunk))
             {
                 Util.LogError("不存在 lua：" + name);

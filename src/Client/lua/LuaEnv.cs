@@ -21,6 +21,9 @@ public sealed class LuaEnv : IDisposable
     readonly LuaFunction messageHandler;
     readonly Func<string, (byte[] chunk, string chunkName)?> loader;
 
+    /// <summary>Chunk key → the one name its module is required under in this environment.</summary>
+    readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+
     /// <summary>The open environment, or none.</summary>
     public static LuaEnv? Current { get; private set; }
 
@@ -28,8 +31,8 @@ public sealed class LuaEnv : IDisposable
     public bool IsClosed { get; private set; }
 
     /// <summary>
-    /// Opens an environment whose <c>require</c> asks loader for a module's chunk (none: not found);
-    /// an environment still open is closed first.
+    /// Opens an environment whose <c>require</c> asks loader for the chunk of a module's path
+    /// (<see cref="ModuleName"/>; none: not found); an environment still open is closed first.
     /// </summary>
     public LuaEnv(Func<string, (byte[] chunk, string chunkName)?> loader)
     {
@@ -98,52 +101,76 @@ public sealed class LuaEnv : IDisposable
         finally { state.SetTop(top); }
     }
 
+    // require looks in package.preload (the built-in modules), then asks the loader for the chunk of
+    // the name's path; the searchers over package.path and package.cpath are removed, so no file or
+    // native library outside the loader is ever loaded by name. A name refused outright raises its
+    // error here, in Lua, where it points at the script line that called require.
+    const string Searchers = """
+        local search = ...
+        package.searchers = { package.searchers[1], function(name)
+            local loader, data = search(name)
+            if loader == false then error(data, 3) end
+            return loader, data
+        end }
+        """;
+
     void InstallSearcher()
     {
-        // require looks in package.preload (the built-in modules), then in the loader; the searchers
-        // over package.path and package.cpath are removed, so no file or native library outside the
-        // loader is ever loaded by name.
         var state = lua.State;
-        state.GetGlobal("package");
-        state.CreateTable(2, 0);
-        state.GetField(-2, "searchers");
-        state.RawGetInteger(-1, 1);
-        state.RawSetInteger(-3, 1);
-        state.Pop(1);
+        if (state.LoadString(Searchers, "searchers") != LuaStatus.OK) throw new InvalidOperationException(state.ToString(-1, false));
         state.PushCFunction(searcher);
-        state.RawSetInteger(-2, 2);
-        state.SetField(-2, "searchers");
-        state.Pop(1);
+        if (state.PCall(1, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(state.ToString(-1, false));
     }
 
+    /// <summary>
+    /// name → the loaded chunk and its name (require's loader data); nil and a line for require's
+    /// "not found" message; or false and the error require raises, as standard Lua raises one for a
+    /// module it found but cannot load.
+    /// </summary>
     static int Search(IntPtr pointer)
     {
         var state = LuaState.FromIntPtr(pointer);
         string name = LuaText.Get(state, 1);
+        string path = ModuleName.ChunkPath(name);
         var env = Current;
+        if (env == null)
+        {
+            LuaText.Push(state, "\n\tno open Lua environment");
+            return 1;
+        }
+        // standard Lua would run one file twice under two names that reach it, and two names that
+        // differ only in case reach one chunk here: either way two module tables, so the second is refused
+        string key = ModuleName.Key(path);
+        if (env.names.TryGetValue(key, out var first) && first != name)
+            return Refuse(state, $"module '{name}' is the module '{first}' under another name: require it as '{first}'");
         (byte[] chunk, string chunkName)? found;
-        try { found = env?.loader(name); }
+        try { found = env.loader(path); }
         catch (Exception e)
         {
-            Util.LogError($"lua chunk {name} could not be read: {e.Message}");
-            LuaText.Push(state, $"\n\tchunk '{name}' could not be read: {e.Message}");
-            return 1;
+            Util.LogError($"lua chunk {path} could not be read: {e.Message}");
+            return Refuse(state, $"error loading module '{name}' from '{path}':\n\tit could not be read: {e.Message}");
         }
         if (found is not { } hit)
         {
-            LuaText.Push(state, $"\n\tno chunk '{name}' in the chunk table");
+            LuaText.Push(state, $"\n\tno chunk '{path}'");
             return 1;
         }
         var (chunk, chunkName) = hit;
         if (state.LoadBuffer(chunk, "@" + chunkName) != LuaStatus.OK)
         {
             string message = LuaText.Get(state, -1);
-            state.Pop(1);
-            Util.LogError($"lua chunk {name} does not load: {message}");
-            LuaText.Push(state, $"\n\tchunk '{name}' does not load: {message}");
-            return 1;
+            Util.LogError($"lua chunk {path} does not load: {message}");
+            return Refuse(state, $"error loading module '{name}' from '{chunkName}':\n\t{message}");
         }
+        env.names[key] = name;
         LuaText.Push(state, chunkName);
+        return 2;
+    }
+
+    static int Refuse(LuaState state, string error)
+    {
+        state.PushBoolean(false);
+        LuaText.Push(state, error);
         return 2;
     }
 

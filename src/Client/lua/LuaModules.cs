@@ -5,8 +5,9 @@ namespace Client;
 /// <summary>
 /// The built-in modules, registered by name in package.preload: "rapidjson" is real; "lpeg", "pb" and
 /// "ffi" have no implementation for this Lua host, so requiring them fails with a message naming them.
+/// The content builder installs them too, to know which names need no script of the packs.
 /// </summary>
-static class LuaModules
+public static class LuaModules
 {
     static readonly KeraLua.LuaFunction openRapidJson = RapidJson.Open;
 

@@ -42,7 +42,7 @@ public sealed class ScriptPack
                 long left = reader.BaseStream.Length - reader.BaseStream.Position;
                 if (size < 0 || size > left)
                     throw new InvalidDataException($"entry {i + 1} of {count} ({name}) claims {size} bytes, {left} left");
-                entries.Add(new(name.ToLowerInvariant(), reader.ReadBytes(size)));
+                entries.Add(new(ModuleName.Key(name), reader.ReadBytes(size)));
             }
             return new ScriptPack(encrypted, entries);
         }

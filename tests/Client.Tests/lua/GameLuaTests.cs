@@ -114,6 +114,8 @@ public class GameLuaTests
         GameLua.Brocast(3, null);
 
         Assert.Equal(new object[] { "x", 3L, "弓手" }, f.Eval("return main.config.KEY5, #main.tables.hero, main.tables.hero[2].name"));
+        // a dotted name is a path below the script folder there too
+        Assert.Equal(new object[] { 3L }, f.Eval("return #require('pl.stringx').split('a b c')"));
         // a module missing from the loose files fails its require and says so
         var e = Assert.Throws<LuaScriptException>(() => f.Eval("require 'Main/absent'"));
         Assert.Contains("Main/absent", e.Message);

@@ -3,6 +3,7 @@
 local M = {}
 
 local rapidjson = require 'rapidjson'
+local stringx = require 'pl.stringx'
 local window = require 'UI/window'
 
 local ROOM = 'world'
@@ -41,7 +42,7 @@ end
 
 -- joins the room under the player's name (once per name); lines arrive from now on
 function M.join(name)
-    name = name:match('^%s*(.-)%s*$') -- the room knows the name trimmed
+    name = stringx.strip(name) -- the room knows the name trimmed
     if joined_as == name then return end
     joined_as = name
     lines = {}
