@@ -2,14 +2,14 @@ using System.IO.Compression;
 using BenchmarkDotNet.Attributes;
 using Client;
 using ICSharpCode.SharpZipLib.BZip2;
+using ICSharpCode.SharpZipLib.GZip;
 
 namespace Bench;
 
 /// <summary>
 /// Decompressing a normal 1 MB script text through the capped helpers, beside the same stream read
-/// to its end with no cap (the decompressor copied straight into memory, without the trailer checks the
-/// helpers also make): the cap must cost nothing
-/// for inputs that stay under it.
+/// to its end with no cap by the same decompressor (copied straight into memory, without the member
+/// walk and trailer checks the helpers also make): the cap must cost nothing for inputs that stay under it.
 /// </summary>
 [MemoryDiagnoser]
 public class DecompressionCapBench
@@ -33,7 +33,7 @@ public class DecompressionCapBench
     {
         using Stream stream = Format switch
         {
-            "gzip" => new GZipStream(new MemoryStream(gzip), CompressionMode.Decompress),
+            "gzip" => new GZipInputStream(new MemoryStream(gzip)),
             "zlib" => new ZLibStream(new MemoryStream(zlib), CompressionMode.Decompress),
             _ => new BZip2InputStream(new MemoryStream(bzip2)),
         };

@@ -56,11 +56,12 @@ static class Decoders
             [Encoding.ASCII.GetBytes("\"8238f003ad1a7f56965542e097622333\"\n"), Encoding.ASCII.GetBytes("Wed, 01 May 2024 12:00:00 GMT\n")]),
         new("preferences", b => new Preferences(InFile("prefs.json", b)).GetString("name"), [],
             [Encoding.UTF8.GetBytes("{\"name\":\"剑士\",\"volume\":0.5,\"level\":3}")]),
-        new("gzip", b => ZipHelper.UnGZip(b), [typeof(InvalidDataException)], [ZipHelper.GZip(Text)]),
+        new("gzip", b => ZipHelper.UnGZip(b), [typeof(InvalidDataException)],
+            [ZipHelper.GZip(Text), [.. ZipHelper.GZip(Text), .. ZipHelper.GZip([]), .. ZipHelper.GZip(Text)], Corpus("header-fields.gz")]),
         new("zlib", b => ZipHelper.UnZip(b, false), [typeof(InvalidDataException)], [ZipHelper.Zip(Text, false)]),
-        new("bzip2", b => ZipHelper.UnBZip(b), [typeof(InvalidDataException)], [ZipHelper.BZip(Text)]),
-        new("tar", b => ZipHelper.TarDeCompress(b, false), [typeof(InvalidDataException)], [ZipHelper.TarCompress(Text, false)]),
-        new("tar extract", b => ZipHelper.TarExtract(b, Fresh("extract")), [], [ZipHelper.TarCompress(Text, false)]),
+        new("bzip2", b => ZipHelper.UnBZip(b), [typeof(InvalidDataException)], [ZipHelper.BZip(Text), [.. ZipHelper.BZip(Text), .. ZipHelper.BZip(Text)]]),
+        new("tar", b => ZipHelper.TarDeCompress(b, false), [typeof(InvalidDataException)], Tars()),
+        new("tar extract", b => ZipHelper.TarExtract(b, Fresh("extract")), [], Tars()),
         new("lua chunk", b => ZipHelper.Decompress(b), [typeof(InvalidDataException)], [ZipHelper.Compress(Text)]),
         new("sdk answer", ReadSdkAnswer, [typeof(JsonException)],
             [Encoding.UTF8.GetBytes("{\"OP\":\"loginClickLoginType\",\"loginType\":\"facebook\",\"isSuccess\":true}")]),
@@ -74,6 +75,12 @@ static class Decoders
         new("image codec", b => Images.Decode(b, "fuzz")?.Dispose(), [],
             [File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png"))]),
     ];
+
+    /// <summary>A one-entry pax tar, and tars from GNU tar: long names, and sparse files in the GNU and pax forms.</summary>
+    static byte[][] Tars() =>
+        [ZipHelper.TarCompress(Text, false), Corpus("tree-gnu.tar"), Corpus("sparse-gnu.tar"), Corpus("sparse-pax-0.0.tar"), Corpus("sparse-pax-1.0.tar")];
+
+    static byte[] Corpus(string name) => File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "corpus", "archives", name));
 
     static void ReadSdkAnswer(byte[] bytes)
     {

@@ -20,63 +20,60 @@ public static partial class ZipHelper
     }
 
     /// <summary>
-    /// The bytes of the first file entry of a tar stream; when isClearData the input is zero-filled
-    /// afterwards. A damaged stream fails with <see cref="InvalidDataException"/>.
+    /// The bytes of the first file entry of a tar stream (a sparse file's holes as zeros); when isClearData
+    /// the input is zero-filled afterwards. A damaged stream, or a file past <see cref="MaxOutputBytes"/>,
+    /// fails with <see cref="InvalidDataException"/>.
     /// </summary>
     public static byte[] TarDeCompress(byte[] data, bool isClearData)
     {
-        byte[]? result = null;
-        ReadTar(data, reader =>
-        {
-            for (var entry = reader.GetNextEntry(); entry != null && result == null; entry = reader.GetNextEntry())
-            {
-                if (IsFile(entry)) result = ReadAll(entry.DataStream ?? Stream.Null, "tar entry " + entry.Name);
-            }
-        });
+        var file = TarArchive.Read(data).FirstOrDefault(e => e.Kind == TarKind.File)
+            ?? throw new InvalidDataException("tar stream holds no file entry");
+        if (file.Size > Math.Min(MaxOutputBytes, Array.MaxLength)) throw new InvalidDataException($"tar entry '{file.Name}' of {file.Size} bytes is past the cap of {MaxOutputBytes} bytes");
+        var result = file.Contents(data);
         if (isClearData) Array.Clear(data);
-        return result ?? throw new InvalidDataException("tar stream holds no file entry");
+        return result;
     }
 
     /// <summary>
-    /// Runs a read over a tar stream. The tar reader's failures on damaged headers (format, end of
-    /// stream, and the range and overflow errors some numeric fields cause) become <see cref="InvalidDataException"/>.
-    /// </summary>
-    static void ReadTar(byte[] data, Action<TarReader> read)
-    {
-        CheckSizes(data);
-        try
-        {
-            using var reader = new TarReader(new MemoryStream(data, false));
-            read(reader);
-        }
-        catch (Exception e) when (e is FormatException or IOException or ArgumentException or OverflowException)
-        {
-            throw new InvalidDataException("tar stream is truncated or damaged: " + e.Message, e);
-        }
-    }
-
-    /// <summary>
-    /// Extracts the files and folders of a tar stream under <paramref name="targetDir"/>. Every entry is
-    /// checked before anything is written: a name that is rooted or leaves the folder, a link, or a
-    /// file whose place is taken by a folder (or a folder whose place is taken by a file, in the archive
-    /// or on disk) refuses the whole archive (logged, false, nothing written). Each file is written to a
-    /// temporary name and then moved into place.
+    /// Extracts the files and folders of a tar stream under <paramref name="targetDir"/>, sparse files
+    /// with their holes. Every entry is checked before anything is written: a name that is rooted or
+    /// leaves the folder, a link, a file whose place is taken by a folder (or a folder whose place is
+    /// taken by a file, in the archive or on disk), or files past <see cref="MaxOutputBytes"/> together
+    /// refuse the whole archive (logged, false, nothing written). Each file is written to a temporary
+    /// name and then moved into place.
     /// </summary>
     public static bool TarExtract(byte[] data, string targetDir)
     {
         var root = Path.GetFullPath(targetDir);
-        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        var dirs = new HashSet<string>(StringComparer.Ordinal);
+        List<TarItem> items;
         try
         {
-            bool accepted = true;
-            ReadTar(data, reader => accepted = ReadEntries(reader, root, files, dirs));
-            if (!accepted) return false;
+            items = TarArchive.Read(data);
         }
         catch (InvalidDataException e)
         {
             Util.LogError("tar 数据损坏:" + e.Message);
             return false;
+        }
+        var files = new Dictionary<string, TarItem>(StringComparer.Ordinal);
+        var dirs = new HashSet<string>(StringComparer.Ordinal);
+        long total = 0;
+        foreach (var item in items)
+        {
+            var target = EntryTarget(root, item.Name);
+            if (target == root && item.Kind == TarKind.Directory) continue;
+            total += item.Size;
+            string? refusal = target == null || target == root ? "leaves the target folder"
+                : item.Kind is not (TarKind.File or TarKind.Directory) ? "is not extracted"
+                : total > MaxOutputBytes ? $"takes the files past the cap of {MaxOutputBytes} bytes"
+                : null;
+            if (refusal != null)
+            {
+                Util.LogError($"tar 条目被拒绝:{item.Name} ({item.Describe()}) {refusal}");
+                return false;
+            }
+            if (item.Kind == TarKind.File) files[target!] = item;
+            else dirs.Add(target!);
         }
         if (FindClash(root, files.Keys, dirs) is { } clash)
         {
@@ -86,7 +83,7 @@ public static partial class ZipHelper
         try
         {
             foreach (var dir in dirs) Directory.CreateDirectory(dir);
-            foreach (var (path, bytes) in files) AtomicFile.WriteAllBytes(path, bytes);
+            foreach (var (path, item) in files) AtomicFile.Write(path, file => item.WriteTo(file, data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -97,69 +94,9 @@ public static partial class ZipHelper
     }
 
     /// <summary>
-    /// Walks the 512-byte headers and checks that every entry's size fits in the bytes after it. The
-    /// tar reader reads metadata entries (extended attributes, long names) whole into memory, so an
-    /// unchecked size field in a few bytes of input could make it allocate gigabytes.
-    /// </summary>
-    static void CheckSizes(byte[] data)
-    {
-        const int Block = 512;
-        for (long pos = 0; pos + Block <= data.Length;)
-        {
-            var header = data.AsSpan((int)pos, Block);
-            if (!header.ContainsAnyExcept((byte)0)) return; // the end-of-archive blocks
-            long size = SizeField(header.Slice(124, 12));
-            long left = data.Length - pos - Block;
-            if (size < 0 || size > left) throw new InvalidDataException($"tar entry at {pos} claims {size} bytes, {left} left");
-            pos += Block + (size + Block - 1) / Block * Block;
-        }
-    }
-
-    /// <summary>The size field: octal digits, or base-256 when the first byte has its top bit; -1 when it is neither.</summary>
-    static long SizeField(ReadOnlySpan<byte> field)
-    {
-        long value = 0;
-        if ((field[0] & 0x80) != 0)
-        {
-            if (field[0] != 0x80) return -1; // negative, or more than 63 bits
-            foreach (var b in field[1..])
-            {
-                if (value > (long.MaxValue >> 8)) return -1;
-                value = (value << 8) | b;
-            }
-            return value;
-        }
-        foreach (var b in field)
-        {
-            if (b is 0 or (byte)' ') { if (value > 0 || b == 0) break; continue; }
-            if (b is < (byte)'0' or > (byte)'7') return -1;
-            value = value * 8 + (b - '0');
-        }
-        return value;
-    }
-
-    static bool ReadEntries(TarReader reader, string root, Dictionary<string, byte[]> files, HashSet<string> dirs)
-    {
-        for (var entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
-        {
-            if (entry.EntryType == TarEntryType.GlobalExtendedAttributes) continue;
-            var target = EntryTarget(root, entry.Name);
-            if (target == root && entry.EntryType == TarEntryType.Directory) continue;
-            if (target == null || target == root || !(IsFile(entry) || entry.EntryType == TarEntryType.Directory))
-            {
-                Util.LogError("tar 条目被拒绝:" + entry.Name + " (" + entry.EntryType + ")");
-                return false;
-            }
-            if (IsFile(entry)) files[target] = ReadAll(entry.DataStream ?? Stream.Null, "tar entry " + entry.Name);
-            else dirs.Add(target);
-        }
-        return true;
-    }
-
-    /// <summary>
-    /// Why the planned writes cannot all happen, or null: a file that is also a folder, or a place
-    /// under root that has to be a folder but is a file (planned or on disk), or a file whose place
-    /// on disk is a folder.
+    /// Why the planned writes cannot all happen, or null: a file that is also a folder, a place under
+    /// root that has to be a folder but is a file (planned or on disk) or a link on disk (which would
+    /// lead the writes elsewhere), or a file whose place on disk is a folder.
     /// </summary>
     static string? FindClash(string root, IEnumerable<string> files, IEnumerable<string> dirs)
     {
@@ -171,18 +108,17 @@ public static partial class ZipHelper
             for (var parent = Path.GetDirectoryName(path); parent != null && parent.Length > root.Length; parent = Path.GetDirectoryName(parent))
             {
                 if (fileSet.Contains(parent) || File.Exists(parent)) return path + " lies under " + parent + ", which is a file";
+                if (new DirectoryInfo(parent).LinkTarget is { } link) return path + " lies under " + parent + ", which is a link to " + link;
             }
         }
         return null;
     }
 
-    static bool IsFile(TarEntry entry) => entry.EntryType is TarEntryType.RegularFile or TarEntryType.V7RegularFile;
-
     /// <summary>The full path of an entry under root, or null when the name is rooted or escapes it.</summary>
     static string? EntryTarget(string root, string name)
     {
         var normalised = name.Replace('\\', '/');
-        if (normalised.Length == 0 || Path.IsPathRooted(normalised) || normalised.StartsWith('/') || normalised.Contains(':')) return null;
+        if (normalised.Length == 0 || Path.IsPathRooted(normalised) || normalised.StartsWith('/') || normalised.Contains(':') || normalised.Contains('\0')) return null;
         var full = Path.GetFullPath(Path.Combine(root, normalised));
         var relative = Path.GetRelativePath(root, full);
         if (relative == ".") return root;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.BZip2;
 using ICSharpCode.SharpZipLib.Checksum;
 
@@ -19,8 +20,9 @@ public static partial class ZipHelper
     public const long DEFAULT_MAX_OUTPUT_BYTES = 64L * 1024 * 1024;
 
     /// <summary>
-    /// Most bytes one decompression may produce; a stream that expands further fails when it crosses
-    /// the cap, so a small hostile input cannot make the client allocate without bound.
+    /// Most bytes one decompression may produce (all the members or streams of one file together, all
+    /// the files of one tar together); input that expands further fails when it crosses the cap, so a
+    /// small hostile input cannot make the client allocate or write without bound.
     /// </summary>
     public static long MaxOutputBytes { get; set; } = DEFAULT_MAX_OUTPUT_BYTES;
 
@@ -47,20 +49,6 @@ public static partial class ZipHelper
         return output.Length == 0 ? (byte[])emptyGZip.Clone() : output.ToArray();
     }
 
-    /// <summary>The contents of a one-member gzip stream, checked against its length and CRC-32 trailer.</summary>
-    public static byte[] UnGZip(byte[] byteArray)
-    {
-        if (byteArray.Length < 18) throw new InvalidDataException("gzip stream is truncated");
-        var output = Inflate("gzip", () => new GZipStream(new MemoryStream(byteArray), CompressionMode.Decompress));
-        var trailer = byteArray.AsSpan(byteArray.Length - 8);
-        var crc = new Crc32();
-        crc.Update(new ArraySegment<byte>(output));
-        if (BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]) != unchecked((uint)output.Length)
-            || BinaryPrimitives.ReadUInt32LittleEndian(trailer) != (uint)crc.Value)
-            throw new InvalidDataException("gzip stream is truncated or damaged (length or CRC-32 mismatch)");
-        return output;
-    }
-
     /// <summary>A zlib stream at the strongest level; when isClearData the input is zero-filled afterwards.</summary>
     public static byte[] Zip(byte[] data, bool isClearData)
     {
@@ -77,12 +65,13 @@ public static partial class ZipHelper
     public static byte[] UnZip(byte[] data, bool isClearData)
     {
         if (data.Length < 6) throw new InvalidDataException("zlib stream is truncated");
-        var output = Inflate("zlib", () => new ZLibStream(new MemoryStream(data), CompressionMode.Decompress));
+        var output = new MemoryStream();
+        Guarded("zlib stream", () => ReadInto(new ZLibStream(new MemoryStream(data), CompressionMode.Decompress), output, MaxOutputBytes, "zlib"));
         var adler = new Adler32();
-        adler.Update(new ArraySegment<byte>(output));
+        adler.Update(new ArraySegment<byte>(output.GetBuffer(), 0, (int)output.Length));
         if (BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(data.Length - 4)) != (uint)adler.Value) throw new InvalidDataException("zlib stream is truncated or damaged (Adler-32 mismatch)");
         if (isClearData) Array.Clear(data);
-        return output;
+        return output.ToArray();
     }
 
     public static byte[] BZip(byte[] data)
@@ -92,40 +81,35 @@ public static partial class ZipHelper
         return output.ToArray();
     }
 
-    /// <summary>The contents of a bzip2 stream, byte for byte.</summary>
-    public static byte[] UnBZip(byte[] data) => Inflate("bzip2", () => new BZip2InputStream(new MemoryStream(data)));
-
     /// <summary>
-    /// Reads a decompressing stream to its end within the cap. The decompressors' own failures on
-    /// damaged input (their exception types, and the index and argument errors the bzip2 decoder lets
-    /// and null-reference errors the bzip2 decoder lets through on some bit flips) all become
-    /// <see cref="InvalidDataException"/>.
+    /// Runs a decoder. The decompressors' own failures on damaged input (their exception types, and the
+    /// index, argument and null-reference errors the bzip2 decoder lets through on some bit flips) all
+    /// become <see cref="InvalidDataException"/> naming what was read.
     /// </summary>
-    static byte[] Inflate(string format, Func<Stream> open)
+    static void Guarded(string what, Action decode)
     {
         try
         {
-            using var stream = open();
-            return ReadAll(stream, format);
+            decode();
         }
-        catch (Exception e) when (e is IOException or BZip2Exception or IndexOutOfRangeException or ArgumentException or OverflowException or NullReferenceException)
+        catch (Exception e) when (e is IOException or SharpZipBaseException or IndexOutOfRangeException or ArgumentException or OverflowException or NullReferenceException)
         {
-            throw new InvalidDataException($"{format} stream is truncated or damaged: {e.Message}", e);
+            throw new InvalidDataException($"{what} is truncated or damaged: {e.Message}", e);
         }
     }
 
-    /// <summary>The rest of a stream, failing with <see cref="InvalidDataException"/> once it passes <see cref="MaxOutputBytes"/>.</summary>
-    static byte[] ReadAll(Stream s, string what)
+    /// <summary>Reads a decompressing stream to its end onto output, failing with <see cref="InvalidDataException"/> once output would pass limit bytes.</summary>
+    static void ReadInto(Stream decompressing, MemoryStream output, long limit, string format)
     {
-        long cap = MaxOutputBytes;
-        var output = new MemoryStream();
+        using var stream = decompressing;
         var buffer = new byte[BUFFER_LENGTH];
         int n;
-        while ((n = s.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (output.Length + n > cap) throw new InvalidDataException($"{what} expands past the cap of {cap} bytes");
-            output.Write(buffer, 0, n);
-        }
-        return output.ToArray();
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0) Append(output, buffer, n, limit, format);
+    }
+
+    static void Append(MemoryStream output, byte[] buffer, int n, long limit, string format)
+    {
+        if (output.Length + n > limit) throw new InvalidDataException($"{format} expands past the cap of {MaxOutputBytes} bytes");
+        output.Write(buffer, 0, n);
     }
 }

@@ -19,7 +19,7 @@ public static partial class AtomicFile
     }
 
     /// <summary>fill writes the contents into a temporary file beside path, which is flushed to the disk and moved over path.</summary>
-    static void Write(string path, Action<FileStream> fill)
+    public static void Write(string path, Action<FileStream> fill)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -9,23 +9,8 @@ public sealed class HostileInputTests
 {
     static readonly byte[] Text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("local x = 1\n", 200)));
 
-    /// <summary>A ustar header for one file with the given raw size field (12 bytes at 124) and a valid checksum.</summary>
-    static byte[] TarWithSizeField(byte[] size, char type = '0')
-    {
-        var header = new byte[512];
-        Encoding.ASCII.GetBytes("data").CopyTo(header, 0);
-        Encoding.ASCII.GetBytes("0000644\0").CopyTo(header, 100);
-        Encoding.ASCII.GetBytes("0000000\0").CopyTo(header, 108);
-        Encoding.ASCII.GetBytes("0000000\0").CopyTo(header, 116);
-        size.CopyTo(header, 124);
-        Encoding.ASCII.GetBytes("00000000000\0").CopyTo(header, 136);
-        header[156] = (byte)type;
-        Encoding.ASCII.GetBytes("ustar\0" + "00").CopyTo(header, 257);
-        for (int i = 148; i < 156; i++) header[i] = (byte)' ';
-        int sum = header.Sum(b => b);
-        Encoding.ASCII.GetBytes(Convert.ToString(sum, 8).PadLeft(6, '0') + "\0 ").CopyTo(header, 148);
-        return [.. header, .. new byte[1024]];
-    }
+    /// <summary>A ustar header for one file with the given raw size field (12 bytes at 124), and the end blocks.</summary>
+    static byte[] TarWithSizeField(byte[] size, char type = '0') => [.. TarBytes.Header("data", type, size), .. TarBytes.End];
 
     public static TheoryData<string> Streams() => new() { "ustar size 77777777777", "base-256 size", "extended header of 1 GB", "bzip2 bit flips", "script pack length -1" };
 
@@ -69,8 +54,13 @@ public sealed class HostileInputTests
         using var state = ClientState.Fresh();
         ZipHelper.MaxOutputBytes = 1024 * 1024;
         var bomb = new byte[8 * 1024 * 1024];
+        var part = new byte[400 * 1024]; // three of them pass the cap together, one alone does not
         foreach (var (format, packed) in new (string, byte[])[]
-                 { ("gzip", ZipHelper.GZip(bomb)), ("zlib", ZipHelper.Zip(bomb, false)), ("bzip2", ZipHelper.BZip(bomb)), ("lua chunk", ZipHelper.Compress(bomb)) })
+                 {
+                     ("gzip", ZipHelper.GZip(bomb)), ("zlib", ZipHelper.Zip(bomb, false)), ("bzip2", ZipHelper.BZip(bomb)), ("lua chunk", ZipHelper.Compress(bomb)),
+                     ("gzip", [.. ZipHelper.GZip(part), .. ZipHelper.GZip(part), .. ZipHelper.GZip(part)]),
+                     ("bzip2", [.. ZipHelper.BZip(part), .. ZipHelper.BZip(part), .. ZipHelper.BZip(part)]),
+                 })
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             var e = Assert.Throws<InvalidDataException>(() => _ = format switch
@@ -84,6 +74,66 @@ public sealed class HostileInputTests
             Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 * 1024 * 1024, format);
         }
         Assert.Equal(Text, ZipHelper.UnGZip(ZipHelper.GZip(Text)));
+    }
+
+    [Fact]
+    public void Many_tiny_bzip2_streams_meet_the_cap_as_soon_as_large_ones_would()
+    {
+        // Each stream's decoder takes memory for a whole block (4.5 MB at level 9), whatever the stream holds.
+        using var state = ClientState.Fresh();
+        ZipHelper.MaxOutputBytes = 8 * 1024 * 1024;
+        var one = ZipHelper.BZip([7]);
+        var many = Enumerable.Repeat(one, 500).SelectMany(b => b).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => ZipHelper.UnBZip(many));
+        Assert.Contains("cap", e.Message);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 * 1024 * 1024);
+        Assert.Equal(new byte[] { 7, 7 }, ZipHelper.UnBZip([.. one, .. one]));
+    }
+
+    public static TheoryData<string> SparseMaps() => new()
+    {
+        "a stretch past the real size", "stretches over each other", "more mapped than stored", "a hole of four gigabytes",
+        "pax 0.1 stretch past the real size", "pax 1.0 map cut short", "pax sparse version 2.0",
+    };
+
+    static byte[] HostileSparse(string name)
+    {
+        const string Entry = "./GNUSparseFile.1/map.bin";
+        byte[] entry = name switch
+        {
+            "a stretch past the real size" => TarBytes.GnuSparse("map.bin", 100, [(90, 20)], new byte[20]),
+            "stretches over each other" => TarBytes.GnuSparse("map.bin", 100, [(0, 10), (5, 10)], new byte[20]),
+            "more mapped than stored" => TarBytes.GnuSparse("map.bin", 2000, [(0, 1000)], new byte[512]),
+            "a hole of four gigabytes" => TarBytes.GnuSparse("map.bin", 1L << 32, [((1L << 32) - 3, 3)], "end"u8.ToArray()),
+            "pax 0.1 stretch past the real size" =>
+                [.. TarBytes.Pax(("GNU.sparse.size", "100"), ("GNU.sparse.name", "map.bin"), ("GNU.sparse.map", "99,5")), .. TarBytes.Entry(Entry, '0', new byte[5])],
+            "pax 1.0 map cut short" =>
+                [.. TarBytes.Pax(("GNU.sparse.major", "1"), ("GNU.sparse.minor", "0"), ("GNU.sparse.name", "map.bin"), ("GNU.sparse.realsize", "100")),
+                 .. TarBytes.Entry(Entry, '0', "3\n0\n5\n"u8.ToArray())],
+            "pax sparse version 2.0" =>
+                [.. TarBytes.Pax(("GNU.sparse.major", "2"), ("GNU.sparse.minor", "0"), ("GNU.sparse.name", "map.bin"), ("GNU.sparse.realsize", "100")), .. TarBytes.Entry(Entry, '0', new byte[5])],
+            _ => throw new ArgumentException(name),
+        };
+        return [.. entry, .. TarBytes.End];
+    }
+
+    [Theory]
+    [MemberData(nameof(SparseMaps))]
+    public void A_hostile_sparse_map_refuses_the_archive_naming_the_entry(string name)
+    {
+        using var folder = new TempFolder();
+        using var log = new Client.Tests.common.LogCapture();
+        var tar = HostileSparse(name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var e = Assert.Throws<InvalidDataException>(() => ZipHelper.TarDeCompress(tar, false));
+        Assert.False(ZipHelper.TarExtract(tar, folder.Path + "/out"));
+
+        Assert.Contains("map.bin", e.Message);
+        Assert.Contains(log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Message.Contains("map.bin"));
+        Assert.False(Directory.Exists(folder.Path + "/out"));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
     }
 
     [Fact]

@@ -116,4 +116,46 @@ public class ZipHelperTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*", SearchOption.AllDirectories));
         Assert.Contains(log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Message.Contains(name));
     }
+
+    [Fact]
+    public void Tar_extraction_does_not_write_through_a_link_already_in_the_target()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path + "/elsewhere");
+        Directory.CreateDirectory(dir.Path + "/out");
+        Directory.CreateSymbolicLink(dir.Path + "/out/res", dir.Path + "/elsewhere");
+        using var log = new Client.Tests.common.LogCapture();
+
+        Assert.False(ZipHelper.TarExtract(Tar(("res/table/cn.res", TarEntryType.RegularFile, null)), dir.Path + "/out"));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path + "/elsewhere"));
+        Assert.Contains(log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Message.Contains("link"));
+    }
+
+    [Fact]
+    public void A_sparse_entry_reads_as_its_stretches_with_zeros_between_and_counts_its_real_size()
+    {
+        using var state = ClientState.Fresh();
+        using var dir = new TempFolder();
+        var tar = (byte[])[.. TarBytes.GnuSparse("a.bin", 600_000, [(1000, 3), (599_997, 3), (600_000, 0)], "abcxyz"u8.ToArray()),
+            .. TarBytes.GnuSparse("b.bin", 600_000, [(600_000, 0)], []), .. TarBytes.End];
+        var expected = new byte[600_000];
+        "abc"u8.CopyTo(expected.AsSpan(1000));
+        "xyz"u8.CopyTo(expected.AsSpan(599_997));
+
+        Assert.Equal(expected, ZipHelper.TarDeCompress(tar, false));
+        ZipHelper.MaxOutputBytes = 1_000_000; // each file fits, the two together do not
+        Assert.False(ZipHelper.TarExtract(tar, dir.Path + "/small"));
+        Assert.False(Directory.Exists(dir.Path + "/small"));
+        ZipHelper.MaxOutputBytes = 1_200_000;
+        Assert.True(ZipHelper.TarExtract(tar, dir.Path + "/out"));
+        Assert.Equal(expected, File.ReadAllBytes(dir.Path + "/out/a.bin"));
+        Assert.Equal(new byte[600_000], File.ReadAllBytes(dir.Path + "/out/b.bin"));
+    }
+
+    [Fact]
+    public void A_pax_size_record_overrides_the_size_field_of_the_header_after_it()
+    {
+        var tar = (byte[])[.. TarBytes.Pax(("size", "5")), .. TarBytes.Header("five.txt", '0', TarBytes.Octal(0)), .. "12345"u8, .. new byte[507], .. TarBytes.End];
+        Assert.Equal("12345"u8.ToArray(), ZipHelper.TarDeCompress(tar, false));
+    }
 }
