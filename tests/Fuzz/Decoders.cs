@@ -71,7 +71,10 @@ static class Decoders
         new("skeleton data", b => SkeletonJson.Read(b, "fuzz"), [typeof(SkeletonFormatException)], [Skeleton]),
         new("movie", PlayMovie, [typeof(MovieFormatException)], [MovieSeed()]),
         new("audio clip", ReadClip, [typeof(AudioFormatException)],
-            [WavWriter.Write([0, 1200, -1200, 32767, -32768, 5], 2, 8000), [.. "OggS"u8, 0, 2, .. new byte[22], 1, 30, 1, .. "vorbis"u8, .. new byte[23]]]),
+            [WavWriter.Write([0, 1200, -1200, 32767, -32768, 5], 2, 8000), [.. "OggS"u8, 0, 2, .. new byte[22], 1, 30, 1, .. "vorbis"u8, .. new byte[23]],
+             Sound("wav-u8-mono-11025.wav"), Sound("wav-s24-mono-44100.wav"), Sound("ogg-mono-q0-22050.ogg"), Sound("ogg-6ch-44100.ogg"),
+             Sound("ogg-truncated-mono-22050.ogg")]),
+        new("ogg stream", SeekStream, [typeof(AudioFormatException)], [Sound("ogg-stereo-q0-44100.ogg"), Sound("ogg-truncated-mono-22050.ogg")]),
         new("image codec", b => Images.Decode(b, "fuzz")?.Dispose(), [],
             [File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png"))]),
     ];
@@ -112,6 +115,22 @@ static class Decoders
         var block = new short[1024 * pcm.Channels];
         while (pcm.Read(block) > 0) { }
     }
+
+    /// <summary>Streams an Ogg file as a long clip's voice does: reads, seeks forwards and back, reads to the end.</summary>
+    static void SeekStream(byte[] bytes)
+    {
+        using var ogg = new OggDecoder(bytes);
+        var block = new short[512 * ogg.Channels];
+        ogg.Read(block);
+        foreach (long at in new[] { ogg.Frames / 2, 1, ogg.Frames - 1, 0 })
+        {
+            ogg.Seek(at);
+            ogg.Read(block);
+        }
+        while (ogg.Read(block) > 0) { }
+    }
+
+    static byte[] Sound(string name) => File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "corpus", "sounds", name));
 
     static void ReadPack(byte[] bytes)
     {

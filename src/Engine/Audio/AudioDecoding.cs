@@ -5,7 +5,8 @@ namespace Engine.Audio;
 /// <summary>
 /// Opens a clip's samples for a voice. WAV is read in place; a short Ogg Vorbis clip is decoded
 /// once and its samples shared by every voice (so overlapping one-shots cost one decode); a longer
-/// one is streamed, each voice with a decoder of its own. Errors: <see cref="AudioFormatException"/>.
+/// one is streamed, each voice with a decoder of its own. Errors: <see cref="AudioFormatException"/>,
+/// its message naming the clip.
 /// </summary>
 public static class AudioDecoding
 {
@@ -15,6 +16,12 @@ public static class AudioDecoding
     static readonly ConditionalWeakTable<AudioClip, PcmBuffer> decoded = new();
 
     public static PcmSource Open(AudioClip clip)
+    {
+        try { return Decoder(clip); }
+        catch (AudioFormatException e) { throw new AudioFormatException($"clip '{clip.Name}': {e.Message}", e); }
+    }
+
+    static PcmSource Decoder(AudioClip clip)
     {
         switch (clip.Format)
         {
@@ -31,7 +38,7 @@ public static class AudioDecoding
                     return samples.Share();
                 }
             default:
-                throw new AudioFormatException($"clip '{clip.Name}' is neither WAV nor Ogg Vorbis");
+                throw new AudioFormatException("neither WAV nor Ogg Vorbis");
         }
     }
 

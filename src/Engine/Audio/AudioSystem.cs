@@ -56,7 +56,7 @@ public sealed class AudioSystem : IFrameSystem, ILoopService<AudioSystem>, IDisp
         try { voice = backend.CreateVoice(clip); }
         catch (AudioFormatException e)
         {
-            Log.Error($"audio source '{source.Name}': clip '{clip.Name}' does not play: {e.Message}");
+            Log.Error($"audio source '{source.Name}' plays nothing: {e.Message}");
             return null;
         }
         var p = new AudioPlayback(source, clip, voice, loop, volumeScale);

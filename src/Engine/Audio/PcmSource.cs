@@ -4,8 +4,9 @@ namespace Engine.Audio;
 public sealed class AudioFormatException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
-/// Interleaved 16-bit samples read front to back: a decoder over a clip's bytes, or samples already
-/// decoded. A voice pulls from it a block at a time, so long music is never decoded whole.
+/// Interleaved 16-bit samples read front to back, in the file's own channel order (stereo: left,
+/// then right): a decoder over a clip's bytes, or samples already decoded. A voice pulls from it a
+/// block at a time, so long music is never decoded whole.
 /// </summary>
 public abstract class PcmSource : IDisposable
 {

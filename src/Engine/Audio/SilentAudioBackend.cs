@@ -9,7 +9,8 @@ public readonly record struct AudioRecord(AudioAction Action, string Clip, float
 /// <summary>
 /// The backend without a device, used headless and when no audio device opens: nothing is heard,
 /// every play, pause, resume, stop and volume change is recorded in order, and time goes on as it
-/// would with sound (the engine keeps it).
+/// would with sound (the engine keeps it). A clip that does not decode is refused as the device's
+/// backend refuses it.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
@@ -24,7 +25,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
-        if (clip.Format == AudioFormat.Unknown) throw new AudioFormatException($"clip '{clip.Name}' is neither WAV nor Ogg Vorbis");
+        AudioDecoding.Open(clip).Dispose();
         return new Voice(this, clip.Name);
     }
 

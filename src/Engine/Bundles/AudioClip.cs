@@ -34,7 +34,10 @@ public sealed class AudioClip
 
 public enum AudioFormat { Unknown, Wav, OggVorbis }
 
-/// <summary>Reads channels, rate and length from a WAV (RIFF) or Ogg Vorbis header.</summary>
+/// <summary>
+/// Reads channels, rate and length from a WAV (RIFF) or Ogg Vorbis header; the length is what the
+/// file holds, not what its header claims (a truncated file counts the samples it still has).
+/// </summary>
 public static class AudioHeader
 {
     public readonly record struct Info(AudioFormat Format, int Channels, int Frequency, float Length);
@@ -82,14 +85,9 @@ public static class AudioHeader
             return new Info(AudioFormat.OggVorbis, 0, 0, 0f);
         int channels = d[packet + 11];
         int rate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(d[(packet + 12)..]));
-        // the last page's granule position is the number of samples per channel
-        long granule = -1;
-        for (int i = d.Length - 27; i >= 0; i--)
-        {
-            if (d[i] != (byte)'O' || !d.Slice(i, 4).SequenceEqual("OggS"u8)) continue;
-            granule = BinaryPrimitives.ReadInt64LittleEndian(d[(i + 6)..]);
-            break;
-        }
+        // the granule position of the last whole page is the number of samples per channel decoded by its end;
+        // a page cut short or damaged gives none
+        long granule = OggPages.LastGranule(d);
         float length = rate > 0 && granule > 0 ? (float)((double)granule / rate) : 0f;
         return new Info(AudioFormat.OggVorbis, channels, rate, length);
     }

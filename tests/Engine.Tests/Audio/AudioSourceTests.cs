@@ -108,21 +108,32 @@ public class AudioSourceTests
         Assert.Equal(AudioAction.Stop, backend.Records[^1].Action);
     }
 
-    [Fact]
-    public void A_clip_that_is_not_audio_logs_and_does_not_play()
+    public static TheoryData<string, byte[], string> Undecodable => new()
     {
-        var (host, source, _) = World();
+        { "junk", "not a sound"u8.ToArray(), "neither WAV nor Ogg Vorbis" },
+        { "surround.ogg", SoundCorpus.Bytes("ogg-6ch-44100.ogg"), "6-channel Ogg Vorbis" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undecodable))]
+    public void A_clip_that_does_not_decode_plays_nothing_and_says_so_in_one_log_line(string name, byte[] bytes, string reason)
+    {
+        var (host, source, backend) = World();
         using var _h = host;
         var lines = new List<string>();
-        void OnLog(string m, string s, LogLevel l) => lines.Add(m);
+        void OnLog(string m, string s, LogLevel l) { if (l >= LogLevel.Warning) lines.Add(m); }
         Log.MessageReceived += OnLog;
         try
         {
-            source.Clip = new AudioClip("junk", "not a sound"u8.ToArray());
+            source.Clip = new AudioClip(name, bytes);
             source.Play();
+            Assert.False(source.IsPlaying);
+            host.Run(0.3f);
         }
         finally { Log.MessageReceived -= OnLog; }
-        Assert.False(source.IsPlaying);
-        Assert.Contains(lines, l => l.Contains("'junk' does not play", StringComparison.Ordinal));
+        Assert.Empty(backend.Records);
+        var line = Assert.Single(lines);
+        Assert.Contains($"'{name}'", line);
+        Assert.Contains(reason, line);
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Engine.Tests.Audio;
 
 namespace Engine.Tests.Bundles;
 
@@ -31,21 +32,21 @@ public class AudioHeaderTests
         return p;
     }
 
-    static byte[] Ogg(int rate, int channels, long samples)
+    /// <summary>A corpus file with one byte changed, so its page's checksum fails.</summary>
+    static byte[] Damaged(string name, int at)
     {
-        var id = new byte[30];
-        id[0] = 1;
-        "vorbis"u8.CopyTo(id.AsSpan(1));
-        id[11] = (byte)channels;
-        BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), rate);
-        return Page(0, id).Concat(Page(samples / 2, new byte[40])).Concat(Page(samples, new byte[40])).ToArray();
+        var bytes = SoundCorpus.Bytes(name);
+        bytes[at] ^= 0x20;
+        return bytes;
     }
 
     public static TheoryData<string, byte[], AudioFormat, int, int, float> Cases => new()
     {
         { "wav", Wav(22050, 2, 88200, 88200), AudioFormat.Wav, 2, 22050, 1f },
         { "truncated wav counts what it has", Wav(8000, 1, 16000, 4000), AudioFormat.Wav, 1, 8000, 0.25f },
-        { "ogg", Ogg(44100, 2, 44100 * 3), AudioFormat.OggVorbis, 2, 44100, 3f },
+        { "ogg", SoundCorpus.Bytes("ogg-stereo-q6-22050.ogg"), AudioFormat.OggVorbis, 2, 22050, 5292 / 22050f },
+        { "truncated ogg counts its whole pages", SoundCorpus.Bytes("ogg-truncated-mono-22050.ogg"), AudioFormat.OggVorbis, 1, 22050, 14720 / 22050f },
+        { "ogg whose only page of sound is damaged", Damaged("ogg-mono-q0-22050.ogg", 4000), AudioFormat.OggVorbis, 1, 22050, 0f },
         { "ogg without its identification packet", Page(100, new byte[10]), AudioFormat.OggVorbis, 0, 0, 0f },
         { "neither", "ID3 and more"u8.ToArray(), AudioFormat.Unknown, 0, 0, 0f },
         { "empty", Array.Empty<byte>(), AudioFormat.Unknown, 0, 0, 0f },
