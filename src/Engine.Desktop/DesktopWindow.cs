@@ -48,6 +48,10 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void CaptureNextFrame(string path) => renderer.CaptureNextFrame(path);
 
+    /// <summary>Frames a second while the window is unfocused or minimised and the application runs in the background.</summary>
+    const int BackgroundFps = 20;
+    const double BackgroundFrame = 1.0 / BackgroundFps;
+
     /// <summary>Runs frames until the loop quits, or for the given number of frames (the last one saved as a PNG when asked).</summary>
     public void Run(int? frames = null, string? screenshotPath = null)
     {
@@ -69,6 +73,14 @@ public sealed class DesktopWindow : IDisposable
             bool nowFocused = Raylib.IsWindowFocused();
             if (focused != null && nowFocused != focused) loop.App.SetPaused(!nowFocused);
             focused = nowFocused;
+            bool minimised = Raylib.IsWindowMinimized();
+            if (minimised && !loop.Device.RunInBackground)
+            {
+                Raylib.WaitTime(BackgroundFrame);
+                Raylib.PollInputEvents();
+                continue; // held until the window is restored
+            }
+            Raylib.SetTargetFPS(nowFocused && !minimised ? 60 : BackgroundFps);
             if (loop.Input.GetKeyDown(Key.Escape)) loop.App.RaiseBackPressed();
             if (loop.Input.GetKeyDown(Key.F8)) loop.App.RaiseLowMemory();
             if (loop.Input.GetKeyDown(Key.F12))

@@ -76,4 +76,24 @@ public sealed class LaunchRestartTests : IClassFixture<DevServerFixture>
         Assert.DoesNotContain("reinit_unload_assets", world.AnalyticsEvents());
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void A_script_pack_damaged_before_a_restart_leaves_no_script_of_the_previous_run_running()
+    {
+        using var world = new LaunchWorld(Server.BaseUrl);
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        var path = FileUtils.Mapper(Single<BundleMananger>.Instance.InPath + GameConst.RES_LUA + GameConst.RES_END);
+        var file = File.ReadAllBytes(path);
+        var pack = FileUtils.DecrpytFileBytes(file);
+        File.WriteAllBytes(path, FileUtils.WrapFileBytes(pack[..(pack.Length / 2)], FileUtils.EnvelopeOf(file)));
+
+        GameLogic.Instance.ReGameStart(false);
+        world.Pump(() => world.Lines.Count(l => l.Message == "launch: scripts start") == 2);
+
+        Assert.Contains(world.Errors, e => e.StartsWith("lua pack rejected", StringComparison.Ordinal));
+        Assert.Contains(world.Errors, e => e == "不存在 lua：fixcsharp/fixcsharp");
+        Assert.Null(GameLua.Instance._AccptCSharp);
+        Assert.Equal(1, world.Broadcasts(3));
+    }
 }

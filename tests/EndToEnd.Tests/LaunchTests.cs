@@ -38,6 +38,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         Assert.Equal(aes == 1, GameConst.IsNetEncrypt);
         Assert.True(UIManager.Instance!.GetOthersByName(UIManager.DEFAULT_BG)!.Owner.ActiveSelf);
         Assert.Equal(DeviceInfo.NeverSleep, world.Host.Loop.Device.SleepTimeout);
+        Assert.Equal((true, false), (world.Host.Loop.Device.RunInBackground, world.Host.Loop.Device.MultiTouchEnabled));
         Assert.Empty(world.Errors);
     }
 

@@ -22,8 +22,7 @@ public sealed class BatHeroSpine : BatHeroBase
             return;
         }
         base.Init(trans);
-        var path = string.Format(CultureInfo.InvariantCulture, "res/spine/hero/{0}/{0}_SkeletonData", data.res_spine);
-        model = UIUtil.SetSpine(trans, path, BatConst.hero_path);
+        model = UIUtil.SetSpine(trans, BatPool.SpinePath(data.res_spine), BatConst.hero_path);
         if (model?.Skeleton is { } skeleton) skeleton.Color = skeleton.Color with { A = 1 };
         mesh_renderer = model;
         if (mesh_renderer != null) mesh_renderer.SortingOrder = data.sortingOrder;

@@ -77,6 +77,32 @@ public sealed partial class BatPool : Single<BatPool>
 
     public void PrepareLoadGameObject(string res_path) => LoadUtil.PrepareLoadGameObject(res_path);
 
+    public const string SOUND_ROOT = SoundManager.SHOT + "battle/";
+
+    /// <summary>The resource path of a hero's skeleton data: "res/spine/hero/" + name + "/" + name + "_SkeletonData".</summary>
+    public static string SpinePath(string? name) => string.Format(CultureInfo.InvariantCulture, "res/spine/hero/{0}/{0}_SkeletonData", name);
+
+    /// <summary>Loads the battle sounds named in ress ("?" between names) once, so that their first play does not stall a frame.</summary>
+    public void PrepareLoadSound(string? ress)
+    {
+        foreach (var name in Pieces(ress)) LoadUtil.LoadAudioClip(SOUND_ROOT + name);
+    }
+
+    /// <summary>Loads the audio clip at the full resource path res once.</summary>
+    public void PrepareLoadSoundSingle(string? res)
+    {
+        if (!string.IsNullOrEmpty(res)) LoadUtil.LoadAudioClip(res);
+    }
+
+    /// <summary>Loads the skeleton data of the heroes named in ress ("?" between names) once.</summary>
+    public void PrepareLoadSpine(string? ress)
+    {
+        foreach (var name in Pieces(ress)) LoadUtil.LoadSkeletonDataAsset(SpinePath(name));
+    }
+
+    static string[] Pieces(string? names) =>
+        string.IsNullOrEmpty(names) ? [] : names.Split('?', StringSplitOptions.RemoveEmptyEntries);
+
     /// <summary>A free copy of the id (the last one freed first), prepared when there is none; null when none can be had.</summary>
     public ResClass? GetFxClass(uint fx_id)
     {

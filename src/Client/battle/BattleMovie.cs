@@ -184,13 +184,8 @@ public sealed class BattleMovie : Component, IBattleMovie
         Single<Battlefield>.Instance.movie_com = this;
     }
 
-    protected override void OnActivate()
-    {
-        if (string.IsNullOrEmpty(wait_load_str)) return;
-        var names = wait_load_str;
-        wait_load_str = null;
-        LoadMovieArr(names);
-    }
+    /// <summary>Loads the waiting names; the waiting text stays, so a later component loads them too (names loaded are skipped).</summary>
+    protected override void OnActivate() => LoadMovieArr(wait_load_str);
 
     protected override void OnFirstFrame()
     {

@@ -5,12 +5,18 @@ namespace Client;
 // Hits, floating words, fades, moves and animations of one hero.
 public sealed partial class Battlefield
 {
-    /// <summary>The hit animation (looping for "hitfly") when named, then the damage number.</summary>
+    /// <summary>
+    /// When an animation is named: plays it (looping for "hitfly") and pushes the background 0.2 s away
+    /// from the hitter (to the left for a right-hand hero); in every case then the damage number.
+    /// </summary>
     public void Hit(uint uid, uint value, string? hit_action_name, bool is_crit)
     {
         if (!TryHero(uid, out var hero)) return;
         if (!string.IsNullOrEmpty(hit_action_name))
+        {
             hero.OBJ?.SetAnimation(hit_action_name, hit_action_name == BatConst.action_hitfly, 0);
+            BatBg.Instance?.Run(uid > 100);
+        }
         hero.UI?.Hit(value, is_crit);
     }
 

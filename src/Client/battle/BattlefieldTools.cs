@@ -75,15 +75,22 @@ public sealed partial class BattlefieldTools : Component
 
     GoneDataBase? GetGoneMissData(Node? trans) => Take(miss_free_list, miss_use_list, miss_tpl, trans);
 
-    /// <summary>The oldest free word whose node still exists, under parent; else a new clone of the template.</summary>
-    internal static T? Take<T>(List<T> free, List<T> use, SceneObject? template, Node? parent) where T : GoneDataBase, new()
+    /// <summary>
+    /// The oldest free word whose node still exists, under parent; else a new clone of the template.
+    /// Words whose node is gone are dropped, each with the error dropped when one is given.
+    /// </summary>
+    internal static T? Take<T>(List<T> free, List<T> use, SceneObject? template, Node? parent, string? dropped = null) where T : GoneDataBase, new()
     {
         T? word = null;
         while (free.Count > 0)
         {
             var candidate = free[0];
             free.RemoveAt(0);
-            if (!candidate.CheckNode()) continue;
+            if (!candidate.CheckNode())
+            {
+                if (dropped != null) Util.LogError(dropped);
+                continue;
+            }
             word = candidate;
             word.node!.SetParent(parent, false);
             break;

@@ -22,7 +22,8 @@ public sealed class OnHookBattlefieldTools : Component
 
     public void ShowGoneWordHit(uint value, bool is_crit, Node? parent)
     {
-        if (BattlefieldTools.Take(word_free_list, word_use_list, word_tpl, parent) is not { } word)
+        // a free word whose node was destroyed with its parent is reported and dropped
+        if (BattlefieldTools.Take(word_free_list, word_use_list, word_tpl, parent, dropped: "已删除，错误") is not { } word)
         {
             Util.LogError("错误逻辑，飘字对象为空对象");
             return;

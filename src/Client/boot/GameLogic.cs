@@ -22,6 +22,7 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     public void GameStart()
     {
         Util.Log("launch: GameStart");
+        EngineLoop.Current.Device.MultiTouchEnabled = false;
         // worked out on the thread pool while the version is read and checked, before the scripts start
         BindingTables.Prepare();
         StartRoutine(LoadBase());

@@ -58,6 +58,8 @@ public sealed class Main : Component
         BatConst.ShowMpHp = ShowMpHp;
         EngineLoop.Current.App.LowMemory += OnApplicationLowMemory;
         EngineLoop.Current.App.BackPressed += OnBackKey;
+        EngineLoop.Current.Device.RunInBackground = true;
+        EngineLoop.Current.Device.MultiTouchEnabled = false;
         EngineLoop.Current.Device.SleepTimeout = DeviceInfo.NeverSleep;
         GameConst.GameStyle = (int)GameStyle;
         GameConst.IsUseBundle = IsUseBundle;

@@ -267,6 +267,9 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(BatPool)),
         ScriptType.Of(typeof(BattlefieldTools)),
         ScriptType.Of(typeof(Shake)),
+        ScriptType.Of(typeof(GoneDataBase)),
+        ScriptType.Of(typeof(GoneWordData)),
+        ScriptType.Of(typeof(GoneTextLGOE)),
         ScriptType.Of(typeof(BatGoneText)),
         ScriptType.Of(typeof(GoneGameObject)),
         // battle scene dressing, movies, authoring checks and the idle scene

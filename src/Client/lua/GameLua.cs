@@ -22,23 +22,26 @@ public sealed partial class GameLua : Single<GameLua>
 
     /// <summary>
     /// Adds a pack's chunks to the chunk table, after emptying it when ClearDict. A damaged pack is
-    /// logged and changes nothing, so the chunks already in memory stay whole; the answer is whether
-    /// the pack was taken.
+    /// logged and none of its chunks is taken: a table pack leaves the table as it was, while a script
+    /// pack (ClearDict) still empties it, so no script of an earlier run starts on a pack that failed.
+    /// The answer is whether the pack was taken.
     /// </summary>
     public bool InputBytes(byte[] lua_bytes, bool ClearDict)
     {
-        ScriptPack pack;
+        ScriptPack? pack = null;
+        string? damage = null;
         try { pack = ScriptPack.Read(lua_bytes); }
-        catch (InvalidDataException e)
-        {
-            Util.LogError("lua pack rejected, chunk table unchanged: " + e.Message);
-            return false;
-        }
+        catch (InvalidDataException e) { damage = e.Message; }
         if (ClearDict)
         {
             Util.Log("清除 lua bytes");
             lua_dict.Clear();
             lua_encrypt_dict.Clear();
+        }
+        if (pack == null)
+        {
+            Util.LogError((ClearDict ? "lua pack rejected, chunk table emptied: " : "lua pack rejected, chunk table unchanged: ") + damage);
+            return false;
         }
         foreach (var (name, chunk) in pack.Entries)
         {

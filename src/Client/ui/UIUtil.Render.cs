@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Client;
 
@@ -32,7 +33,8 @@ public static partial class UIUtil
     /// <summary>
     /// Every canvas and renderer of the subtree into the sorting layer (a negative one is 0) with
     /// sortingOrder added to its order; root moves last among its siblings when asked. The largest
-    /// resulting order (at least 0). A missing root is logged once, not on every call.
+    /// resulting order (at least 0). Each one's sorting layer before the change goes to the error log,
+    /// its value and then its name, one line each. A missing root is logged once, not on every call.
     /// </summary>
     public static int AdjustRenderOrder(Node? root, int sortingLayerID, int sortingOrder, bool includeInactive, bool setAsLastSibling) =>
         AdjustRenderOrder(root, Math.Max(0, sortingLayerID), sortingOrder, includeInactive, setAsLastSibling, log: true);
@@ -51,7 +53,11 @@ public static partial class UIUtil
         int max = 0;
         foreach (var r in CanvasesThenRenderers(root, includeInactive))
         {
-            if (log) Util.Log($"AdjustRenderOrder {root.Name}: sorting layer {r.SortingLayer}");
+            if (log)
+            {
+                Util.LogError(r.SortingLayer.ToString(CultureInfo.InvariantCulture));
+                Util.LogError(SortingLayers.NameOf(r.SortingLayer));
+            }
             r.SortingLayer = layer;
             r.SortingOrder += sortingOrder;
             max = Math.Max(max, r.SortingOrder);

@@ -19,6 +19,7 @@ public sealed class DeviceInfo
     const string UniqueIdKey = "device_unique_id";
     readonly Preferences prefs;
     int sleepTimeout = SystemSleep;
+    bool runInBackground, multiTouchEnabled = true;
 
     internal DeviceInfo(string packagedDataDir, string writableDataDir, Preferences prefs)
     {
@@ -64,6 +65,34 @@ public sealed class DeviceInfo
                 _ => "after " + value.ToString(CultureInfo.InvariantCulture) + " s",
             });
         }
+    }
+
+    /// <summary>
+    /// Whether the application goes on running while its window is in the background. A desktop
+    /// window off: a minimised window stops stepping its loop until it is restored; on: the loop goes
+    /// on, at a lower rate while the window is unfocused or minimised. A change is logged.
+    /// </summary>
+    public bool RunInBackground
+    {
+        get => runInBackground;
+        set => Switch(ref runInBackground, value, "run in background");
+    }
+
+    /// <summary>
+    /// Whether more than one touch at a time is reported. A change is kept here and logged; desktop
+    /// input has one pointer, so there the switch does nothing else.
+    /// </summary>
+    public bool MultiTouchEnabled
+    {
+        get => multiTouchEnabled;
+        set => Switch(ref multiTouchEnabled, value, "multi-touch");
+    }
+
+    static void Switch(ref bool field, bool value, string name)
+    {
+        if (field == value) return;
+        field = value;
+        Log.Info(name + ": " + (value ? "on" : "off"));
     }
 
     /// <summary>A random identifier made once and kept in the saved preferences.</summary>

@@ -9,6 +9,10 @@ public static class SortingLayers
     /// <summary>Adds or moves a named layer.</summary>
     public static void Define(string name, int value) => values[name] = value;
 
+    /// <summary>The name of a layer value: the first name defined for it ("Default" for 0), else its decimal text.</summary>
+    public static string NameOf(int value) =>
+        values.Where(p => p.Value == value).Select(p => p.Key).FirstOrDefault() ?? value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The value of a named layer; an unknown name logs a warning and draws in "Default".</summary>
     public static int ValueOf(string name)
     {

@@ -27,7 +27,8 @@ sealed class BattleFixture : IDisposable
     }
     """;
 
-    public BattleFixture()
+    /// <param name="assets">Adds further assets to the packaged bundles before they are opened.</param>
+    public BattleFixture(Action<UIToolkitFixture>? assets = null)
     {
         Ui = new UIToolkitFixture();
         string prefabs = Path.Combine(LuaFixture.SampleContent(), "bundles", "prefab", "battle");
@@ -37,6 +38,7 @@ sealed class BattleFixture : IDisposable
         foreach (var name in new[] { "spark", "other" })
             Ui.AddAsset("res/effect/battle/prefab/com", name, BundleAssetType.Template,
                 System.Text.Encoding.UTF8.GetBytes("{ \"root\": { \"name\": \"" + name + "\", \"components\": [ { \"type\": \"SpriteRenderer\", \"fields\": { \"SortingOrder\": 3 } } ] } }"));
+        assets?.Invoke(Ui);
         Ui.OpenBundles();
         Field = new SceneObject("Field").Node;
         var words = new SceneObject("Words", null, Field).Node;

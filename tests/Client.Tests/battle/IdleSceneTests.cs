@@ -150,19 +150,27 @@ public sealed class IdleSceneTests : IDisposable
         Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
-    [Fact]
-    public void A_miss_mark_whose_node_died_is_dropped_not_reused()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_free_word_or_miss_mark_whose_node_died_is_dropped_not_reused_and_only_the_word_is_reported(bool word)
     {
         var hero = Figure(5);
         var other = Figure(6);
-        tools.ShowGoneMiss(other.center_root);
+        if (word) logic.Hit(6, 10, false);
+        else tools.ShowGoneMiss(other.center_root);
         w.Host.Run(1.5f, 0.05f);
-        Assert.Single(tools.miss_free_list);
+        Assert.Single(word ? tools.word_free_list : tools.miss_free_list);
         other.root!.Owner.DestroyNow();
-        tools.ShowGoneMiss(hero.center_root);
-        var mark = Assert.Single(tools.miss_use_list);
-        Assert.True(mark.CheckNode());
-        Assert.Same(hero.center_root, mark.node!.Parent);
+        int errors = log.Lines.Count(l => l.Level == LogLevel.Error);
+
+        if (word) logic.Hit(5, 20, false);
+        else tools.ShowGoneMiss(hero.center_root);
+
+        GoneDataBase taken = word ? Assert.Single(tools.word_use_list) : Assert.Single(tools.miss_use_list);
+        Assert.True(taken.CheckNode());
+        Assert.Same(hero.center_root, taken.node!.Parent);
+        Assert.Equal(word ? new[] { "已删除，错误" } : [], log.Lines.Where(l => l.Level == LogLevel.Error).Skip(errors).Select(l => l.Message));
     }
 
     [Fact]

@@ -65,16 +65,22 @@ public sealed class MovieTests : IDisposable
     bool Logged(string text) => log.Lines.Exists(l => l.Message == text);
 
     [Fact]
-    public void Movies_asked_for_before_the_scene_load_once_when_it_starts()
+    public void Movies_asked_for_before_the_scene_load_once_when_it_starts_and_again_in_a_later_scene()
     {
         BattleMovie.SLoadMovieArr("a;b");
         BattleMovie.SLoadMovieArr("a");
         var movie = Scene(loaded: false);
         w.StepUntil(() => movie.movie_dict.Values.All(e => e.bytes != null));
         Assert.Equal(new[] { "a", "b" }, movie.movie_dict.Keys.Order());
-        Assert.Null(BattleMovie.wait_load_str);
+        Assert.Equal("a;b;a", BattleMovie.wait_load_str);
         Assert.Equal(-150, movie.targetMeshes!.SortingOrder);
         Assert.Same(movie, BattleMovie.Instance);
+
+        movie.SceneObject.Destroy();
+        w.Host.Step();
+        var next = Scene(loaded: false);
+        w.StepUntil(() => next.movie_dict.Count == 2 && next.movie_dict.Values.All(e => e.bytes != null));
+        Assert.Equal(new[] { "a", "b" }, next.movie_dict.Keys.Order());
     }
 
     [Fact]

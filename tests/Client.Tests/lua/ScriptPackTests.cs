@@ -50,16 +50,18 @@ public class ScriptPackTests
 
     [Theory]
     [MemberData(nameof(DamagedPacks))]
-    public void A_damaged_pack_is_logged_and_replaces_nothing(string damage, byte[] pack)
+    public void A_damaged_pack_is_logged_and_none_of_it_is_taken(string damage, byte[] pack)
     {
         using var f = new LuaFixture();
         f.Lua.InputBytes(Pack.Plain(("A/a", "old")), true);
 
-        f.Lua.InputBytes(pack, true);
+        Assert.False(f.Lua.InputBytes(pack, false), damage);
+        Assert.Equal(new[] { "a/a" }, f.Lua.lua_dict.Keys); // a damaged table pack leaves the scripts as they were
 
-        Assert.Equal("old", Encoding.UTF8.GetString(f.Lua.lua_dict["a/a"]));
-        Assert.Single(f.Lua.lua_dict);
-        Assert.Contains(f.Errors, e => e.Contains("lua pack rejected"));
-        Assert.False(string.IsNullOrEmpty(damage));
+        Assert.False(f.Lua.InputBytes(pack, true), damage);
+        Assert.Empty(f.Lua.lua_dict); // a damaged script pack leaves no script of the earlier one to start
+        Assert.Empty(f.Lua.lua_encrypt_dict);
+        Assert.Contains(f.Errors, e => e.StartsWith("lua pack rejected, chunk table unchanged: ", StringComparison.Ordinal));
+        Assert.Contains(f.Errors, e => e.StartsWith("lua pack rejected, chunk table emptied: ", StringComparison.Ordinal));
     }
 }

@@ -102,8 +102,11 @@ public class UIUtilScriptTests
         // widgets sort with their canvas; what draws outside a canvas has its own order
         f.Eval("UIUtil.SetRenderOrder(win, 4, false)");
         Assert.Equal((4, 4, 0), (f.Win.Owner.GetComponent<UICanvas>()!.SortingOrder, canvas.SortingOrder, sprite.SortingOrder));
+        int before = f.Errors.Count();
         var largest = f.Eval("return UIUtil.AdjustRenderOrder(win, -5, 3, true, true)");
         Assert.Equal(7L, largest);
+        // the layer of each canvas (two) and of the sprite before the change, as value and name
+        Assert.Equal(Enumerable.Repeat(new[] { "0", "Default" }, 3).SelectMany(p => p), f.Errors.Skip(before));
         Assert.Equal((7, 7, 3, 7), (canvas.SortingOrder, deep.SortingOrder, sprite.SortingOrder, f.Win.Find("Icon")!.Owner.GetComponent<UIImage>()!.SortingOrder));
         Assert.Equal(f.Win.Parent!.ChildCount - 1, f.Win.GetSiblingIndex());
         Assert.Equal(0L, f.Eval("return UIUtil.AdjustRenderOrder(win:Find('Name/Text').Parent:Find('Nope'), 0, 3, true, false)"));

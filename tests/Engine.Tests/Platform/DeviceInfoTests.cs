@@ -25,4 +25,27 @@ public class DeviceInfoTests
         Assert.Equal(DeviceInfo.SystemSleep, device.SleepTimeout);
         Assert.Equal(new[] { "screen sleep: never", "screen sleep: after 90 s", "screen sleep: device setting" }, lines);
     }
+
+    [Fact]
+    public void The_background_and_multi_touch_switches_keep_each_change_and_log_it()
+    {
+        using var host = new HeadlessHost();
+        var device = host.Loop.Device;
+        var lines = new List<string>();
+        void Record(string message, string stack, LogLevel level) => lines.Add(message);
+        Log.MessageReceived += Record;
+        try
+        {
+            Assert.Equal((false, true), (device.RunInBackground, device.MultiTouchEnabled));
+            device.RunInBackground = true;
+            device.RunInBackground = true;
+            device.MultiTouchEnabled = false;
+            device.MultiTouchEnabled = false;
+            device.RunInBackground = false;
+        }
+        finally { Log.MessageReceived -= Record; }
+
+        Assert.Equal((false, false), (device.RunInBackground, device.MultiTouchEnabled));
+        Assert.Equal(new[] { "run in background: on", "multi-touch: off", "run in background: off" }, lines);
+    }
 }
