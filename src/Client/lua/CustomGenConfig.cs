@@ -101,6 +101,8 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(LoadUtil)),
         ScriptType.Of(typeof(PathUtil)),
         ScriptType.Of(typeof(BundlePathUtil)),
+        ScriptType.Of(typeof(PathInfo)),
+        ScriptType.Of(typeof(EditorLoader)),
         ScriptType.Of(typeof(ResManager)),
         ScriptType.Of(typeof(ResUtil)),
         ScriptType.Of(typeof(ResAudit)),

@@ -23,6 +23,39 @@ public static class EditorLoader
         return type.IsInstanceOfType(asset) ? asset : null;
     }
 
+    /// <summary>
+    /// The ending of the file that path ("res/PATH/NAME", or "x_res/...") names in its bundle folder:
+    /// the first file of the folder, in ordinal order, that is NAME with the ending of an asset kind
+    /// (".template.json", ".png", ...; see <see cref="LooseBundle"/>). Empty when there is none or no
+    /// content folder; a folder that does not exist is logged when is_log.
+    /// </summary>
+    public static string GetEditorPath(string path, bool is_log)
+    {
+        if (!EditorPathUtil.HasProject || FolderOf(path) == null) return "";
+        int cut = path.LastIndexOf('/'); // a resource path has one
+        string name = path[(cut + 1)..];
+        string? folder = EditorPathUtil.FolderOf(path[..cut]);
+        if (folder == null || !Directory.Exists(folder))
+        {
+            if (is_log) Util.LogError("目录不存在:" + (folder ?? path[..cut]));
+            return "";
+        }
+        foreach (var file in LooseBundle.FilesOf(folder))
+        {
+            var fileName = Path.GetFileName(file);
+            if (LooseBundle.EndingOf(fileName) is { } ending && fileName.Length == name.Length + ending.Length
+                && fileName.StartsWith(name, StringComparison.Ordinal)) return ending;
+        }
+        return "";
+    }
+
+    /// <summary>path with the ending <see cref="GetEditorPath"/> finds for it, or the empty string.</summary>
+    public static string GetFullPath(string path, bool is_log)
+    {
+        var ending = GetEditorPath(path, is_log);
+        return ending.Length > 0 ? path + ending : "";
+    }
+
     /// <summary>In review mode the review variant of a "res/" path when the content has it; else the path.</summary>
     public static string ReviewPath(string path)
     {
@@ -42,12 +75,7 @@ public static class EditorLoader
     /// <summary>The loose bundle a path names and the entry in it (null: the first asset).</summary>
     static (Bundle, string?)? Locate(string path, bool is_log)
     {
-        if (!EditorPathUtil.HasProject) return null;
-        if (EditorPathUtil.FolderOf(path) is not { } folder)
-        {
-            Util.LogError("loose path refused, it is no resource path inside the content folder: " + path);
-            return null;
-        }
+        if (!EditorPathUtil.HasProject || FolderOf(path) is not { } folder) return null;
         string key = path;
         string? name = null;
         if (!IsBundleFolder(folder))
@@ -62,6 +90,14 @@ public static class EditorLoader
             }
         }
         return Open(key, folder) is { } bundle ? (bundle, name) : null;
+    }
+
+    /// <summary>The folder of a resource path, or null with an error line when it is none inside the content folder.</summary>
+    static string? FolderOf(string path)
+    {
+        var folder = EditorPathUtil.FolderOf(path);
+        if (folder == null) Util.LogError("loose path refused, it is no resource path inside the content folder: " + path);
+        return folder;
     }
 
     static bool IsBundleFolder(string folder) =>

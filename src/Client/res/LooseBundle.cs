@@ -35,10 +35,16 @@ public static class LooseBundle
     };
 
     /// <summary>The entry name and type of a bundle folder's file, or null for a file of no kind.</summary>
-    public static (string Name, BundleAssetType Type)? EntryOf(string file)
+    public static (string Name, BundleAssetType Type)? EntryOf(string file) =>
+        KindOf(file) is var (ending, type, keep) ? (keep ? file : file[..^ending.Length], type) : null;
+
+    /// <summary>The ending of its kind that a bundle folder's file carries, as the file spells it (".template.json", ".png"); null for a file of no kind.</summary>
+    public static string? EndingOf(string file) => KindOf(file) is var (ending, _, _) ? file[^ending.Length..] : null;
+
+    static (string Ending, BundleAssetType Type, bool KeepEnding)? KindOf(string file)
     {
-        foreach (var (ending, type, keep) in Kinds)
-            if (file.EndsWith(ending, StringComparison.OrdinalIgnoreCase)) return (keep ? file : file[..^ending.Length], type);
+        foreach (var kind in Kinds)
+            if (file.EndsWith(kind.Ending, StringComparison.OrdinalIgnoreCase)) return kind;
         return null;
     }
 
@@ -76,7 +82,7 @@ public static class LooseBundle
     }
 
     /// <summary>The files of a folder (not its subfolders) in ordinal order; none when it does not exist.</summary>
-    static IEnumerable<string> FilesOf(string folder) =>
+    public static IEnumerable<string> FilesOf(string folder) =>
         Directory.Exists(folder) ? Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal) : [];
 
     /// <summary>What a load compares to see whether the folder changed: every file's name, size and write time.</summary>
