@@ -38,7 +38,7 @@ public static unsafe class ImageDecoder
             var rgba = i.BitsPerChannel == 16 ? Rgba16To8(bytes, i.Width, i.Height) : Rgba8(bytes, i.Width, i.Height);
             return new Texture(i.Width, i.Height, rgba, name);
         }
-        catch (InvalidOperationException e) { throw new ImageFormatException($"damaged image data ({e.Message.Trim()})", e); }
+        catch (InvalidOperationException e) { throw new ImageFormatException($"damaged image data ({e.Message.Trim('\0', ' ')})", e); }
     }
 
     static byte[] Rgba8(byte[] file, int width, int height)

@@ -42,9 +42,16 @@ static class ImageFileChecks
             uint length = BinaryPrimitives.ReadUInt32BigEndian(d[at..]);
             if (length > d.Length - at - 12) throw CutShort();
             var chunk = d.Slice(at + 4, 4 + (int)length);
+            var type = chunk[..4];
+            foreach (var b in type)
+                if (!char.IsAsciiLetter((char)b)) throw new ImageFormatException($"no chunk name at byte {at + 4} ({Convert.ToHexString(type)})");
+            var name = System.Text.Encoding.ASCII.GetString(type);
             if (Crc32.HashToUInt32(chunk) != BinaryPrimitives.ReadUInt32BigEndian(d[(at + 8 + (int)length)..]))
-                throw new ImageFormatException($"chunk {ChunkName(chunk[..4])} at byte {at} fails its checksum");
-            if (chunk[..4].SequenceEqual("IEND"u8)) return;
+                throw new ImageFormatException($"chunk {name} at byte {at} fails its checksum");
+            if (name == "IEND") return;
+            // a chunk whose name starts with a capital is one a decoder must understand
+            if (char.IsAsciiLetterUpper(name[0]) && name is not ("IHDR" or "PLTE" or "IDAT"))
+                throw new ImageFormatException($"unknown critical chunk {name} at byte {at}");
             at += 12 + (int)length;
         }
     }
@@ -74,11 +81,4 @@ static class ImageFileChecks
     }
 
     static ImageFormatException CutShort() => new("the file is cut short");
-
-    static string ChunkName(ReadOnlySpan<byte> type)
-    {
-        foreach (var b in type)
-            if (!char.IsAsciiLetter((char)b)) return Convert.ToHexString(type);
-        return System.Text.Encoding.ASCII.GetString(type);
-    }
 }
