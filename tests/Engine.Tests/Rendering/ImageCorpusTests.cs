@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Engine.Desktop;
 
@@ -25,14 +26,12 @@ public class ImageCorpusTests
     public sealed record CorpusFile(string File, int Width, int Height, string Reference)
     {
         public string? Refusal => Reference.StartsWith("refused: ", StringComparison.Ordinal) ? Reference["refused: ".Length..] : null;
-
-        public override string ToString() => File;
     }
 
     static readonly CorpusFile[] Cases = File.ReadAllLines(Path.Combine(Folder(), "images.tsv"))
         .Where(l => !l.StartsWith('#'))
         .Select(l => l.Split('\t'))
-        .Select(f => new CorpusFile(f[0], int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture), f[3]))
+        .Select(f => new CorpusFile(f[0], int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture), f[3]))
         .ToArray();
 
     public static TheoryData<string> Files => new(Cases.Select(c => c.File));
