@@ -87,7 +87,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var img = Raylib.LoadImageFromScreen();
         try
         {
-            var shot = RaylibImageCodec.FromImage(img, "screenshot");
+            // converted in place, if ever needed: img then holds the converted pixels, which it frees below
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+            var shot = new Texture(img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray(), "screenshot");
             var png = (Graphics.Images ?? new RaylibImageCodec()).EncodePng(shot);
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);

@@ -173,6 +173,42 @@ public sealed class BundleBuildTests : IDisposable
     }
 
     [Fact]
+    public void Sprites_of_rgb_and_palette_pngs_keep_their_pixels_in_the_atlas()
+    {
+        using var w = new Workspace();
+        var corpus = Path.Combine(Workspace.Sample, "../../tests/corpus/images");
+        string[] files = ["rgb8.png", "palette8.png", "palette4-alpha.png"];
+        foreach (var file in files)
+        {
+            Directory.CreateDirectory(Path.Combine(w.Content, "bundles/image/atlas/kinds/sprites"));
+            File.Copy(Path.Combine(corpus, file), Path.Combine(w.Content, "bundles/image/atlas/kinds/sprites", file));
+        }
+        PackagedBuild.Run(new BuildOptions(w.Content, w.Out));
+
+        using var host = Open(w, out var bundles);
+        try
+        {
+            SpriteAtlas? atlas = null;
+            SpriteAtlasRequester.RequestAtlas(BundleBuild.AtlasTag("res/image/atlas/kinds"), a => atlas = a);
+            Assert.NotNull(atlas);
+            foreach (var file in files)
+            {
+                var s = atlas!.Sprites.Single(x => x.Name == Path.GetFileNameWithoutExtension(file));
+                var reference = File.ReadAllBytes(Path.Combine(corpus, file + ".rgba"));
+                int wd = (int)s.Rect.Width, ht = (int)s.Rect.Height;
+                Assert.Equal(reference.Length, wd * ht * 4);
+                for (int y = 0; y < ht; y++)
+                    for (int x = 0; x < wd; x++)
+                    {
+                        int i = (y * wd + x) * 4;
+                        Assert.Equal(Color.FromBytes(reference[i], reference[i + 1], reference[i + 2], reference[i + 3]), s.Texture.GetPixel((int)s.Rect.X + x, (int)s.Rect.Y + y));
+                    }
+            }
+        }
+        finally { bundles.Destroy(); }
+    }
+
+    [Fact]
     public void Review_variants_make_the_review_lists_that_the_review_set_reads()
     {
         using var w = new Workspace();

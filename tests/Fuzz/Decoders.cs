@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Client;
-using Engine.Desktop;
 
 namespace Fuzz;
 
@@ -13,7 +12,6 @@ static class Decoders
     static readonly string Scratch = Path.Combine(Path.GetTempPath(), "fuzz-" + Environment.ProcessId);
     static readonly byte[] Text = Encoding.UTF8.GetBytes("local hero = { name = \"剑士\", hp = 120 }\nreturn hero\n");
     static readonly byte[] Json = Encoding.UTF8.GetBytes("{\"desktop\":{\"server_url\":\"http://127.0.0.1:8620/\",\"channel\":\"desktop\",\"sdkType\":\"0\"}}");
-    static readonly RaylibImageCodec Images = new();
     static readonly byte[] Skeleton = Encoding.UTF8.GetBytes("""
         {"bones":[{"name":"root"},{"name":"arm","parent":"root","x":4,"y":20,"rotation":30,"scaleX":1.5,"length":20}],
          "slots":[{"name":"arm","bone":"arm","attachment":"arm","color":"#ffcc80"},{"name":"cape","bone":"root","attachment":"cape","blend":"additive"}],
@@ -57,7 +55,7 @@ static class Decoders
         new("preferences", b => new Preferences(InFile("prefs.json", b)).GetString("name"), [],
             [Encoding.UTF8.GetBytes("{\"name\":\"剑士\",\"volume\":0.5,\"level\":3}")]),
         new("gzip", b => ZipHelper.UnGZip(b), [typeof(InvalidDataException)],
-            [ZipHelper.GZip(Text), [.. ZipHelper.GZip(Text), .. ZipHelper.GZip([]), .. ZipHelper.GZip(Text)], Corpus("header-fields.gz")]),
+            [ZipHelper.GZip(Text), [.. ZipHelper.GZip(Text), .. ZipHelper.GZip([]), .. ZipHelper.GZip(Text)], Corpus("archives", "header-fields.gz")]),
         new("zlib", b => ZipHelper.UnZip(b, false), [typeof(InvalidDataException)], [ZipHelper.Zip(Text, false)]),
         new("bzip2", b => ZipHelper.UnBZip(b), [typeof(InvalidDataException)], [ZipHelper.BZip(Text), [.. ZipHelper.BZip(Text), .. ZipHelper.BZip(Text)]]),
         new("tar", b => ZipHelper.TarDeCompress(b, false), [typeof(InvalidDataException)], Tars()),
@@ -72,24 +70,55 @@ static class Decoders
         new("movie", PlayMovie, [typeof(MovieFormatException)], [MovieSeed()]),
         new("audio clip", ReadClip, [typeof(AudioFormatException)],
             [WavWriter.Write([0, 1200, -1200, 32767, -32768, 5], 2, 8000), [.. "OggS"u8, 0, 2, .. new byte[22], 1, 30, 1, .. "vorbis"u8, .. new byte[23]],
-             Sound("wav-u8-mono-11025.wav"), Sound("wav-s24-mono-44100.wav"), Sound("ogg-mono-q0-22050.ogg"), Sound("ogg-6ch-44100.ogg"),
-             Sound("ogg-truncated-mono-22050.ogg")]),
-        new("ogg stream", SeekStream, [typeof(AudioFormatException)], [Sound("ogg-stereo-q0-44100.ogg"), Sound("ogg-truncated-mono-22050.ogg")]),
-        new("image codec", b => Images.Decode(b, "fuzz")?.Dispose(), [],
-            [File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png"))]),
+             .. Sounds("wav-u8-mono-11025.wav", "wav-s24-mono-44100.wav", "ogg-mono-q0-22050.ogg", "ogg-6ch-44100.ogg", "ogg-truncated-mono-22050.ogg")]),
+        new("ogg stream", SeekStream, [typeof(AudioFormatException)], Sounds("ogg-stereo-q0-44100.ogg", "ogg-truncated-mono-22050.ogg")),
+        new("image decoder", b => ImageDecoder.Decode(b, "fuzz").Dispose(), [typeof(ImageFormatException)], ImageSeeds()),
+        new("image decoder, PNG checksums made right", b => ImageDecoder.Decode(WithPngChecksums(b), "fuzz").Dispose(),
+            [typeof(ImageFormatException)], ImageSeeds()),
     ];
 
     /// <summary>A one-entry pax tar, and tars from GNU tar: long names, and sparse files in the GNU and pax forms.</summary>
     static byte[][] Tars() =>
-        [ZipHelper.TarCompress(Text, false), Corpus("tree-gnu.tar"), Corpus("sparse-gnu.tar"), Corpus("sparse-pax-0.0.tar"), Corpus("sparse-pax-1.0.tar")];
+        [ZipHelper.TarCompress(Text, false),
+         .. new[] { "tree-gnu.tar", "sparse-gnu.tar", "sparse-pax-0.0.tar", "sparse-pax-1.0.tar" }.Select(f => Corpus("archives", f))];
 
-    static byte[] Corpus(string name) => File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "corpus", "archives", name));
+    /// <summary>A file of the decoder corpus (tests/corpus/KIND/NAME).</summary>
+    static byte[] Corpus(string kind, string name) => File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "corpus", kind, name));
+
+    static byte[][] Sounds(params string[] names) => [.. names.Select(n => Corpus("sounds", n))];
 
     static void ReadSdkAnswer(byte[] bytes)
     {
         var answer = SdkAnswer.Parse(Encoding.UTF8.GetString(bytes));
         SdkAnswer.Summary(answer);
         SdkAnswer.Field<string>(answer, "OP");
+    }
+
+    /// <summary>The sample's emblem, and from the corpus a palette with transparency, a 16-bit interlaced PNG and JPEGs.</summary>
+    static byte[][] ImageSeeds() =>
+    [
+        File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png")),
+        .. new[] { "palette4-alpha.png", "interlaced-rgb16.png", "greyalpha16.png", "420-progressive.jpg", "422.jpg", "grey.jpg" }
+            .Select(f => Corpus("images", f)),
+    ];
+
+    /// <summary>
+    /// The bytes with the CRC-32 of every whole PNG chunk made to match, so that a mutation inside a chunk
+    /// reaches the pixel decoder instead of the checksum test; anything that is no PNG is left as it is.
+    /// </summary>
+    static byte[] WithPngChecksums(byte[] bytes)
+    {
+        if (bytes.Length < 8 || bytes[1] != (byte)'P') return bytes;
+        var fixedUp = (byte[])bytes.Clone();
+        for (long at = 8; at + 12 <= fixedUp.Length;)
+        {
+            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(fixedUp.AsSpan((int)at));
+            if (at + 12 + length > fixedUp.Length) break;
+            var crc = System.IO.Hashing.Crc32.HashToUInt32(fixedUp.AsSpan((int)at + 4, 4 + (int)length));
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(fixedUp.AsSpan((int)(at + 8 + length)), crc);
+            at += 12 + length;
+        }
+        return fixedUp;
     }
 
     /// <summary>A small movie with a sound track: three frames of a gradient.</summary>
@@ -129,8 +158,6 @@ static class Decoders
         }
         while (ogg.Read(block) > 0) { }
     }
-
-    static byte[] Sound(string name) => File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "corpus", "sounds", name));
 
     static void ReadPack(byte[] bytes)
     {
