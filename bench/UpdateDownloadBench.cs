@@ -56,7 +56,7 @@ public class UpdateDownloadBench
     [Benchmark]
     public string? ClientDownload()
     {
-        using var request = SavedDownload.Start(url, target, false);
+        using var request = SavedDownload.Start(url, target, false, WebRequest.DefaultMaxFileBytes);
         while (!request.IsDone)
         {
             host.Step();

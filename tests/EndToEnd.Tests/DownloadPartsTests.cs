@@ -32,7 +32,7 @@ public sealed class DownloadPartsTests : IAsyncLifetime
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(UpdateDir, key))!);
             File.WriteAllBytes(Path.Combine(UpdateDir, key + ".res"), bytes);
-            version[key] = new JsonObject { ["md5"] = MD5Tool.GetByteMD5(bytes), ["bin"] = false };
+            version[key] = new JsonObject { ["md5"] = MD5Tool.GetByteMD5(bytes), ["bin"] = false, ["size"] = bytes.Length };
         }
         // the batch's signed list, where the scripts put it before the first file
         var list = Encoding.UTF8.GetBytes(version.ToJsonString());

@@ -116,9 +116,9 @@ public sealed class HotUpdateTests : IClassFixture<UpdateServerFixture>
         Assert.Equal(0, world.Broadcasts(3));
     }
 
-    static Node? RetryButton(LaunchWorld world) => UIManager.Instance!.GetRoot(0)!.Find("UpdateScreen/Failed/Retry");
+    internal static Node? RetryButton(LaunchWorld world) => UIManager.Instance!.GetRoot(0)!.Find("UpdateScreen/Failed/Retry");
 
-    static void CopyTree(string from, string to)
+    internal static void CopyTree(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

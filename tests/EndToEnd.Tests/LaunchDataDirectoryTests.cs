@@ -46,7 +46,7 @@ public sealed class LaunchDataDirectoryTests : IClassFixture<DevServerFixture>
             case DataCase.SignedPackThatIsNotAPack:
                 var garbage = new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F };
                 File.WriteAllBytes(Path.Combine(res, "lua.res"), garbage);
-                var list = new JsonObject { ["version"] = new JsonObject { ["md5"] = "200" }, ["res/lua"] = new JsonObject { ["md5"] = MD5Tool.GetByteMD5(garbage), ["bin"] = false } };
+                var list = new JsonObject { ["version"] = new JsonObject { ["md5"] = "200" }, ["res/lua"] = new JsonObject { ["md5"] = MD5Tool.GetByteMD5(garbage), ["bin"] = false, ["size"] = garbage.Length } };
                 File.WriteAllText(version, list.ToJsonString());
                 LaunchDownloadedPackTests.SignWithTheBuilder(version, LaunchDownloadedPackTests.BuildSigningKey());
                 return "signed and listed but is not a pack";

@@ -28,18 +28,18 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
     public enum PackCase { SignedAndListed, NotSigned, OtherKey, WrongDigest, NoDigest, ReviewMode }
 
     [Theory]
-    [InlineData(PackCase.SignedAndListed)]
-    [InlineData(PackCase.NotSigned)]
-    [InlineData(PackCase.OtherKey)]
-    [InlineData(PackCase.WrongDigest)]
-    [InlineData(PackCase.NoDigest)]
-    [InlineData(PackCase.ReviewMode)]
-    public void The_downloaded_pack_runs_only_when_signed_and_listed(PackCase @case)
+    [InlineData(PackCase.SignedAndListed, null)]
+    [InlineData(PackCase.NotSigned, "res/version.res is refused (it is not signed with this build's update key); the packaged files are used")]
+    [InlineData(PackCase.OtherKey, "res/version.res is refused (it is not signed with this build's update key); the packaged files are used")]
+    [InlineData(PackCase.WrongDigest, "downloaded res/lua refused (its digest differs from the downloaded version file's entry); the packaged copy is used")]
+    [InlineData(PackCase.NoDigest, "res/version.res is damaged (entry \"res/lua\" has no digest of 32 hexadecimal digits); the packaged files are used")]
+    [InlineData(PackCase.ReviewMode, null)]
+    public void The_downloaded_pack_runs_only_when_signed_and_listed(PackCase @case, string? refusal)
     {
         if (@case == PackCase.ReviewMode) fixture.Server.Settings = fixture.Server.Settings with { Audit = 1 };
         using var world = new LaunchWorld(fixture.Server.BaseUrl);
         var pack = DownloadedPack(world);
-        var entry = new JsonObject { ["md5"] = @case == PackCase.WrongDigest ? new string('0', 32) : MD5Tool.GetByteMD5(pack), ["bin"] = false };
+        var entry = new JsonObject { ["md5"] = @case == PackCase.WrongDigest ? new string('0', 32) : MD5Tool.GetByteMD5(pack), ["bin"] = false, ["size"] = pack.Length };
         var version = new JsonObject { ["version"] = new JsonObject { ["md5"] = "200" } };
         if (@case == PackCase.NoDigest) entry.Remove("md5");
         version["res/lua"] = entry;
@@ -54,8 +54,8 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
         world.Pump(() => world.FirstScreen != null);
 
         Assert.Equal(@case == PackCase.SignedAndListed, world.Text(world.FirstScreen!, "Title").StartsWith(DownloadedTitle, StringComparison.Ordinal));
-        bool refused = @case is not (PackCase.SignedAndListed or PackCase.ReviewMode);
-        Assert.Equal(refused, world.Errors.Any(e => e.Contains("downloaded res/lua refused", StringComparison.Ordinal)));
+        var refusals = world.Errors.Where(e => e.Contains(" refused (", StringComparison.Ordinal) || e.Contains(" damaged (", StringComparison.Ordinal)).ToArray();
+        Assert.True(refusal == null ? refusals.Length == 0 : refusals.Length == 1 && refusals[0].EndsWith(refusal, StringComparison.Ordinal), string.Join("\n", refusals));
         Assert.Contains(world.Lines, l => l.Message == (@case == PackCase.SignedAndListed ? "加载外部 lua" : "加载内部 lua"));
     }
 
@@ -92,7 +92,7 @@ public sealed class LaunchDownloadedPackTests : IClassFixture<DevServerFixture>
     internal static string BuildSigningKey() =>
         XDocument.Load(Path.Combine(LaunchWorld.RepoRoot, "build", "Settings.props")).Descendants("UpdateSigningKey").Single().Value.Trim();
 
-    static string OtherKey()
+    internal static string OtherKey()
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         return Convert.ToBase64String(key.ExportPkcs8PrivateKey());

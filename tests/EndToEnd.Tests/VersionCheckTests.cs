@@ -155,30 +155,35 @@ public sealed class VersionCheckTests : IClassFixture<DevServerFixture>
         Assert.Contains("init_notnet", world.AnalyticsEvents());
     }
 
-    public static TheoryData<string?, string, bool, bool, bool> DownloadedVersions => new()
+    const string Entry = "\"res/lua\":{\"bin\":false,\"md5\":\"0123456789abcdef0123456789abcdef\",\"size\":1}";
+
+    public static TheoryData<string?, bool, string, bool, bool, bool> DownloadedVersions => new()
     {
-        // downloaded version file, "resversion" sent, IsUseIn(), the downloaded location flags in force, logged as damaged
-        { null, "121", true, false, false },
-        { """{"version":{"bin":false,"md5":"120"},"res/lua":{"bin":false,"md5":"a"}}""", "121", true, false, false },
-        { """{"version":{"bin":false,"md5":121},"res/lua":{"bin":false,"md5":"a"}}""", "121", false, true, false },
-        { """{"version":{"bin":false,"md5":"125"},"res/lua":{"bin":false,"md5":"a"}}""", "125", false, true, false },
-        { """{"version":{"md5":"125"},"res/lua":{"bin":"no"}}""", "121", true, false, true },
-        { """{"version":{"md5":"125"},"version":{"md5":"126"},"res/lua":{"bin":false}}""", "121", true, false, true },
-        { "{ not json", "121", true, false, true },
+        // downloaded version file, signed for this build, "resversion" sent, IsUseIn(), the downloaded location flags in force, logged as refused or damaged
+        { null, false, "121", true, false, false },
+        { """{"version":{"bin":false,"md5":"120"},""" + Entry + "}", true, "121", true, false, false },
+        { """{"version":{"bin":false,"md5":121},""" + Entry + "}", true, "121", false, true, false },
+        { """{"version":{"bin":false,"md5":"125"},""" + Entry + "}", true, "125", false, true, false },
+        { """{"version":{"bin":false,"md5":"125"},""" + Entry + "}", false, "121", true, false, true },
+        { """{"version":{"md5":"125"},"res/lua":{"bin":"no"}}""", true, "121", true, false, true },
+        { """{"version":{"md5":"125"},"version":{"md5":"126"},""" + Entry + "}", true, "121", true, false, true },
+        { "{ not json", true, "121", true, false, true },
     };
 
     [Theory]
     [MemberData(nameof(DownloadedVersions))]
-    public void The_resource_version_and_location_flags_come_from_the_newer_of_the_packaged_and_downloaded_files(
-        string? downloaded, string resversion, bool useIn, bool flagsTaken, bool damaged)
+    public void The_resource_version_and_location_flags_come_from_the_newer_of_the_packaged_and_the_signed_downloaded_files(
+        string? downloaded, bool isSigned, string resversion, bool useIn, bool flagsTaken, bool damaged)
     {
         using var world = new ClientWorld(Server.BaseUrl, resVersion: 121);
         world.Boot();
         Assert.Equal(121, world.Version.in_version_code);
         if (downloaded != null)
         {
-            Directory.CreateDirectory(Path.Combine(world.WritableDir, "res"));
-            File.WriteAllText(Path.Combine(world.WritableDir, "res", "version.res"), downloaded);
+            var list = Path.Combine(world.WritableDir, "res", "version.res");
+            Directory.CreateDirectory(Path.GetDirectoryName(list)!);
+            File.WriteAllText(list, downloaded);
+            if (isSigned) LaunchDownloadedPackTests.SignWithTheBuilder(list, LaunchDownloadedPackTests.BuildSigningKey());
         }
         world.CheckVersionNow();
 

@@ -137,48 +137,35 @@ public sealed class CheckVersion : Single<CheckVersion>
     }
 
     /// <summary>
-    /// The downloaded version and its location flags. A missing file leaves everything packaged; a file
-    /// that cannot be read (not a regular file, unreadable, too long) or is not a valid version list is
-    /// logged and the packaged copy is used.
+    /// The downloaded version and its location flags. A missing file leaves everything packaged; a list
+    /// that is not signed with this build's update key, cannot be read (not a regular file, unreadable,
+    /// too long) or is not a valid version list is logged and the packaged copy is used: only a signed
+    /// list's version is reported.
     /// </summary>
     void ReadDownloadedVersion()
     {
         out_version_code = 0;
         out_version = "";
-        var path = EngineLoop.Current.Device.WritableDataDir + "/" + GameConst.RES_VERSION + GameConst.RES_END;
+        var root = EngineLoop.Current.Device.WritableDataDir + "/";
+        var path = root + GameConst.RES_VERSION + GameConst.RES_END;
         if (!FileTool.Exists(path) && !Directory.Exists(path)) return;
         var bundles = Single<BundleMananger>.Instance;
         try
         {
-            var bytes = FileTool.ReadAllBytes(path, GameLogic.MaxVersionFileBytes);
-            if (bytes.Length == 0) return;
-            var list = JsonText.ParseOutside(bytes) as JsonObject ?? throw new JsonException("not a JSON object");
-            out_version = System.Text.Encoding.UTF8.GetString(bytes);
-            int code = VersionOf(list);
-            if (code == 0 || code < in_version_code)
-            {
-                out_version_code = code;
-                return;
-            }
-            bundles.SetUseBinByJObject(list);
-            out_version_code = code;
+            var list = VersionList.ReadSigned(root);
+            out_version = list.Text;
+            out_version_code = list.Version;
+            if (list.Version < in_version_code) return;
+            bundles.info_dict.Clear();
+            foreach (var (key, entry) in list.Entries) bundles.SetUseIn(key, entry.Bin);
         }
-        catch (Exception e) when (e is JsonException or InvalidCastException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException)
         {
             out_version = "";
-            Util.LogError($"downloaded version file {path} is damaged ({e.Message}); the packaged files are used");
+            Util.LogError($"downloaded version file {path} is {(e is InvalidDataException ? "refused (" : "damaged (")}{e.Message}); the packaged files are used");
             out_version_code = 0;
             bundles.info_dict.Clear();
             bundles.use_in_lua = true;
         }
-    }
-
-    /// <summary>The number in "version"."md5", given as a number or as its decimal text.</summary>
-    static int VersionOf(JsonObject list)
-    {
-        var md5 = list["version"]?["md5"] ?? throw new JsonException("no \"version\".\"md5\"");
-        if (md5 is JsonValue v && v.TryGetValue(out int n)) return n;
-        if (md5 is JsonValue s && s.TryGetValue(out string? text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out n)) return n;
-        throw new JsonException("\"version\".\"md5\" is not a version number");
     }
 }

@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Client;
 
@@ -12,8 +10,11 @@ public sealed partial class GameLogic
     /// <summary>Ending of the signature file beside the downloaded version file (base64 of the signature).</summary>
     public const string SIGNATURE_END = ".sig";
 
-    /// <summary>Longest downloaded version file read (it lists digests, it is small).</summary>
+    /// <summary>Longest downloaded version file read or downloaded (it lists digests, it is small).</summary>
     public static long MaxVersionFileBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Longest signature file read or downloaded (a signature in base64 is under a hundred bytes).</summary>
+    public static long MaxSignatureBytes { get; set; } = 1024;
 
     /// <summary>Longest downloaded pack read.</summary>
     public static long MaxDownloadedPackBytes { get; set; } = 64L * 1024 * 1024;
@@ -47,36 +48,50 @@ public sealed partial class GameLogic
     public static bool IsListedDownload(string versionRoot, string key, string file) =>
         Checked(versionRoot, key, () => MD5Tool.GetStreamMD5(LocalFile.OpenRegular(file)), "it is not moved into place");
 
+    /// <summary>
+    /// The size the signed version file under versionRoot lists for a key: the most a download of it may
+    /// bring. Null, with the refusal logged, when the file is not signed for this build or lists no such key.
+    /// </summary>
+    public static long? ListedSize(string versionRoot, string key)
+    {
+        var entry = SignedEntry(versionRoot, key, "it is not downloaded");
+        return entry?.Size;
+    }
+
     /// <summary>The signature of the version file under root, the digest it lists for key, and digestOf() compared with it.</summary>
     static bool Checked(string root, string key, Func<string> digestOf, string consequence)
     {
-        string versionPath = root + GameConst.RES_VERSION + GameConst.RES_END;
+        var entry = SignedEntry(root, key, consequence);
+        if (entry == null) return false;
         try
         {
-            var version = LocalFile.ReadAllBytes(versionPath, MaxVersionFileBytes);
-            var signature = Convert.FromBase64String(Encoding.ASCII.GetString(LocalFile.ReadAllBytes(versionPath + SIGNATURE_END, MaxVersionFileBytes)).Trim());
-            if (!IsSignedForThisBuild(version, signature))
-                return Refused(key, "the downloaded version file is not signed with this build's update key", consequence);
-            var md5 = ListedDigest(version, key);
-            if (md5 == null) return Refused(key, "the downloaded version file lists no digest for it", consequence);
-            if (!string.Equals(digestOf(), md5, StringComparison.OrdinalIgnoreCase))
+            if (!string.Equals(digestOf(), entry.Md5, StringComparison.OrdinalIgnoreCase))
                 return Refused(key, "its digest differs from the downloaded version file's entry", consequence);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException or CryptographicException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Refused(key, e.Message, consequence);
         }
     }
 
-    /// <summary>
-    /// The digest the downloaded version file lists for a key, or null when it lists none; a file that
-    /// is not a JSON object (malformed, not UTF-8, a member given twice) fails with <see cref="JsonException"/>.
-    /// </summary>
-    internal static string? ListedDigest(byte[] version, string key)
+    /// <summary>The entry of key in the signed version file under root; null, with the refusal logged, when there is none.</summary>
+    static VersionList.Entry? SignedEntry(string root, string key, string consequence)
     {
-        var list = JsonText.ParseOutside(version) as JsonObject ?? throw new JsonException("the downloaded version file is not a JSON object");
-        return list[key] is JsonObject entry && entry["md5"] is JsonValue md5Value && md5Value.TryGetValue(out string? md5) && md5.Length > 0 ? md5 : null;
+        try
+        {
+            if (VersionList.ReadSigned(root).Entries.TryGetValue(key, out var entry)) return entry;
+            Refused(key, "the downloaded version file lists no digest for it", consequence);
+        }
+        catch (InvalidDataException)
+        {
+            Refused(key, "the downloaded version file is not signed with this build's update key", consequence);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Refused(key, e.Message, consequence);
+        }
+        return null;
     }
 
     const string PackagedUsed = "the packaged copy is used";

@@ -70,6 +70,7 @@ public static class CustomGenConfig
         ScriptType.Of(typeof(MD5Tool)),
         // downloads and file tools of the hot update
         ScriptType.Of(typeof(DownUtil)),
+        ScriptType.Of(typeof(UpdateList)),
         ScriptType.Of(typeof(DownMonoUtil)),
         ScriptType.Of(typeof(AsyncAwait)),
         ScriptType.Of(typeof(DownProgressBar)),
@@ -380,6 +381,7 @@ public static class CustomGenConfig
         CallbackShape.Of<DownUtil.DownTextBack, StringCall>(),
         CallbackShape.Of<DownUtil.DownBundleBack, BundleCall>(),
         CallbackShape.Of<DownUtil.DownAndSaveBack, StringStringCall>(),
+        CallbackShape.Of<UpdateList.FetchBack, StringStringCall>(),
         CallbackShape.Of<DownMonoUtil.DownAndSaveBack, StringStringCall>(),
         CallbackShape.Of<AsyncAwait.await_callback, IntStringNodeCall>(),
         CallbackShape.Of<DSetElement, CallbackCall<ScrollViewTemplate>>(),

@@ -12,7 +12,7 @@ public sealed class DownMonoUtil : SingleMonoPermanent<DownMonoUtil>
 
     static IEnumerator Save(string url, string save, string? param, DownAndSaveBack? back)
     {
-        using var request = SavedDownload.Start(url, save, false);
+        using var request = SavedDownload.Start(url, save, false, WebRequest.DefaultMaxFileBytes);
         yield return request;
         back?.Invoke(param, DownUtil.SaveResult(request, save));
     }

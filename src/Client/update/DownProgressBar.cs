@@ -6,10 +6,11 @@ namespace Client;
 /// <summary>
 /// The update screen's downloader: transfers the files of a batch one at a time into the batch's
 /// save folder, counts their bytes and shows the progress on a bar and a text. Each file streams to
-/// a temporary file and replaces its target only when complete and listed with its digest by the
-/// signed version file of the batch (save_head + "res/version.res", fetched before the batch); a
-/// transfer that broke off resumes from its saved bytes when the same index is asked again, unless the
-/// server's file changed since (<see cref="SavedDownload"/>). The
+/// a temporary file, at most the size the signed version file of the batch (save_head +
+/// "res/version.res", fetched and checked before the batch, <see cref="UpdateList"/>) lists for it,
+/// and replaces its target only when complete and listed there with its digest; a file the list does
+/// not give is not asked for. A transfer that broke off resumes from its saved bytes when the same
+/// index is asked again, unless the server's file changed since (<see cref="SavedDownload"/>). The
 /// scripts choose the files, their order and their total size, and what to do on a failure.
 /// </summary>
 public sealed class DownProgressBar : BaseCom
@@ -154,14 +155,22 @@ public sealed class DownProgressBar : BaseCom
     {
         Util.Log("下载文件：" + url);
         file_ok = false;
-        request = SavedDownload.Start(url, target, resume: true);
+        var head = save_head!;
+        // a file the signed list does not give a size for is not asked for at all
+        if (GameLogic.ListedSize(head, key) is not { } size)
+        {
+            error = "the file is not listed with its size by the signed version file";
+            Util.LogError("下载文件失败,错误信息 error = " + error);
+            SingleFinish(false);
+            yield break;
+        }
+        request = SavedDownload.Start(url, target, resume: true, size);
         down_time = TimeUtil.ftime;
         while (!request.IsDone)
         {
             UpdateCom(request);
             yield return null;
         }
-        var head = save_head!;
         var failure = SavedDownload.Finish(request, target, keepForResume: true,
             part => GameLogic.IsListedDownload(head, key, part) ? null : "the file is not the one the signed version file lists");
         file_ok = failure == null;

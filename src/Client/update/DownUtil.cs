@@ -5,7 +5,8 @@ namespace Client;
 /// Download helpers of the scripts: a raw request, the body as bytes or text, an archive, and
 /// download-and-save, each reporting through a callback on the main thread. Every transfer ends
 /// with an error once it has received nothing for <see cref="SavedDownload.InactivityTimeout"/>
-/// seconds. A callback of a script environment that closed meanwhile is dropped.
+/// seconds, or at the deadline of its size cap (<see cref="SavedDownload.Deadline"/>). A callback of
+/// a script environment that closed meanwhile is dropped.
 /// </summary>
 public sealed class DownUtil : Single<DownUtil>
 {
@@ -68,8 +69,7 @@ public sealed class DownUtil : Single<DownUtil>
     static WebRequest Request(string url)
     {
         var request = WebRequest.Get(url);
-        request.InactivityTimeout = SavedDownload.InactivityTimeout;
-        return request;
+        return SavedDownload.Bounded(request, request.MaxBodyBytes);
     }
 
     static async Task UWRAsync(string url, DownUWRBack? back)
@@ -81,7 +81,7 @@ public sealed class DownUtil : Single<DownUtil>
 
     static async Task SaveAsync(string url, string save, string? param, DownAndSaveBack? back)
     {
-        using var request = SavedDownload.Start(url, save, false);
+        using var request = SavedDownload.Start(url, save, false, WebRequest.DefaultMaxFileBytes);
         await request;
         var result = SaveResult(request, save);
         back?.Invoke(param, result);
@@ -119,7 +119,7 @@ public sealed class DownUtil : Single<DownUtil>
     /// Runs a download task whose continuations come back to the loop's main thread whoever started it,
     /// and logs a failure inside it (a script error in its callback) instead of losing it.
     /// </summary>
-    static void Start(Func<Task> work, string url)
+    internal static void Start(Func<Task> work, string url)
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(EngineLoop.Current.MainThread);

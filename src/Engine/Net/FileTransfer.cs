@@ -17,7 +17,7 @@ internal static class FileTransfer
         {
             long length = file.Length;
             if (request.SaveFile != null) return await Save(request, file, token).ConfigureAwait(false);
-            if (length > request.MaxBodyBytes) return WebResponse.Failed(request.OverLimit);
+            if (length > request.MaxBodyBytes) return WebResponse.Refused(request.OverLimit, 0);
             request.ReportExpected(length);
             var bytes = new byte[length];
             int at = 0;
@@ -35,7 +35,7 @@ internal static class FileTransfer
     /// <summary>A local file copied into the request's save file, whole (a local read has nothing to resume).</summary>
     static async Task<WebResponse> Save(WebRequest request, FileStream file, CancellationToken token)
     {
-        if (file.Length > request.MaxFileBytes) return WebResponse.Failed($"File over the limit of {request.MaxFileBytes} bytes");
+        if (file.Length > request.MaxFileBytes) return WebResponse.Refused(request.OverFileLimit, 0);
         request.ReportExpected(file.Length);
         await using var output = new FileStream(request.SaveFile!, FileMode.Create, FileAccess.Write, FileShare.None, ChunkSize, useAsync: true);
         var chunk = new byte[ChunkSize];

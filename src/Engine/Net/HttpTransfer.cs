@@ -38,10 +38,10 @@ internal static class HttpTransfer
                 // an error page is not the file: nothing is written
                 if (status >= 400) return new WebResponse(result, error, status, [], HeadersOf(answer));
                 var failure = await SaveBody(request, file, answer, token).ConfigureAwait(false);
-                return failure != null ? WebResponse.Failed(failure, status) : new WebResponse(result, error, status, [], HeadersOf(answer));
+                return failure ?? new WebResponse(result, error, status, [], HeadersOf(answer));
             }
             var bytes = await ReadBody(request, answer.Content, token).ConfigureAwait(false);
-            if (bytes == null) return WebResponse.Failed(request.OverLimit, status);
+            if (bytes == null) return WebResponse.Refused(request.OverLimit, status);
             return new WebResponse(result, error, status, bytes, HeadersOf(answer));
         }
     }
@@ -90,10 +90,12 @@ internal static class HttpTransfer
     /// <summary>
     /// Streams the body into the file: appended to the saved bytes when the answer is the partial body
     /// asked for, replacing them otherwise; the answer's validator goes to the request's validator file
-    /// before the first byte. Returns the failure, or null once the file is on the disk.
+    /// before the first byte. Returns the failure, or null once the file is on the disk: a body past the
+    /// cap stops before the byte that passes it, and it and a partial body of another version are refused.
     /// </summary>
-    static async Task<string?> SaveBody(WebRequest request, string file, HttpResponseMessage answer, CancellationToken token)
+    static async Task<WebResponse?> SaveBody(WebRequest request, string file, HttpResponseMessage answer, CancellationToken token)
     {
+        int status = (int)answer.StatusCode;
         var content = answer.Content;
         long length = content.Headers.ContentLength ?? -1;
         long from = 0;
@@ -101,20 +103,20 @@ internal static class HttpTransfer
         {
             var range = content.Headers.ContentRange;
             if (request.ResumeFrom <= 0 || range is not { From: { } start } || start != request.ResumeFrom)
-                return $"Partial answer from byte {range?.From} does not go on from the {request.ResumeFrom} bytes saved";
+                return WebResponse.Refused($"Partial answer from byte {range?.From} does not go on from the {request.ResumeFrom} bytes saved", status);
             if (request.ResumeValidator is { } asked && RangeValidator.Contradicts(answer, asked))
             {
                 // a server that ignored the condition: the saved bytes are of the other version
                 File.WriteAllBytes(file, []);
                 if (request.ValidatorFile is { } stale) RangeValidator.Keep(stale, null);
-                return $"Partial answer is of another version of the file than the {start} bytes saved; they are dropped";
+                return WebResponse.Refused($"Partial answer is of another version of the file than the {start} bytes saved; they are dropped", status);
             }
             from = start;
             request.ReportResumed(from, range.Length ?? (length >= 0 ? from + length : -1));
         }
         else request.ReportExpected(length);
         long cap = request.MaxFileBytes;
-        if (length >= 0 && from + length > cap) return $"File over the limit of {cap} bytes";
+        if (length >= 0 && from + length > cap) return WebResponse.Refused(request.OverFileLimit, status);
         // unbuffered: every chunk received is in the file, so a transfer cut off by a crash resumes from it
         await using var output = new FileStream(file, from > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
         // the validator follows the file's bytes (emptied when replaced), so the two never disagree whenever the process stops
@@ -125,12 +127,12 @@ internal static class HttpTransfer
         int n;
         while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (total + n > cap) return $"File over the limit of {cap} bytes";
+            if (total + n > cap) return WebResponse.Refused(request.OverFileLimit, status);
             await output.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false);
             total += n;
             request.ReportReceived(n);
         }
-        if (length >= 0 && total - from != length) return $"Body ended after {total - from} of {length} bytes";
+        if (length >= 0 && total - from != length) return WebResponse.Failed($"Body ended after {total - from} of {length} bytes", status);
         await output.FlushAsync(token).ConfigureAwait(false);
         output.Flush(true);
         return null;

@@ -23,6 +23,7 @@ public sealed class WebRequest : IWait, IDisposable
     readonly List<KeyValuePair<string, string>> headers = new();
     readonly TaskCompletionSource<WebRequest> completion = new();
     CancellationTokenSource? cancel;
+    CancellationTokenSource? deadline;
     WebResponse? response;
     volatile bool aborted;
     long received, expected = -1;
@@ -67,6 +68,9 @@ public sealed class WebRequest : IWait, IDisposable
 
     /// <summary>Seconds the whole transfer may take; 0 for no limit.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>The clock <see cref="Timeout"/> and <see cref="InactivityTimeout"/> are counted on; the system's unless set.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>The cap <see cref="DefaultMaxBodyBytes"/> starts with.</summary>
     public const long StartingMaxBodyBytes = 64L * 1024 * 1024;
 
@@ -96,8 +100,15 @@ public sealed class WebRequest : IWait, IDisposable
     /// </summary>
     public string? SaveFile { get; set; }
 
-    /// <summary>Largest body saved to <see cref="SaveFile"/>, the bytes already there included.</summary>
+    /// <summary>
+    /// Largest body saved to <see cref="SaveFile"/>, the bytes already there included: checked against a
+    /// declared length before anything is written and against every chunk as it streams, so the file never
+    /// holds more; a longer body fails as <see cref="WebRequestResult.DataProcessingError"/>.
+    /// </summary>
     public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>The error of a transfer whose saved body passed <see cref="MaxFileBytes"/>.</summary>
+    internal string OverFileLimit => $"File over the limit of {MaxFileBytes} bytes";
 
     /// <summary>
     /// Bytes of <see cref="SaveFile"/> already saved: asked for the rest with "Range: bytes=N-". A partial
@@ -205,18 +216,20 @@ public sealed class WebRequest : IWait, IDisposable
         IsSent = true;
         if (IsDone) return null; // aborted before it was sent
         cancel = new CancellationTokenSource();
-        if (Timeout > 0) cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        deadline = new CancellationTokenSource(Timeout > 0 ? TimeSpan.FromSeconds(Timeout) : System.Threading.Timeout.InfiniteTimeSpan, Clock);
         var token = cancel.Token;
-        return Task.Run(() => RunAsync(token));
+        var late = deadline.Token;
+        return Task.Run(() => RunAsync(token, late));
     }
 
-    async Task<WebResponse> RunAsync(CancellationToken token)
+    async Task<WebResponse> RunAsync(CancellationToken token, CancellationToken late)
     {
         // the inactivity limit restarts with every chunk received (Touch)
-        using var stall = CancellationTokenSource.CreateLinkedTokenSource(token);
+        using var stall = new CancellationTokenSource(System.Threading.Timeout.InfiniteTimeSpan, Clock);
+        using var any = CancellationTokenSource.CreateLinkedTokenSource(token, late, stall.Token);
         if (InactivityTimeout > 0) idle = stall;
         Touch();
-        var watched = stall.Token;
+        var watched = any.Token;
         try
         {
             return LocalPath != null
@@ -226,7 +239,7 @@ public sealed class WebRequest : IWait, IDisposable
         catch (OperationCanceledException) when (watched.IsCancellationRequested)
         {
             return WebResponse.Failed(aborted ? "Request aborted"
-                : token.IsCancellationRequested ? "Request timeout"
+                : late.IsCancellationRequested ? "Request timeout"
                 : string.Create(CultureInfo.InvariantCulture, $"Transfer stalled: nothing received for {InactivityTimeout} s"));
         }
         catch (Exception e) // the transfer thread ends here: every failure becomes the request's error
@@ -262,6 +275,7 @@ public sealed class WebRequest : IWait, IDisposable
         response = aborted ? WebResponse.Failed("Request aborted") : r;
         IsDone = true;
         cancel?.Dispose();
+        deadline?.Dispose();
         completion.TrySetResult(this);
     }
 

@@ -11,6 +11,11 @@ public enum WebRequestResult
     ConnectionError,
     /// <summary>The server answered with an error status (400 and above); the body is still readable.</summary>
     ProtocolError,
+    /// <summary>
+    /// The answer came but its body was not taken: past the request's size cap, or a partial body that
+    /// does not go on from the saved bytes. What it saved is of no use to a later resume.
+    /// </summary>
+    DataProcessingError,
 }
 
 /// <summary>What a finished transfer produced; made off the main thread, published on it.</summary>
@@ -21,4 +26,7 @@ internal sealed record WebResponse(
 
     public static WebResponse Failed(string error, long status = 0) =>
         new(WebRequestResult.ConnectionError, error, status, [], NoHeaders);
+
+    public static WebResponse Refused(string error, long status) =>
+        new(WebRequestResult.DataProcessingError, error, status, [], NoHeaders);
 }

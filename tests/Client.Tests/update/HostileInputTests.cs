@@ -76,6 +76,8 @@ public sealed class HostileInputTests
         Assert.Equal(Text, ZipHelper.UnGZip(ZipHelper.GZip(Text)));
     }
 
+    const string Digest = "0123456789abcdef0123456789ABCDEF";
+
     [Fact]
     public void Many_tiny_bzip2_streams_meet_the_cap_as_soon_as_large_ones_would()
     {
@@ -137,11 +139,40 @@ public sealed class HostileInputTests
     }
 
     [Fact]
-    public void A_downloaded_version_file_that_is_not_UTF8_or_not_objects_fails_as_JSON()
+    public void A_version_list_in_its_form_gives_its_version_and_every_resource_entry()
     {
-        Assert.Throws<JsonException>(() => GameLogic.ListedDigest([.. "{\""u8, 0xC3, 0x28, .. "\":1}"u8], "res/lua"));
-        Assert.Null(GameLogic.ListedDigest("{\"res/lua\":[1,2]}"u8.ToArray(), "res/lua"));
-        Assert.Equal("ab", GameLogic.ListedDigest("{\"res/lua\":{\"md5\":\"ab\"}}"u8.ToArray(), "res/lua"));
+        var list = VersionList.Parse(Encoding.UTF8.GetBytes($$$"""{"version":{"md5":"3","bin":false},"res/lua":{"md5":"{{{Digest}}}","bin":false,"size":7},"res/a/b":{"md5":"{{{Digest}}}","bin":true,"size":0,"more":1}}"""));
+        Assert.Equal(3, list.Version);
+        Assert.Equal([new("res/lua", new VersionList.Entry(Digest, false, 7)), new("res/a/b", new VersionList.Entry(Digest, true, 0))], list.Entries.OrderByDescending(e => e.Key.Length));
+        Assert.Equal(121, VersionList.Parse("""{"version":{"md5":121}}"""u8).Version);
+    }
+
+    [Theory]
+    [InlineData("[1]", "the list is not a JSON object")]
+    [InlineData("{}", "the list has no \"version\" entry")]
+    [InlineData("""{"version":{"md5":"0"}}""", "entry \"version\" has no version number above 0")]
+    [InlineData("""{"version":{"md5":"-2"}}""", "entry \"version\" has no version number above 0")]
+    [InlineData("""{"version":{"md5":"2","bin":"no"}}""", "entry \"version\" has a \"bin\" that is not true or false")]
+    [InlineData("""{"version":{"md5":"2"},"res/x":5}""", "entry \"res/x\" is not an object")]
+    [InlineData("""{"version":{"md5":"2"},"res/x":{"md5":"ab","bin":false,"size":1}}""", "entry \"res/x\" has no digest of 32 hexadecimal digits")]
+    [InlineData("""{"version":{"md5":"2"},"res/x":{"md5":"0123456789abcdef0123456789abcdeg","bin":false,"size":1}}""", "entry \"res/x\" has no digest of 32 hexadecimal digits")]
+    [InlineData("""{"version":{"md5":"2"},"res/x":{"md5":"0123456789abcdef0123456789abcdef","size":1}}""", "entry \"res/x\" has no \"bin\" of true or false")]
+    [InlineData("""{"version":{"md5":"2"},"res/x":{"md5":"0123456789abcdef0123456789abcdef","bin":false,"size":"big"}}""", "entry \"res/x\" has no size in whole bytes")]
+    [InlineData("""{"version":{"md5":"2"},"res/x":{"md5":"0123456789abcdef0123456789abcdef","bin":false,"size":"12"}}""", "entry \"res/x\" has no size in whole bytes")]
+    [InlineData("""{"version":{"md5":"2"},"res/x":{"md5":"0123456789abcdef0123456789abcdef","bin":false,"size":-1}}""", "entry \"res/x\" has no size in whole bytes")]
+    [InlineData("""{"version":{"md5":"2"},"res/x":{"md5":"0123456789abcdef0123456789abcdef","bin":false,"size":1.5}}""", "entry \"res/x\" has no size in whole bytes")]
+    [InlineData("""{"version":{"md5":"2"},"res/../x":{"md5":"0123456789abcdef0123456789abcdef","bin":false,"size":1}}""", "entry \"res/../x\" is not a resource key")]
+    [InlineData("""{"version":{"md5":"2"},"lua":{"md5":"0123456789abcdef0123456789abcdef","bin":false,"size":1}}""", "entry \"lua\" is not a resource key")]
+    public void A_version_list_out_of_its_form_fails_as_JSON_naming_what_is_wrong(string text, string message)
+    {
+        Assert.Equal(message, Assert.Throws<JsonException>(() => VersionList.Parse(Encoding.UTF8.GetBytes(text))).Message);
+    }
+
+    [Fact]
+    public void A_version_list_that_is_not_UTF8_or_names_a_member_twice_fails_as_JSON()
+    {
+        Assert.Throws<JsonException>(() => VersionList.Parse([.. "{\""u8, 0xC3, 0x28, .. "\":1}"u8]));
+        Assert.Throws<JsonException>(() => VersionList.Parse("""{"version":{"md5":"2"},"version":{"md5":"3"}}"""u8));
     }
 
     [Fact]

@@ -301,6 +301,22 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
         Assert.Equal(validator.StartsWith('"') ? $"\"v{v}\"" : LoopbackServer.Modified(v).ToString("R", CultureInfo.InvariantCulture), RangeValidator.Read(saved.Validator));
     }
 
+    [Theory]
+    [InlineData("bytes?n=3000", 1000)] // a declared length past the cap: nothing is written
+    [InlineData("text", 5)]            // no declared length: stopped as it streams
+    public void A_saved_body_past_its_cap_fails_as_refused_and_the_file_never_holds_more(string path, long cap)
+    {
+        using var host = new HeadlessHost();
+        using var saved = new Saved();
+        var request = saved.Request(server.BaseUrl + path);
+        request.MaxFileBytes = cap;
+        Run(host, request);
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.Equal($"File over the limit of {cap} bytes", request.Error);
+        Assert.InRange(File.Exists(saved.File) ? new FileInfo(saved.File).Length : 0, 0, cap);
+    }
+
     [Fact]
     public void A_partial_answer_of_another_version_empties_the_saved_file_and_fails()
     {
@@ -314,7 +330,7 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
         Assert.Throws<ArgumentException>(() => request.ResumeValidator = "W/\"v1\"");
         Run(host, request);
 
-        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
         Assert.Equal("Partial answer is of another version of the file than the 1000 bytes saved; they are dropped", request.Error);
         Assert.Empty(File.ReadAllBytes(saved.File));
         Assert.False(File.Exists(saved.Validator));

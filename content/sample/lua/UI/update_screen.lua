@@ -1,6 +1,7 @@
 -- The hot update: when the version answer offers a newer resource version, fetch its signed list
--- into a batch folder, download the changed files with a progress bar, move them into place with
--- the list last (the commit point), take the new location flags and restart into the new scripts.
+-- into a batch folder (the native side checks it first and refuses a version that is not newer),
+-- download the changed files with a progress bar, move them into place with the list last (the
+-- commit point), take the new location flags and restart into the new scripts.
 -- A failure leaves every file in place as it was and offers a retry.
 local M = {}
 
@@ -114,15 +115,11 @@ function M.run(done)
     local batch = out .. BATCH
     local url = info.resPath
     local bar, status = show(info.resversion)
-    local loader = DownUtil.Instance
-    loader:UWRSave(url .. LIST, batch .. LIST, 'list', function(_, result)
-        if result ~= 'true' then return failed(result, done) end
-        loader:UWRSave(url .. SIGNATURE, batch .. SIGNATURE, 'signature', function(_, signed)
-            if signed ~= 'true' then return failed(signed, done) end
-            local ok, list = pcall(rapidjson.decode, FileTool.ReadAllText(batch .. LIST))
-            if not ok or type(list) ~= 'table' or list.version == nil then return failed('the update list is not readable', done) end
-            download(bar, status, list, url, out, batch, done)
-        end)
+    -- the list comes signed, checked and newer than the version in use, or not at all
+    UpdateList.Fetch(url, batch, function(result, list)
+        if result == UpdateList.RESULT_REFUSED then return done() end
+        if result ~= UpdateList.RESULT_TAKEN then return failed(result, done) end
+        download(bar, status, rapidjson.decode(list), url, out, batch, done)
     end)
 end
 
