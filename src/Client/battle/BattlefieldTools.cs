@@ -108,15 +108,15 @@ public sealed partial class BattlefieldTools : Component
     protected override void OnFrame()
     {
         float dt = SceneObject.Loop.Time.DeltaTime;
-        Advance(word_use_list, word_free_list, dt);
-        Advance(miss_use_list, miss_free_list, dt);
+        Advance(word_use_list, word_free_list, dt, Node);
+        Advance(miss_use_list, miss_free_list, dt, Node);
         gone_text_helper.Update();
         gone_game_obejct.Update();
         BatPool.Instance.Update();
         if (need_update) UpdateTime?.Invoke(dt);
     }
 
-    internal static void Advance<T>(List<T> use, List<T> free, float dt) where T : GoneDataBase
+    internal static void Advance<T>(List<T> use, List<T> free, float dt, Node pool) where T : GoneDataBase
     {
         for (int i = 0; i < use.Count;)
         {
@@ -125,16 +125,26 @@ public sealed partial class BattlefieldTools : Component
                 i++;
                 continue;
             }
-            free.Add(use[i]);
+            Free(use[i], free, pool);
             use.RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// An item back in its free list, moved under pool (the tools' own node) so that it outlives the
+    /// figure it floated over: a figure that falls is destroyed with its children.
+    /// </summary>
+    internal static void Free<T>(T item, List<T> free, Node pool) where T : GoneDataBase
+    {
+        if (item.CheckNode()) item.node!.SetParent(pool, false);
+        free.Add(item);
     }
 
     /// <summary>Every word on screen hidden and back in its pool, texts and flash objects freed; miss marks stay as they are.</summary>
     public void Release()
     {
         foreach (var word in word_use_list)
-            if (word.Hide()) word_free_list.Add(word);
+            if (word.Hide()) Free(word, word_free_list, Node);
         word_use_list.Clear();
         gone_text_helper.FreeAll();
         gone_game_obejct.FreeAll();

@@ -22,7 +22,7 @@ public sealed class OnHookBattlefieldTools : Component
 
     public void ShowGoneWordHit(uint value, bool is_crit, Node? parent)
     {
-        // a free word whose node was destroyed with its parent is reported and dropped
+        // free words wait under this node; one destroyed all the same is reported and dropped
         if (BattlefieldTools.Take(word_free_list, word_use_list, word_tpl, parent, dropped: "已删除，错误") is not { } word)
         {
             Util.LogError("错误逻辑，飘字对象为空对象");
@@ -38,8 +38,8 @@ public sealed class OnHookBattlefieldTools : Component
     protected override void OnFrame()
     {
         float dt = SceneObject.Loop.Time.DeltaTime;
-        BattlefieldTools.Advance(word_use_list, word_free_list, dt);
-        BattlefieldTools.Advance(miss_use_list, miss_free_list, dt);
+        BattlefieldTools.Advance(word_use_list, word_free_list, dt, Node);
+        BattlefieldTools.Advance(miss_use_list, miss_free_list, dt, Node);
         BatPool.Instance.Update();
         if (need_update) UpdateTime?.Invoke(dt);
     }
@@ -48,7 +48,7 @@ public sealed class OnHookBattlefieldTools : Component
     public void Release()
     {
         foreach (var word in word_use_list)
-            if (word.Hide()) word_free_list.Add(word);
+            if (word.Hide()) BattlefieldTools.Free(word, word_free_list, Node);
         word_use_list.Clear();
     }
 

@@ -153,21 +153,37 @@ public sealed class IdleSceneTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_free_word_or_miss_mark_whose_node_died_is_dropped_not_reused_and_only_the_word_is_reported(bool word)
+    public void A_free_word_or_miss_mark_outlives_the_figure_it_floated_over_and_one_destroyed_anyway_is_dropped(bool word)
     {
         var hero = Figure(5);
         var other = Figure(6);
-        if (word) logic.Hit(6, 10, false);
-        else tools.ShowGoneMiss(other.center_root);
-        w.Host.Run(1.5f, 0.05f);
-        Assert.Single(word ? tools.word_free_list : tools.miss_free_list);
-        other.root!.Owner.DestroyNow();
+        GoneDataBase Show(OnHookHero over)
+        {
+            if (word) logic.Hit(over == hero ? 5u : 6u, 10, false);
+            else tools.ShowGoneMiss(over.center_root);
+            w.Host.Run(1.5f, 0.05f);
+            return word ? Assert.Single(tools.word_free_list) : Assert.Single(tools.miss_free_list);
+        }
+        List<GoneDataBase> InUse() => word ? [.. tools.word_use_list] : [.. tools.miss_use_list];
         int errors = log.Lines.Count(l => l.Level == LogLevel.Error);
 
+        // the figure falls: the word it showed waits in the pool and floats again over the next one
+        var first = Show(other);
+        other.root!.Owner.DestroyNow();
         if (word) logic.Hit(5, 20, false);
         else tools.ShowGoneMiss(hero.center_root);
+        Assert.Same(first, Assert.Single(InUse()));
+        Assert.Same(hero.center_root, first.node!.Parent);
+        Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
 
-        GoneDataBase taken = word ? Assert.Single(tools.word_use_list) : Assert.Single(tools.miss_use_list);
+        // something else destroyed a free one: dropped for a new one, and only a word is reported
+        w.Host.Run(1.5f, 0.05f);
+        Assert.Same(first, word ? Assert.Single(tools.word_free_list) : Assert.Single(tools.miss_free_list));
+        first.node!.Owner.DestroyNow();
+        if (word) logic.Hit(5, 20, false);
+        else tools.ShowGoneMiss(hero.center_root);
+        var taken = Assert.Single(InUse());
+        Assert.NotSame(first, taken);
         Assert.True(taken.CheckNode());
         Assert.Same(hero.center_root, taken.node!.Parent);
         Assert.Equal(word ? new[] { "已删除，错误" } : [], log.Lines.Where(l => l.Level == LogLevel.Error).Skip(errors).Select(l => l.Message));
