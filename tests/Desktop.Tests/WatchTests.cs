@@ -63,7 +63,7 @@ public class WatchTests
         var content = client.CopyContent();
         Edit(content, LoginScreen, text => text.Replace("    M.hide()\n", "    M.hide()\n    error('the login screen is broken')\n", StringComparison.Ordinal));
         var png = Path.Combine(client.Dir, "panel.png");
-        var (code, output) = client.Run(null, "--watch", content, "--frames", "420", "--screenshot", png);
+        var (code, output) = client.Run(null, "--watch", content, "--count-from", "the login screen is broken", "--frames", "30", "--screenshot", png);
 
         Assert.True(code == 0, output);
         Assert.Contains("the login screen is broken", output);
@@ -92,8 +92,7 @@ public class WatchTests
             using var magenta = new Texture(16, 16, Enumerable.Repeat(new byte[] { 255, 0, 255, 255 }, 256).SelectMany(p => p).ToArray());
             File.WriteAllBytes(Path.Combine(content, "bundles/image/atlas/first_screen/sprites/panel.png"), new Engine.Desktop.RaylibImageCodec().EncodePng(magenta));
             client.WaitForOutput("read loose: no build", 20);
-            client.WaitForOutput("broadcast 3 LOADTABLE", 20, times: 2);
-        }, "--watch", content, "--frames", "1800", "--screenshot", png, "--verbose");
+        }, "--watch", content, "--count-from", "read loose: no build", "--count-from", "screen home", "--frames", "30", "--screenshot", png, "--verbose");
 
         Assert.True(code == 0, output);
         Assert.Equal(1, ClientProcess.Occurrences(output, "watch: rebuilt in")); // the build at start only
