@@ -10,9 +10,10 @@ public class BattleWindowTests
     // (x 1.4 under a camera of 3 world units a half height: 120 px a unit); its number rises over the
     // head bar (y 290) from the word's place at 1.9 above the hip
     const float StruckX = 640 + 1.4f * 120;
-    // the frame, counted from the fight's start, that shows it: a quarter of a second after the blow the
-    // camera's shake is over, the number has risen clear of the bars and the striker is on its way back
-    const int BlowFrame = 276;
+    // the frame, counted from the fight's start, that shows it: the first after the camera's shake of the
+    // blow (0.2 s), the number risen clear of the bars, the boss bar still running down to the boss's
+    // new hit points and the striker on its way back
+    const int BlowFrame = 274;
     static readonly Rect OverStruck = new(StruckX - 130, 90, 260, 195);
 
     static bool Near((int R, int G, int B) p, (int R, int G, int B) c, int tolerance) =>

@@ -42,8 +42,8 @@ public class LaunchTests
     {
         await using var server = await DevServer.DevServerHost.StartAsync(new DevServer.DevServerSettings { ResVersion = 77 });
         using var client = new ClientProcess();
-        // unpaced headless frames take no real time: enough of them for the transfers to finish
-        var (code, output) = client.Run(null, "--headless", "--unpaced", "--frames", "60000", "--server", server.BaseUrl);
+        // unpaced headless frames take no real time: the run ends a frame after the tables' broadcast, however long the transfers took
+        var (code, output) = client.Run(null, "--headless", "--unpaced", "--count-from", "broadcast 3 LOADTABLE", "--frames", "1", "--server", server.BaseUrl);
 
         Assert.True(code == 0, output);
         Assert.Contains("game server " + server.BaseUrl, output);

@@ -78,7 +78,7 @@ public sealed class UpdateTests : IDisposable
         Assert.InRange(saved, 1, new FileInfo(Path.Combine(set, "res", "lua.res")).Length - 1);
 
         await using var server = await Serve(null);
-        var (code, output) = client.Run(null, "--headless", "--unpaced", "--frames", "60000", "--server", server.BaseUrl);
+        var (code, output) = client.Run(null, "--headless", "--unpaced", "--count-from", "broadcast 3 LOADTABLE", "--frames", "1", "--server", server.BaseUrl);
 
         Assert.True(code == 0, output);
         Assert.Contains(server.UpdateRequests, r => r.Name == "res/lua.res" && r.Status == 206 && r.From == saved);
