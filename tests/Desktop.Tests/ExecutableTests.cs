@@ -81,6 +81,26 @@ public class ExecutableTests
         Assert.True(plan.IsLast(80));
     }
 
+    [DisplayTheory]
+    [InlineData("skeleton")] // the heroes' animations
+    [InlineData("media")]    // movies decoded ahead on another thread
+    public void A_frame_of_a_window_run_shows_the_same_picture_in_every_run(string scene)
+    {
+        using var client = new ClientProcess();
+        var shots = new[] { "first", "second" }.Select(run =>
+        {
+            var png = Path.Combine(client.Dir, run + ".png");
+            var (code, output) = client.Run(null, "--scene", scene, "--frames", "30", "--screenshot", png);
+            Assert.True(code == 0, output);
+            return new Screenshot(png);
+        }).ToArray();
+        int differing = 0;
+        for (int y = 0; y < shots[0].Height; y++)
+            for (int x = 0; x < shots[0].Width; x++)
+                if (shots[0].Pixel(x, y) != shots[1].Pixel(x, y)) differing++;
+        Assert.True(differing == 0, $"{differing} pixels of frame 30 differ between two runs");
+    }
+
     [Fact]
     public void Headless_runs_the_frames_asked_for_and_quits_cleanly()
     {
