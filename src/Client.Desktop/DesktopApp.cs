@@ -51,17 +51,19 @@ public static class DesktopApp
     static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        using var plan = options.Plan(); // made before anything logs, so every line of the run counts
         using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
         Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
         OpenScene(host.Loop, options.Scene, build, server, steps);
+        host.Loop.Time.ExactFrames = plan != null;
         var pacer = Pacer(options);
         Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced"
             : options.Unpaced ? $"headless: steps of 1/60 s, at most {DemoUnpacedSpeed} in 1/60 s of real time (the demo's time-outs are frames)"
             : "headless: steps of 1/60 s, paced to real time");
-        for (int frame = 0; !host.Loop.App.QuitRequested; frame++)
+        while (!host.Loop.App.QuitRequested)
         {
             pacer?.WaitForNextFrame();
             if (demo != null)
@@ -69,8 +71,9 @@ public static class DesktopApp
                 host.Loop.Input.BeginFrame();
                 demo.Turn(host.Loop.Input);
             }
-            host.Step(1f / 60f);
-            if (options.Frames != null && frame + 1 >= options.Frames) host.Loop.App.Quit();
+            int number = plan?.BeginFrame() ?? 0;
+            host.Step(FramePlan.StepSeconds);
+            if (plan != null && plan.IsLast(number)) host.Loop.App.Quit();
         }
         return DemoRun.ExitCode(demo);
     }
@@ -102,6 +105,7 @@ public static class DesktopApp
     static int RunWindow(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
+        using var plan = options.Plan(); // made before anything logs, so every line of the run counts
         var font = DesktopGraphics.FindFontAsync(options.Font); // found while the window opens
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
@@ -114,11 +118,12 @@ public static class DesktopApp
         steps.Done("window");
         using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
         if (demo != null) window.InputFeed = demo.Turn;
+        window.LogInput = options.LogInput;
         Install(loop, font, steps);
         using var watch = StartWatch(options, loop);
         if (options.Watch != null && watch == null) return 1;
         OpenScene(loop, options.Scene, build, server, steps);
-        window.Run(options.Frames, options.Screenshot);
+        window.Run(plan);
         return DemoRun.ExitCode(demo);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Desktop;
 
 namespace Client.Desktop;
 
@@ -7,8 +8,15 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         Usage: Client.Desktop [options]
-          --frames N         run N frames, then quit
+          --frames N         run N frames, then quit; each is 1/60 s of game time, in a window too, so frame N shows
+                             the same moment on any machine, however loaded
           --screenshot FILE  save the last frame as a PNG (needs a window)
+          --screenshot-frames N[,N...]
+                             save these frames as PNGs, frame-N.png in the --screenshots folder (needs a window);
+                             the run ends after the last of them unless --frames asks for more
+          --count-from TEXT  count the frames of --frames and --screenshot-frames from the first log line holding
+                             TEXT (frame 1 begins after it), e.g. "screen home"; given again, the next TEXT is
+                             looked for after that line
           --data-dir DIR     writable data directory (default: a folder under the user's local data directory)
           --headless         no window: the same frame loop in fixed 1/60 s steps, paced to real time
           --unpaced          with --headless: run the steps one after another, as fast as they go (with --demo: at
@@ -19,9 +27,14 @@ public sealed class DesktopOptions
           --watch [DIR]      development builds: rebuild the packaged data from DIR (default: the content folder
                              of the build) on every change and restart the game in place
           --demo             a scripted player walks through every screen of the game (login to restart) against
-                             the local server, in a fresh data directory unless --data-dir is given; exits 0 at
-                             the end, 1 with "demo: step 'NAME' failed: ..." when a step cannot be done
-          --screenshots DIR  with --demo: save a picture of each step in DIR (01-login.png, ...; needs a window)
+                             the local server, in frames of 1/60 s as --frames, in a fresh data directory unless
+                             --data-dir is given; exits 0 at the end, 1 with "demo: step 'NAME' failed: ..." when
+                             a step cannot be done
+          --screenshots DIR  where the pictures go: with --demo one of each step (01-login.png, ...), with
+                             --screenshot-frames one of each frame asked for (needs a window)
+          --log-input        log each key, button, wheel turn and (while a button is held) pointer move the window
+                             takes, "input 812: button 0 down at (757, 295)", so a program driving the window can
+                             wait until each step was seen
           --verbose          every log line on the console (default: launch steps, broadcasts, warnings and errors;
                              every line always goes to Log/client.log in the data directory)
           --help             show this text
@@ -29,6 +42,11 @@ public sealed class DesktopOptions
 
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    /// <summary>The frames to save in the --screenshots folder (--screenshot-frames), in the order given.</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; private set; } = [];
+    /// <summary>The log lines the frames are counted from, each looked for after the one before (--count-from).</summary>
+    public IReadOnlyList<string> CountFrom => countFrom;
+    readonly List<string> countFrom = [];
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Headless steps run back to back instead of one every 1/60 s of real time.</summary>
@@ -40,9 +58,11 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>Every log line on the console, not only the launch steps, broadcasts, warnings and errors.</summary>
     public bool Verbose { get; private set; }
+    /// <summary>A log line for each piece of input the window takes (--log-input).</summary>
+    public bool LogInput { get; private set; }
     /// <summary>A scripted player walks through the game (--demo).</summary>
     public bool Demo { get; private set; }
-    /// <summary>Where the demo saves a picture of each step (--screenshots); none: no pictures.</summary>
+    /// <summary>Where the demo's pictures of its steps, or those of --screenshot-frames, go (--screenshots); none: no pictures.</summary>
     public string? Screenshots { get; private set; }
     /// <summary>The content folder to watch and rebuild from (--watch); none: no watching.</summary>
     public string? Watch { get; private set; }
@@ -67,6 +87,7 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--unpaced": o.Unpaced = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--log-input": o.LogInput = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--screenshots": o.Screenshots = Value() ?? ""; if (o.Screenshots == "") return (null, "--screenshots needs a directory"); break;
                 case "--frames":
@@ -74,6 +95,17 @@ public sealed class DesktopOptions
                     if (n == null || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                         return (null, "--frames needs a whole number of at least 1");
                     o.Frames = frames;
+                    break;
+                case "--screenshot-frames":
+                    var list = Value();
+                    var numbers = (list ?? "").Split(',').Select(f => int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0).ToList();
+                    if (list == null || numbers.Contains(0)) return (null, "--screenshot-frames needs frame numbers of at least 1, split by commas (30,80)");
+                    o.ScreenshotFrames = numbers;
+                    break;
+                case "--count-from":
+                    var line = Value();
+                    if (string.IsNullOrEmpty(line)) return (null, "--count-from needs the text of a log line");
+                    o.countFrom.Add(line);
                     break;
                 case "--screenshot": o.Screenshot = Value() ?? ""; if (o.Screenshot == "") return (null, "--screenshot needs a file name"); break;
                 case "--data-dir": o.DataDir = Value() ?? ""; if (o.DataDir == "") return (null, "--data-dir needs a directory"); break;
@@ -99,7 +131,18 @@ public sealed class DesktopOptions
         }
         if (o.Unpaced && !o.Headless) return (null, "--unpaced only applies to --headless");
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
-        if (o.Screenshots != null && !o.Demo) return (null, "--screenshots only applies to --demo (one picture: --screenshot FILE)");
+        if (o.Headless && o.LogInput) return (null, "--log-input needs a window; it cannot be used with --headless");
+        if (o.Headless && o.ScreenshotFrames.Count > 0) return (null, "--screenshot-frames needs a window; it cannot be used with --headless");
+        if (o.Screenshots != null && !o.Demo && o.ScreenshotFrames.Count == 0)
+            return (null, "--screenshots only applies to --demo or --screenshot-frames (one picture: --screenshot FILE)");
+        if (o.ScreenshotFrames.Count > 0 && o.Screenshots == null) return (null, "--screenshot-frames needs --screenshots DIR for its pictures");
+        if (o.ScreenshotFrames.Count > 0)
+        {
+            int lastShot = o.ScreenshotFrames.Max();
+            if (o.Frames < lastShot) return (null, $"--screenshot-frames asks for frame {lastShot}, after the last of --frames {o.Frames}");
+            o.Frames ??= lastShot;
+        }
+        if (o.countFrom.Count > 0 && o.Frames == null) return (null, "--count-from needs --frames or --screenshot-frames to count");
         if (o.Demo && DemoConflict(o) is { } conflict) return (null, $"--demo cannot be used with {conflict}");
         return (o, null);
     }
@@ -108,9 +151,28 @@ public sealed class DesktopOptions
     static string? DemoConflict(DesktopOptions o) =>
         o.Server != null ? "--server: it serves the second version from the local server" :
         o.Scene != "game" ? "--scene: it plays the game" :
+        o.ScreenshotFrames.Count > 0 ? "--screenshot-frames: it takes a picture of each step" :
         o.Frames != null ? "--frames: it runs to its own end" :
+        o.countFrom.Count > 0 ? "--count-from: it runs to its own end" :
         o.Screenshot != null ? "--screenshot: --screenshots DIR saves its pictures" :
         o.Watch != null ? "--watch" : null;
+
+    /// <summary>
+    /// The run of counted frames asked for (--frames, its pictures and the lines to count from), or
+    /// the demo's, which runs to its own end in the same steps of 1/60 s so each picture it takes shows
+    /// the same moment on any machine; none: the run goes on until it quits, its frames as long as they take.
+    /// </summary>
+    public FramePlan? Plan()
+    {
+        if (Demo) return new FramePlan(null);
+        if (Frames is not { } frames) return null;
+        var shots = ScreenshotFrames.Distinct().ToDictionary(f => f, f => Path.Combine(Screenshots!, FrameShotName(f)));
+        if (Screenshot != null) shots[frames] = Screenshot;
+        return new FramePlan(frames, shots, CountFrom);
+    }
+
+    /// <summary>The name of the picture of a frame in the --screenshots folder: frame-30.png.</summary>
+    public static string FrameShotName(int frame) => "frame-" + frame.ToString(CultureInfo.InvariantCulture) + ".png";
 
     /// <summary>The writable data directory: the one given, else a folder under the user's local data directory.</summary>
     public string ResolveDataDir()

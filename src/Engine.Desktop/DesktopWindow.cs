@@ -3,7 +3,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The desktop host: a resizable window over a loop, stepped with real frame times. Closing the
+/// The desktop host: a resizable window over a loop, stepped with real frame times, or with the fixed
+/// steps of a <see cref="FramePlan"/> for a run of counted frames. Closing the
 /// window quits; Escape is the back key; losing focus pauses; F8 simulates low memory; F12 saves the
 /// next frame as a PNG under the writable data directory's "Screenshots" folder. Sound goes to the
 /// audio device when one opens. The window closes when disposed, or with its loop when the loop is
@@ -45,6 +46,9 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public Action<InputState>? InputFeed { get; set; }
 
+    /// <summary>Logs the input each frame takes, with the frame's number (see <see cref="InputLog"/>).</summary>
+    public bool LogInput { get; set; }
+
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void CaptureNextFrame(string path) => renderer.CaptureNextFrame(path);
 
@@ -52,14 +56,20 @@ public sealed class DesktopWindow : IDisposable
     const int BackgroundFps = 20;
     const double BackgroundFrame = 1.0 / BackgroundFps;
 
-    /// <summary>Runs frames until the loop quits, or for the given number of frames (the last one saved as a PNG when asked).</summary>
-    public void Run(int? frames = null, string? screenshotPath = null)
+    /// <summary>
+    /// Runs frames until the loop quits: each as long as it took in real time, or with a plan, each
+    /// <see cref="FramePlan.StepSeconds"/> long (the window still paces them to 60 a second), the
+    /// plan's pictures saved and the loop quit after its last frame.
+    /// </summary>
+    public void Run(FramePlan? plan = null)
     {
         if (!DesktopGraphics.HasCjkFont) renderer.Notice = DesktopGraphics.FontReport;
         bool? focused = null;
         // measurement runs (bench/battle-frames.sh) name a file for the frame times, one a line in ms
         var timesPath = Environment.GetEnvironmentVariable("CLIENT_FRAME_TIMES");
         var times = string.IsNullOrEmpty(timesPath) ? null : new List<float>();
+        var inputLog = LogInput ? new InputLog() : null;
+        loop.Time.ExactFrames = plan != null;
         for (int frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose()) loop.App.Quit();
@@ -70,6 +80,7 @@ public sealed class DesktopWindow : IDisposable
                 feed(loop.Input);
             }
             else RaylibInput.Poll(loop.Input);
+            inputLog?.Write(loop.Input, frame + 1);
             bool nowFocused = Raylib.IsWindowFocused();
             if (focused != null && nowFocused != focused) loop.App.SetPaused(!nowFocused);
             focused = nowFocused;
@@ -87,12 +98,12 @@ public sealed class DesktopWindow : IDisposable
                 renderer.CaptureNextFrame(Path.Combine(loop.Device.WritableDataDir, "Screenshots", $"shot-{++shots:D3}.png"));
             loop.Device.ScreenWidth = Raylib.GetScreenWidth();
             loop.Device.ScreenHeight = Raylib.GetScreenHeight();
-            bool last = frames != null && frame + 1 >= frames;
-            if (last && screenshotPath != null) renderer.CaptureNextFrame(screenshotPath);
-            loop.Step(Raylib.GetFrameTime());
+            int number = plan?.BeginFrame() ?? 0;
+            if (plan?.ShotOf(number) is { } shot) renderer.CaptureNextFrame(shot);
+            loop.Step(plan != null ? FramePlan.StepSeconds : Raylib.GetFrameTime());
             times?.Add(Raylib.GetFrameTime() * 1000);
             if (frame == 0) Log.Info(ReadyLine);
-            if (last) loop.App.Quit();
+            if (plan != null && plan.IsLast(number)) loop.App.Quit();
         }
         if (times != null)
             File.WriteAllLines(timesPath!, times.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));

@@ -36,9 +36,9 @@ public class BatchingTests
     }
 
     [DisplayTheory]
-    [InlineData("gallery", 20)]
-    [InlineData(DesktopApp.GameScene, 300)] // the first screen: splash gone, scripts run
-    public void A_batched_frame_is_pixel_identical_to_the_same_list_drawn_item_by_item(string scene, int frames)
+    [InlineData("gallery", 20, null)]
+    [InlineData(DesktopApp.GameScene, 30, "screen ")] // the scripts' first screen, whenever the server lets them show it
+    public void A_batched_frame_is_pixel_identical_to_the_same_list_drawn_item_by_item(string scene, int frames, string? countFrom)
     {
         var dir = Path.Combine(Path.GetTempPath(), "batching-" + Guid.NewGuid().ToString("N"));
         var dataDir = Path.Combine(dir, "data");
@@ -50,7 +50,8 @@ public class BatchingTests
             ClientSetup.Install(loop);
             using var window = new DesktopWindow(loop, "batching test");
             loop.Scenes.Load(scene, SceneCatalog.Builders[scene]);
-            window.Run(frames);
+            using var plan = new FramePlan(frames, countFrom: countFrom == null ? null : [countFrom]);
+            window.Run(plan);
             int items = RenderSystem.Install(loop).List.Count;
             Assert.True(items > 50, $"only {items} items drawn");
             AssertBatchingKeepsThePicture(loop, dir);

@@ -1,8 +1,6 @@
-using static Desktop.Tests.WindowInputTests;
-
 namespace Desktop.Tests;
 
-/// <summary>The sample battle in the real window, started from the first screen and read back mid-fight (F12).</summary>
+/// <summary>The sample battle in the real window, started from the first screen and read back mid-fight, just after its third blow.</summary>
 public class BattleWindowTests
 {
     static readonly (int R, int G, int B) Field = (34, 48, 40), HpBar = (230, 38, 38), BossFirstSegment = (220, 50, 50);
@@ -12,6 +10,10 @@ public class BattleWindowTests
     // (x 1.4 under a camera of 3 world units a half height: 120 px a unit); its number rises over the
     // head bar (y 290) from the word's place at 1.9 above the hip
     const float StruckX = 640 + 1.4f * 120;
+    // the frame, counted from the fight's start, that shows it: the first after the camera's shake of the
+    // blow (0.2 s), the number risen clear of the bars, the boss bar still running down to the boss's
+    // new hit points and the striker on its way back
+    const int BlowFrame = 274;
     static readonly Rect OverStruck = new(StruckX - 130, 90, 260, 195);
 
     static bool Near((int R, int G, int B) p, (int R, int G, int B) c, int tolerance) =>
@@ -21,18 +23,16 @@ public class BattleWindowTests
     public void A_battle_started_from_the_first_screen_shows_both_sides_their_bars_the_boss_bar_and_the_blows_number()
     {
         using var client = new ClientProcess();
+        var png = Path.Combine(client.Dir, "battle.png");
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
+            var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen home");
-            Xdotool("mousemove", "--window", window, "120", "300", "click", "1"); // the first screen's battle button (20, 265, 200 x 70)
-            client.WaitForOutput("battle hit ", times: 3);
-            // held for a few frames: a press and release between two frames would be lost
-            Xdotool("keydown", "--window", window, "F12", "sleep", "0.1", "keyup", "--window", window, "F12");
-            client.WaitForOutput("screenshot saved");
-        }, "--frames", "1500", "--verbose");
+            window.Click(120, 300); // the first screen's battle button (20, 265, 200 x 70)
+        }, DrivenWindow.Option, "--verbose", "--count-from", "screen battle", "--frames", BlowFrame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png);
         Assert.True(code == 0, output);
-        var shot = new Screenshot(Directory.GetFiles(Path.Combine(client.DataDir, "Screenshots"), "*.png").Single());
+        Assert.Equal(3, ClientProcess.Occurrences(output, "battle hit "));
+        var shot = new Screenshot(png);
 
         foreach (var (side, box) in new[] { ("left", Left), ("right", Right) })
         {

@@ -84,10 +84,8 @@ sealed class ClientProcess : IDisposable
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        stopWhenDone = false;
         try { whileRunning?.Invoke(p.Id); }
         catch { p.Kill(true); throw; }
-        if (stopWhenDone) p.Kill(true);
         if (!p.WaitForExit(Limit))
         {
             p.Kill(true);
@@ -96,11 +94,6 @@ sealed class ClientProcess : IDisposable
         p.WaitForExit(); // the rest of its output
         return (p.ExitCode, Output);
     }
-
-    bool stopWhenDone;
-
-    /// <summary>Called while the client runs: once the watcher returns, the client is ended instead of awaited (its exit code is then that of a kill).</summary>
-    public void StopWhenDone() => stopWhenDone = true;
 
     void Append(string? line)
     {

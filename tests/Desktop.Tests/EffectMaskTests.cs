@@ -1,6 +1,5 @@
 using Client;
 using System.Numerics;
-using static Desktop.Tests.WindowInputTests;
 
 namespace Desktop.Tests;
 
@@ -49,12 +48,12 @@ public class EffectMaskTests
         var png = Path.Combine(client.Dir, "components.png");
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
+            var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen home");
-            Xdotool("mousemove", "--window", window, "910", "595", "click", "1"); // the first screen's Components button (800, 560, 220 x 70)
+            window.Click(910, 595); // the first screen's Components button (800, 560, 220 x 70)
             client.WaitForOutput("components screen shown");
-            Xdotool("mousemove", "--window", window, "980", "590", "click", "1"); // the page's Dark switch (900, 570, 160 x 40)
-        }, "--frames", "900", "--verbose", "--screenshot", png);
+            window.Click(980, 590); // the page's Dark switch (900, 570, 160 x 40)
+        }, DrivenWindow.Option, "--verbose", "--count-from", "button 0 up at (980, 590)", "--frames", "120", "--screenshot", png);
         Assert.True(code == 0, output);
 
         var shot = new Screenshot(png);

@@ -17,7 +17,16 @@ public class ExecutableTests
         { new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window" },
         { new[] { "--fly" }, "unknown option '--fly'" },
         { new[] { "--unpaced" }, "--unpaced only applies to --headless" },
-        { new[] { "--screenshots", "shots" }, "--screenshots only applies to --demo" },
+        { new[] { "--screenshots", "shots" }, "--screenshots only applies to --demo or --screenshot-frames" },
+        { new[] { "--screenshot-frames", "30,80" }, "--screenshot-frames needs --screenshots" },
+        { new[] { "--screenshot-frames", "30,,80", "--screenshots", "d" }, "--screenshot-frames needs frame numbers" },
+        { new[] { "--screenshot-frames", "0", "--screenshots", "d" }, "--screenshot-frames needs frame numbers" },
+        { new[] { "--screenshot-frames", "90", "--screenshots", "d", "--frames", "80" }, "asks for frame 90, after the last of --frames 80" },
+        { new[] { "--headless", "--screenshot-frames", "3", "--screenshots", "d" }, "--screenshot-frames needs a window" },
+        { new[] { "--count-from", "screen home" }, "--count-from needs --frames or --screenshot-frames" },
+        { new[] { "--count-from" }, "--count-from needs the text of a log line" },
+        { new[] { "--headless", "--log-input" }, "--log-input needs a window" },
+        { new[] { "--demo", "--screenshot-frames", "3", "--screenshots", "d" }, "--demo cannot be used with --screenshot-frames" },
         { new[] { "--demo", "--server", "http://127.0.0.1:1/" }, "--demo cannot be used with --server" },
         { new[] { "--demo", "--frames", "10" }, "--demo cannot be used with --frames" },
     };
@@ -39,6 +48,57 @@ public class ExecutableTests
         Assert.Equal((12, "s.png", "f.ttf", "boot", false), (o!.Frames, o.Screenshot, o.Font, o.Scene, o.Headless));
         Assert.Equal(Path.GetFullPath("d"), o.ResolveDataDir());
         Assert.EndsWith(Client.BuildSettings.PackageName, DesktopOptions.Parse(Array.Empty<string>(), Scenes).Options!.ResolveDataDir());
+    }
+
+    [Fact]
+    public void Pictures_of_given_frames_are_counted_from_the_lines_asked_for_and_the_run_lasts_to_the_last()
+    {
+        var (o, error) = DesktopOptions.Parse(new[] { "--screenshot-frames", "80,30", "--screenshots", "d", "--count-from", "screen home", "--count-from", "screen battle" }, Scenes);
+        Assert.Null(error);
+        Assert.Equal(80, o!.Frames);
+        Assert.Equal(new[] { "screen home", "screen battle" }, o.CountFrom);
+        using var plan = o.Plan()!;
+        Assert.Equal(Path.Combine("d", "frame-30.png"), plan.ShotOf(30));
+        Assert.Equal(Path.Combine("d", "frame-80.png"), plan.ShotOf(80));
+        Assert.Null(plan.ShotOf(50));
+
+        // the lines in order, on the loop's thread: frames are counted from the frame after the last
+        using var host = new Engine.HeadlessHost();
+        int Frame()
+        {
+            int n = plan.BeginFrame();
+            host.Step();
+            return n;
+        }
+        Assert.Equal(0, Frame());
+        Engine.Logging.Log.Info("screen battle"); // before the first line: not yet
+        Assert.Equal(0, Frame());
+        Engine.Logging.Log.Info("screen home");
+        Assert.Equal(0, Frame());
+        Engine.Logging.Log.Info("screen battle");
+        Assert.Equal(new[] { 1, 2, 3 }, new[] { Frame(), Frame(), Frame() });
+        Assert.False(plan.IsLast(3));
+        Assert.True(plan.IsLast(80));
+    }
+
+    [DisplayTheory]
+    [InlineData("skeleton")] // the heroes' animations
+    [InlineData("media")]    // movies decoded ahead on another thread
+    public void A_frame_of_a_window_run_shows_the_same_picture_in_every_run(string scene)
+    {
+        using var client = new ClientProcess();
+        var shots = new[] { "first", "second" }.Select(run =>
+        {
+            var png = Path.Combine(client.Dir, run + ".png");
+            var (code, output) = client.Run(null, "--scene", scene, "--frames", "30", "--screenshot", png);
+            Assert.True(code == 0, output);
+            return new Screenshot(png);
+        }).ToArray();
+        int differing = 0;
+        for (int y = 0; y < shots[0].Height; y++)
+            for (int x = 0; x < shots[0].Width; x++)
+                if (shots[0].Pixel(x, y) != shots[1].Pixel(x, y)) differing++;
+        Assert.True(differing == 0, $"{differing} pixels of frame 30 differ between two runs");
     }
 
     [Fact]
@@ -72,7 +132,8 @@ public class ExecutableTests
         using var client = new ClientProcess();
         var (code, output) = client.Run(null, "--help");
         Assert.Equal(0, code);
-        foreach (var opt in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--font", "--scene", "--help" }) Assert.Contains(opt, output);
+        foreach (var opt in new[] { "--frames", "--screenshot", "--screenshot-frames", "--count-from", "--log-input", "--data-dir", "--headless", "--font", "--scene", "--help" })
+            Assert.Contains(opt, output);
         Assert.Contains("boot", output);
     }
 }

@@ -1,6 +1,6 @@
 namespace Desktop.Tests;
 
-/// <summary>The first screen's idle battle in a real window under the virtual X screen, read back at two moments.</summary>
+/// <summary>The first screen's idle battle in a real window under the virtual X screen, read back at two frames after it showed.</summary>
 public class IdleFieldTests
 {
     static readonly (int R, int G, int B) Field = (40, 62, 52);
@@ -27,14 +27,12 @@ public class IdleFieldTests
     public void The_first_screen_shows_heroes_and_a_wave_fighting_in_the_idle_field()
     {
         using var client = new ClientProcess();
-        var shots = new[] { 420, 470 }.Select(frames =>
-        {
-            var png = Path.Combine(client.Dir, $"idle-{frames}.png");
-            var (code, output) = client.Run(null, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png);
-            Assert.True(code == 0, output);
-            Assert.DoesNotContain("Exception", output);
-            return new Screenshot(png);
-        }).ToArray();
+        var dir = Path.Combine(client.Dir, "shots");
+        // five and almost six seconds into the first screen's idle battle
+        var (code, output) = client.Run(null, "--count-from", "screen home", "--screenshot-frames", "300,350", "--screenshots", dir);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("Exception", output);
+        var shots = new[] { 300, 350 }.Select(f => new Screenshot(Path.Combine(dir, Client.Desktop.DesktopOptions.FrameShotName(f)))).ToArray();
 
         Assert.True(IsField(shots[0].Pixel(730, 440)), $"field panel: {shots[0].Pixel(730, 440)}");
         foreach (var (what, box) in new[] { ("heroes", Heroes), ("foes", Foes) })

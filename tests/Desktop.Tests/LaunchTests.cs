@@ -8,10 +8,10 @@ public class LaunchTests
     static readonly (int R, int G, int B) Logo = (150, 40, 40), LogoRing = (250, 200, 70);
     static readonly (int R, int G, int B) HeroPanel = (44, 54, 82), RestartButton = (60, 150, 80);
 
-    static Screenshot Run(ClientProcess client, int frames, string name)
+    static Screenshot Run(ClientProcess client, string name, params string[] frames)
     {
         var png = Path.Combine(client.Dir, name);
-        var (code, output) = client.Run(null, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png);
+        var (code, output) = client.Run(null, [.. frames, "--screenshot", png]);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("Exception", output);
         return new Screenshot(png);
@@ -23,14 +23,14 @@ public class LaunchTests
         using var client = new ClientProcess();
 
         // 20 frames: well inside the splash's 1.5 s
-        var splash = Run(client, 20, "splash.png");
+        var splash = Run(client, "splash.png", "--frames", "20");
         var logo = UIStartScene.LogoRect;
         Assert.True(Screenshot.Near(splash.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo, 10), $"logo centre: {splash.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30)}");
         Assert.True(Screenshot.Near(splash.Pixel((int)logo.Center.X, (int)logo.Y + 6), LogoRing, 10), $"logo ring: {splash.Pixel((int)logo.Center.X, (int)logo.Y + 6)}");
         Assert.False(Screenshot.Near(splash.Pixel(300, 200), HeroPanel, 10));
 
-        // 300 frames (5 s): the splash has gone, the version check and the scripts have run
-        var first = Run(client, 300, "first.png");
+        // half a second after the scripts showed the first screen, however long the version check and the sign-in took
+        var first = Run(client, "first.png", "--count-from", "screen home", "--frames", "30");
         Assert.True(Screenshot.Near(first.Pixel(300, 200), HeroPanel, 10), $"hero panel: {first.Pixel(300, 200)}");
         Assert.True(Screenshot.Near(first.Pixel(540, 575), RestartButton, 10), $"restart button: {first.Pixel(540, 575)}");
         Assert.False(Screenshot.Near(first.Pixel((int)logo.Center.X + 30, (int)logo.Center.Y + 30), Logo, 10));
@@ -42,8 +42,8 @@ public class LaunchTests
     {
         await using var server = await DevServer.DevServerHost.StartAsync(new DevServer.DevServerSettings { ResVersion = 77 });
         using var client = new ClientProcess();
-        // unpaced headless frames take no real time: enough of them for the transfers to finish
-        var (code, output) = client.Run(null, "--headless", "--unpaced", "--frames", "60000", "--server", server.BaseUrl);
+        // unpaced headless frames take no real time: the run ends a frame after the tables' broadcast, however long the transfers took
+        var (code, output) = client.Run(null, "--headless", "--unpaced", "--count-from", "broadcast 3 LOADTABLE", "--frames", "1", "--server", server.BaseUrl);
 
         Assert.True(code == 0, output);
         Assert.Contains("game server " + server.BaseUrl, output);

@@ -65,7 +65,7 @@ public class RendererTests
                 if (paint != null) samples.Paint = paint;
                 buildScene?.Invoke();
                 using var window = new DesktopWindow(host.Loop, "renderer test");
-                window.Run(3, png);
+                window.Run(FramePlan.SavingLast(3, png));
                 BatchingTests.AssertBatchingKeepsThePicture(host.Loop, dir);
             }
             return new Screenshot(png);
@@ -219,7 +219,7 @@ public class RendererTests
             };
             using (var window = new DesktopWindow(host.Loop, "renderer test"))
             {
-                window.Run(2);
+                window.Run(new FramePlan(2));
                 Assert.True(image.ReleasePixelsAfterUpload);
                 Assert.True(image.PixelsReleased && coverage.PixelsReleased);
                 Exception? offThread = null;
@@ -265,7 +265,7 @@ public class RendererTests
             new SceneObject("samples").AddComponent<Samples>().Paint = list =>
                 list.AddRect(new Rect(0, 0, 100, 100), Color.White, new SortKey(0, 0, list.NextSequence()), image);
             window = new DesktopWindow(host.Loop, "renderer test");
-            window.Run(2);
+            window.Run(new FramePlan(2));
             Assert.True(image.PixelsReleased);
         }
         Assert.True(image.PixelsReleased, "the loop went first, so the window closed without reading the pixels back");

@@ -1,14 +1,11 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using static Desktop.Tests.WindowInputTests;
 
 namespace Desktop.Tests;
 
 /// <summary>The sample's hero list and chat window in the real window, driven by the mouse through xdotool.</summary>
 public partial class ScrollScreensTests
 {
-    static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>The inner colour of each hero portrait, in the list's order of heroes (swordsman, archer, mage, golem).</summary>
     internal static readonly (int R, int G, int B)[] Portraits = { (110, 150, 240), (100, 190, 120), (170, 110, 210), (160, 150, 140) };
 
@@ -45,30 +42,25 @@ public partial class ScrollScreensTests
         var png = Path.Combine(client.Dir, "heroes.png");
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
+            var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen home");
-            Xdotool("mousemove", "--window", window, "120", "200", "click", "1"); // the first screen's hero list button (20, 165, 200 x 70)
+            window.Click(120, 200); // the first screen's hero list button (20, 165, 200 x 70)
             client.WaitForOutput("hero screen shown");
             client.WaitForOutput("hero list first row 0");
             // the bag's first item dragged sideways out of the grid and onto the team's first slot
-            var carry = new List<string> { "mousemove", "--window", window, "757", "295", "mousedown", "1" };
-            foreach (var (x, y) in new[] { (730, 290), (690, 280), (500, 250), (300, 200), (110, 150), (105, 150) })
-                carry.AddRange(new[] { "sleep", "0.05", "mousemove", "--window", window, S(x), S(y) });
-            carry.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
-            Xdotool(carry.ToArray());
+            window.Drag((757, 295), (730, 290), (690, 280), (500, 250), (300, 200), (110, 150), (105, 150));
             client.WaitForOutput("team slot 1 takes");
-            // the wheel turned down over the list, then a drag upward in steps a frame or more apart
-            Xdotool("mousemove", "--window", window, "340", "460", "click", "--repeat", "12", "--delay", "30", "5");
-            // twelve notches of 50 units pass six rows of 90
+            // the wheel turned down over the list: twelve notches of 50 units pass six rows of 90
+            window.WheelDown(340, 460, 12);
             client.WaitForOutput("hero list first row 5");
-            var drag = new List<string> { "mousemove", "--window", window, "340", "640", "mousedown", "1" };
-            for (int y = 620; y >= 280; y -= 20) drag.AddRange(new[] { "sleep", "0.03", "mousemove", "--window", window, "340", S(y) });
-            drag.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
-            Xdotool(drag.ToArray());
-        }, "--frames", "1500", "--verbose", "--screenshot", png);
+            // then a drag upward
+            window.Drag(Enumerable.Range(0, 19).Select(i => (340, 640 - 20 * i)).ToArray());
+        }, DrivenWindow.Option, "--verbose", "--count-from", "button 0 up at (340, 280)", "--frames", "180", "--screenshot", png);
         Assert.True(code == 0, output);
 
-        var firsts = FirstRow().Matches(output).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+        // the rows the list reached up to the picture, three seconds after the drag's release: it has come to rest
+        var upToPicture = output[..output.IndexOf("screenshot saved", StringComparison.Ordinal)];
+        var firsts = FirstRow().Matches(upToPicture).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
         int last = firsts[^1];
         // and the drag of 340 units on top passes three more
         Assert.True(last >= 9, $"the drag did not move the list on: first row {last}\n{output}");
@@ -87,11 +79,10 @@ public partial class ScrollScreensTests
         var png = Path.Combine(client.Dir, "chat.png");
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
+            var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen home");
-            Xdotool("mousemove", "--window", window, "120", "400", "click", "1"); // its bubble chat button (20, 365, 200 x 70)
-            client.WaitForOutput("chat window shown");
-        }, "--frames", "1000", "--verbose", "--screenshot", png);
+            window.Click(120, 400); // its bubble chat button (20, 365, 200 x 70)
+        }, DrivenWindow.Option, "--verbose", "--count-from", "chat window shown", "--frames", "30", "--screenshot", png);
         Assert.True(code == 0, output);
 
         var shot = new Screenshot(png);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Desktop.Tests;
 
 /// <summary>The sample's settings window in the real window: opened by a click, its language switched by a click, read back from the picture.</summary>
@@ -9,21 +7,18 @@ public class SettingsWindowTests
     static readonly Rect TitleRow = new(340, 108, 600, 64);
     const int OpenX = 1080, OpenY = 58, CnX = 530, EnX = 750, LangY = 210;
 
-    static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Opens the window from the first screen, clicks a language button, and shows the last frame.</summary>
+    /// <summary>Opens the window from the first screen, clicks a language button, and shows the frame 30 after the switch.</summary>
     static Screenshot OpenAndChoose(ClientProcess client, int langX, string heard, string png)
     {
         var file = Path.Combine(client.Dir, png);
         var (code, output) = client.Run(null, pid =>
         {
-            var window = WindowInputTests.ReadyWindow(client, pid);
+            var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen home");
-            WindowInputTests.Xdotool("mousemove", "--window", window, S(OpenX), S(OpenY), "click", "1");
+            window.Click(OpenX, OpenY);
             client.WaitForOutput("settings opened");
-            WindowInputTests.Xdotool("mousemove", "--window", window, S(langX), S(LangY), "click", "1");
-            client.WaitForOutput(heard);
-        }, "--frames", "1500", "--verbose", "--screenshot", file);
+            window.Click(langX, LangY);
+        }, DrivenWindow.Option, "--verbose", "--count-from", heard, "--frames", "30", "--screenshot", file);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("Exception", output);
         return new Screenshot(file);

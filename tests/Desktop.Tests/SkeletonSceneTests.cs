@@ -3,7 +3,7 @@ using Client.Desktop;
 
 namespace Desktop.Tests;
 
-/// <summary>The sample heroes in a real window under the virtual X screen, read back at two moments.</summary>
+/// <summary>The sample heroes in a real window under the virtual X screen, read back at two frames of one run.</summary>
 public class SkeletonSceneTests
 {
     const float PixelsPerUnit = 360 / SkeletonScene.CameraSize;
@@ -75,13 +75,10 @@ public class SkeletonSceneTests
     public void Heroes_move_their_limbs_the_pair_is_mirrored_and_the_marker_rides_its_bone()
     {
         using var client = new ClientProcess();
-        var shots = new[] { 30, 80 }.Select(frames =>
-        {
-            var png = Path.Combine(client.Dir, $"skeleton-{frames}.png");
-            var (code, output) = client.Run(null, "--scene", "skeleton", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png);
-            Assert.True(code == 0, output);
-            return new Screenshot(png);
-        }).ToArray();
+        var dir = Path.Combine(client.Dir, "shots");
+        var (code, output) = client.Run(null, "--scene", "skeleton", "--screenshot-frames", "30,80", "--screenshots", dir);
+        Assert.True(code == 0, output);
+        var shots = new[] { 30, 80 }.Select(f => new Screenshot(Path.Combine(dir, DesktopOptions.FrameShotName(f)))).ToArray();
 
         // every hero is drawn in both frames, and in a different pose in each
         var boxes = SkeletonScene.Row.Select(h => (h.Hero + " " + h.Animation, Box(h.Feet, h.Hero == "golem" ? 3.4f : 1.9f)))
@@ -107,9 +104,7 @@ public class SkeletonSceneTests
                 $"of {mirrored.Drawn} pixels {mirrored.Unmatched} have no mirror image and {shifted.Unmatched} no shifted image");
         }
 
-        // the marker is on the left hero's front hand: at the end of a skin-coloured arm, and it moves with it.
-        // The window runs in real time, so the pose of a frame varies: in some the sword's hilt covers the
-        // hand, so the skin is looked for in either frame.
+        // the marker is on the left hero's front hand: at the end of a skin-coloured arm, and it moves with it
         var found = shots.Select(s =>
         {
             var m = Marker(s, out int count) ?? throw new Xunit.Sdk.XunitException("no marker drawn");
@@ -121,7 +116,7 @@ public class SkeletonSceneTests
                     if (s.Pixel(x, y) is var (r, g, b) && r > 170 && r > g && g > b && g > 120 && b > 80) skin++;
             return (At: m, Skin: skin);
         }).ToArray();
-        Assert.True(found.Any(f => f.Skin > 10), $"skin pixels around the marker: {string.Join(", ", found.Select(f => $"{f.Skin} at {f.At}"))}");
+        Assert.True(found.All(f => f.Skin > 10), $"skin pixels around the marker: {string.Join(", ", found.Select(f => $"{f.Skin} at {f.At}"))}");
         Assert.True(Vector2.Distance(found[0].At, found[1].At) > 3, $"the marker stayed at {found[0].At}");
     }
 }

@@ -37,11 +37,13 @@ public sealed class UpdateTests : IDisposable
     [DisplayFact]
     public async Task The_update_screen_shows_the_bar_filling_and_the_progress_text_mid_download()
     {
-        // the script pack comes at 200 bytes a second: the bar is still on its way after 5 s
-        await using var server = await Serve(new UpdateFault { Match = "res/lua.res", BytesPerSecond = 200 });
+        // the script pack, the first file of three, comes whole; the table after it never does: the bar
+        // stays on its way, most of it filled, for as long as the picture needs
+        await using var server = await Serve(new UpdateFault { Match = "res/table/cn.res", StallAfter = 0 });
         using var client = new ClientProcess();
         var png = Path.Combine(client.Dir, "update.png");
-        var (code, output) = client.Run(null, "--frames", "300", "--screenshot", png, "--server", server.BaseUrl);
+        var (code, output) = client.Run(null, "--verbose", "--count-from", "update file 1 of 3 downloaded: res/lua", "--frames", "30",
+            "--screenshot", png, "--server", server.BaseUrl);
         Assert.True(code == 0, output);
         var shot = new Screenshot(png);
 
@@ -51,6 +53,7 @@ public sealed class UpdateTests : IDisposable
         Assert.InRange(filled, 1, 799);
         Assert.True(Screenshot.Count(shot.Ink(240, 410, 800, 40)) > 100, "the progress text is drawn");
         Assert.Contains(server.UpdateRequests, r => r.Name == "res/lua.res");
+        Assert.Contains(server.UpdateRequests, r => r.Name == "res/table/cn.res");
     }
 
     [Fact]
@@ -58,7 +61,8 @@ public sealed class UpdateTests : IDisposable
     {
         var part = "";
         using var client = new ClientProcess();
-        await using (var slow = await Serve(new UpdateFault { Match = "res/lua.res", BytesPerSecond = 1000 }))
+        // the script pack stops part way, so the kill comes mid-file however long it takes to come
+        await using (var slow = await Serve(new UpdateFault { Match = "res/lua.res", StallAfter = 1000 }))
         {
             part = Path.Combine(client.DataDir, "update", "res", "lua.res" + SavedDownload.PART_END);
             client.Run(null, pid =>
@@ -74,7 +78,7 @@ public sealed class UpdateTests : IDisposable
         Assert.InRange(saved, 1, new FileInfo(Path.Combine(set, "res", "lua.res")).Length - 1);
 
         await using var server = await Serve(null);
-        var (code, output) = client.Run(null, "--headless", "--unpaced", "--frames", "60000", "--server", server.BaseUrl);
+        var (code, output) = client.Run(null, "--headless", "--unpaced", "--count-from", "broadcast 3 LOADTABLE", "--frames", "1", "--server", server.BaseUrl);
 
         Assert.True(code == 0, output);
         Assert.Contains(server.UpdateRequests, r => r.Name == "res/lua.res" && r.Status == 206 && r.From == saved);

@@ -21,15 +21,15 @@ public class WatchTests
         using var client = new ClientProcess();
         client.CopyApp();
         var content = client.CopyContent();
-        var (_, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
+        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
         {
             client.WaitForOutput("broadcast 3 LOADTABLE");
             Edit(content, FirstScreen, text => text.Replace("local M = {}",
                 "local M = {}\nGameLuaDebug.Log('first screen, edited while running')\nlocal function later() return require 'UI.no_such' end", StringComparison.Ordinal));
-            client.WaitForOutput("first screen, edited while running", 20);
-            client.StopWhenDone();
-        }, "--headless", "--watch", content, "--frames", "3600", "--verbose");
+            client.WaitForOutput("first screen, edited while running");
+        }, "--headless", "--watch", content, "--count-from", "first screen, edited while running", "--frames", "1", "--verbose");
 
+        Assert.True(code == 0, output);
         Assert.Contains("watch: rebuilt in", output);
         // a require that finds nothing is a warning of the build, and the game goes on
         Assert.Contains("watch: lua/UI/first_screen.lua:10: warning: require 'UI.no_such' finds no script", output);
@@ -46,14 +46,14 @@ public class WatchTests
         using var client = new ClientProcess();
         client.CopyApp();
         var content = client.CopyContent();
-        var (_, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
+        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
         {
             client.WaitForOutput("broadcast 3 LOADTABLE");
             Edit(content, FirstScreen, text => "local = 1\n" + text);
-            client.WaitForOutput("watch: the content does not build", 20);
-            client.StopWhenDone();
-        }, "--headless", "--watch", content, "--frames", "3600");
+            client.WaitForOutput("watch: the content does not build");
+        }, "--headless", "--watch", content, "--count-from", "watch: the content does not build", "--frames", "60");
 
+        Assert.True(code == 0, output); // a second on, the game still runs and ends cleanly
         Assert.Contains("lua/UI/first_screen.lua:1:", output);
         Assert.DoesNotContain("launch: restart", output);
     }
@@ -66,7 +66,7 @@ public class WatchTests
         var content = client.CopyContent();
         Edit(content, LoginScreen, text => text.Replace("    M.hide()\n", "    M.hide()\n    error('the login screen is broken')\n", StringComparison.Ordinal));
         var png = Path.Combine(client.Dir, "panel.png");
-        var (code, output) = client.Run(null, "--watch", content, "--frames", "420", "--screenshot", png);
+        var (code, output) = client.Run(null, "--watch", content, "--count-from", "the login screen is broken", "--frames", "30", "--screenshot", png);
 
         Assert.True(code == 0, output);
         Assert.Contains("the login screen is broken", output);
@@ -94,9 +94,8 @@ public class WatchTests
             built = File.ReadAllBytes(atlas);
             using var magenta = new Texture(16, 16, Enumerable.Repeat(new byte[] { 255, 0, 255, 255 }, 256).SelectMany(p => p).ToArray());
             File.WriteAllBytes(Path.Combine(content, "bundles/image/atlas/first_screen/sprites/panel.png"), new Engine.Desktop.RaylibImageCodec().EncodePng(magenta));
-            client.WaitForOutput("read loose: no build", 20);
-            client.WaitForOutput("broadcast 3 LOADTABLE", 20, times: 2);
-        }, "--watch", content, "--frames", "1800", "--screenshot", png, "--verbose");
+            client.WaitForOutput("read loose: no build");
+        }, "--watch", content, "--count-from", "read loose: no build", "--count-from", "screen home", "--frames", "30", "--screenshot", png, "--verbose");
 
         Assert.True(code == 0, output);
         Assert.Equal(1, ClientProcess.Occurrences(output, "watch: rebuilt in")); // the build at start only

@@ -1,45 +1,23 @@
-using System.Diagnostics;
-
 namespace Desktop.Tests;
 
-/// <summary>Keys and the mouse driven in the real window through the X server's test extension (xdotool).</summary>
+/// <summary>
+/// Keys and the mouse driven in the real window through the X server's test extension, each step
+/// seen by the client before the next; every run ends a counted number of frames after the line of
+/// its last step, and its picture shows that frame.
+/// </summary>
 public class WindowInputTests
 {
-    /// <summary>Runs xdotool; returns the first line it printed.</summary>
-    internal static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        Process p;
-        try { p = Process.Start(psi)!; }
-        catch (System.ComponentModel.Win32Exception) { throw new InvalidOperationException("xdotool is missing: ./scripts/test.sh installs it (apt-get install xdotool)"); }
-        using (p)
-        {
-            if (!p.WaitForExit(TimeSpan.FromSeconds(30))) { p.Kill(); throw new TimeoutException($"xdotool {string.Join(' ', args)} hung"); }
-            Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-            return p.StandardOutput.ReadToEnd().Split('\n')[0].Trim();
-        }
-    }
-
-    /// <summary>Waits for the client's window to say it takes input; returns its X window id.</summary>
-    internal static string ReadyWindow(ClientProcess client, int pid)
-    {
-        client.WaitForOutput(ClientProcess.ReadyLine);
-        return Xdotool("search", "--sync", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
     [DisplayFact]
     public void A_click_without_a_hold_on_Restart_restarts_the_game()
     {
         using var client = new ClientProcess();
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
+            var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen home"); // signed in to the game server: the first screen is up
             // the first screen's Restart button (520, 560, 240 x 70); press and release come between two frames
-            Xdotool("mousemove", "--window", window, "640", "595", "click", "1");
-            client.WaitForOutput("restart asked from the first screen");
-        }, "--frames", "1800", "--verbose");
+            window.Click(640, 595);
+        }, DrivenWindow.Option, "--verbose", "--count-from", "restart asked from the first screen", "--frames", "1");
         Assert.True(code == 0, output);
     }
 
@@ -50,30 +28,31 @@ public class WindowInputTests
         var b = Client.Desktop.GalleryScene.ButtonRect;
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
-            Xdotool("mousemove", "--window", window, ((int)b.Center.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var window = DrivenWindow.Ready(client, pid);
+            // all three between two frames, or some of them: the window keeps every press and release
+            DrivenWindow.Xdotool("mousemove", "--window", window.Id, ((int)b.Center.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 ((int)b.Center.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "--repeat", "3", "--delay", "1", "1");
             client.WaitForOutput("gallery button: Clicked 3");
-        }, "--scene", "gallery", "--frames", "1200", "--verbose");
+        }, "--scene", "gallery", "--verbose", "--count-from", "gallery button: Clicked 3", "--frames", "30");
         Assert.True(code == 0, output);
         Assert.DoesNotContain("Clicked 4", output);
     }
 
     [DisplayFact]
-    public void Escape_does_not_close_the_window_and_a_tap_of_F1_opens_the_log()
+    public void Escape_does_not_close_the_window_a_tap_of_F1_opens_the_log_and_F12_saves_the_next_frame()
     {
         using var client = new ClientProcess();
         var png = Path.Combine(client.Dir, "keys.png");
-        // the screenshot is taken on the last frame only: had Escape closed the window, there would be none
-        var (code, output) = client.Run(null, pid =>
-        {
-            ReadyWindow(client, pid);
-            Xdotool("key", "Escape", "F1"); // each a press and release quicker than a frame
-        }, "--frames", "240", "--screenshot", png);
+        // the picture is the run's last frame, ten after F12's: had Escape closed the window, there would be none
+        var (code, output) = client.Run(null, pid => DrivenWindow.Ready(client, pid).Keys("Escape", "F1", "F12"),
+            DrivenWindow.Option, "--count-from", "key F12", "--frames", "10", "--screenshot", png);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(png), "no screenshot of the last frame: the window closed early\n" + output);
+        var saved = new Screenshot(Directory.GetFiles(Path.Combine(client.DataDir, "Screenshots"), "shot-*.png").Single());
+        Assert.Equal((1280, 720), (saved.Width, saved.Height));
 
-        // the log window's title bar across the top
+        // the log window's title bar across the top, in F12's frame and ten frames on
+        Assert.True(IsTitleBar(saved, 640, 8), "no log window title bar at the top of F12's picture");
         Assert.True(IsTitleBar(new Screenshot(png), 640, 8), "no log window title bar at the top");
     }
 
@@ -81,13 +60,15 @@ public class WindowInputTests
     public void The_log_window_opens_on_the_newest_lines_and_wraps_them()
     {
         using var client = new ClientProcess();
+        // a first start: the login page, which stands still behind the log window, where the first screen's idle battle would not
+        File.Delete(Path.Combine(client.DataDir, "prefs.json"));
         var png = Path.Combine(client.Dir, "log.png");
         var (code, output) = client.Run(null, pid =>
         {
-            ReadyWindow(client, pid);
-            client.WaitForOutput("broadcast 3 ");
-            Xdotool("key", "F1");
-        }, "--frames", "900", "--screenshot", png);
+            var window = DrivenWindow.Ready(client, pid);
+            client.WaitForOutput("screen login");
+            window.Keys("F1");
+        }, DrivenWindow.Option, "--verbose", "--count-from", "key F1", "--frames", "30", "--screenshot", png);
         Assert.True(code == 0, output);
         var shot = new Screenshot(png);
 
@@ -113,12 +94,10 @@ public class WindowInputTests
         var png = Path.Combine(client.Dir, "drag.png");
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
-            Xdotool("key", "F1");
-            // positions within the window; each step held for several frames, as the window samples the mouse once a frame
-            Xdotool("mousemove", "--window", window, "640", "15", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
-                "mousemove", "--window", window, "700", "115", "sleep", "0.3", "mouseup", "1");
-        }, "--frames", "300", "--screenshot", png);
+            var window = DrivenWindow.Ready(client, pid);
+            window.Keys("F1");
+            window.Drag((640, 15), (700, 115)); // positions within the window
+        }, DrivenWindow.Option, "--count-from", "button 0 up at (700, 115)", "--frames", "10", "--screenshot", png);
         Assert.True(code == 0, output);
         var shot = new Screenshot(png);
         // the title bar (22 px from y = 5) moved down by 100 px

@@ -4,8 +4,8 @@ namespace Engine.Movies;
 /// Frames decoded ahead on a worker thread into a few fixed slots (frame f in slot f mod size). The
 /// worker decodes in order, jumping to the frame the player wants when it has fallen behind, and
 /// never more than the ring's size ahead of it. The player takes the latest decoded frame that is
-/// due, or keeps the one it shows, so it never waits, and a slow worker still shows every frame it
-/// manages. A slot's stamp (generation and frame) changes only under the lock, and the player copies
+/// due, or keeps the one it shows, so it need not wait, and a slow worker still shows every frame it
+/// manages; a player whose frames must be exact waits for the one due instead. A slot's stamp (generation and frame) changes only under the lock, and the player copies
 /// under it, so the worker never writes a slot while it is read: it marks the slot empty first.
 /// </summary>
 internal sealed class FrameRing : IDisposable
@@ -18,6 +18,7 @@ internal sealed class FrameRing : IDisposable
     bool opaque;
     long generation;
     int wanted;
+    bool ended;
     string? error;
     Thread? worker;
 
@@ -33,6 +34,7 @@ internal sealed class FrameRing : IDisposable
             movie = file;
             opaque = forceOpaque;
             wanted = 0;
+            ended = false;
             error = null;
             // fresh slots: a worker of the last start may still be finishing a frame into the old ones
             for (int i = 0; i < Size; i++)
@@ -72,6 +74,17 @@ internal sealed class FrameRing : IDisposable
         }
     }
 
+    /// <summary>Returns once the frame is decoded, or once the decoding has stopped (halted, failed or at its end).</summary>
+    public void WaitFor(int frame)
+    {
+        lock (gate)
+        {
+            long g = generation;
+            long stamp = (g << 32) | (uint)frame;
+            while (generation == g && movie != null && !ended && Array.IndexOf(stamps, stamp) < 0) Monitor.Wait(gate);
+        }
+    }
+
     /// <summary>
     /// Copies the latest decoded frame after <paramref name="after"/> and up to <paramref name="upTo"/>
     /// into the pixels and returns its number; -1, with the pixels as they were, when there is none.
@@ -94,6 +107,19 @@ internal sealed class FrameRing : IDisposable
     }
 
     void Work(long g)
+    {
+        try { Decode(g); }
+        finally
+        {
+            lock (gate)
+            {
+                if (generation == g) ended = true;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    void Decode(long g)
     {
         int next = 0;
         while (true)
@@ -124,6 +150,7 @@ internal sealed class FrameRing : IDisposable
             {
                 if (generation != g) return;
                 stamps[k] = (g << 32) | (uint)next;
+                Monitor.PulseAll(gate);
             }
             Interlocked.Increment(ref Decoded);
             next++;

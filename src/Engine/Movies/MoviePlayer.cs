@@ -4,7 +4,8 @@ namespace Engine.Movies;
 /// Plays a movie container held in memory (read in place, never copied) onto a texture shown by a
 /// world sprite renderer or a UI raw image; a negative scale on their node mirrors it. Frames are
 /// decoded ahead on a worker thread into a small ring (<see cref="FrameRing"/>): when decoding is
-/// late the latest frame ready is shown and the others are skipped, and the end comes on time. States go
+/// late the latest frame ready is shown and the others are skipped, and the end comes on time (unless
+/// the loop's frames are exact, <see cref="Clock.ExactFrames"/>: then the frame due is waited for). States go
 /// <see cref="MovieStatus.Stopped"/> → <see cref="MovieStatus.Ready"/> (on <see cref="Prepare"/>) →
 /// <see cref="MovieStatus.ReadyForRendering"/> (first frame shown) → <see cref="MovieStatus.Playing"/>
 /// → <see cref="MovieStatus.PlayEnd"/>, each reported once to the status listeners on the
@@ -150,6 +151,7 @@ public sealed class MoviePlayer : Component
     {
         if (Status == MovieStatus.Ready)
         {
+            if (SceneObject.Loop.Time.ExactFrames) ring.WaitFor(0);
             if (ring.TakeLatest(-1, 0, texture!.Pixels) == 0)
             {
                 Show(0);
@@ -187,6 +189,7 @@ public sealed class MoviePlayer : Component
         int target = (int)frames;
         if (target <= shown) return;
         ring.Want(target);
+        if (clock.ExactFrames) ring.WaitFor(target);
         int taken = ring.TakeLatest(shown, target, texture!.Pixels);
         if (taken >= 0) Show(taken);
         else FailIfBroken();

@@ -19,6 +19,12 @@ public sealed class Clock
     public float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Upper bound of scaled time one frame may advance, so a long stall does not run away.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>
+    /// Each frame shows exactly what is due at its time: work done ahead on another thread for it (a
+    /// movie's next frame) is waited for when it is late, where it would otherwise be skipped. Set for
+    /// runs of counted frames, whose pictures must be the same on a loaded machine as on an idle one.
+    /// </summary>
+    public bool ExactFrames { get; set; }
     /// <summary>Frames completed since the loop started.</summary>
     public int FrameCount { get; private set; }
     public float TimeSinceSceneLoad => (float)(time - sceneLoadTime);

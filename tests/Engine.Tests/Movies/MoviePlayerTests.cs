@@ -237,4 +237,29 @@ public class MoviePlayerTests
         w.Host.Step(1f / 60f);
         Assert.Equal(MovieStatus.PlayEnd, w.Player.Status);
     }
+
+    [Fact]
+    public void With_exact_frames_each_step_shows_the_frame_due_however_far_behind_the_decoding_is()
+    {
+        using var w = new World();
+        w.Host.Loop.Time.ExactFrames = true;
+        // frames big enough that decoding one takes far longer than a step of this loop
+        const int width = 640, height = 360, frames = 30;
+        var movie = new MovieWriter(width, height, 60);
+        for (int i = 0; i < frames; i++)
+        {
+            var c = ColorOf(i);
+            movie.AddFrame(Enumerable.Range(0, width * height).SelectMany(_ => new[] { c.R8, c.G8, c.B8, c.A8 }).ToArray());
+        }
+        w.Player.SetData(movie.ToArray());
+        w.Player.Play();
+        for (int i = 0; i < frames; i++)
+        {
+            w.Host.Step(1f / 60f);
+            Assert.Equal((MovieStatus.Playing, i), (w.Player.Status, w.Player.FrameIndex));
+            Assert.Equal(ColorOf(i) with { A = 1f }, w.Player.Texture!.GetPixel(width - 1, height - 1));
+        }
+        w.Host.Step(1f / 60f);
+        Assert.Equal(MovieStatus.PlayEnd, w.Player.Status);
+    }
 }

@@ -99,6 +99,7 @@ local function download(bar, status, list, url, out, batch, done)
     bar.all_downloadedBytes = total
     bar.single_finish = function(ok, index)
         if not ok then return failed(bar.error, done) end
+        GameLuaDebug.Log(string.format('update file %d of %d downloaded: %s', index, #files, files[index]))
         if index < #files then bar:DownAndSave(index + 1, files[index + 1], files[index + 1]) end
     end
     bar.all_finish = function(ok)
