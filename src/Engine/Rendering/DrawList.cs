@@ -32,6 +32,12 @@ public sealed class DrawList
     /// <summary>The camera world renderers project through, if the scene has one.</summary>
     public Camera2D? Camera { get; set; }
 
+    /// <summary>
+    /// The owner's layer, order, clip and alpha that everything added is drawn under while set, or
+    /// none; the one who sets it puts back what was there before.
+    /// </summary>
+    public DrawScope? Scope { get; set; }
+
     /// <summary>Whether the item at a place in draw order is a triangle mesh rather than a quad.</summary>
     public bool IsTriangles(int i) => order[i] < 0;
 
@@ -64,6 +70,7 @@ public sealed class DrawList
         Array.Clear(meshes, 0, meshCount);
         count = quadCount = meshCount = vertexCount = indexCount = 0;
         sequence = 0;
+        Scope = null;
         sorted = true;
         moved = false;
     }
@@ -86,8 +93,19 @@ public sealed class DrawList
 
     public void Add(in Quad q)
     {
-        NextQuad() = q;
-        AddItem(quadCount++, q.Key);
+        ref var added = ref NextQuad();
+        added = q;
+        Enscope(ref added);
+        AddItem(quadCount++, added.Key);
+    }
+
+    void Enscope(ref Quad q)
+    {
+        if (Scope is not { } s) return;
+        q.Key = s.Key(q.Key);
+        q.Clip = s.ClipOf(q.Clip, q.HasClip);
+        q.HasClip = true;
+        if (s.Alpha < 1f) { q.C0.A *= s.Alpha; q.C1.A *= s.Alpha; q.C2.A *= s.Alpha; q.C3.A *= s.Alpha; }
     }
 
     /// <summary>The place of the next quad, filled where it lies rather than copied in.</summary>
@@ -114,12 +132,20 @@ public sealed class DrawList
         Grow(ref indices, indexCount + meshIndices.Length);
         if (meshCount == meshes.Length) Array.Resize(ref meshes, meshCount * 2);
         var m = mesh;
+        if (Scope is { } s)
+        {
+            m.Key = s.Key(m.Key);
+            m.Clip = s.ClipOf(m.Clip, m.HasClip);
+            m.HasClip = true;
+        }
         m.VertexStart = vertexCount;
         m.VertexCount = meshVertices.Length;
         m.IndexStart = indexCount;
         m.IndexCount = meshIndices.Length;
         meshVertices.CopyTo(vertices.AsSpan(vertexCount));
         meshIndices.CopyTo(indices.AsSpan(indexCount));
+        if (Scope is { Alpha: < 1f } faded)
+            for (int i = vertexCount; i < vertexCount + meshVertices.Length; i++) vertices[i].Color.A *= faded.Alpha;
         vertexCount += meshVertices.Length;
         indexCount += meshIndices.Length;
         meshes[meshCount] = m;
@@ -154,7 +180,8 @@ public sealed class DrawList
         q.Blend = blend;
         q.Effect = effect;
         if (clip is Rect c) { q.Clip = c; q.HasClip = true; }
-        AddItem(quadCount++, key);
+        Enscope(ref q);
+        AddItem(quadCount++, q.Key);
     }
 
     /// <summary>Orders the items by key, keeping insertion order among equal keys.</summary>

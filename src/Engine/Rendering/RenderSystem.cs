@@ -10,13 +10,15 @@ public interface IRenderBackend
 /// Builds each frame's draw list inside the loop's render moment: every active drawable in hierarchy
 /// order (active scene, then the objects kept on scene change), then the added passes, one sort, and
 /// the backend draws it. The drawables are found by a walk of the tree only after the tree or the
-/// activity of a component changed; other frames visit the drawables alone.
+/// activity of a component changed; other frames visit the drawables alone. A subtree that another
+/// drawable owns (the world objects a UI panel shows) is left to its owner.
 /// </summary>
 public sealed class RenderSystem : ILoopService<RenderSystem>
 {
     readonly EngineLoop loop;
     readonly List<IRenderPass> passes = new();
     readonly List<(Component Part, IDrawable Drawing)> drawables = new();
+    readonly HashSet<Node> owned = new();
     int foundAt;
 
     RenderSystem(EngineLoop loop)
@@ -43,6 +45,18 @@ public sealed class RenderSystem : ILoopService<RenderSystem>
     public void AddPass(IRenderPass pass)
     {
         if (!passes.Contains(pass)) passes.Add(pass);
+    }
+
+    /// <summary>Leaves the subtree at node out of the walk from now on: its owner draws it.</summary>
+    public void Own(Node node)
+    {
+        if (owned.Add(node)) foundAt = loop.Scenes.Version - 1;
+    }
+
+    /// <summary>Puts a subtree left to its owner back in the walk.</summary>
+    public void Disown(Node node)
+    {
+        if (owned.Remove(node)) foundAt = loop.Scenes.Version - 1;
     }
 
     /// <summary>Frames built so far.</summary>
@@ -87,24 +101,27 @@ public sealed class RenderSystem : ILoopService<RenderSystem>
         var scenes = loop.Scenes;
         if (foundAt == scenes.Version) return;
         drawables.Clear();
-        Walk(scenes.Active.Roots, drawables);
-        Walk(scenes.Persistent.Roots, drawables);
+        var roots = scenes.Active.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i].Node, drawables, null);
+        roots = scenes.Persistent.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i].Node, drawables, null);
         foundAt = scenes.Version;
     }
 
-    static void Walk(IReadOnlyList<SceneObject> roots, List<(Component, IDrawable)> found)
-    {
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Node, found);
-    }
+    /// <summary>
+    /// The active drawables of a subtree its owner draws, in hierarchy order, leaving out the
+    /// subtrees within it that other owners draw.
+    /// </summary>
+    public void CollectOwned(Node root, List<(Component Part, IDrawable Drawing)> found) => Collect(root, found, root);
 
-    static void Walk(Node node, List<(Component, IDrawable)> found)
+    void Collect(Node node, List<(Component, IDrawable)> found, Node? owner)
     {
         var o = node.Owner;
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.ActiveSelf || o.IsDestroyed || (node != owner && owned.Contains(node))) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IDrawable d && comps[i].IsActive) found.Add((comps[i], d));
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], found);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], found, owner);
     }
 }

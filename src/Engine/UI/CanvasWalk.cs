@@ -42,21 +42,22 @@ internal readonly struct WalkState
     public static WalkState Above(Node? n) => n == null ? Initial : Above(n.Parent).Enter(n.Owner);
 }
 
-/// <summary>Receives the widgets of a canvas in draw order.</summary>
+/// <summary>Receives the widgets of a canvas, and the panels showing world objects, in draw order.</summary>
 internal interface ICanvasVisitor
 {
     void Visit(UIWidget widget, in WalkState state);
+    void VisitWorld(UIWorldView view, in WalkState state);
 }
 
 /// <summary>
 /// The tree of a canvas that draws itself, in hierarchy order: active objects only, skipping nested
 /// canvases that sort on their own (they walk their own trees). The tree is walked once after it
-/// changed, keeping only what draws or changes how the rest draws (widgets, canvas groups, clip
-/// rectangles); every other visit runs through what was kept.
+/// changed, keeping only what draws or changes how the rest draws (widgets, world views, canvas
+/// groups, clip rectangles); every other visit runs through what was kept.
 /// </summary>
 internal sealed class CanvasWalk
 {
-    enum Kind : byte { Enter, Group, Clip, Widget, Leave }
+    enum Kind : byte { Enter, Group, Clip, Widget, World, Leave }
 
     /// <summary>One thing kept: a widget, a group or clip applied, or the state saved and restored around a subtree.</summary>
     readonly record struct Step(Kind Kind, Component? Part);
@@ -83,6 +84,7 @@ internal sealed class CanvasWalk
                 case Kind.Leave: state = saved[--level]; break;
                 case Kind.Group: if (step.Part!.IsActive) state = state.With(Unsafe.As<UICanvasGroup>(step.Part)); break;
                 case Kind.Clip: if (step.Part!.IsActive) state = state.With(Unsafe.As<UIClipRect>(step.Part)); break;
+                case Kind.World: if (step.Part!.IsActive) visitor.VisitWorld(Unsafe.As<UIWorldView>(step.Part), state); break;
                 default: if (step.Part!.IsActive) visitor.Visit(Unsafe.As<UIWidget>(step.Part), state); break;
             }
         }
@@ -121,8 +123,13 @@ internal sealed class CanvasWalk
         if (changes) deepest = Math.Max(deepest, ++depth);
         else steps.RemoveAt(enter);
         if (node is UINode)
+        {
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UIWidget && comps[i].IsActive) steps.Add(new Step(Kind.Widget, comps[i]));
+            // the world a panel shows lies over the panel's own widgets and under its children
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UIWorldView && comps[i].IsActive) steps.Add(new Step(Kind.World, comps[i]));
+        }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
         if (changes) { steps.Add(new Step(Kind.Leave, null)); depth--; }
@@ -180,6 +187,8 @@ internal struct CanvasPainter : ICanvasVisitor, IScreenProjection
         }
         widget.PaintTriangles(list, this, key, q.Clip, q.HasClip, tint);
     }
+
+    public readonly void VisitWorld(UIWorldView view, in WalkState state) => view.Draw(list, state, layer, order);
 }
 
 /// <summary>Collects the widgets under a screen point, in draw order.</summary>
@@ -204,4 +213,7 @@ internal struct CanvasRaycaster : ICanvasVisitor
         var local = new Vector2(p.X, p.Y);
         if (widget.UINode.Rect.Contains(local) && widget.HitTest(local)) hits.Add(widget);
     }
+
+    /// <summary>World objects take no pointer hits.</summary>
+    public readonly void VisitWorld(UIWorldView view, in WalkState state) { }
 }

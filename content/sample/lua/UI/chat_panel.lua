@@ -89,6 +89,7 @@ function M.show()
     end)
     window.button(box, AREA, 'Close', Rect(855, 490, 100, 60), '关闭 Close', color(90, 110, 140), M.hide)
     refresh()
+    GameLuaDebug.Log('chat panel shown')
 end
 
 function M.hide()

@@ -110,7 +110,7 @@ function M.show(heroes, info, packaged, player, state, actions)
     bottom(node, 'Shop', 60, color(200, 140, 40), function() actions.shop(product) end, 'button_shop', product.gold)
     bottom(node, 'Chat', 280, color(70, 110, 170), chat_panel.show, 'button_chat')
     bottom(node, 'Account', 1040, color(90, 110, 140), function() settings_panel.show(player.name) end, 'button_account')
-    -- the idle figures are drawn in the world, above this screen: they are hidden while the page covers it
+    -- the idle battle pauses while the page covers it
     button(node, 'Components', Rect(800, 560, 220, 70), color(70, 110, 170), function()
         idle_field.set_shown(false)
         components_screen.show(function() idle_field.set_shown(true) end)
@@ -136,7 +136,7 @@ function M.show(heroes, info, packaged, player, state, actions)
         local label = open:Find('Text').Owner:AddComponent('LanguageCom')
         label.key = 'settings_open'
         label:Refresh()
-        -- the idle figures are drawn in the world, above the window: hidden while it is open
+        -- the idle battle pauses while the window is open
         settings.button(open, nil, function()
             idle_field.set_shown(false)
             settings.open(function() idle_field.set_shown(true) end)

@@ -1,7 +1,9 @@
 -- The idle battle of the first screen: three heroes of the table hold the left of the field and
 -- fight endless waves that walk in from the right. The script decides everything (who comes, who
 -- strikes whom, for how much, who falls); the idle scene moves the figures, plays their animations
--- and numbers, and tells the script of arrivals, finished actions and keyed events.
+-- and numbers, and tells the script of arrivals, finished actions and keyed events. The figures live
+-- in the world, shown by the field's panel: they draw at the panel's place in the first screen, inside
+-- the panel, so whatever covers the screen covers them too.
 local M = {}
 
 local PREFAB = 'res/prefab/battle/'
@@ -136,11 +138,13 @@ function M.show(parent, area)
     M.log, M.kills, M.wave = {}, 0, 0
     local panel = UIBuild.Place('Idle', parent, area, nil)
     UIBuild.Image(panel, Color.FromBytes(40, 62, 52, 255), false)
+    local view = UIBuild.Add(panel, 'UIWorldView')
     gold_text = UIBuild.Text(UIBuild.Place('Gold', panel, Rect(area.X + 12, area.Y + 6, 300, 36), area),
         '', 24, Color.FromBytes(255, 220, 110, 255), UIAlignment.MiddleLeft)
     show_gold()
 
     root = SceneObject('IdleField')
+    view.World = root
     local camera = SceneObject('IdleCamera', nil, root.Node)
     camera:AddComponent('Camera2D').Size = CAMERA_SIZE
     local words = SceneObject('IdleWords', nil, root.Node)

@@ -9,7 +9,7 @@ end
 -- a window named name over the screen rectangle area: its root node and its box
 function M.open(name, area, title)
     local node = UIBuild.Stretch(name, UIManager.Instance:GetRoot(0))
-    -- above the first screen's idle figures, which are drawn in the world over the screen
+    -- a canvas of its own, sorted above every screen of the layer, so its shade dims all of them
     local canvas = node.Owner:AddComponent('UICanvas')
     canvas.OverrideSorting = true
     canvas.SortingOrder = 200
