@@ -1,5 +1,4 @@
 using System.Globalization;
-using static Desktop.Tests.WindowInputTests;
 
 namespace Desktop.Tests;
 
@@ -17,25 +16,24 @@ public class IdleFieldLayerTests
     static readonly Rect UnderBox = new(720, 150, 260, 300), BesideBox = new(980, 150, 280, 300);
     static readonly (int R, int G, int B) ScreenBackground = (26, 32, 50);
 
-    /// <summary>A picture at each of the frame counts, each from a run that clicked the point once the first screen was up.</summary>
+    /// <summary>
+    /// Pictures of one run at the given frames, counted from the line that says the screen clicked open
+    /// (the first screen's own line when nothing is clicked).
+    /// </summary>
     static Screenshot[] Shots(string name, (int X, int Y)? click, string? shownLine, params int[] frames)
     {
         using var client = new ClientProcess();
-        return frames.Select(count =>
+        var dir = Path.Combine(client.Dir, name);
+        var (code, output) = client.Run(null, pid =>
         {
-            var png = Path.Combine(client.Dir, $"{name}-{count}.png");
-            var (code, output) = client.Run(null, pid =>
-            {
-                var window = ReadyWindow(client, pid);
-                client.WaitForOutput("screen home");
-                if (click is not { } at) return;
-                Xdotool("mousemove", "--window", window, S(at.X), S(at.Y), "click", "1");
-                client.WaitForOutput(shownLine!);
-            }, "--frames", S(count), "--verbose", "--screenshot", png);
-            Assert.True(code == 0, output);
-            Assert.DoesNotContain("[error]", output, StringComparison.OrdinalIgnoreCase);
-            return new Screenshot(png);
-        }).ToArray();
+            var window = DrivenWindow.Ready(client, pid);
+            client.WaitForOutput("screen home");
+            if (click is { } at) window.Click(at.X, at.Y);
+        }, DrivenWindow.Option, "--verbose", "--count-from", shownLine ?? "screen home",
+            "--screenshot-frames", string.Join(',', frames.Select(S)), "--screenshots", dir);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("[error]", output, StringComparison.OrdinalIgnoreCase);
+        return [.. frames.Select(f => new Screenshot(Path.Combine(dir, $"frame-{S(f)}.png")))];
     }
 
     static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -43,20 +41,20 @@ public class IdleFieldLayerTests
     [DisplayFact]
     public void The_hero_list_covers_the_idle_battle_whole()
     {
-        var shots = Shots("heroes", (120, 200), "hero screen shown", 700, 760);
+        var shots = Shots("heroes", (120, 200), "hero screen shown", 120, 180);
         // the bag's first tile, under where the heroes stand: the screen over the panel is drawn
-        Assert.True(Screenshot.Near(shots[0].Pixel(700, 250), (34, 40, 62)), $"bag grid at (700, 250): {shots[0].Pixel(700, 250)}");
+        Assert.True(Screenshot.Near(shots[0].Pixel(700, 250), (88, 76, 120)), $"bag grid at (700, 250): {shots[0].Pixel(700, 250)}");
         int changed = IdleFieldTests.Changed(shots[0], shots[1], Panel);
-        Assert.True(changed == 0, $"{changed} pixels of the hero screen over the idle panel changed between frames 700 and 760");
+        Assert.True(changed == 0, $"{changed} pixels of the hero screen over the idle panel changed between its frames 120 and 180");
     }
 
     [DisplayFact]
     public void A_modal_covers_the_idle_battle_in_its_box_and_its_shade_dims_the_rest()
     {
-        var shots = Shots("chat", (380, 595), "chat panel shown", 700, 760);
+        var shots = Shots("chat", (380, 595), "chat panel shown", 120, 180);
         Assert.True(Screenshot.Near(shots[0].Pixel(320, 400), (236, 228, 210)), $"chat box: {shots[0].Pixel(320, 400)}");
         int changed = IdleFieldTests.Changed(shots[0], shots[1], UnderBox);
-        Assert.True(changed == 0, $"{changed} pixels of the chat box over the idle panel changed between frames 700 and 760");
+        Assert.True(changed == 0, $"{changed} pixels of the chat box over the idle panel changed between its frames 120 and 180");
         // the battle goes on beside the box, under the shade: the lightest figure pixel is at most half bright
         Assert.True(IdleFieldTests.Changed(shots[0], shots[1], BesideBox) > 200, "the battle beside the box stood still");
         foreach (var shot in shots)
@@ -70,7 +68,7 @@ public class IdleFieldLayerTests
     public void The_idle_battle_stays_inside_its_panel_while_a_wave_walks_in()
     {
         // frames over the first wave's walk in from beyond the right edge, and the fight after it
-        foreach (var shot in Shots("home", null, null, 330, 360, 390, 450))
+        foreach (var shot in Shots("home", null, null, 60, 90, 120, 180))
         {
             foreach (var strip in new[] { new Rect(1261, 150, 19, 300), new Rect(720, 451, 560, 26) })
             {
