@@ -71,7 +71,21 @@ static class Decoders
             [WavWriter.Write([0, 1200, -1200, 32767, -32768, 5], 2, 8000), [.. "OggS"u8, 0, 2, .. new byte[22], 1, 30, 1, .. "vorbis"u8, .. new byte[23]]]),
         new("image codec", b => Images.Decode(b, "fuzz")?.Dispose(), [],
             [File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png"))]),
+        new("font tables", ReadFontTables, [typeof(InvalidDataException)],
+            [File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "fonts", "blocks-cjk.ttf")), File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "fonts", "blocks.ttc"))]),
     ];
+
+    /// <summary>
+    /// What the rasteriser reads itself before a glyph is drawn: the face (the second of a
+    /// collection), its metrics, and the glyph and advance of a few code points, BMP and beyond.
+    /// </summary>
+    static void ReadFontTables(byte[] bytes)
+    {
+        var face = TrueTypeFile.Face(bytes, TrueTypeFile.IsCollection(bytes) ? 1 : 0);
+        var tables = TrueTypeFace.Read(face);
+        foreach (int codePoint in new[] { ' ', 'A', 0x4E2D, 0x20000, 0x10FFFF })
+            tables.AdvanceWidth(face, tables.GlyphIndex(face, codePoint));
+    }
 
     static void ReadSdkAnswer(byte[] bytes)
     {

@@ -14,7 +14,7 @@ from fontTools.ttLib import TTCollection
 HERE = os.path.dirname(os.path.abspath(__file__))
 LATIN = [chr(c) for c in range(0x21, 0x7F)]
 # the boot title's, the probe's and a few of the sample's own
-CJK = list("星火远征中文英雄设置战斗")
+CJK = list("星火远征中文英雄设置战斗") + ["\U00020000"]  # one beyond the first 65,536: a format 12 map
 STAMP = 0  # no time stamp in the files: the output is the same on every run
 
 
