@@ -18,19 +18,23 @@ public static class FontLocator
     /// <summary>Code points that tell a font's scripts apart: "中" and "A".</summary>
     public const int CjkProbe = 0x4E2D, LatinProbe = 'A';
 
-    public const string InstallHint = "install fonts-droid-fallback (apt-get install fonts-droid-fallback) or pass --font FILE";
+    /// <summary>What to do when the system offers no Chinese font (the game's own are missing).</summary>
+    const string InstallHint = "install fonts-droid-fallback (apt-get install fonts-droid-fallback) or pass --font FILE";
+
+    /// <summary>What to do when the game's own fonts have no Chinese.</summary>
+    const string ShipHint = "add a font with Chinese to the content's fonts folder or pass --font FILE";
 
     /// <summary>The rasteriser to use, whether it draws CJK, and a line for the log.</summary>
     public static (IGlyphRasterizer? Rasterizer, bool Cjk, string Report) Find(string? requested, string shippedFolder)
     {
         var asked = string.IsNullOrEmpty(requested) ? null : RaylibGlyphRasterizer.Load(requested);
         var shipped = Shipped(shippedFolder);
-        string source = "the game's";
+        string source = "the game's", hint = ShipHint;
         if (shipped.Count == 0)
         {
             Log.Warning($"the game's fonts are missing (no font file can be read in {shippedFolder}): looking for the system's with fontconfig");
             shipped = SystemFonts();
-            source = "the system's";
+            (source, hint) = ("the system's", InstallHint);
         }
         var fonts = asked == null ? shipped : [asked, .. shipped];
         if (fonts.Count == 0) return (null, false, $"no font found ({InstallHint}): text is not drawn");
@@ -39,7 +43,7 @@ public static class FontLocator
         var which = asked == null ? $"{rest} ({source})"
             : shipped.Count == 0 ? $"{asked.Name} (asked for)"
             : $"{asked.Name} (asked for), what it lacks from {rest} ({source})";
-        if (!chosen.HasGlyph(CjkProbe)) return (chosen, false, $"no CJK font found ({InstallHint}): Chinese text shows as boxes; drawing with {which}");
+        if (!chosen.HasGlyph(CjkProbe)) return (chosen, false, $"no CJK font found ({hint}): Chinese text shows as boxes; drawing with {which}");
         return (chosen, true, "font " + which);
     }
 
