@@ -18,7 +18,7 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
     readonly MemoryMappedViewAccessor? mapped;
     readonly int length;
     readonly TrueTypeFace face;
-    readonly Dictionary<int, int> glyphs = new();
+    readonly Dictionary<int, int> glyphOf = new();
 
     /// <summary>A face of a font file's bytes: the only one of a plain file, or one of a collection's.</summary>
     public RaylibGlyphRasterizer(byte[] fontFile, string name, int faceIndex = 0) : this(TrueTypeFile.Face(fontFile, faceIndex), null, 0, name) { }
@@ -33,7 +33,7 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
         Name = name;
         int probe = HasGlyph(FontLocator.LatinProbe) ? FontLocator.LatinProbe : HasGlyph(FontLocator.CjkProbe) ? FontLocator.CjkProbe
             : throw new InvalidDataException($"font '{name}' has neither Latin letters nor Chinese");
-        if (Load(probe, 32).Width == 0) throw new InvalidDataException($"font '{name}' cannot be drawn");
+        if (Draw(probe, 32).Width == 0) throw new InvalidDataException($"font '{name}' cannot be drawn");
     }
 
     /// <summary>Loads a face of a font file; damaged or missing files log an error and give none.</summary>
@@ -105,39 +105,39 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
 
     int Glyph(int codePoint)
     {
-        if (!glyphs.TryGetValue(codePoint, out var glyph))
+        if (!glyphOf.TryGetValue(codePoint, out var glyph))
         {
             var map = face;
-            glyphs[codePoint] = glyph = ReadFace((data, n) => map.GlyphIndex(new ReadOnlySpan<byte>(data, n), codePoint));
+            glyphOf[codePoint] = glyph = ReadFace((data, n) => map.GlyphIndex(new ReadOnlySpan<byte>(data, n), codePoint));
         }
         return glyph;
     }
 
     public GlyphBitmap Rasterize(int codePoint, int pixelSize) =>
-        HasGlyph(codePoint) ? Load(codePoint, pixelSize) : MissingBox(pixelSize);
+        HasGlyph(codePoint) ? Draw(codePoint, pixelSize) : MissingBox(pixelSize);
 
     /// <summary>The loader's bitmap of a glyph the face has, with the face's own advance.</summary>
-    GlyphBitmap Load(int codePoint, int pixelSize)
+    GlyphBitmap Draw(int codePoint, int pixelSize)
     {
         var map = face;
         int glyph = Glyph(codePoint);
         float advance = ReadFace((data, n) => map.AdvanceWidth(new ReadOnlySpan<byte>(data, n), glyph)) * Scale(pixelSize);
-        var glyphs = (GlyphInfo*)ReadFace((data, n) =>
+        var loaded = (GlyphInfo*)ReadFace((data, n) =>
         {
             int cp = codePoint;
             return (nint)Raylib.LoadFontData(data, n, pixelSize, &cp, 1, FontType.Default);
         });
-        if (glyphs == null) return GlyphBitmap.Empty(advance);
+        if (loaded == null) return GlyphBitmap.Empty(advance);
         try
         {
-            var g = glyphs[0];
+            var g = loaded[0];
             int w = g.Image.Width, h = g.Image.Height;
             if (g.Value != codePoint || w <= 0 || h <= 0 || g.Image.Data == null) return GlyphBitmap.Empty(advance);
             var ink = new ReadOnlySpan<byte>(g.Image.Data, w * h);
             if (!ink.ContainsAnyExcept((byte)0)) return GlyphBitmap.Empty(advance);
             return new GlyphBitmap(w, h, ink.ToArray(), advance, g.OffsetX, g.OffsetY);
         }
-        finally { Raylib.UnloadFontData(glyphs, 1); }
+        finally { Raylib.UnloadFontData(loaded, 1); }
     }
 
     /// <summary>The box drawn for a code point the font lacks: an outlined rectangle half an em wide.</summary>

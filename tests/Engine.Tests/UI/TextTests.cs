@@ -93,6 +93,24 @@ public class TextTests
     }
 
     [Fact]
+    public void Each_glyph_of_a_text_starts_on_a_whole_unit_where_the_font_s_own_advances_put_it()
+    {
+        using var ui = new UiScene();
+        const string text = "row 00 gold 0 exp";
+        var t = Text(ui, text, 400);
+        t.FontSize = 12;
+        var font = t.Font!;
+
+        var quads = t.Mesh.Quads;
+        Assert.Equal(text.Count(c => c != ' '), quads.Count);
+        // bitmaps on whole units stay sharp, where a fraction of a unit would blur them over two pixels
+        Assert.All(quads.SelectMany(q => new[] { q.V0, q.V1, q.V2, q.V3 }), v => Assert.Equal(MathF.Round(v.Position.X), v.Position.X));
+        // while the pen keeps the fractions: the last glyph is as far from the first as the text before it is wide
+        float Pen(UIQuad q, char c) => new[] { q.V0, q.V1, q.V2, q.V3 }.Min(v => v.Position.X) - font.GetGlyph(c, 12).Offset.X;
+        Assert.InRange(Pen(quads[^1], 'p') - Pen(quads[0], 'r') - font.Measure(text.AsSpan(0, text.Length - 1), 12).X, -0.5f, 0.5f);
+    }
+
+    [Fact]
     public void A_vertical_gradient_colours_text_from_bottom_to_top_over_an_outline()
     {
         using var ui = new UiScene();
