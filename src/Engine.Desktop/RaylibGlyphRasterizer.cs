@@ -19,6 +19,7 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
     readonly int length;
     readonly TrueTypeFace face;
     readonly Dictionary<int, int> glyphOf = new();
+    bool damagedSeen;
 
     /// <summary>A face of a font file's bytes: the only one of a plain file, or one of a collection's.</summary>
     public RaylibGlyphRasterizer(byte[] fontFile, string name, int faceIndex = 0) : this(TrueTypeFile.Face(fontFile, faceIndex), null, 0, name) { }
@@ -103,14 +104,19 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
 
     public bool HasGlyph(int codePoint) => Glyph(codePoint) != 0;
 
+    /// <summary>The glyph of a code point; 0 when the face has none, or only one the loader cannot safely draw.</summary>
     int Glyph(int codePoint)
     {
-        if (!glyphOf.TryGetValue(codePoint, out var glyph))
+        if (glyphOf.TryGetValue(codePoint, out var glyph)) return glyph;
+        var tables = face;
+        glyph = ReadFace((data, n) => tables.GlyphIndex(new ReadOnlySpan<byte>(data, n), codePoint));
+        if (glyph != 0 && !ReadFace((data, n) => tables.CanDraw(new ReadOnlySpan<byte>(data, n), glyph)))
         {
-            var map = face;
-            glyphOf[codePoint] = glyph = ReadFace((data, n) => map.GlyphIndex(new ReadOnlySpan<byte>(data, n), codePoint));
+            if (!damagedSeen) Log.Warning($"font '{Name}' has a damaged glyph (for U+{codePoint:X4}, and maybe others): drawn as a box");
+            damagedSeen = true;
+            glyph = 0;
         }
-        return glyph;
+        return glyphOf[codePoint] = glyph;
     }
 
     public GlyphBitmap Rasterize(int codePoint, int pixelSize) =>

@@ -41,11 +41,12 @@ internal static class TrueTypeFile
     {
         if (face.Length < 12) throw new InvalidDataException("font is too short for a table directory");
         int tables = BinaryPrimitives.ReadUInt16BigEndian(face[4..]);
+        // the loader looks through the whole directory for every table it knows
+        if (12 + 16 * tables > face.Length) throw new InvalidDataException("font table directory is cut short");
         uint want = (uint)(tag[0] << 24 | tag[1] << 16 | tag[2] << 8 | tag[3]);
         for (int i = 0; i < tables; i++)
         {
             int rec = 12 + 16 * i;
-            if (rec + 16 > face.Length) throw new InvalidDataException("font table directory is cut short");
             if (BinaryPrimitives.ReadUInt32BigEndian(face[rec..]) != want) continue;
             long offset = BinaryPrimitives.ReadUInt32BigEndian(face[(rec + 8)..]), length = BinaryPrimitives.ReadUInt32BigEndian(face[(rec + 12)..]);
             if (offset + length > face.Length) throw new InvalidDataException($"font table '{tag}' lies past the end of the file");

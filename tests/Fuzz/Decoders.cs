@@ -71,21 +71,21 @@ static class Decoders
             [WavWriter.Write([0, 1200, -1200, 32767, -32768, 5], 2, 8000), [.. "OggS"u8, 0, 2, .. new byte[22], 1, 30, 1, .. "vorbis"u8, .. new byte[23]]]),
         new("image codec", b => Images.Decode(b, "fuzz")?.Dispose(), [],
             [File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "sample", "art", "boot_emblem.png"))]),
-        new("font tables", ReadFontTables, [typeof(InvalidDataException)],
-            [File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "fonts", "blocks-cjk.ttf")), File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "fonts", "blocks.ttc"))]),
+        new("font file", DrawFont, [typeof(InvalidDataException)],
+            [TestFont("blocks-latin.ttf"), TestFont("blocks-cjk.ttf"), TestFont("blocks.ttc")]),
     ];
 
     /// <summary>
-    /// What the rasteriser reads itself before a glyph is drawn: the face (the second of a
-    /// collection), its metrics, and the glyph and advance of a few code points, BMP and beyond.
+    /// A font file as the rasteriser takes it (the second face of a collection): its tables read,
+    /// then a few glyphs drawn by Raylib's loader, BMP and beyond, a glyph of components among them.
     /// </summary>
-    static void ReadFontTables(byte[] bytes)
+    static void DrawFont(byte[] bytes)
     {
-        var face = TrueTypeFile.Face(bytes, TrueTypeFile.IsCollection(bytes) ? 1 : 0);
-        var tables = TrueTypeFace.Read(face);
-        foreach (int codePoint in new[] { ' ', 'A', 0x4E2D, 0x20000, 0x10FFFF })
-            tables.AdvanceWidth(face, tables.GlyphIndex(face, codePoint));
+        var font = new RaylibGlyphRasterizer(bytes, "fuzz", TrueTypeFile.IsCollection(bytes) ? 1 : 0);
+        foreach (int codePoint in new[] { ' ', 'A', 'o', 0xC5, 0x4E2D, 0x20000 }) font.Rasterize(codePoint, 24);
     }
+
+    static byte[] TestFont(string name) => File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "fonts", name));
 
     static void ReadSdkAnswer(byte[] bytes)
     {

@@ -2,14 +2,17 @@
 """Makes the small fonts the font tests ask for, each drawn in plain shapes that no real font has,
 so a test can tell from the ink which font drew a character. Run by hand (needs fontTools):
     /usr/bin/python3 tests/fonts/make.py
-blocks-latin.ttf  Latin only: printable ASCII as bars of a height that depends on the character
+blocks-latin.ttf  Latin only: printable ASCII as bars of a height that depends on the character, and
+                  "Å" made of two of them (a glyph of components)
 blocks-cjk.ttf    Chinese only: the sample's CJK characters below as diamonds
 blocks.ttc        both scripts in a collection: face 0 bold (solid squares), face 1 regular (hollow squares)
+blocks-damaged.ttf  blocks-latin.ttf with two glyphs damaged: "Å" made of itself, "B" with more points than bytes
 """
 import os
+import struct
 from fontTools.fontBuilder import FontBuilder
 from fontTools.pens.ttGlyphPen import TTGlyphPen
-from fontTools.ttLib import TTCollection
+from fontTools.ttLib import TTCollection, TTFont
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 LATIN = [chr(c) for c in range(0x21, 0x7F)]
@@ -25,10 +28,12 @@ def polygon(pen, points):
     pen.closePath()
 
 
-def build(family, style, weight, glyphs, space=None):
-    """glyphs: character -> (advance, [contours]); each contour a clockwise list of points."""
-    order = [".notdef"] + (["space"] if space else []) + [f"u{ord(c):04X}" for c in glyphs]
-    cmap = {ord(c): f"u{ord(c):04X}" for c in glyphs}
+def build(family, style, weight, glyphs, space=None, composites=None):
+    """glyphs: character -> (advance, [contours]); each contour a clockwise list of points.
+    composites: character -> (advance, [(character, dx, dy)]), glyphs placed at offsets."""
+    composites = composites or {}
+    order = [".notdef"] + (["space"] if space else []) + [f"u{ord(c):04X}" for c in list(glyphs) + list(composites)]
+    cmap = {ord(c): f"u{ord(c):04X}" for c in list(glyphs) + list(composites)}
     if space:
         cmap[0x20] = "space"
     fb = FontBuilder(1000, isTTF=True)
@@ -47,6 +52,13 @@ def build(family, style, weight, glyphs, space=None):
         name = f"u{ord(c):04X}"
         outlines[name] = pen.glyph()
         metrics[name] = (advance, min(x for contour in contours for x, _ in contour))
+    for c, (advance, parts) in composites.items():
+        pen = TTGlyphPen(outlines)
+        for part, dx, dy in parts:
+            pen.addComponent(f"u{ord(part):04X}", (1, 0, 0, 1, dx, dy))
+        name = f"u{ord(c):04X}"
+        outlines[name] = pen.glyph()
+        metrics[name] = (advance, 60)
     fb.setupGlyf(outlines)
     fb.setupHorizontalMetrics(metrics)
     fb.setupHorizontalHeader(ascent=800, descent=-200)
@@ -81,9 +93,27 @@ def save(font, name):
     font.save(os.path.join(HERE, name), reorderTables=True)
 
 
-save(build("Blocks Latin", "Regular", 400, {c: bar(c) for c in LATIN}, space=300), "blocks-latin.ttf")
+save(build("Blocks Latin", "Regular", 400, {c: bar(c) for c in LATIN}, space=300,
+           composites={"\u00C5": (600, [("A", 0, 0), ("o", 0, 700)])}), "blocks-latin.ttf")
 save(build("Blocks CJK", "Regular", 400, {c: diamond(c) for c in CJK}), "blocks-cjk.ttf")
 collection = TTCollection()
 collection.fonts = [build("Blocks", "Bold", 700, {c: solid(c) for c in LATIN + CJK}, space=300),
                     build("Blocks", "Regular", 400, {c: hollow(c) for c in LATIN + CJK}, space=300)]
 collection.save(os.path.join(HERE, "blocks.ttc"))
+
+
+def damage(source, name):
+    """A copy of a font with "Å" a component of itself and the point count of "B" far beyond its data."""
+    font = TTFont(os.path.join(HERE, source))
+    order = font.getGlyphOrder()
+    glyf = font.reader.tables["glyf"].offset
+    loca = font["loca"]
+    data = bytearray(open(os.path.join(HERE, source), "rb").read())
+    ring = order.index("u00C5")
+    struct.pack_into(">H", data, glyf + loca[ring] + 12, ring)  # the first component's glyph
+    bar = glyf + loca[order.index("u0042")]
+    struct.pack_into(">H", data, bar + 10, 60000)  # the end point of its one contour
+    open(os.path.join(HERE, name), "wb").write(data)
+
+
+damage("blocks-latin.ttf", "blocks-damaged.ttf")

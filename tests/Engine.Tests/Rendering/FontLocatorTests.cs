@@ -149,6 +149,47 @@ public class FontLocatorTests
         finally { dir.Delete(true); }
     }
 
+    [Fact]
+    public void Every_character_the_sample_game_writes_has_its_own_glyph_in_the_game_s_fonts()
+    {
+        var sample = Path.GetDirectoryName(FontFixture.ShippedFolder)!;
+        var lacking = Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories)
+            .Where(p => Path.GetExtension(p) is ".lua" or ".txt" or ".json")
+            .SelectMany(p => File.ReadAllText(p).EnumerateRunes().Where(r => r.Value > 0x7E && !System.Text.Rune.IsWhiteSpace(r))
+                .Select(r => (Rune: r, File: Path.GetRelativePath(sample, p))))
+            .Where(c => !FontFixture.Rasterizer.HasGlyph(c.Rune.Value))
+            .DistinctBy(c => c.Rune)
+            .ToList();
+        Assert.True(lacking.Count == 0, "drawn as boxes: " + string.Join(", ", lacking.Select(c => $"{c.Rune} U+{c.Rune.Value:X4} ({c.File})")));
+    }
+
+    [Fact]
+    public void A_damaged_glyph_is_drawn_as_the_missing_box_and_said_once_while_the_rest_of_the_font_draws()
+    {
+        // "Å" is made of itself and "B" claims more points than it has bytes: Raylib's loader, given
+        // either, recurses until the stack ends or reads past the file
+        var warnings = new List<string>();
+        void OnLog(string m, string s, LogLevel l) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            var damaged = RaylibGlyphRasterizer.Load(FontFixture.TestFont("blocks-damaged.ttf"))!;
+            var sound = RaylibGlyphRasterizer.Load(FontFixture.TestFont("blocks-latin.ttf"))!;
+            const int privateUse = 0xE123; // no font has it: the missing box
+            foreach (var c in "ÅB")
+            {
+                Assert.False(damaged.HasGlyph(c));
+                Assert.True(damaged.Rasterize(c, Size).Alpha.AsSpan().SequenceEqual(damaged.Rasterize(privateUse, Size).Alpha), $"'{c}' is not the box");
+                Assert.True(sound.HasGlyph(c));
+            }
+            Assert.True(DrawsAs(damaged, sound, 'A'));
+            // in a chain, a font after it draws what it cannot
+            Assert.True(DrawsAs(new GlyphRasterizerChain(damaged, sound), sound, 'B'));
+        }
+        finally { Log.MessageReceived -= OnLog; }
+        Assert.Single(warnings, w => w.Contains("damaged glyph"));
+    }
+
     /// <summary>A collection holding the one font: its directory after the header, table offsets moved along.</summary>
     static byte[] OneFaceCollection(byte[] font)
     {
