@@ -49,6 +49,8 @@ public class BootScreenTests
         var png = Path.Combine(client.Dir, "boot.png");
         var (code, output) = client.Run(null, "--scene", "boot", "--frames", "5", "--screenshot", png);
         Assert.True(code == 0, output);
+        // the game's own fonts, whatever fonts the machine has
+        Assert.Contains("font DroidSansFallbackFull.ttf + DejaVuSans.ttf (the game's)", output);
         var shot = new Screenshot(png);
         Assert.Equal((DesktopWindow.DesignWidth, DesktopWindow.DesignHeight), (shot.Width, shot.Height));
 
