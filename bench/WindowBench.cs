@@ -27,7 +27,7 @@ public static class WindowBench
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
         string font = FontFile();
         using var loop = new EngineLoop(new EngineOptions(Path.GetTempPath(), Path.Combine(Path.GetTempPath(), "window-bench")));
-        DesktopGraphics.Install(loop, font);
+        DesktopGraphics.Install(loop, FontLocator.Find(font, Path.GetDirectoryName(font)!));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "window bench");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window: run under xvfb-run -a"); return 1; }
@@ -191,14 +191,9 @@ public static class WindowBench
         }
     }
 
-    static string FontFile()
-    {
-        var psi = new ProcessStartInfo("fc-match", "-f %{file} :lang=zh") { RedirectStandardOutput = true };
-        using var p = Process.Start(psi)!;
-        var path = p.StandardOutput.ReadToEnd().Trim();
-        p.WaitForExit();
-        return path;
-    }
+    /// <summary>The game's own Latin font in the sample content: the lines are ASCII, as raw Raylib loads them.</summary>
+    static string FontFile([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", "content", "sample", FontLocator.Folder, "DejaVuSans.ttf"));
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 

@@ -6,7 +6,6 @@ cd "$(dirname "$0")/.."
 . scripts/packages.sh
 
 ensure_dotnet
-# without a CJK font the game still starts, but Chinese text shows as boxes
-ensure_packages fontconfig "fonts-droid-fallback|fonts-wqy-microhei" || echo "continuing without a CJK font" >&2
+# the game draws with the fonts it ships (content/sample/fonts): none needs installing
 
 exec dotnet run --project src/Client.Desktop -- "$@"

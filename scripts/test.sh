@@ -6,8 +6,9 @@ cd "$(dirname "$0")/.."
 . scripts/packages.sh
 
 ensure_dotnet
-# the window library loads these X libraries itself; fontconfig finds the fonts
-ensure_packages xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 fontconfig fonts-dejavu-core "fonts-droid-fallback|fonts-wqy-microhei" \
+# the window library loads these X libraries itself; the tests draw with the game's own fonts and
+# their test fonts, and fontconfig is there for the search when the game's fonts are missing
+ensure_packages xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 fontconfig \
     libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2
 
 log="$(mktemp)"

@@ -16,7 +16,7 @@ public sealed class ConsoleLog : IDisposable
     static readonly string[] shown =
     [
         "launch", "run launch", "broadcast ", "[server] local game server", "[server] game server",
-        "headless:", "window ready", "watch:", "screenshot saved", "demo:", "input ",
+        "headless:", "window ready", "watch:", "screenshot saved", "demo:", "input ", "font ",
     ];
 
     readonly StreamWriter? file;

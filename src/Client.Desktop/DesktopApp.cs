@@ -53,7 +53,7 @@ public static class DesktopApp
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
         using var plan = options.Plan(); // made before anything logs, so every line of the run counts
         using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
-        Install(host.Loop, DesktopGraphics.FindFontAsync(options.Font), steps);
+        Install(host.Loop, DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir), steps);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
@@ -106,7 +106,7 @@ public static class DesktopApp
     {
         using var loop = new EngineLoop(new EngineOptions(PackagedDataDir, dataDir));
         using var plan = options.Plan(); // made before anything logs, so every line of the run counts
-        var font = DesktopGraphics.FindFontAsync(options.Font); // found while the window opens
+        var font = DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir); // found while the window opens
         DesktopWindow window;
         try { window = new DesktopWindow(loop, BootScene.Title); }
         catch (InvalidOperationException e)

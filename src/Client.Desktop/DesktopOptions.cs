@@ -51,6 +51,7 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
     /// <summary>Headless steps run back to back instead of one every 1/60 s of real time.</summary>
     public bool Unpaced { get; private set; }
+    /// <summary>The font file asked for by --font; see <see cref="FontFile"/>.</summary>
     public string? Font { get; private set; }
     public string Scene { get; private set; } = "game";
     /// <summary>The game server's address; none: the local server runs in-process.</summary>
@@ -173,6 +174,12 @@ public sealed class DesktopOptions
 
     /// <summary>The name of the picture of a frame in the --screenshots folder: frame-30.png.</summary>
     public static string FrameShotName(int frame) => "frame-" + frame.ToString(CultureInfo.InvariantCulture) + ".png";
+
+    /// <summary>The environment variable that asks for a font file when --font does not.</summary>
+    public const string FontVariable = "CLIENT_FONT";
+
+    /// <summary>The font file asked for: --font, else the environment's CLIENT_FONT, else none (the game's own).</summary>
+    public string? FontFile => Font ?? (Environment.GetEnvironmentVariable(FontVariable) is { Length: > 0 } file ? file : null);
 
     /// <summary>The writable data directory: the one given, else a folder under the user's local data directory.</summary>
     public string ResolveDataDir()

@@ -4,37 +4,44 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Glyphs of one font file rendered on the CPU by Raylib's font loader, one code point at a time, so
-/// it works without a window. Code points the font lacks get a drawn missing-glyph box. A font file
-/// is read through a read-only map, so only the parts the glyphs drawn touch become resident (a CJK
-/// font is megabytes, most of it glyphs never drawn); faces cut out of a collection are kept as bytes.
+/// Glyphs of one face of a font file rendered on the CPU by Raylib's font loader, one code point at a
+/// time, so it works without a window. Which glyphs the face has and how far each moves the pen come
+/// from its own tables, exact: the loader rounds advances down to whole pixels, which at small sizes
+/// leaves a glyph's ink wider than its advance and eats the space after it. Code points the face
+/// lacks get a drawn missing-glyph box. A plain font file is read through a read-only map, so only
+/// the parts the glyphs drawn touch become resident (a CJK font is megabytes, most of it glyphs never
+/// drawn); faces cut out of a collection are kept as bytes.
 /// </summary>
 public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
 {
     readonly byte[]? bytes;
     readonly MemoryMappedViewAccessor? mapped;
     readonly int length;
-    readonly float ascender, descender, lineGap;
-    readonly Dictionary<int, bool> has = new();
+    readonly TrueTypeFace face;
+    readonly Dictionary<int, int> glyphOf = new();
+    bool damagedSeen;
 
-    public RaylibGlyphRasterizer(byte[] fontFile, string name) : this(TrueTypeFile.FirstFace(fontFile), null, 0, name) { }
+    /// <summary>A face of a font file's bytes: the only one of a plain file, or one of a collection's.</summary>
+    public RaylibGlyphRasterizer(byte[] fontFile, string name, int faceIndex = 0) : this(TrueTypeFile.Face(fontFile, faceIndex), null, 0, name) { }
 
     RaylibGlyphRasterizer(byte[]? bytes, MemoryMappedViewAccessor? mapped, int mappedLength, string name)
     {
         this.bytes = bytes;
         this.mapped = mapped;
         length = bytes?.Length ?? mappedLength;
-        var (a, d, g) = ReadFace((data, n) => TrueTypeFile.VerticalMetrics(new ReadOnlySpan<byte>(data, n)));
-        if (a - d <= 0) throw new InvalidDataException($"font '{name}' has no usable line height");
-        ascender = a; descender = -d; lineGap = g;
+        face = ReadFace((data, n) => TrueTypeFace.Read(new ReadOnlySpan<byte>(data, n)));
+        if (face.Ascender - face.Descender <= 0) throw new InvalidDataException($"font '{name}' has no usable line height");
         Name = name;
-        if (!HasGlyph('A') && !HasGlyph(0x4E2D)) throw new InvalidDataException($"font '{name}' cannot be read");
+        int probe = HasGlyph(FontLocator.LatinProbe) ? FontLocator.LatinProbe : HasGlyph(FontLocator.CjkProbe) ? FontLocator.CjkProbe
+            : throw new InvalidDataException($"font '{name}' has neither Latin letters nor Chinese");
+        if (Draw(probe, 32).Width == 0) throw new InvalidDataException($"font '{name}' cannot be drawn");
     }
 
-    /// <summary>Loads a font file; damaged or missing files log an error and give none.</summary>
-    public static RaylibGlyphRasterizer? Load(string path)
+    /// <summary>Loads a face of a font file; damaged or missing files log an error and give none.</summary>
+    public static RaylibGlyphRasterizer? Load(string path, int faceIndex = 0)
     {
-        try { return Open(path, Path.GetFileName(path)); }
+        var name = faceIndex == 0 ? Path.GetFileName(path) : $"{Path.GetFileName(path)} (face {faceIndex})";
+        try { return Open(path, name, faceIndex); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"font '{path}' cannot be used: {e.Message}");
@@ -42,7 +49,7 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
         }
     }
 
-    static RaylibGlyphRasterizer Open(string path, string name)
+    static RaylibGlyphRasterizer Open(string path, string name, int faceIndex)
     {
         MemoryMappedViewAccessor? view = null;
         try
@@ -50,14 +57,14 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
             using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
                 long size = stream.Length;
-                if (size < 16 || size > int.MaxValue) return new RaylibGlyphRasterizer(File.ReadAllBytes(path), name);
+                if (size < 16 || size > int.MaxValue) return new RaylibGlyphRasterizer(File.ReadAllBytes(path), name, faceIndex);
                 using var file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
                 view = file.CreateViewAccessor(0, size, MemoryMappedFileAccess.Read);
-                if (!Read(null, view, (int)size, (data, n) => TrueTypeFile.IsCollection(new ReadOnlySpan<byte>(data, n))))
+                if (faceIndex == 0 && !Read(null, view, (int)size, (data, n) => TrueTypeFile.IsCollection(new ReadOnlySpan<byte>(data, n))))
                     return new RaylibGlyphRasterizer(null, view, (int)size, name);
             }
             view.Dispose();
-            return new RaylibGlyphRasterizer(File.ReadAllBytes(path), name);
+            return new RaylibGlyphRasterizer(File.ReadAllBytes(path), name, faceIndex);
         }
         catch
         {
@@ -86,50 +93,57 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
 
     public string Name { get; }
 
+    /// <summary>Raylib scales a face so that ascender + descender is the pixel size; so do the metrics and advances here.</summary>
+    float Scale(int pixelSize) => pixelSize / (float)(face.Ascender - face.Descender);
+
     public LineMetrics GetLineMetrics(int pixelSize)
     {
-        // Raylib scales so that ascender + descender is the pixel size.
-        float scale = pixelSize / (ascender + descender);
-        return new LineMetrics(ascender * scale, descender * scale, lineGap * scale);
+        float scale = Scale(pixelSize);
+        return new LineMetrics(face.Ascender * scale, -face.Descender * scale, face.LineGap * scale);
     }
 
-    public bool HasGlyph(int codePoint)
+    public bool HasGlyph(int codePoint) => Glyph(codePoint) != 0;
+
+    /// <summary>The glyph of a code point; 0 when the face has none, or only one the loader cannot safely draw.</summary>
+    int Glyph(int codePoint)
     {
-        if (!has.TryGetValue(codePoint, out var yes))
+        if (glyphOf.TryGetValue(codePoint, out var glyph)) return glyph;
+        var tables = face;
+        glyph = ReadFace((data, n) => tables.GlyphIndex(new ReadOnlySpan<byte>(data, n), codePoint));
+        if (glyph != 0 && !ReadFace((data, n) => tables.CanDraw(new ReadOnlySpan<byte>(data, n), glyph)))
         {
-            // a render tells whether the font maps the code point (large enough that no advance rounds to 0)
-            Load(codePoint, 64, out yes);
-            has[codePoint] = yes;
+            if (!damagedSeen) Log.Warning($"font '{Name}' has a damaged glyph (for U+{codePoint:X4}, and maybe others): drawn as a box");
+            damagedSeen = true;
+            glyph = 0;
         }
-        return yes;
+        return glyphOf[codePoint] = glyph;
     }
 
     public GlyphBitmap Rasterize(int codePoint, int pixelSize) =>
-        HasGlyph(codePoint) ? Load(codePoint, pixelSize, out _) : MissingBox(pixelSize);
+        HasGlyph(codePoint) ? Draw(codePoint, pixelSize) : MissingBox(pixelSize);
 
-    GlyphBitmap Load(int codePoint, int pixelSize, out bool found)
+    /// <summary>The loader's bitmap of a glyph the face has, with the face's own advance.</summary>
+    GlyphBitmap Draw(int codePoint, int pixelSize)
     {
-        found = false;
-        var glyphs = (GlyphInfo*)ReadFace((data, n) =>
+        var map = face;
+        int glyph = Glyph(codePoint);
+        float advance = ReadFace((data, n) => map.AdvanceWidth(new ReadOnlySpan<byte>(data, n), glyph)) * Scale(pixelSize);
+        var loaded = (GlyphInfo*)ReadFace((data, n) =>
         {
             int cp = codePoint;
             return (nint)Raylib.LoadFontData(data, n, pixelSize, &cp, 1, FontType.Default);
         });
-        if (glyphs == null) return GlyphBitmap.Empty(0);
+        if (loaded == null) return GlyphBitmap.Empty(advance);
         try
         {
-            var g = glyphs[0];
-            if (g.Value != codePoint) return GlyphBitmap.Empty(0);
+            var g = loaded[0];
             int w = g.Image.Width, h = g.Image.Height;
-            found = g.AdvanceX > 0 || (w > 0 && h > 0 && g.Image.Data != null);
-            if (!found) return GlyphBitmap.Empty(0);
-            if (w <= 0 || h <= 0 || g.Image.Data == null) return GlyphBitmap.Empty(g.AdvanceX);
+            if (g.Value != codePoint || w <= 0 || h <= 0 || g.Image.Data == null) return GlyphBitmap.Empty(advance);
             var ink = new ReadOnlySpan<byte>(g.Image.Data, w * h);
-            if (!ink.ContainsAnyExcept((byte)0)) return GlyphBitmap.Empty(g.AdvanceX);
-            var alpha = ink.ToArray();
-            return new GlyphBitmap(w, h, alpha, g.AdvanceX, g.OffsetX, g.OffsetY);
+            if (!ink.ContainsAnyExcept((byte)0)) return GlyphBitmap.Empty(advance);
+            return new GlyphBitmap(w, h, ink.ToArray(), advance, g.OffsetX, g.OffsetY);
         }
-        finally { Raylib.UnloadFontData(glyphs, 1); }
+        finally { Raylib.UnloadFontData(loaded, 1); }
     }
 
     /// <summary>The box drawn for a code point the font lacks: an outlined rectangle half an em wide.</summary>

@@ -49,10 +49,12 @@ public class BootScreenTests
         var png = Path.Combine(client.Dir, "boot.png");
         var (code, output) = client.Run(null, "--scene", "boot", "--frames", "5", "--screenshot", png);
         Assert.True(code == 0, output);
+        // the game's own fonts, whatever fonts the machine has
+        Assert.Contains("font DroidSansFallbackFull.ttf + DejaVuSans.ttf (the game's)", output);
         var shot = new Screenshot(png);
         Assert.Equal((DesktopWindow.DesignWidth, DesktopWindow.DesignHeight), (shot.Width, shot.Height));
 
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(DesktopApp.PackagedDataDir);
         DesktopGraphics.Install(host.Loop);
         Assert.True(DesktopGraphics.HasCjkFont, DesktopGraphics.FontReport);
         var rasterizer = Graphics.Rasterizer!;
@@ -81,11 +83,65 @@ public class BootScreenTests
         Assert.Contains("screenshot saved", output);
     }
 
-    [DisplayFact]
-    public void Without_a_cjk_font_the_window_still_opens_and_says_so()
+    [DisplayTheory]
+    [InlineData("--font")]
+    [InlineData(DesktopOptions.FontVariable)]
+    public void A_latin_only_font_asked_for_draws_the_latin_of_the_title_and_the_game_s_font_its_chinese(string askedBy)
     {
         using var client = new ClientProcess();
-        var latin = LatinOnlyFont();
+        var latin = TestFonts.File("blocks-latin.ttf");
+        var png = Path.Combine(client.Dir, "asked.png");
+        string[] args = ["--scene", "boot", "--frames", "3", "--screenshot", png];
+        var (code, output) = askedBy == "--font"
+            ? client.Run(null, [.. args, "--font", latin])
+            : client.Run(new Dictionary<string, string> { [askedBy] = latin }, args);
+        Assert.True(code == 0, output);
+        Assert.Contains("font blocks-latin.ttf (asked for), what it lacks from DroidSansFallbackFull.ttf + DejaVuSans.ttf (the game's)", output);
+        var shot = new Screenshot(png);
+
+        var shipped = FontLocator.Find(null, TestFonts.Shipped).Rasterizer!;
+        var asked = FontLocator.Find(latin, TestFonts.Shipped).Rasterizer!;
+        var askedLayout = TitleLayout(new Font(asked), shot.Width);
+        var shippedLayout = TitleLayout(new Font(shipped), shot.Width);
+        static bool IsLatin(PlacedGlyph g) => g.Glyph.CodePoint < 0x80;
+        var words = askedLayout.Concat(shippedLayout).Where(IsLatin).Select(g => g.Screen).ToList();
+        var area = new Rect(words.Min(r => r.X) - Pad, words.Min(r => r.Y) - Pad, 0, 0);
+        area = area with { Width = words.Max(r => r.XMax) + Pad - area.X, Height = words.Max(r => r.YMax) + Pad - area.Y };
+        var seen = shot.Ink((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        // "Ember Trail" on screen is the asked font's, not the game's
+        double own = Screenshot.Overlap(seen, Drawn(askedLayout.Where(IsLatin), asked, area));
+        double game = Screenshot.Overlap(seen, Drawn(shippedLayout.Where(IsLatin), shipped, area));
+        Assert.True(own > 0.75 && game < 0.5, $"the Latin ink overlaps the asked font's by {own:F2}, the game's by {game:F2}");
+        // each Chinese character is the game font's glyph
+        foreach (var g in askedLayout.Where(g => !IsLatin(g)))
+        {
+            int w = (int)g.Screen.Width + 2 * Pad, h = (int)g.Screen.Height + 2 * Pad;
+            var glyph = Screenshot.Ink(shipped.Rasterize(g.Glyph.CodePoint, BootScene.TitleSize), w, h, Pad, Pad);
+            Assert.InRange(Screenshot.Overlap(ScreenInk(shot, g, w, h), glyph), 0.75, 1);
+        }
+    }
+
+    /// <summary>The ink of placed glyphs as a font draws them, in a screen rectangle.</summary>
+    static bool[,] Drawn(IEnumerable<PlacedGlyph> placed, IGlyphRasterizer font, Rect area)
+    {
+        var ink = new bool[(int)area.Width, (int)area.Height];
+        foreach (var g in placed)
+        {
+            var one = Screenshot.Ink(font.Rasterize(g.Glyph.CodePoint, BootScene.TitleSize), ink.GetLength(0), ink.GetLength(1),
+                (int)(MathF.Round(g.Screen.X) - area.X), (int)(MathF.Round(g.Screen.Y) - area.Y));
+            for (int x = 0; x < ink.GetLength(0); x++)
+                for (int y = 0; y < ink.GetLength(1); y++)
+                    ink[x, y] |= one[x, y];
+        }
+        return ink;
+    }
+
+    [DisplayFact]
+    public void Without_the_game_s_fonts_and_any_cjk_font_the_window_still_opens_and_says_so()
+    {
+        using var client = new ClientProcess();
+        Directory.Delete(DesktopGraphics.ShippedFonts(Path.Combine(client.CopyApp(), "Data")), true);
+        var latin = TestFonts.File("blocks-latin.ttf");
         // an empty fontconfig: the font given is all there is
         var conf = Path.Combine(client.Dir, "fonts.conf");
         File.WriteAllText(conf, "<?xml version=\"1.0\"?><fontconfig></fontconfig>");
@@ -93,6 +149,7 @@ public class BootScreenTests
         var (code, output) = client.Run(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf },
             "--scene", "boot", "--frames", "3", "--screenshot", png, "--font", latin);
         Assert.True(code == 0, output);
+        Assert.Contains("the game's fonts are missing", output);
         Assert.Contains("no CJK font found", output);
         var shot = new Screenshot(png);
 
@@ -120,18 +177,5 @@ public class BootScreenTests
         var got = shot.Pixel(x, y);
         bool near = Math.Abs(got.R - want.R) <= 12 && Math.Abs(got.G - want.G) <= 12 && Math.Abs(got.B - want.B) <= 12;
         Assert.True(near, $"pixel ({x}, {y}) is {got}, expected about {want}");
-    }
-
-    /// <summary>A font on this machine with Latin letters and no Chinese.</summary>
-    static string LatinOnlyFont()
-    {
-        foreach (var path in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }
-                     .Concat(Directory.EnumerateFiles("/usr/share/fonts", "*.ttf", SearchOption.AllDirectories)))
-        {
-            if (!File.Exists(path)) continue;
-            var r = RaylibGlyphRasterizer.Load(path);
-            if (r != null && r.HasGlyph('A') && !r.HasGlyph(FontLocator.CjkProbe)) return path;
-        }
-        throw new InvalidOperationException("no Latin-only .ttf font under /usr/share/fonts (fonts-dejavu-core has one)");
     }
 }

@@ -1,3 +1,4 @@
+using Client.Desktop;
 using Engine.Desktop;
 
 namespace Desktop.Tests;
@@ -57,7 +58,7 @@ public class RendererTests
         var png = Path.Combine(dir, "samples.png");
         try
         {
-            using (var host = new HeadlessHost(null, Path.Combine(dir, "data")))
+            using (var host = new HeadlessHost(DesktopApp.PackagedDataDir, Path.Combine(dir, "data")))
             {
                 DesktopGraphics.Install(host.Loop);
                 var samples = new SceneObject("samples").AddComponent<Samples>();
@@ -209,7 +210,7 @@ public class RendererTests
         var coverage = new Texture(2, 1, [255, 128], "coverage", TextureFormat.Alpha8) { Filter = FilterMode.Point, ReleasePixelsAfterUpload = true };
         try
         {
-            using var host = new HeadlessHost(null, Path.Combine(dir, "data"));
+            using var host = new HeadlessHost(DesktopApp.PackagedDataDir, Path.Combine(dir, "data"));
             DesktopGraphics.Install(host.Loop);
             new SceneObject("samples").AddComponent<Samples>().Paint = list =>
             {
@@ -259,7 +260,7 @@ public class RendererTests
     {
         var image = new Texture(2, 2, null, "image") { ReleasePixelsAfterUpload = true };
         DesktopWindow window;
-        using (var host = new HeadlessHost())
+        using (var host = new HeadlessHost(DesktopApp.PackagedDataDir))
         {
             DesktopGraphics.Install(host.Loop);
             new SceneObject("samples").AddComponent<Samples>().Paint = list =>

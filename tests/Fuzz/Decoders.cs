@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Client;
+using Engine.Desktop;
 
 namespace Fuzz;
 
@@ -75,6 +76,8 @@ static class Decoders
         new("image decoder", b => ImageDecoder.Decode(b, "fuzz").Dispose(), [typeof(ImageFormatException)], ImageSeeds()),
         new("image decoder, PNG checksums made right", b => ImageDecoder.Decode(WithPngChecksums(b), "fuzz").Dispose(),
             [typeof(ImageFormatException)], ImageSeeds()),
+        new("font file", DrawFont, [typeof(InvalidDataException)],
+            [TestFont("blocks-latin.ttf"), TestFont("blocks-cjk.ttf"), TestFont("blocks.ttc")]),
     ];
 
     /// <summary>A one-entry pax tar, and tars from GNU tar: long names, and sparse files in the GNU and pax forms.</summary>
@@ -86,6 +89,18 @@ static class Decoders
     static byte[] Corpus(string kind, string name) => File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "corpus", kind, name));
 
     static byte[][] Sounds(params string[] names) => [.. names.Select(n => Corpus("sounds", n))];
+
+    /// <summary>
+    /// A font file as the rasteriser takes it (the second face of a collection): its tables read,
+    /// then a few glyphs drawn by Raylib's loader, BMP and beyond, a glyph of components among them.
+    /// </summary>
+    static void DrawFont(byte[] bytes)
+    {
+        var font = new RaylibGlyphRasterizer(bytes, "fuzz", TrueTypeFile.IsCollection(bytes) ? 1 : 0);
+        foreach (int codePoint in new[] { ' ', 'A', 'o', 0xC5, 0x4E2D, 0x20000 }) font.Rasterize(codePoint, 24);
+    }
+
+    static byte[] TestFont(string name) => File.ReadAllBytes(Path.Combine(RepoRoot(), "tests", "fonts", name));
 
     static void ReadSdkAnswer(byte[] bytes)
     {

@@ -95,7 +95,8 @@ public class FontTests
 
         var placed = new List<PlacedGlyph>();
         var end = font.Layout(text, 20, new Vector2(100, 50), placed);
-        Assert.Equal(new Vector2(100 + line2, 50 + font.LineHeight(20)), end);
+        Assert.Equal(100 + line2, end.X, 3);
+        Assert.Equal(50 + font.LineHeight(20), end.Y, 3);
         Assert.DoesNotContain(placed, p => p.Glyph.CodePoint == ' '); // no ink, no quad
         var z = placed.Single(p => p.Glyph.CodePoint == 'z');
         Assert.Equal(text.IndexOf('z'), z.CharIndex); // the emoji counts as two UTF-16 units
@@ -115,6 +116,32 @@ public class FontTests
         Assert.False(box.IsReal);
         Assert.NotNull(box.Page);
         Assert.Equal(new[] { privateUse }, font.MissingCodePoints("中\uE123 A"));
+    }
+
+    [Fact]
+    public void Small_text_is_large_text_scaled_down_and_each_of_its_spaces_shows()
+    {
+        var font = new Font(FontFixture.Rasterizer);
+        const string text = "row 00 gold 0 exp";
+        const int large = 96;
+        float Pen(int index, int size) => font.Measure(text.AsSpan(0, index), size).X;
+        foreach (int size in new[] { 10, 11, 12, 13, 14, 16 })
+        {
+            float scale = size / (float)large;
+            for (int i = 1; i <= text.Length; i++)
+                Assert.True(MathF.Abs(Pen(i, size) - Pen(i, large) * scale) < 0.05f,
+                    $"at {size} px the pen after \"{text[..i]}\" is at {Pen(i, size)}; the text at {large} px scaled down puts it at {Pen(i, large) * scale}");
+        }
+        // at 12 px, as drawn: the ink before each space ends at least a pixel before the ink after it starts
+        var placed = new List<PlacedGlyph>();
+        font.Layout(text, 12, Vector2.Zero, placed);
+        for (int i = text.IndexOf(' '); i >= 0; i = text.IndexOf(' ', i + 1))
+        {
+            var before = placed.Single(p => p.CharIndex == i - 1);
+            var after = placed.Single(p => p.CharIndex == i + 1);
+            float gap = MathF.Round(after.Screen.X) - (MathF.Round(before.Screen.X) + before.Screen.Width);
+            Assert.True(gap >= 1, $"the space after \"{text[..i]}\" leaves {gap} px between the ink on either side of it");
+        }
     }
 
     [Fact]

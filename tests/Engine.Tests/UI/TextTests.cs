@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.Rendering;
 
 namespace Engine.Tests.UI;
 
@@ -9,7 +10,7 @@ public class TextTests
     {
         var n = UiScene.Node("text", ui.Root, Vector2.Zero, new(width, height));
         var t = n.Owner.AddComponent<UIText>();
-        t.Font = UiFonts.Latin;
+        t.Font = new Font(FontFixture.Rasterizer);
         t.FontSize = 20;
         t.Text = content;
         return t;
@@ -19,7 +20,7 @@ public class TextTests
     public void Wrapping_breaks_at_spaces_and_the_preferred_height_counts_the_lines()
     {
         using var ui = new UiScene();
-        var font = UiFonts.Latin;
+        var font = new Font(FontFixture.Rasterizer);
         float word = font.Measure("hero", 20).X, space = font.Advance(' ', 20);
         // room for two words and the space between them, not three
         var t = Text(ui, "hero hero hero hero hero", 2 * word + space + 1);
@@ -40,7 +41,7 @@ public class TextTests
     public void A_word_longer_than_the_line_breaks_inside_and_a_no_break_space_keeps_words_together()
     {
         using var ui = new UiScene();
-        var font = UiFonts.Latin;
+        var font = new Font(FontFixture.Rasterizer);
         float w = font.Measure("abcde", 20).X + 1;
         var t = Text(ui, "abcdefghij", w);
         Assert.Equal(2, t.LineCount);
@@ -77,7 +78,7 @@ public class TextTests
     public void Alignment_places_lines_and_truncation_drops_lines_below_the_rectangle()
     {
         using var ui = new UiScene();
-        var font = UiFonts.Latin;
+        var font = new Font(FontFixture.Rasterizer);
         float line = font.LineHeight(20);
         var t = Text(ui, "one\ntwo\nthree", 300, line * 2 + 1);
         Assert.Equal(2, t.LineCount);
@@ -89,6 +90,24 @@ public class TextTests
         Assert.Equal(150, end.X, 0);
         // three lines centred on a rectangle two lines high: the first line box starts half a line above it
         Assert.Equal(MathF.Round(t.UINode.Rect.YMax + line / 2 - 0.5f), t.GetCaretPosition(0).Y, 0);
+    }
+
+    [Fact]
+    public void Each_glyph_of_a_text_starts_on_a_whole_unit_where_the_font_s_own_advances_put_it()
+    {
+        using var ui = new UiScene();
+        const string text = "row 00 gold 0 exp";
+        var t = Text(ui, text, 400);
+        t.FontSize = 12;
+        var font = t.Font!;
+
+        var quads = t.Mesh.Quads;
+        Assert.Equal(text.Count(c => c != ' '), quads.Count);
+        // bitmaps on whole units stay sharp, where a fraction of a unit would blur them over two pixels
+        Assert.All(quads.SelectMany(q => new[] { q.V0, q.V1, q.V2, q.V3 }), v => Assert.Equal(MathF.Round(v.Position.X), v.Position.X));
+        // while the pen keeps the fractions: the last glyph is as far from the first as the text before it is wide
+        float Pen(UIQuad q, char c) => new[] { q.V0, q.V1, q.V2, q.V3 }.Min(v => v.Position.X) - font.GetGlyph(c, 12).Offset.X;
+        Assert.InRange(Pen(quads[^1], 'p') - Pen(quads[0], 'r') - font.Measure(text.AsSpan(0, text.Length - 1), 12).X, -0.5f, 0.5f);
     }
 
     [Fact]
@@ -110,11 +129,11 @@ public class TextTests
         Assert.Equal(Color.Blue, lowest.Color);
     }
 
-    [CjkFact]
+    [Fact]
     public void Chinese_text_breaks_between_any_two_characters()
     {
         using var ui = new UiScene();
-        var font = UiFonts.Latin;
+        var font = new Font(FontFixture.Rasterizer);
         float w = font.Measure("英雄放置", 20).X + 1;
         var t = Text(ui, "英雄放置战斗奖励", w);
         Assert.Equal(2, t.LineCount);
@@ -125,7 +144,7 @@ public class TextTests
     public void A_fitter_sizes_a_text_to_its_wrapped_height_at_once()
     {
         using var ui = new UiScene();
-        var font = UiFonts.Latin;
+        var font = new Font(FontFixture.Rasterizer);
         var t = Text(ui, "one two three four five six seven", font.Measure("one two", 20).X + 1, 10);
         var fitter = t.SceneObject.AddComponent<UISizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;
@@ -140,7 +159,7 @@ public class TextTests
     public void A_colour_change_keeps_the_places_and_a_new_rectangle_or_text_lays_out_again()
     {
         using var ui = new UiScene();
-        var font = UiFonts.Latin;
+        var font = new Font(FontFixture.Rasterizer);
         var t = Text(ui, "hero hero", font.Measure("hero hero", 20).X + 1);
         var places = t.Mesh.Quads.Select(q => q.V0.Position).ToList();
 
@@ -182,7 +201,7 @@ public class TextTests
     {
         using var ui = new UiScene();
         var t = UiScene.Node("text", ui.Root, Vector2.Zero, new(400, 100)).Owner.AddComponent<SmileText>();
-        t.Font = UiFonts.Latin;
+        t.Font = new Font(FontFixture.Rasterizer);
         t.FontSize = 20;
         t.Text = "hi:)yo";
 

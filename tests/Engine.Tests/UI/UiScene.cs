@@ -112,35 +112,6 @@ sealed class EventRecorder : Component, IPointerDownHandler, IPointerUpHandler, 
     public void OnScroll(PointerEvent e) => Add("scroll", e);
 }
 
-/// <summary>The fonts the window draws with, found the same way (fontconfig, CLIENT_FONT).</summary>
-static class UiFonts
-{
-    static readonly Lazy<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> found = new(() => FontLocator.Find(null));
-
-    /// <summary>The window's font; Latin text always has one on a machine that runs the tests.</summary>
-    public static Font Latin
-    {
-        get
-        {
-            var (r, _, report) = found.Value;
-            Assert.True(r != null, report);
-            return new Font(r!);
-        }
-    }
-
-    public static bool HasCjk => found.Value.Cjk;
-    public static string Report => found.Value.Report;
-}
-
-/// <summary>A test that needs a CJK font; skipped, with the reason, when the machine has none.</summary>
-sealed class CjkFactAttribute : FactAttribute
-{
-    public CjkFactAttribute()
-    {
-        if (!UiFonts.HasCjk) Skip = UiFonts.Report;
-    }
-}
-
 /// <summary>Writes "object:event" for presses, releases and clicks only (it takes no drags).</summary>
 sealed class PressRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Desktop;
+using Engine.Tests.Rendering;
 
 namespace Engine.Tests.UI;
 
@@ -114,7 +115,7 @@ public class WidgetTests
         var n = UiScene.Node("input", ui.Root, Vector2.Zero, new(300, 40));
         n.Owner.AddComponent<UIImage>();
         var label = UiScene.Node("label", n, Vector2.Zero, new(280, 30)).Owner.AddComponent<UIText>();
-        label.Font = UiFonts.Latin;
+        label.Font = new Font(FontFixture.Rasterizer);
         var field = n.Owner.AddComponent<UIInputField>();
         field.TextWidget = label;
         field.CharacterLimit = 8;

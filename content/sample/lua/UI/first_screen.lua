@@ -78,7 +78,7 @@ function M.show(heroes, info, packaged, player, state, actions)
     dress(UIBuild.Image(panel, color(44, 54, 82), false), 'panel')
     game_text.set(text(panel, 'Header', 240, 160, 460, 50, '', 30, color(230, 230, 240), area).Node, nil, 'home_heroes')
     for i in ipairs(heroes) do
-        text(panel, 'Hero' .. i, 240, 160 + i * 60, 460, 50, '', 26, color(250, 240, 210), area)
+        text(panel, 'Hero' .. i, 240, 160 + i * 60, 460, 50, '', 24, color(250, 240, 210), area)
     end
     -- the team under the heroes, the gold and the next stage over the idle battle
     text(node, 'TeamLine', 240, 452, 460, 28, '', 22, color(255, 220, 110))

@@ -206,7 +206,8 @@ public class UIText : UIWidget, ILayoutElement
         var g = f.GetGlyph(c.CodePoint, fontSize);
         if (g.Page == null) return;
         var color = c.HasColor ? new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A * Color.A) : Color;
-        var rect = new Rect(penX + g.Offset.X, lineTop - g.Offset.Y - g.BitmapSize.Y, g.BitmapSize.X, g.BitmapSize.Y);
+        // the pen moves by exact advances; each bitmap starts on a whole unit, so it stays sharp
+        var rect = new Rect(MathF.Round(penX) + g.Offset.X, lineTop - g.Offset.Y - g.BitmapSize.Y, g.BitmapSize.X, g.BitmapSize.Y);
         var q = UIQuad.FromRect(rect, g.Uv, color, g.Page, c.Source);
         if (c.Italic || (style & FontStyle.Italic) != 0)
         {
