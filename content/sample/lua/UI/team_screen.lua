@@ -108,8 +108,8 @@ local function card_node(node, i, row)
     label(card, 'Name', 10, 150, 320, 40, 28)
     label(card, 'Stats', 10, 195, 320, 36, 24, color(160, 210, 255))
     button(card, 'LevelUp', 70, 250, 200, 56, color(200, 140, 40), function() M.level_up(row.id) end)
-    -- the card is lifted by a drag in any direction
-    sample_screen.draggable(card, node, 120)
+    -- the card is lifted by a drag in any direction, its portrait carried under the pointer
+    sample_screen.draggable(card, node, portrait)
     M.cards[row.id] = card
 end
 
