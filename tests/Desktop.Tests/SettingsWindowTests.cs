@@ -5,8 +5,8 @@ namespace Desktop.Tests;
 /// <summary>The sample's settings window in the real window: opened by a click, its language switched by a click, read back from the picture.</summary>
 public class SettingsWindowTests
 {
-    // the settings window's panel (640 x 490) sits under the game's title, from y 130; its title row spans 600 x 60 at its top
-    static readonly Rect TitleRow = new(340, 142, 600, 60);
+    // the settings window's panel (640 x 490) sits under the game's title, from y 130; its title row spans 600 x 64 at its top
+    static readonly Rect TitleRow = new(340, 140, 600, 64);
     const int OpenX = 1080, OpenY = 58, CnX = 530, EnX = 750, LangY = 245;
 
     static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
