@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// F12 kept from the window library, which would otherwise save a screenshot of its own into the
-/// working directory on it (F12 is the window's own screenshot key, see <see cref="DesktopWindow"/>).
+/// F12 kept from the window library, which otherwise saves a screenshot of its own into the working
+/// directory when F12 is pressed (F12 is the window's own screenshot key, see <see cref="DesktopWindow"/>).
 /// This sits in front of the library's key callback (found by name in the native library's symbol
 /// table, as <see cref="ButtonEventQueue"/> does), passes every other key on, and keeps F12's presses
 /// and releases for the input instead. Where the callback cannot be found it reports

@@ -1,9 +1,10 @@
 -- The first screen of the sample game, its home, built through the script-facing UI helpers: the
 -- title, the player's gold and next stage, the heroes at their levels and the team beside the idle
--- battle, a button that restarts the game, one that opens the components screen, and the player's: Battle (the team against the next stage), Heroes & team,
--- Shop (the shop table's gold, bought through the platform SDK's confirmation), Chat and Account;
--- the settings window (language, volumes, sound switches, tips) from the top right. The first screen
--- plays the music; every button clicks. Its texts follow the language switch.
+-- battle, a button that restarts the game, one that opens the components screen, and the player's:
+-- Battle (the team against the next stage), Heroes & team, Shop (the shop table's gold, bought
+-- through the platform SDK's confirmation), Chat and Account; the settings window (language, volumes,
+-- sound switches, tips) from the top right. The first screen plays the music; every button clicks.
+-- Its texts follow the language switch.
 local M = {}
 
 local chat_panel = require 'UI/chat_panel'
