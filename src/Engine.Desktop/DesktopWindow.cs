@@ -33,6 +33,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         ButtonEventQueue.Install();
+        WithheldKeys.Install();
         renderer = new RaylibRenderer();
         GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;

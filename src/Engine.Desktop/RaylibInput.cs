@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Copies Raylib's mouse, keyboard and typed text into the engine's input state once a frame (button presses and releases in order, see <see cref="ButtonEventQueue"/>).</summary>
+/// <summary>
+/// Copies Raylib's mouse, keyboard and typed text into the engine's input state once a frame (button
+/// presses and releases in order, see <see cref="ButtonEventQueue"/>; F12 from <see cref="WithheldKeys"/>).
+/// </summary>
 internal static class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeyMap();
@@ -38,7 +41,9 @@ internal static class RaylibInput
         // a key pressed and released between two frames is only in the queue of presses
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (byRaylib.TryGetValue((KeyboardKey)k, out var key)) input.SetKey(key, true);
-        foreach (var (key, rl) in keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        WithheldKeys.Drain(input);
+        foreach (var (key, rl) in keys)
+            if (!(WithheldKeys.Installed && rl == KeyboardKey.F12)) input.SetKey(key, Raylib.IsKeyDown(rl));
         Span<char> utf16 = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {

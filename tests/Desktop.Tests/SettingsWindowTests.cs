@@ -3,9 +3,9 @@ namespace Desktop.Tests;
 /// <summary>The sample's settings window in the real window: opened by a click, its language switched by a click, read back from the picture.</summary>
 public class SettingsWindowTests
 {
-    // the settings window (640 x 540) sits in the middle of the 1280 x 720 screen; its title row spans 600 x 64 at its top
-    static readonly Rect TitleRow = new(340, 108, 600, 64);
-    const int OpenX = 1080, OpenY = 58, CnX = 530, EnX = 750, LangY = 210;
+    // the settings window's panel (640 x 490) sits under the game's title, from y 130; its title row spans 600 x 64 at its top
+    static readonly Rect TitleRow = new(340, 140, 600, 64);
+    const int OpenX = 1080, OpenY = 58, CnX = 530, EnX = 750, LangY = 245;
 
     /// <summary>Opens the window from the first screen, clicks a language button, and shows the frame 30 after the switch.</summary>
     static Screenshot OpenAndChoose(ClientProcess client, int langX, string heard, string png)

@@ -111,6 +111,10 @@ public sealed class HotUpdateTests : IClassFixture<UpdateServerFixture>
 
         Assert.Contains(logged, world.Errors);
         Assert.Equal("更新失败，仍为版本 1\nUpdate failed, still on version 1", world.Text(UIManager.Instance!.GetRoot(0)!, "UpdateScreen/Failed/Text"));
+        var dialog = ((UINode)RetryButton(world)!.Parent!).ScreenBounds;
+        var message = ((UINode)RetryButton(world)!.Parent!.Find("Text")!).ScreenBounds;
+        Assert.True(message.X >= dialog.X && message.Y >= dialog.Y && message.XMax <= dialog.XMax && message.YMax <= dialog.YMax,
+            $"the message at {message} is not inside its dialog at {dialog}");
         var res = Path.Combine(world.WritableDir, "res");
         Assert.False(Directory.Exists(res) && Directory.EnumerateFiles(res, "*", SearchOption.AllDirectories).Any(), name + ": nothing is moved into place");
         Assert.Equal(0, world.Broadcasts(3));

@@ -68,6 +68,7 @@ public sealed class IdleBattleTests : IClassFixture<DevServerFixture>
         gm!.OnPointerClick(null!);
         var tools = UIManager.Instance!.GetRoot(0)!.Find("DevTools")!;
         Assert.False(OnHookLogic.Instance.dict[1].root!.Owner.ActiveInHierarchy); // the idle field is hidden under the tools
+        Assert.False(gm.SceneObject.ActiveInHierarchy); // and the GM button, in the corner the preview's buttons take
 
         LaunchWorld.Click(tools.Find("EffectPreview")!);
         world.Run(0.1f);
@@ -84,6 +85,7 @@ public sealed class IdleBattleTests : IClassFixture<DevServerFixture>
         LaunchWorld.Click(tools.Find("Close")!);
         world.Run(0.1f);
         Assert.True(OnHookLogic.Instance.dict[1].root!.Owner.ActiveInHierarchy);
+        Assert.True(gm.SceneObject.ActiveInHierarchy);
         Assert.Empty(world.Errors);
     }
 }

@@ -19,6 +19,14 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
 
     static Node Dialog => NotNet.Instance!.root!.Node;
 
+    /// <summary>The version answer as the developer tools show it, opened by the GM button's broadcast; the first screen shows none.</summary>
+    static string VersionLine(LaunchWorld world)
+    {
+        Assert.Null(world.FirstScreen!.Find("Version"));
+        GameLua.Brocast(GM.BROCAST_ID, GM.BROCAST_ID, "Open GM", null);
+        return world.Text(UIManager.Instance!.GetRoot(0)!, "DevTools/Version");
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
@@ -33,7 +41,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         var screen = world.FirstScreen!;
         Assert.Contains("1001", world.Text(screen, "Heroes/Hero1"));
         Assert.Contains("HP 1200", world.Text(screen, "Heroes/Hero1"));
-        Assert.Equal("server resource version 130, packaged 1, review off", world.Text(screen, "Version"));
+        Assert.Equal("server resource version 130, packaged 1, review off", VersionLine(world));
         Assert.Equal(1, world.Broadcasts(3));
         Assert.Equal(aes == 1, GameConst.IsNetEncrypt);
         Assert.True(UIManager.Instance!.GetOthersByName(UIManager.DEFAULT_BG)!.Owner.ActiveSelf);
@@ -124,7 +132,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
         Assert.True(GameConst.isAuditUseAssetsX);
         var events = world.AnalyticsEvents();
         Assert.Equal("init_start_checkversion", events[^1]); // nothing is recorded once the answer put the client in review mode
-        Assert.Equal("server resource version 130, packaged 1, review on", world.Text(world.FirstScreen!, "Version"));
+        Assert.Equal("server resource version 130, packaged 1, review on", VersionLine(world));
         Assert.False(UIManager.Instance!.GetOthersByName(UIManager.DEFAULT_BG)!.Owner.ActiveSelf);
         Assert.Contains(world.Lines, l => l.Message.StartsWith("开始加载Config Lua", StringComparison.Ordinal));
         Assert.Empty(world.Errors);

@@ -5,7 +5,8 @@ namespace Client;
 /// <summary>
 /// Pooled floating tips: each is a clone of <see cref="tmp"/> that rises from the middle to
 /// <see cref="end"/> and fades out over <see cref="duration"/>, then waits idle for the next tip.
-/// Tip objects are never destroyed; destroying the component stops the tips under way.
+/// Under a node with <see cref="TipTurns"/> a tip waits its turn, so one is on screen at a time. Tip
+/// objects are never destroyed; destroying the component stops the tips under way.
 /// </summary>
 public abstract class TipsBase : Component
 {
@@ -32,8 +33,18 @@ public abstract class TipsBase : Component
         return clone;
     }
 
-    /// <summary>From the middle, fully opaque, up and out; idle again once it has risen.</summary>
+    /// <summary>The turns the tips of this root take, when its parent holds them.</summary>
+    TipTurns? Turns => Node.Parent?.Owner.GetComponent<TipTurns>() is { IsDestroyed: false } turns ? turns : null;
+
+    /// <summary>Shows the tip now, or once its turn comes.</summary>
     protected void Rise(SceneObject tip)
+    {
+        if (Turns is { } turns) turns.Show(this, tip);
+        else Start(tip);
+    }
+
+    /// <summary>From the middle, fully opaque, up and out; idle again once it has risen.</summary>
+    internal void Start(SceneObject tip)
     {
         var node = (UINode)tip.Node;
         node.AnchoredPosition = Vector2.Zero;
@@ -45,25 +56,38 @@ public abstract class TipsBase : Component
         {
             tip.SetActive(false);
             free_list.Add(tip);
+            Turns?.Done(tip);
         });
         Tweens.FadeGroup(group, 0, duration).Eased(ease);
     }
 
-    /// <summary>Every tip on screen goes back to the idle list at once, its tweens stopped.</summary>
+    /// <summary>Every tip on screen, or waiting its turn, goes back to the idle list at once, its tweens stopped.</summary>
     protected void Recall()
     {
+        var turns = Turns;
+        if (turns != null)
+            foreach (var tip in turns.TakeBack(this))
+                if (!free_list.Contains(tip)) free_list.Add(tip);
         foreach (var tip in made)
         {
             if (!SceneObject.IsAlive(tip) || !tip.ActiveSelf) continue;
             Stop(tip);
             tip.SetActive(false);
             if (!free_list.Contains(tip)) free_list.Add(tip);
+            turns?.Done(tip);
         }
     }
 
     protected override void OnDestroyed()
     {
-        foreach (var tip in made) if (SceneObject.IsAlive(tip)) Stop(tip);
+        var turns = Turns;
+        turns?.TakeBack(this);
+        foreach (var tip in made)
+        {
+            if (!SceneObject.IsAlive(tip)) continue;
+            Stop(tip);
+            turns?.Done(tip);
+        }
     }
 
     static void Stop(SceneObject tip)

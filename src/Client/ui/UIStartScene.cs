@@ -18,6 +18,15 @@ public static class UIStartScene
     public static readonly Rect DialogRect = new(340, 200, 600, 320);
     public static readonly Rect LogoRect = new(540, 160, 200, 200);
 
+    /// <summary>Where tips rise: a band along the bottom of the screen, below every window's title and buttons.</summary>
+    public static readonly Rect TipBand = new(0, 640, 1280, 80);
+
+    /// <summary>How far a tip rises in its band while it fades.</summary>
+    const float TipRise = 24;
+
+    /// <summary>The sorting order of the tips, over the windows' own canvases (the sample's sort at 200).</summary>
+    const int TipsOrder = 500;
+
     public static void Build(Scene scene)
     {
         var canvasObject = new SceneObject("UIRoot", new UINode());
@@ -45,6 +54,8 @@ public static class UIStartScene
         indicators.even_root = even.Owner;
         canvasObject.AddComponent<UIComUtilNetIndicator>().wait_go = Spinner("NetWait", root, "Connecting...");
 
+        // both kinds of tips rise in the same band, one at a time
+        canvasObject.AddComponent<TipTurns>();
         BuildTips(root);
         BuildRewardTips(root);
         BuildSound(canvasObject);
@@ -80,16 +91,21 @@ public static class UIStartScene
         UIBuild.Text(UIBuild.Place("des2", tmp, new Rect(300, 0, 110, 70), within), "", 30, Color.White);
     }
 
-    /// <summary>A tips root with its component and the (inactive) template of one tip: a dark box that fades as a group.</summary>
+    /// <summary>A tips root over the tip band with its component and the (inactive) template of one tip: a dark box that fades as a group.</summary>
     static UINode TipTemplate<T>(Node root, string rootName, string tipName, System.Numerics.Vector2 size) where T : TipsBase, new()
     {
-        var tipsRoot = UIBuild.Stretch(rootName, root);
+        var tipsRoot = UIBuild.Place(rootName, root, TipBand);
+        var canvas = tipsRoot.Owner.AddComponent<UICanvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = TipsOrder;
         var tmp = UIBuild.Node(tipName, tipsRoot);
         tmp.SizeDelta = size;
         tmp.Owner.AddComponent<UICanvasGroup>();
-        UIBuild.Image(tmp, new Color(0, 0, 0, 0.7f));
+        UIBuild.Image(tmp, new Color(0, 0, 0, 0.88f));
         tmp.Owner.SetActive(false);
-        tipsRoot.Owner.AddComponent<T>().tmp = tmp.Owner;
+        var tips = tipsRoot.Owner.AddComponent<T>();
+        tips.tmp = tmp.Owner;
+        tips.end = new System.Numerics.Vector3(0, TipRise, 0);
         return tmp;
     }
 

@@ -2,7 +2,10 @@ namespace Engine.Templating;
 
 /// <summary>
 /// Names a node inside a template by the names from the template's root down ("" is the root). A
-/// name shared by several siblings gets "#k", its rank among them, so every path is exact.
+/// name shared by several siblings gets "#k", its rank among them, so every path is exact. A
+/// reference is looked up from the node that holds it: below that node first, then below each of
+/// its ancestors up to the root, so "Fill" on a slider names the slider's own Fill and a path from
+/// the root still names what it always did; a leading "/" looks below the root only.
 /// </summary>
 internal static class NodePaths
 {
@@ -31,6 +34,27 @@ internal static class NodePaths
             same++;
         }
         return same > 1 || name.Contains('#') ? name + "#" + rank : name;
+    }
+
+    /// <summary>The node a reference held at holder names by path, or null when there is none.</summary>
+    public static Node? Resolve(Node root, Node holder, string path)
+    {
+        if (path.StartsWith('/')) return Find(root, path[1..]);
+        if (path.Length == 0) return root;
+        for (var n = holder; n != null; n = n == root ? null : n.Parent)
+            if (Find(n, path) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>
+    /// How a reference held at holder writes target: its path from root, anchored with "/" when a
+    /// node nearer the holder would take that path; null when target is not inside root.
+    /// </summary>
+    public static string? ReferenceTo(Node root, Node holder, Node target)
+    {
+        var path = PathFrom(root, target);
+        if (path == null) return null;
+        return Resolve(root, holder, path) == target ? path : "/" + path;
     }
 
     public static Node? Find(Node root, string path)

@@ -87,7 +87,7 @@ public sealed class ObjectTemplate
         nj["position"] = TemplateValues.Capture(node.LocalPosition, typeof(System.Numerics.Vector3), ctx);
         nj["rotation"] = TemplateValues.Capture(node.LocalRotation, typeof(System.Numerics.Quaternion), ctx);
         nj["scale"] = TemplateValues.Capture(node.LocalScale, typeof(System.Numerics.Vector3), ctx);
-        var nodeFields = CaptureMembers(node, ctx);
+        var nodeFields = CaptureMembers(node, ctx.At(node));
         if (nodeFields.Count > 0) nj["fields"] = nodeFields;
         j["node"] = nj;
         var comps = new JsonArray();
@@ -96,7 +96,7 @@ public sealed class ObjectTemplate
             if (c.IsDestroyed) continue;
             var cj = new JsonObject { ["type"] = c.GetType().FullName };
             if (!c.Enabled) cj["enabled"] = false;
-            var fields = CaptureMembers(c, ctx);
+            var fields = CaptureMembers(c, ctx.At(node));
             if (fields.Count > 0) cj["fields"] = fields;
             comps.Add(cj);
         }

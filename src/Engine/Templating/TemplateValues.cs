@@ -6,12 +6,20 @@ using System.Text.Json.Nodes;
 
 namespace Engine.Templating;
 
-/// <summary>What capturing needs: the root of the captured tree and the table of objects kept by reference.</summary>
+/// <summary>
+/// What capturing needs: the root of the captured tree, the node whose members are captured (the
+/// holder references are written for) and the table of objects kept by reference.
+/// </summary>
 internal sealed class CaptureContext
 {
-    public CaptureContext(Node root, List<object> live) { Root = root; Live = live; }
+    public CaptureContext(Node root, List<object> live) : this(root, root, live) { }
+    CaptureContext(Node root, Node holder, List<object> live) { Root = root; Holder = holder; Live = live; }
     public Node Root { get; }
+    public Node Holder { get; }
     public List<object> Live { get; }
+
+    /// <summary>The same capture, for the members of an object at holder.</summary>
+    public CaptureContext At(Node holder) => new(Root, holder, Live);
 
     public JsonObject LiveEntry(object o)
     {
@@ -21,27 +29,38 @@ internal sealed class CaptureContext
     }
 }
 
-/// <summary>What building needs: the new root for references, the kept objects and the asset resolver.</summary>
+/// <summary>
+/// What building needs: the new root and the node whose members are set (references are looked up
+/// from it), the kept objects and the asset resolver.
+/// </summary>
 internal sealed class BuildContext
 {
-    public BuildContext(string template, Node root, IReadOnlyList<object> live, IAssetResolver? assets)
+    public BuildContext(string template, Node root, IReadOnlyList<object> live, IAssetResolver? assets) : this(template, root, root, live, assets) { }
+
+    BuildContext(string template, Node root, Node holder, IReadOnlyList<object> live, IAssetResolver? assets)
     {
         Template = template;
         Root = root;
+        Holder = holder;
         Live = live;
         Assets = assets;
     }
 
     public string Template { get; }
     public Node Root { get; }
+    public Node Holder { get; }
     public IReadOnlyList<object> Live { get; }
     public IAssetResolver? Assets { get; }
+
+    /// <summary>The same build, for the members of an object at holder.</summary>
+    public BuildContext At(Node holder) => new(Template, Root, holder, Live, Assets);
 }
 
 /// <summary>
 /// Turns saved values into JSON and back: numbers, text, booleans, enums (by name), vectors,
 /// quaternions, colours and rectangles (arrays), lists and arrays, plain records (objects of their
-/// members), references to nodes, objects and components inside the tree ({"$ref": path}) and
+/// members), references to nodes, objects and components inside the tree ({"$ref": path}, looked
+/// up from the node that holds it, see <see cref="NodePaths"/>) and
 /// assets ({"$asset": path}). Objects a clone shares with its original are {"$live": index}.
 /// </summary>
 internal static class TemplateValues
@@ -133,7 +152,7 @@ internal static class TemplateValues
             _ => null,
         };
         if (node == null) return null;
-        var path = NodePaths.PathFrom(ctx.Root, node);
+        var path = NodePaths.ReferenceTo(ctx.Root, ctx.Holder, node);
         if (path == null) return ctx.LiveEntry(target);
         var o = new JsonObject { [RefKey] = path };
         if (target is Component comp)
@@ -274,7 +293,7 @@ internal static class TemplateValues
     static bool ReadReference(JsonNode j, Type t, BuildContext ctx, ref object? value)
     {
         if (j is not JsonObject o || !o.TryGetPropertyValue(RefKey, out var pj) || pj == null) return false;
-        var node = NodePaths.Find(ctx.Root, pj.GetValue<string>());
+        var node = NodePaths.Resolve(ctx.Root, ctx.Holder, pj.GetValue<string>());
         if (node == null)
         {
             Log.Warning($"template '{ctx.Template}': no node at '{pj.GetValue<string>()}'");

@@ -38,7 +38,7 @@ public static class Templates
 internal sealed class TemplateBuilder
 {
     readonly ObjectTemplate template;
-    readonly List<(object Owner, JsonObject Fields)> pending = new();
+    readonly List<(object Owner, Node Holder, JsonObject Fields)> pending = new();
 
     public TemplateBuilder(ObjectTemplate template) { this.template = template; }
 
@@ -47,7 +47,7 @@ internal sealed class TemplateBuilder
         var rootJson = template.Root;
         var root = Create(rootJson, parent, rootName, isRoot: true);
         var ctx = new BuildContext(template.Name, root.Node, template.Live, Templates.Assets);
-        foreach (var (owner, fields) in pending) Apply(owner, fields, ctx);
+        foreach (var (owner, holder, fields) in pending) Apply(owner, fields, ctx.At(holder));
         if (Flag(rootJson["active"], true)) root.SetActive(true);
         return root;
     }
@@ -87,7 +87,7 @@ internal sealed class TemplateBuilder
         if (TemplateValues.TryRead(nj["position"], typeof(Vector3), none, out var p) && p is Vector3 pos) node.LocalPosition = pos;
         if (TemplateValues.TryRead(nj["rotation"], typeof(Quaternion), none, out var r) && r is Quaternion rot) node.LocalRotation = rot;
         if (TemplateValues.TryRead(nj["scale"], typeof(Vector3), none, out var s) && s is Vector3 scale) node.LocalScale = scale;
-        if (nj["fields"] is JsonObject fields) pending.Add((node, fields));
+        if (nj["fields"] is JsonObject fields) pending.Add((node, node, fields));
     }
 
     void AddComponent(SceneObject o, JsonObject cj)
@@ -107,7 +107,7 @@ internal sealed class TemplateBuilder
             return;
         }
         if (!Flag(cj["enabled"], true)) c.Enabled = false;
-        if (cj["fields"] is JsonObject fields) pending.Add((c, fields));
+        if (cj["fields"] is JsonObject fields) pending.Add((c, o.Node, fields));
     }
 
     void Apply(object owner, JsonObject fields, BuildContext ctx)

@@ -106,6 +106,36 @@ public class WindowScriptTests
     }
 
     [Fact]
+    public void Tips_under_a_holder_of_turns_show_one_at_a_time_in_the_order_asked_across_both_kinds()
+    {
+        using var f = new UIToolkitFixture();
+        f.Win.Owner.AddComponent<TipTurns>();
+        var tips = Tips<TipsCom>(f);
+        var rewards = Tips<TipsComReward>(f);
+        string Text(Node tip, string path) => tip.Find(path)!.Owner.GetComponent<UIText>()!.Text;
+        List<string> Shown() => tips.all.Where(t => t.ActiveSelf).Select(t => Text(t.Node, "content"))
+            .Concat(rewards.Node.Children.Where(n => n.Owner.ActiveSelf).Select(n => Text(n, "heroname"))).ToList();
+
+        f.Eval("UIUtil.Tips('one') UIUtil.TipsReward('Mage', 1, 5, 'ff0000_0000ff') UIUtil.Tips('two')");
+        Assert.Equal(["one"], Shown());
+        f.Step(2.1f);
+        Assert.Equal(["Mage"], Shown());
+        f.Step(2.1f);
+        Assert.Equal(["two"], Shown());
+        f.Step(2.1f);
+        Assert.Empty(Shown());
+
+        // taken back on a restart, the floating tips on screen and waiting go idle; the reward tip behind them starts
+        f.Eval("UIUtil.Tips('a') UIUtil.Tips('b') UIUtil.TipsReward('Archer', 1, 2, 'ff0000_0000ff')");
+        TipsCom.Destroy();
+        Assert.Equal(["Archer"], Shown());
+        Assert.Equal(tips.all.ToHashSet(), tips.free_list.ToHashSet());
+        f.Step(2.1f);
+        Assert.Empty(Shown());
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void Reward_tips_show_a_hero_in_a_gradient_or_a_colour_and_an_unknown_type_shows_nothing()
     {
         using var f = new UIToolkitFixture();

@@ -45,8 +45,7 @@ handlers[2] = function(num, str)
 end
 
 local function show_first_screen()
-    local check = CheckVersion.Instance
-    first_screen.show(main.tables.hero, check.info, check.in_version_code, main.player, game.player.player, game)
+    first_screen.show(main.tables.hero, main.player, game.player.player, game)
     GameLuaDebug.Log('first screen for ' .. tostring(main.player.name))
 end
 

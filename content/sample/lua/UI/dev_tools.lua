@@ -1,10 +1,11 @@
--- The developer tools the GM button opens in development builds: the effect preview, where the
--- authoring check of the battle's effects runs on a hero and its effects (the preview's own buttons
--- down the right edge: attack, ultimate, mirror, check).
+-- The developer tools the GM button opens in development builds: what the version check answered,
+-- and the effect preview, where the authoring check of the battle's effects runs on a hero and its
+-- effects (the preview's own buttons down the right edge: attack, ultimate, mirror, check). The GM
+-- button is hidden while they are up: the preview's buttons take its corner.
 local M = {}
 
 local PREFAB = 'res/prefab/battle/'
-local screen, preview = nil, nil
+local screen, preview, gm = nil, nil, nil
 
 local function color(r, g, b) return Color.FromBytes(r, g, b, 255) end
 
@@ -59,10 +60,17 @@ function M.show()
     require('UI/idle_field').set_shown(false)
     local node = UIBuild.Stretch('DevTools', manager:GetRoot(0))
     screen = node.Owner
+    gm = manager:GetRoot(0).Parent:Find('GM')
+    if gm ~= nil then gm.Owner:SetActive(false) end
     UIBuild.Image(node, color(28, 30, 38), true)
     UIBuild.Text(UIBuild.Place('Title', node, Rect(40, 20, 700, 50), nil), '开发工具 Developer tools', 34,
         color(230, 230, 240), UIAlignment.MiddleLeft)
-    local tips = UIBuild.Text(UIBuild.Place('Tips', node, Rect(40, 150, 700, 540), nil), '', 18,
+    local check = CheckVersion.Instance
+    local answer = string.format('server resource version %d, packaged %d, review %s',
+        check.info.resversion, check.in_version_code, check.info.audit and 'on' or 'off')
+    UIBuild.Text(UIBuild.Place('Version', node, Rect(40, 150, 1100, 30), nil), answer, 20,
+        color(160, 200, 170), UIAlignment.MiddleLeft)
+    local tips = UIBuild.Text(UIBuild.Place('Tips', node, Rect(40, 190, 700, 500), nil), '', 18,
         color(220, 220, 200), UIAlignment.UpperLeft)
     local open = button(node, 'EffectPreview', 40, 80, 260, 56, '特效预览 Effect preview', color(90, 110, 160))
     UIUtil.SetOnClickBTN(open, function() M.opp = open_preview(tips) end, nil)
@@ -76,6 +84,8 @@ function M.hide()
     if screen == nil then return end
     screen:Destroy()
     screen = nil
+    if gm ~= nil then gm.Owner:SetActive(true) end
+    gm = nil
     require('UI/idle_field').set_shown(true)
 end
 

@@ -1,10 +1,10 @@
 -- The first screen of the sample game, its home, built through the script-facing UI helpers: the
 -- title, the player's gold and next stage, the heroes at their levels and the team beside the idle
--- battle, what the version check answered, a button that restarts the game, one that opens the
--- components screen, and the player's: Battle (the team against the next stage), Heroes & team,
--- Shop (the shop table's gold, bought through the platform SDK's confirmation), Chat and Account;
--- the settings window (language, volumes, sound switches, tips) from the top right. The first screen
--- plays the music; every button clicks. Its texts follow the language switch.
+-- battle, a button that restarts the game, one that opens the components screen, and the player's:
+-- Battle (the team against the next stage), Heroes & team, Shop (the shop table's gold, bought
+-- through the platform SDK's confirmation), Chat and Account; the settings window (language, volumes,
+-- sound switches, tips) from the top right. The first screen plays the music; every button clicks.
+-- Its texts follow the language switch.
 local M = {}
 
 local chat_panel = require 'UI/chat_panel'
@@ -55,10 +55,9 @@ local function bottom(node, name, x, c, action, key, ...)
     return button(node, name, Rect(x, 560, 200, 70), c, action, key, ...)
 end
 
--- heroes: rows of Table/hero; info: CheckVersion.Instance.info; packaged: the packaged resource version;
--- player: { name = account name }; state: the player on the game server (Net/player's), nil when
--- not signed in to it; actions: the loop's battle, team, product and buy
-function M.show(heroes, info, packaged, player, state, actions)
+-- heroes: rows of Table/hero; player: { name = account name }; state: the player on the game server
+-- (Net/player's), nil when not signed in to it; actions: the loop's battle, team, product and buy
+function M.show(heroes, player, state, actions)
     M.hide()
     game_text.prepare()
     hero_rows, game = heroes, actions
@@ -85,10 +84,6 @@ function M.show(heroes, info, packaged, player, state, actions)
     text(node, 'Gold', 500, 118, 200, 30, '', 22, color(255, 220, 110))
     text(node, 'NextStage', 720, 118, 540, 30, '', 22, color(160, 220, 255))
     if open_bundles() then idle_field.show(node, Rect(720, 150, 540, 300)) end
-
-    local answer = string.format('server resource version %d, packaged %d, review %s',
-        info.resversion, packaged, info.audit and 'on' or 'off')
-    text(node, 'Version', 0, 480, 1280, 40, answer, 24, color(160, 200, 170))
 
     -- the tip comes from the first screen's text bundle, which an update may bring
     if open_bundles() then

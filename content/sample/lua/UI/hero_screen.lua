@@ -153,7 +153,7 @@ local function bag(node)
     UIBuild.Image(cell, color(88, 76, 120), true)
     label(cell, 'Name', 4, 80, 116, 40, '', 18, color(255, 255, 255), UIAlignment.MiddleCenter)
     label(cell, 'Icon', 4, 8, 116, 70, '', 40, color(255, 230, 150), UIAlignment.MiddleCenter)
-    local drag = sample_screen.draggable(cell, node, 110)
+    local drag = sample_screen.draggable(cell, node)
     drag.vertical = false        -- a drag sideways lifts the item; up and down scroll the bag
     drag.scrollRect = view
     cell.Owner:SetActive(false)

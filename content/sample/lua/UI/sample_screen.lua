@@ -11,16 +11,18 @@ function M.place(name, parent, x, y, w, h)
     return UIBuild.Place(name, parent, Rect(x, y, w, h), Rect(0, 0, 0, 0))
 end
 
--- makes node draggable within area: a drag lifts a square picture of size that follows the pointer
--- and goes when the drag ends; the DragAndDrop component, for the caller's settings
-function M.draggable(node, area, size)
+-- makes node draggable within area: a drag lifts a copy of picture (the node itself when nil),
+-- centred on the pointer, that follows it and goes when the drag ends; the DragAndDrop component,
+-- for the caller's settings
+function M.draggable(node, area, picture)
     local drag = UIBuild.Add(node, 'DragAndDrop')
     drag.dragArea = area
+    drag.keepOffset = false
     local ghost = nil
     drag.draggedObjectCreator = function(parent)
-        ghost = UIBuild.Node('Dragged', parent)
-        ghost.SizeDelta = Vector2(size, size)
-        UIBuild.Image(ghost, M.color(200, 160, 90, 220), false)
+        ghost = UIUtil.InstantiateTrans((picture or node).Owner, parent, 'Dragged')
+        ghost.Pivot = Vector2(0.5, 0.5)
+        UIBuild.Add(ghost, 'UICanvasGroup').Alpha = 0.85
         return ghost
     end
     drag.endDragCallback = function()

@@ -1,6 +1,7 @@
--- The settings window, opened and closed through the window manager: the language (cn/en) for
--- every language text on screen at once, the music and effect volumes kept by the sound manager,
--- separate music and sound switches, a reward tip and a plain tip to try, and a restart of the game.
+-- The settings window, opened and closed through the window manager, a panel over a shade that dims
+-- the screen under it: the language (cn/en, the current one's button lit) for every language text on
+-- screen at once, the music and effect volumes kept by the sound manager, separate music and sound
+-- switches, a reward tip and a plain tip to try, and a restart of the game.
 local M = {}
 
 local LAYER = 1              -- the window layer above the first screen
@@ -9,6 +10,11 @@ local CLICK = 'click'        -- res/sound/shot/click
 
 local window = nil
 local on_close = nil
+
+-- the language buttons: the current language's lit, the other dimmed
+local LANGUAGES = { cn = 'LangCn', en = 'LangEn' }
+local LIT, DIM = { 80, 130, 220 }, { 46, 56, 84 }
+local LIT_TEXT, DIM_TEXT = { 255, 255, 255 }, { 170, 176, 196 }
 
 -- the language texts (res/text/language) for the current language
 local function open_language()
@@ -30,9 +36,19 @@ function M.button(root, path, action)
     end, path)
 end
 
+local function mark_language()
+    for name, path in pairs(LANGUAGES) do
+        local lit = LanguageUtil.cur_language == name
+        local c, t = lit and LIT or DIM, lit and LIT_TEXT or DIM_TEXT
+        UIUtil.SetGraphicColor(window.Node, c[1], c[2], c[3], path)
+        UIUtil.SetGraphicColor(window.Node, t[1], t[2], t[3], path .. '/Text')
+    end
+end
+
 local function switch_language(name)
     if LanguageUtil.cur_language ~= name and LanguageUtil.SaveLanguage(name) then
         open_language()
+        mark_language()
         -- every language text under the UI root, this window's and the first screen's
         LanguageCom.RefreshAll(UIManager.Instance:GetRoot(0).Parent)
         -- and the game's texts that hold numbers and names
@@ -74,8 +90,8 @@ function M.open(closed)
         sound:UpdateVolume()
     end, 'SoundOn')
 
-    M.button(root, 'LangCn', function() switch_language('cn') end)
-    M.button(root, 'LangEn', function() switch_language('en') end)
+    for name, path in pairs(LANGUAGES) do M.button(root, path, function() switch_language(name) end) end
+    mark_language()
     M.button(root, 'RewardTip', function() UIUtil.TipsReward(LanguageUtil.Get('reward_hero'), 1, 5, 'ffe070_ff7030') end)
     M.button(root, 'Tip', function() UIUtil.TipsK('tip_plain') end)
     M.button(root, 'Close', function() M.close() end)

@@ -108,8 +108,8 @@ local function card_node(node, i, row)
     label(card, 'Name', 10, 150, 320, 40, 28)
     label(card, 'Stats', 10, 195, 320, 36, 24, color(160, 210, 255))
     button(card, 'LevelUp', 70, 250, 200, 56, color(200, 140, 40), function() M.level_up(row.id) end)
-    -- the card is lifted by a drag in any direction
-    sample_screen.draggable(card, node, 120)
+    -- the card is lifted by a drag in any direction, its portrait carried under the pointer
+    sample_screen.draggable(card, node, portrait)
     M.cards[row.id] = card
 end
 
@@ -153,7 +153,8 @@ function M.show(loop, on_back)
     label(node, 'Gold', 40, 90, 400, 40, 28, color(255, 220, 110), UIAlignment.MiddleLeft)
     label(node, 'Hint', 440, 90, 800, 40, 22, color(200, 200, 215), UIAlignment.MiddleRight)
     game_text.set(node, 'Hint', 'team_hint')
-    label(node, 'Notice', 40, 664, 1200, 40, 22, color(255, 170, 140))
+    -- what the server answered, between the team and the cards: tips rise along the bottom
+    label(node, 'Notice', 40, 280, 1200, 36, 22, color(255, 170, 140))
     for i = 1, SLOTS do slot_node(node, i) end
     local shown = 0
     for _, owned in ipairs(state().heroes) do

@@ -18,8 +18,9 @@ local function color(r, g, b)
     return Color.FromBytes(r, g, b, 255)
 end
 
-local function text(parent, name, x, y, w, h, content, size, c)
-    return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), nil), content, size, c, UIAlignment.MiddleCenter)
+-- a centred text over a screen rectangle, inside a parent that covers the screen rectangle within (nil: the screen)
+local function text(parent, name, x, y, w, h, content, size, c, within)
+    return UIBuild.Text(UIBuild.Place(name, parent, Rect(x, y, w, h), within), content, size, c, UIAlignment.MiddleCenter)
 end
 
 -- whether the server offers a newer version than the one in use
@@ -47,15 +48,16 @@ local function show(version)
     return UIBuild.DownloadBar(node, fill, progress), status
 end
 
--- the retry dialog: the game stays on its version
+-- the retry dialog under the title, over the bar: the game stays on its version
 local function failed(why, done)
     GameLuaDebug.LogWarning('update failed: ' .. tostring(why))
     local check = CheckVersion.Instance
-    local node = UIBuild.Place('Failed', screen.Node, Rect(340, 250, 600, 260), nil)
+    local area = Rect(340, 280, 600, 260)
+    local node = UIBuild.Place('Failed', screen.Node, area, nil)
     UIBuild.Image(node, color(60, 36, 40), true)
-    text(node, 'Text', 340, 280, 600, 80, '更新失败，仍为版本 ' .. check:GetCurVerionCode() ..
-        '\nUpdate failed, still on version ' .. check:GetCurVerionCode(), 26, color(255, 230, 230))
-    local retry = UIBuild.Place('Retry', node, Rect(520, 400, 240, 70), Rect(340, 250, 600, 260))
+    text(node, 'Text', 340, 310, 600, 80, '更新失败，仍为版本 ' .. check:GetCurVerionCode() ..
+        '\nUpdate failed, still on version ' .. check:GetCurVerionCode(), 26, color(255, 230, 230), area)
+    local retry = UIBuild.Place('Retry', node, Rect(520, 430, 240, 70), area)
     UIBuild.Button(retry, color(60, 150, 80), '重试 Retry', 26, color(255, 255, 255))
     UIUtil.SetOnClickBTN(retry, function() M.run(done) end, nil)
 end

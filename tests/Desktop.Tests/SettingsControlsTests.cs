@@ -1,0 +1,68 @@
+using System.Globalization;
+using static Desktop.Tests.WindowInputTests;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The sample's settings window as the real window draws it: a solid panel over the dimmed first
+/// screen, its sliders, switch and language buttons showing their state, and a click changing it,
+/// read back from pictures taken with F12.
+/// </summary>
+public class SettingsControlsTests
+{
+    // screen pixels of the 1280 x 720 window, top-left origin: the sliders' wells (300 x 24) run from x 580
+    const int WellX = 580, WellWidth = 300, MusicY = 315, EffectY = 375;
+    static readonly Rect MusicSwitch = new(398, 413, 44, 44), LangCn = new(430, 217, 200, 56), LangEn = new(650, 217, 200, 56);
+    // a strip of the panel left of its labels, and the first screen's Hero list button beside the panel
+    static readonly Rect PanelStrip = new(324, 300, 16, 300), HeroList = new(30, 170, 20, 20);
+    static readonly (int R, int G, int B) Fill = (242, 184, 77), Check = (102, 217, 115), Lit = (80, 130, 220),
+        Panel = (40, 48, 74), HeroListDimmed = (60, 40, 24);
+
+    static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>How many columns of a slider's well its fill covers.</summary>
+    static int FillWidth(Screenshot shot, int y) =>
+        Enumerable.Range(WellX, WellWidth).Count(x => Screenshot.Near(shot.Pixel(x, y), Fill));
+
+    static int Share(Screenshot shot, Rect r, (int R, int G, int B) c) => shot.Count(r, p => Screenshot.Near(p, c)) * 100 / (int)(r.Width * r.Height);
+
+    [DisplayFact]
+    public void The_sliders_fill_to_their_values_the_switch_and_the_language_show_their_state_and_clicks_change_them()
+    {
+        using var client = new ClientProcess();
+        // the volumes a player chose before: music at a quarter, effects at three quarters
+        File.WriteAllText(Path.Combine(client.DataDir, "prefs.json"),
+            $$"""{"{{Client.LoginPanel.ACCOUNT_PREF}}":"desktop tester","volume_loop_key":0.25,"volume_shot_key":0.75}""");
+        var (code, output) = client.Run(null, pid =>
+        {
+            var window = ReadyWindow(client, pid);
+            client.WaitForOutput("screen home");
+            Xdotool("mousemove", "--window", window, "1080", "58", "click", "1");
+            client.WaitForOutput("settings opened");
+            Xdotool("keydown", "--window", window, "F12", "sleep", "0.1", "keyup", "--window", window, "F12");
+            client.WaitForOutput("screenshot saved");
+            // the music slider pressed at four fifths of its well, the music switch clicked off
+            Xdotool("mousemove", "--window", window, S(WellX + WellWidth * 4 / 5), S(MusicY), "click", "1");
+            Xdotool("mousemove", "--window", window, "420", "435", "click", "1");
+            Xdotool("keydown", "--window", window, "F12", "sleep", "0.1", "keyup", "--window", window, "F12");
+            client.WaitForOutput("screenshot saved", times: 2);
+        }, "--frames", "1500", "--verbose");
+        Assert.True(code == 0, output);
+        var shots = Directory.GetFiles(Path.Combine(client.DataDir, "Screenshots"), "*.png").Order().Select(f => new Screenshot(f)).ToList();
+        Assert.Equal(2, shots.Count);
+        var (opened, changed) = (shots[0], shots[1]);
+
+        Assert.True(Share(opened, PanelStrip, Panel) > 95, $"the panel is not solid: {opened.Pixel(330, 450)}");
+        Assert.True(Share(opened, HeroList, HeroListDimmed) > 95, $"the first screen beside the panel is not dimmed: {opened.Pixel(40, 180)}");
+        Assert.InRange(FillWidth(opened, MusicY), 72, 78);
+        Assert.InRange(FillWidth(opened, EffectY), 222, 228);
+        Assert.True(Share(opened, MusicSwitch, Check) > 30, "the music switch shows no check while on");
+        // one language button lit, the current one
+        var lit = new[] { LangCn, LangEn }.Select(r => Share(opened, r, Lit)).ToArray();
+        Assert.True(lit.Max() > 80 && lit.Min() < 5, $"language buttons lit: {lit[0]} % and {lit[1]} %");
+
+        Assert.InRange(FillWidth(changed, MusicY), 237, 243);
+        Assert.InRange(FillWidth(changed, EffectY), 222, 228);
+        Assert.True(Share(changed, MusicSwitch, Check) < 2, "the music switch still shows its check once off");
+    }
+}
