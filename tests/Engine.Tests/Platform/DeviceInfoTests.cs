@@ -3,15 +3,27 @@ namespace Engine.Tests.Platform;
 
 public class DeviceInfoTests
 {
-    [Fact]
-    public void The_screen_sleep_switch_keeps_each_change_and_logs_it_and_refuses_values_below_the_device_setting()
+    /// <summary>The lines logged while the switches are set on a fresh device, and the device after.</summary>
+    static (List<string> Lines, DeviceInfo Device) Logged(Action<DeviceInfo> set)
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
         var device = host.Loop.Device;
         var lines = new List<string>();
         void Record(string message, string stack, LogLevel level) => lines.Add(message);
         Log.MessageReceived += Record;
-        try
+        try { set(device); }
+        finally
+        {
+            Log.MessageReceived -= Record;
+            host.Dispose();
+        }
+        return (lines, device);
+    }
+
+    [Fact]
+    public void The_screen_sleep_switch_keeps_each_change_and_logs_it_and_refuses_values_below_the_device_setting()
+    {
+        var (lines, device) = Logged(device =>
         {
             Assert.Equal(DeviceInfo.SystemSleep, device.SleepTimeout);
             device.SleepTimeout = DeviceInfo.NeverSleep;
@@ -19,8 +31,7 @@ public class DeviceInfoTests
             device.SleepTimeout = 90;
             device.SleepTimeout = DeviceInfo.SystemSleep;
             Assert.Throws<ArgumentOutOfRangeException>(() => device.SleepTimeout = -3);
-        }
-        finally { Log.MessageReceived -= Record; }
+        });
 
         Assert.Equal(DeviceInfo.SystemSleep, device.SleepTimeout);
         Assert.Equal(new[] { "screen sleep: never", "screen sleep: after 90 s", "screen sleep: device setting" }, lines);
@@ -29,12 +40,7 @@ public class DeviceInfoTests
     [Fact]
     public void The_background_and_multi_touch_switches_keep_each_change_and_log_it()
     {
-        using var host = new HeadlessHost();
-        var device = host.Loop.Device;
-        var lines = new List<string>();
-        void Record(string message, string stack, LogLevel level) => lines.Add(message);
-        Log.MessageReceived += Record;
-        try
+        var (lines, device) = Logged(device =>
         {
             Assert.Equal((false, true), (device.RunInBackground, device.MultiTouchEnabled));
             device.RunInBackground = true;
@@ -42,8 +48,7 @@ public class DeviceInfoTests
             device.MultiTouchEnabled = false;
             device.MultiTouchEnabled = false;
             device.RunInBackground = false;
-        }
-        finally { Log.MessageReceived -= Record; }
+        });
 
         Assert.Equal((false, false), (device.RunInBackground, device.MultiTouchEnabled));
         Assert.Equal(new[] { "run in background: on", "multi-touch: off", "run in background: off" }, lines);
