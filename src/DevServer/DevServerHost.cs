@@ -211,7 +211,10 @@ public sealed class DevServerHost : IAsyncDisposable
     Task Route(HttpContext ctx, GameApi api, UpdateFiles files)
     {
         var path = (ctx.Request.Path.Value ?? "/").TrimStart('/');
-        if (path.StartsWith(ChatPath, StringComparison.Ordinal) && !path.EndsWith(".api", StringComparison.Ordinal)) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
+        bool toChat = path.StartsWith(ChatPath, StringComparison.Ordinal) && !path.EndsWith(".api", StringComparison.Ordinal);
+        // every body is capped here, before any route can read it
+        if (!RequestBody.Cap(ctx, toChat ? ChatRoom.MaxBody : path == RobotPath ? AlertRobot.MaxBody : Settings.MaxBodyBytes, Log)) return Task.CompletedTask;
+        if (toChat) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
         if (path == RobotPath && HttpMethods.IsPost(ctx.Request.Method)) return robot.Answer(ctx, ctx.RequestAborted);
         if (HttpMethods.IsPost(ctx.Request.Method) && path.EndsWith(".api", StringComparison.Ordinal))
         {
