@@ -81,6 +81,7 @@ public sealed class GameServerLink : IDisposable
             var settingsFile = Path.Combine(AppContext.BaseDirectory, "devserver.json");
             var settings = (File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings()) with { DataDir = Path.Combine(dataDir, ServerDataFolder) };
             var server = await DevServerHost.StartAsync(settings, listening, line => Log.Info("[server] " + line));
+            if (server.PlayersNotice is { } notice) Log.Warning("[server] " + notice);
             Log.Info("[server] local game server is up");
             _ = server.WarmUpAsync(); // beside the game's start; the game's first request is answered as warm
             return server;

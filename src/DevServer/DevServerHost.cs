@@ -194,6 +194,9 @@ public sealed class DevServerHost : IAsyncDisposable
         updateRequests.Clear();
     }
 
+    /// <summary>What the server found wrong with its players' folder when it started, and what it did; null when nothing.</summary>
+    public string? PlayersNotice => store.Notice;
+
     /// <summary>The chat lines the rooms keep, oldest first.</summary>
     public IReadOnlyList<ChatLine> ChatLines => chat.Lines;
 
