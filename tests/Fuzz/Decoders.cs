@@ -62,6 +62,8 @@ static class Decoders
         new("tar", b => ZipHelper.TarDeCompress(b, false), [typeof(InvalidDataException)], [ZipHelper.TarCompress(Text, false)]),
         new("tar extract", b => ZipHelper.TarExtract(b, Fresh("extract")), [], [ZipHelper.TarCompress(Text, false)]),
         new("lua chunk", b => ZipHelper.Decompress(b), [typeof(InvalidDataException)], [ZipHelper.Compress(Text)]),
+        new("sdk record", b => SdkRecord.ReadFile(InFile("platform.jsonl", b), out _), [],
+            [Encoding.UTF8.GetBytes("{\"call\":\"login\",\"time\":1766600000000,\"args\":[\"剑士\"]}\n{\"call\":\"pay\",\"time\":1766600000001}\n")]),
         new("sdk answer", ReadSdkAnswer, [typeof(JsonException)],
             [Encoding.UTF8.GetBytes("{\"OP\":\"loginClickLoginType\",\"loginType\":\"facebook\",\"isSuccess\":true}")]),
         new("chat poll answer", b => ChatWire.ParsePoll(Encoding.UTF8.GetString(b)), [typeof(JsonException)],
