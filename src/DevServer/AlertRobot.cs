@@ -16,16 +16,17 @@ public sealed record RobotPost(string ContentType, string Body);
 /// <see cref="KeptPosts"/> and <see cref="KeptBytes"/> bytes of bodies; a body over <see cref="MaxBody"/>
 /// bytes is refused with 413.
 /// </summary>
-public sealed class AlertRobot(DevServerHost host)
+public sealed class AlertRobot
 {
     public const int MaxBody = 20_000, KeptPosts = 100;
     public const long KeptBytes = 256 * 1024;
 
-    readonly Lock gate = new();
-    readonly Queue<(RobotPost Post, int Bytes)> posts = new();
-    long keptBytes;
+    readonly DevServerHost host;
+    readonly NewestKept<RobotPost> posts = new(KeptPosts, KeptBytes);
 
-    internal IReadOnlyList<RobotPost> Posts { get { lock (gate) return posts.Select(p => p.Post).ToArray(); } }
+    internal AlertRobot(DevServerHost host) => this.host = host;
+
+    internal IReadOnlyList<RobotPost> Posts => posts.ToArray();
 
     internal async Task Answer(HttpContext ctx, CancellationToken token)
     {
@@ -37,21 +38,11 @@ public sealed class AlertRobot(DevServerHost host)
             return;
         }
         if (await RequestBody.ReadAsync(ctx, host.Log, token) is not { } bytes) return;
-        Keep(new RobotPost(ctx.Request.ContentType ?? "", Encoding.UTF8.GetString(bytes)), bytes.Length);
+        posts.Add(new RobotPost(ctx.Request.ContentType ?? "", Encoding.UTF8.GetString(bytes)), bytes.Length);
         host.Log($"robot send, {bytes.Length} bytes");
         await ctx.Response.WriteAsync("""{"errcode":0,"errmsg":"ok"}""", token);
     }
 
     static bool IsRobotToken(string offered) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(offered), Encoding.UTF8.GetBytes(BuildSettings.RobotToken));
-
-    void Keep(RobotPost post, int bytes)
-    {
-        lock (gate)
-        {
-            posts.Enqueue((post, bytes));
-            keptBytes += bytes;
-            while (posts.Count > KeptPosts || keptBytes > KeptBytes) keptBytes -= posts.Dequeue().Bytes;
-        }
-    }
 }

@@ -18,14 +18,17 @@ public sealed record ChatLine(long Seq, string Room, string Name, string Text, l
 /// more forgets the room spoken in least recently. A malformed post (a member given twice among them), an
 /// empty or over-long name or text is answered 400; a body over <see cref="MaxBody"/> bytes 413.
 /// </summary>
-public sealed class ChatRoom(DevServerHost host)
+public sealed class ChatRoom
 {
     public const int Kept = 200, PollLimit = 50, MaxName = 24, MaxText = 500, MaxRoom = 32, MaxRooms = 32;
     public const int MaxBody = 8 * 1024;
 
+    readonly DevServerHost host;
     readonly object gate = new();
     readonly Dictionary<string, List<ChatLine>> rooms = new(StringComparer.Ordinal);
     long seq;
+
+    internal ChatRoom(DevServerHost host) => this.host = host;
 
     /// <summary>Every line kept, oldest first.</summary>
     internal IReadOnlyList<ChatLine> Lines { get { lock (gate) return rooms.Values.SelectMany(r => r).OrderBy(l => l.Seq).ToArray(); } }

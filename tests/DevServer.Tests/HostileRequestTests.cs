@@ -77,6 +77,18 @@ public sealed class HostileRequestTests : IClassFixture<ServerFixture>, IDisposa
     }
 
     [Fact]
+    public void The_request_record_keeps_only_the_newest_requests_within_its_character_budget()
+    {
+        // each just under a quarter of the budget (and under the body cap): the newest four fit
+        int length = (int)(DevServerHost.KeptRequestChars / 4) - 100;
+        for (int i = 0; i < 6; i++) Wire.Post(host, Server.BaseUrl, "echo", $"\"{i}{new string('x', length)}\"");
+        var kept = Server.Requests;
+        Assert.True(kept.Sum(r => (long)r.Message.Length + r.Json.Length) <= DevServerHost.KeptRequestChars);
+        Assert.Equal(4, kept.Count);
+        Assert.StartsWith("\"5", kept[^1].Json);
+    }
+
+    [Fact]
     public void Chat_rooms_are_capped_in_number_the_least_recently_spoken_in_forgotten_first()
     {
         Post("chat/send", """{"room":"oldest","name":"ann","text":"first"}""");

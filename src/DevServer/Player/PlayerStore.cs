@@ -102,7 +102,7 @@ public sealed class PlayerStore : IDisposable
             if (check is not [["ok"]])
                 throw new SqliteException("the integrity check finds " + string.Join(", ", check.Select(r => r[0])), SQLitePCL.raw.SQLITE_CORRUPT);
             if (Foreign(connection) is { } foreign) throw new ForeignSchemaException(foreign);
-            Run(connection, Schema);
+            MakeTables(connection);
             return connection;
         }
         catch
@@ -117,11 +117,18 @@ public sealed class PlayerStore : IDisposable
     {
         using var reference = new SqliteConnection("Data Source=:memory:");
         reference.Open();
-        Run(reference, Schema);
+        MakeTables(reference);
         const string tables = "SELECT name, sql FROM sqlite_master WHERE type = 'table' ORDER BY name";
         var ours = Run(reference, tables).ToDictionary(r => (string)r[0], r => (string)r[1], StringComparer.Ordinal);
         var differing = Run(connection, tables).Where(r => ours.TryGetValue((string)r[0], out var sql) && sql != (string)r[1]).Select(r => (string)r[0]).ToList();
         return differing.Count > 0 ? string.Join(", ", differing) : null;
+    }
+
+    static void MakeTables(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = Schema;
+        command.ExecuteNonQuery();
     }
 
     static List<object[]> Run(SqliteConnection connection, string sql)

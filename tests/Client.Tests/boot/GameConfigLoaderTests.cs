@@ -107,6 +107,17 @@ public class GameConfigLoaderTests
     }
 
     [Fact]
+    public void Without_bundles_and_without_loose_files_the_archive_is_read()
+    {
+        using var f = new BootFixture(); // bundles off
+        File.WriteAllBytes(Path.Combine(f.PackagedDir, GameConfigLoader.SERVER_LIST_FILE),
+            new BundleWriter().AddText("server", XXTEA.EncrpytWithHeadBob(List)).ToArray());
+        var loader = GameConfigLoader.Instance;
+        loader.Init();
+        Assert.Equal("c", loader.GetValue("A", "channel"));
+    }
+
+    [Fact]
     public void A_packaged_list_that_is_not_json_stops_the_load()
     {
         using var f = new BootFixture();
