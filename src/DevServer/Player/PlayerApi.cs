@@ -77,7 +77,7 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
     }
 
     /// <summary>What is kept of a request that names a credential and is not JSON.</summary>
-    public const string WithheldCredential = "(not JSON, and it names a credential: not kept)";
+    const string WithheldCredential = "(not JSON, and it names a credential: not kept)";
 
     JsonObject LoginPlayer(JsonObject request)
     {
