@@ -42,7 +42,7 @@ public static class DesktopApp
         var steps = new StartupSteps();
         var build = SceneCatalog.Builders[options.Scene];
         // the local server comes up on the thread pool while the fonts, the window and the scene are set up
-        using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, PackagedDataDir, dataDir) : null;
+        using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, dataDir) : null;
         if (options.Headless) return RunHeadless(options, dataDir, build, server, steps);
         return RunWindow(options, dataDir, build, server, steps);
     }
@@ -53,11 +53,11 @@ public static class DesktopApp
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
         using var plan = options.Plan(); // made before anything logs, so every line of the run counts
         using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
-        Install(host.Loop, DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir), steps);
+        Install(host.Loop, DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir), server, steps);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
-        OpenScene(host.Loop, options.Scene, build, server, steps);
+        OpenScene(host.Loop, options.Scene, build, steps);
         host.Loop.Time.ExactFrames = plan != null;
         var pacer = Pacer(options);
         Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced"
@@ -119,27 +119,24 @@ public static class DesktopApp
         using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
         if (demo != null) window.InputFeed = demo.Turn;
         window.LogInput = options.LogInput;
-        Install(loop, font, steps);
+        Install(loop, font, server, steps);
         using var watch = StartWatch(options, loop);
         if (options.Watch != null && watch == null) return 1;
-        OpenScene(loop, options.Scene, build, server, steps);
+        OpenScene(loop, options.Scene, build, steps);
         window.Run(plan);
         return DemoRun.ExitCode(demo);
     }
 
-    /// <summary>The loop's drawing services with the font once found, then the client's wiring.</summary>
-    static void Install(EngineLoop loop, Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> font, StartupSteps steps)
+    /// <summary>The loop's drawing services with the font once found, then the client's wiring, with the run's game server.</summary>
+    static void Install(EngineLoop loop, Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> font, GameServerLink? server, StartupSteps steps)
     {
         DesktopGraphics.Install(loop, font.GetAwaiter().GetResult());
-        ClientSetup.Install(loop);
+        ClientSetup.Install(loop, server?.Url);
         steps.Done("fonts and client set-up");
     }
 
-    /// <summary>Opens the scene once the server list it reads holds the game server's address.</summary>
-    static void OpenScene(EngineLoop loop, string scene, Action<Scene> build, GameServerLink? server, StartupSteps steps)
+    static void OpenScene(EngineLoop loop, string scene, Action<Scene> build, StartupSteps steps)
     {
-        server?.WaitForServerList();
-        steps.Done("server list");
         loop.Scenes.Load(scene, build);
         steps.Done("scene opened");
     }

@@ -1,44 +1,48 @@
+using System.Security.Cryptography;
 using System.Text;
 using Client;
 using Microsoft.AspNetCore.Http;
 
 namespace DevServer;
 
-/// <summary>A post the alert-robot webhook received: whether its access token was the robot's, its content type and body.</summary>
-public sealed record RobotPost(bool TokenValid, string ContentType, string Body);
+/// <summary>A post the alert-robot webhook took: its content type and body.</summary>
+public sealed record RobotPost(string ContentType, string Body);
 
 /// <summary>
-/// The alert robot's webhook, <see cref="DevServerHost.RobotPath"/> + "?access_token=T": records every post and answers the way a
-/// chat-robot service does, {"errcode":0,"errmsg":"ok"}, or errcode 300001 for a token other than the
-/// robot token of this build (which is never logged). Bodies over 20,000 bytes are refused with 413.
+/// The alert robot's webhook, <see cref="DevServerHost.RobotPath"/> + "?access_token=T", answering the way a
+/// chat-robot service does: {"errcode":0,"errmsg":"ok"}, or errcode 300001 for a token other than the
+/// robot token of this build (which is never logged). The token is checked first: a post without the
+/// robot's is neither read nor kept. Of the posts taken it keeps the newest, at most
+/// <see cref="KeptPosts"/> and <see cref="KeptBytes"/> bytes of bodies; a body over <see cref="MaxBody"/>
+/// bytes is refused with 413.
 /// </summary>
-internal sealed class AlertRobot(DevServerHost host)
+public sealed class AlertRobot
 {
-    const int MaxBody = 20_000;
+    public const int MaxBody = 20_000, KeptPosts = 100;
+    public const long KeptBytes = 256 * 1024;
 
-    readonly System.Collections.Concurrent.ConcurrentQueue<RobotPost> posts = new();
+    readonly DevServerHost host;
+    readonly NewestKept<RobotPost> posts = new(KeptPosts, KeptBytes);
 
-    public IReadOnlyList<RobotPost> Posts => posts.ToArray();
+    internal AlertRobot(DevServerHost host) => this.host = host;
 
-    public async Task Answer(HttpContext ctx, CancellationToken token)
+    internal IReadOnlyList<RobotPost> Posts => posts.ToArray();
+
+    internal async Task Answer(HttpContext ctx, CancellationToken token)
     {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[4096];
-        int read;
-        while ((read = await ctx.Request.Body.ReadAsync(chunk, token)) > 0)
-        {
-            if (buffer.Length + read > MaxBody)
-            {
-                host.Log("robot send -> 413");
-                ctx.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-                return;
-            }
-            buffer.Write(chunk, 0, read);
-        }
-        bool valid = ctx.Request.Query["access_token"].ToString() == BuildSettings.RobotToken;
-        posts.Enqueue(new RobotPost(valid, ctx.Request.ContentType ?? "", Encoding.UTF8.GetString(buffer.ToArray())));
-        host.Log($"robot send, {buffer.Length} bytes{(valid ? "" : ", unknown token")}");
         ctx.Response.ContentType = "application/json; charset=utf-8";
-        await ctx.Response.WriteAsync(valid ? """{"errcode":0,"errmsg":"ok"}""" : """{"errcode":300001,"errmsg":"token is not exist"}""", token);
+        if (!IsRobotToken(ctx.Request.Query["access_token"].ToString()))
+        {
+            host.Log("robot send, unknown token: not kept");
+            await ctx.Response.WriteAsync("""{"errcode":300001,"errmsg":"token is not exist"}""", token);
+            return;
+        }
+        if (await RequestBody.ReadAsync(ctx, host.Log, token) is not { } bytes) return;
+        posts.Add(new RobotPost(ctx.Request.ContentType ?? "", Encoding.UTF8.GetString(bytes)), bytes.Length);
+        host.Log($"robot send, {bytes.Length} bytes");
+        await ctx.Response.WriteAsync("""{"errcode":0,"errmsg":"ok"}""", token);
     }
+
+    static bool IsRobotToken(string offered) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(offered), Encoding.UTF8.GetBytes(BuildSettings.RobotToken));
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Client;
 using Microsoft.AspNetCore.Http;
 
 namespace DevServer;
@@ -13,21 +14,26 @@ public sealed record ChatLine(long Seq, string Room, string Name, string Text, l
 /// answered {"ok":true,"seq":N}; "chat/poll?room=R&amp;after=N" answers {"room":R,"seq":last,"messages":[...]}
 /// with the room's lines after N (oldest first, at most <see cref="PollLimit"/>); "chat/join" posts
 /// {"room","name"} and is answered with the room's last seq, so a newcomer starts from now. Each room keeps
-/// its last <see cref="Kept"/> lines. A malformed post, an empty or over-long name or text is answered 400.
+/// its last <see cref="Kept"/> lines, and the server at most <see cref="MaxRooms"/> rooms: a line in one
+/// more forgets the room spoken in least recently. A malformed post (a member given twice among them), an
+/// empty or over-long name or text is answered 400; a body over <see cref="MaxBody"/> bytes 413.
 /// </summary>
-internal sealed class ChatRoom(DevServerHost host)
+public sealed class ChatRoom
 {
-    public const int Kept = 200, PollLimit = 50, MaxName = 24, MaxText = 500, MaxRoom = 32;
-    const int MaxBody = 8 * 1024;
+    public const int Kept = 200, PollLimit = 50, MaxName = 24, MaxText = 500, MaxRoom = 32, MaxRooms = 32;
+    public const int MaxBody = 8 * 1024;
 
+    readonly DevServerHost host;
     readonly object gate = new();
     readonly Dictionary<string, List<ChatLine>> rooms = new(StringComparer.Ordinal);
     long seq;
 
-    /// <summary>Every line kept, oldest first.</summary>
-    public IReadOnlyList<ChatLine> Lines { get { lock (gate) return rooms.Values.SelectMany(r => r).OrderBy(l => l.Seq).ToArray(); } }
+    internal ChatRoom(DevServerHost host) => this.host = host;
 
-    public async Task Answer(HttpContext ctx, string operation, CancellationToken token)
+    /// <summary>Every line kept, oldest first.</summary>
+    internal IReadOnlyList<ChatLine> Lines { get { lock (gate) return rooms.Values.SelectMany(r => r).OrderBy(l => l.Seq).ToArray(); } }
+
+    internal async Task Answer(HttpContext ctx, string operation, CancellationToken token)
     {
         if (operation == "poll" && HttpMethods.IsGet(ctx.Request.Method))
         {
@@ -46,9 +52,10 @@ internal sealed class ChatRoom(DevServerHost host)
             ctx.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
+        if (await RequestBody.ReadAsync(ctx, host.Log, token) is not { } bytes) return;
         JsonObject body;
-        try { body = await ReadBody(ctx, token); }
-        catch (Exception e) when (e is JsonException or InvalidDataException or BadHttpRequestException)
+        try { body = JsonText.ParseOutside(bytes) as JsonObject ?? throw new JsonException("the body is not a JSON object"); }
+        catch (JsonException e)
         {
             await Refuse(ctx, $"chat {operation}: {e.Message}", token);
             return;
@@ -74,13 +81,23 @@ internal sealed class ChatRoom(DevServerHost host)
             return;
         }
         ChatLine line;
+        string? forgotten = null;
         lock (gate)
         {
-            if (!rooms.TryGetValue(roomName!, out var lines)) rooms[roomName!] = lines = new();
+            if (!rooms.TryGetValue(roomName!, out var lines))
+            {
+                if (rooms.Count == MaxRooms)
+                {
+                    forgotten = rooms.MinBy(r => r.Value[^1].Seq).Key;
+                    rooms.Remove(forgotten);
+                }
+                rooms[roomName!] = lines = new();
+            }
             line = new ChatLine(++seq, roomName!, name, text, Client.TimeUtil.mstime);
             lines.Add(line);
             if (lines.Count > Kept) lines.RemoveRange(0, lines.Count - Kept);
         }
+        if (forgotten != null) host.Log($"chat: {MaxRooms} rooms, room {forgotten} forgotten");
         host.Log($"chat send {roomName} #{line.Seq}");
         await Reply(ctx, new JsonObject { ["ok"] = true, ["seq"] = line.Seq }, token);
     }
@@ -102,20 +119,6 @@ internal sealed class ChatRoom(DevServerHost host)
     static bool RoomName(string? room) => !string.IsNullOrEmpty(room) && room.Length <= MaxRoom && room.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
     static string? Text(JsonObject body, string name) => body[name] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-
-    /// <summary>Reads a JSON object body of at most <see cref="MaxBody"/> bytes.</summary>
-    internal static async Task<JsonObject> ReadBody(HttpContext ctx, CancellationToken token)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[4096];
-        int read;
-        while ((read = await ctx.Request.Body.ReadAsync(chunk, token)) > 0)
-        {
-            if (buffer.Length + read > MaxBody) throw new InvalidDataException($"body over {MaxBody} bytes");
-            buffer.Write(chunk, 0, read);
-        }
-        return JsonNode.Parse(buffer.ToArray()) as JsonObject ?? throw new JsonException("the body is not a JSON object");
-    }
 
     static async Task Reply(HttpContext ctx, JsonObject answer, CancellationToken token)
     {

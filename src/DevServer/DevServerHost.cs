@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using DevServer.Player;
@@ -34,8 +33,8 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly WebApplication app;
     readonly PlayerStore store;
     readonly Action<string>? log;
-    readonly ConcurrentQueue<DevServerRequest> requests = new();
-    readonly ConcurrentQueue<UpdateRequest> updateRequests = new();
+    readonly NewestKept<DevServerRequest> requests = new(KeptRequests, KeptRequestChars);
+    readonly NewestKept<UpdateRequest> updateRequests = new(KeptRequests, KeptRequestChars);
     readonly Lock faultLock = new();
     UpdateFault? updateFault;
     int updateFaultHits;
@@ -175,16 +174,14 @@ public sealed class DevServerHost : IAsyncDisposable
         }
     }
 
-    /// <summary>How many API and update requests are kept for <see cref="Requests"/> and <see cref="UpdateRequests"/>: the newest.</summary>
+    /// <summary>
+    /// How many API and update requests are kept for <see cref="Requests"/> and <see cref="UpdateRequests"/>,
+    /// the newest, and how many characters of their names and JSON in all.
+    /// </summary>
     public const int KeptRequests = 1000;
+    public const long KeptRequestChars = 4_000_000;
 
-    internal void RecordUpdate(UpdateRequest request) => Keep(updateRequests, request);
-
-    static void Keep<T>(ConcurrentQueue<T> queue, T item)
-    {
-        queue.Enqueue(item);
-        while (queue.Count > KeptRequests && queue.TryDequeue(out _)) { }
-    }
+    internal void RecordUpdate(UpdateRequest request) => updateRequests.Add(request, request.Name.Length);
 
     /// <summary>The API requests received so far, oldest first, with account credentials blanked.</summary>
     public IReadOnlyList<DevServerRequest> Requests => requests.ToArray();
@@ -193,6 +190,9 @@ public sealed class DevServerHost : IAsyncDisposable
         requests.Clear();
         updateRequests.Clear();
     }
+
+    /// <summary>What the server found wrong with its players' folder when it started, and what it did; null when nothing.</summary>
+    public string? PlayersNotice => store.Notice;
 
     /// <summary>The chat lines the rooms keep, oldest first.</summary>
     public IReadOnlyList<ChatLine> ChatLines => chat.Lines;
@@ -205,13 +205,20 @@ public sealed class DevServerHost : IAsyncDisposable
         setting.Length == 0 || Uri.TryCreate(setting, UriKind.Absolute, out var u) && (u.Scheme == "http" || u.Scheme == "https")
             ? setting : BaseUrl + setting.TrimStart('/');
 
-    internal void Record(DevServerRequest request) => Keep(requests, request with { Json = PlayerApi.WithoutCredential(request.Json) });
+    internal void Record(DevServerRequest request)
+    {
+        var kept = request with { Json = PlayerApi.WithoutCredential(request.Json) };
+        requests.Add(kept, kept.Message.Length + kept.Json.Length);
+    }
     internal void Log(string line) => log?.Invoke(line);
 
     Task Route(HttpContext ctx, GameApi api, UpdateFiles files)
     {
         var path = (ctx.Request.Path.Value ?? "/").TrimStart('/');
-        if (path.StartsWith(ChatPath, StringComparison.Ordinal) && !path.EndsWith(".api", StringComparison.Ordinal)) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
+        bool toChat = path.StartsWith(ChatPath, StringComparison.Ordinal) && !path.EndsWith(".api", StringComparison.Ordinal);
+        // every body is capped here, before any route can read it
+        if (!RequestBody.Cap(ctx, toChat ? ChatRoom.MaxBody : path == RobotPath ? AlertRobot.MaxBody : Settings.MaxBodyBytes, Log)) return Task.CompletedTask;
+        if (toChat) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
         if (path == RobotPath && HttpMethods.IsPost(ctx.Request.Method)) return robot.Answer(ctx, ctx.RequestAborted);
         if (HttpMethods.IsPost(ctx.Request.Method) && path.EndsWith(".api", StringComparison.Ordinal))
         {

@@ -32,7 +32,10 @@ public sealed record DevServerSettings
     /// <summary>The sample game's table files the server checks against; by default the copy beside the server. Read when the server starts.</summary>
     [JsonPropertyName("tablesDir")] public string TablesDir { get; init; } = Player.GameTables.DefaultFolder;
 
-    /// <summary>Largest request body read; a longer post is answered 413 and not read. Game requests are short JSON.</summary>
+    /// <summary>
+    /// Largest request body read on the game API and the update files (the chat rooms and the robot's
+    /// webhook have smaller caps of their own); a longer one is answered 413 and not read. Game requests are short JSON.
+    /// </summary>
     [JsonPropertyName("maxBodyBytes")] public long MaxBodyBytes { get; init; } = 1024 * 1024;
 
     static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

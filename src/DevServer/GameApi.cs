@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using Client;
 using DevServer.Player;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
 
 namespace DevServer;
@@ -24,22 +24,8 @@ internal sealed class GameApi(DevServerHost host, PlayerApi players, Cancellatio
         var token = cancel.Token;
         var api = review ? "review" : "game";
         // the client sends a form body under a JSON content type, so the body is parsed whatever its type says
-        string body;
-        if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = host.Settings.MaxBodyBytes;
-        try
-        {
-            using var reader = new StreamReader(ctx.Request.Body);
-            body = await reader.ReadToEndAsync(token);
-        }
-        // over the body cap (413), or a malformed body: the server's I/O error for an impossible chunk size is the client's fault too
-        catch (Exception e) when (e is BadHttpRequestException || (e is IOException && !token.IsCancellationRequested))
-        {
-            int status = e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest;
-            host.Log($"{api} {message}: {e.Message} -> {status}");
-            ctx.Response.StatusCode = status;
-            return;
-        }
-        if (!QueryHelpers.ParseQuery(body).TryGetValue("data", out var data))
+        if (await RequestBody.ReadAsync(ctx, host.Log, token) is not { } bytes) return;
+        if (!QueryHelpers.ParseQuery(Encoding.UTF8.GetString(bytes)).TryGetValue("data", out var data))
         {
             await Refuse(ctx, $"{api} {message}: no form field \"data\"", token);
             return;

@@ -42,6 +42,7 @@ Console.WriteLine($"game API    {host.BaseUrl}");
 Console.WriteLine($"review API  {host.ReviewUrl}");
 Console.WriteLine($"update files {host.UpdateUrl} from {settings.UpdateDir}");
 Console.WriteLine($"players     {(settings.DataDir.Length > 0 ? settings.DataDir : "in memory")}");
+if (host.PlayersNotice is { } notice) Console.Error.WriteLine(notice);
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.TrySetResult(); });

@@ -44,10 +44,10 @@ public class BatchingTests
         var dataDir = Path.Combine(dir, "data");
         try
         {
-            using var server = scene == DesktopApp.GameScene ? GameServerLink.Open(null, DesktopApp.PackagedDataDir, dataDir) : null;
+            using var server = scene == DesktopApp.GameScene ? GameServerLink.Open(null, dataDir) : null;
             using var loop = new EngineLoop(new EngineOptions(DesktopApp.PackagedDataDir, dataDir));
             DesktopGraphics.Install(loop);
-            ClientSetup.Install(loop);
+            ClientSetup.Install(loop, server?.Url);
             using var window = new DesktopWindow(loop, "batching test");
             loop.Scenes.Load(scene, SceneCatalog.Builders[scene]);
             using var plan = new FramePlan(frames, countFrom: countFrom == null ? null : [countFrom]);

@@ -107,23 +107,43 @@ public class ExecutableTests
         using var client = new ClientProcess();
         var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "3");
         Assert.True(code == 0, output);
-        // the run's server list, pointed at the local server, went into the data directory asked for
-        Assert.True(File.Exists(Path.Combine(client.DataDir, Client.GameConfigLoader.SERVER_LIST_FILE)), output);
         Assert.Contains("[server] local game server at http://127.0.0.1:", output);
-        // and so did the local server's players
+        // the local server's players went into the data directory asked for
         Assert.True(File.Exists(Path.Combine(client.DataDir, Client.Desktop.GameServerLink.ServerDataFolder, DevServer.Player.PlayerStore.FileName)), output);
         Assert.DoesNotContain("Error", output);
     }
 
+    static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "" };
+
+    /// <summary>A headless run until its output holds the line, then ended: its output so far.</summary>
+    static string RunUntil(ClientProcess client, string line)
+    {
+        client.Run(NoDisplay, _ => client.WaitForOutput(line), "--headless", "--verbose", "--count-from", line, "--frames", "1");
+        return client.Output;
+    }
+
     [Fact]
-    public void A_folder_in_place_of_the_server_list_is_reported_in_one_line_and_the_run_goes_on()
+    public void A_folder_in_place_of_the_server_list_still_sends_the_run_to_its_own_server()
     {
         using var client = new ClientProcess();
         Directory.CreateDirectory(Path.Combine(client.DataDir, Client.GameConfigLoader.SERVER_LIST_FILE));
-        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--frames", "3");
-        Assert.True(code == 0, output);
-        Assert.Contains("cannot be written", output);
+        var output = RunUntil(client, "GameNet Init server_url:");
+        var local = System.Text.RegularExpressions.Regex.Match(output, @"local game server at (http://127\.0\.0\.1:\d+/)").Groups[1].Value;
+        Assert.Contains("GameNet Init server_url:" + local + "\n", output);
         Assert.DoesNotContain("Unhandled exception", output);
+    }
+
+    [Fact]
+    public void A_damaged_players_database_is_moved_aside_in_one_line_and_the_player_signs_in()
+    {
+        using var client = new ClientProcess();
+        var folder = Directory.CreateDirectory(Path.Combine(client.DataDir, Client.Desktop.GameServerLink.ServerDataFolder)).FullName;
+        File.WriteAllText(Path.Combine(folder, DevServer.Player.PlayerStore.FileName), "not a database, not a database, not a database");
+        var output = RunUntil(client, "first screen for ");
+        Assert.Matches(@"\[Warning\] +\[server\] the players' database .* is kept as player\.db\.bad-", output);
+        Assert.Contains("[server] game player/login", output);
+        Assert.Single(Directory.GetFiles(folder, DevServer.Player.PlayerStore.FileName + ".bad-*"));
+        Assert.DoesNotContain("did not start", output);
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using static Desktop.Tests.WindowInputTests;
-
 namespace Desktop.Tests;
 
 /// <summary>F12 in the real window: the frame is saved under the data directory, and the window library saves none of its own.</summary>
@@ -18,10 +16,9 @@ public class ScreenshotKeyTests
         using var client = new ClientProcess();
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
-            Xdotool("keydown", "--window", window, "F12", "sleep", "0.1", "keyup", "--window", window, "F12");
+            DrivenWindow.Ready(client, pid).Keys("F12");
             client.WaitForOutput("screenshot saved");
-        }, "--frames", "600");
+        }, DrivenWindow.Option, "--count-from", "key F12", "--frames", "30");
         Assert.True(code == 0, output);
         Assert.Single(Directory.GetFiles(Path.Combine(client.DataDir, "Screenshots"), "*.png"));
         Assert.Equal(before, LibraryShots(workingDir));

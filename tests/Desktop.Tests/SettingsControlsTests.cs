@@ -1,5 +1,3 @@
-using System.Globalization;
-using static Desktop.Tests.WindowInputTests;
 
 namespace Desktop.Tests;
 
@@ -18,8 +16,6 @@ public class SettingsControlsTests
     static readonly (int R, int G, int B) Fill = (242, 184, 77), Check = (102, 217, 115), Lit = (80, 130, 220),
         Panel = (40, 48, 74), HeroListDimmed = (60, 40, 24);
 
-    static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>How many columns of a slider's well its fill covers.</summary>
     static int FillWidth(Screenshot shot, int y) =>
         Enumerable.Range(WellX, WellWidth).Count(x => Screenshot.Near(shot.Pixel(x, y), Fill));
@@ -35,18 +31,18 @@ public class SettingsControlsTests
             $$"""{"{{Client.LoginPanel.ACCOUNT_PREF}}":"desktop tester","volume_loop_key":0.25,"volume_shot_key":0.75}""");
         var (code, output) = client.Run(null, pid =>
         {
-            var window = ReadyWindow(client, pid);
+            var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen home");
-            Xdotool("mousemove", "--window", window, "1080", "58", "click", "1");
+            window.Click(1080, 58);
             client.WaitForOutput("settings opened");
-            Xdotool("keydown", "--window", window, "F12", "sleep", "0.1", "keyup", "--window", window, "F12");
+            window.Keys("F12");
             client.WaitForOutput("screenshot saved");
             // the music slider pressed at four fifths of its well, the music switch clicked off
-            Xdotool("mousemove", "--window", window, S(WellX + WellWidth * 4 / 5), S(MusicY), "click", "1");
-            Xdotool("mousemove", "--window", window, "420", "435", "click", "1");
-            Xdotool("keydown", "--window", window, "F12", "sleep", "0.1", "keyup", "--window", window, "F12");
+            window.Click(WellX + WellWidth * 4 / 5, MusicY);
+            window.Click(420, 435);
+            window.Keys("F12");
             client.WaitForOutput("screenshot saved", times: 2);
-        }, "--frames", "1500", "--verbose");
+        }, DrivenWindow.Option, "--verbose", "--count-from", "settings opened", "--count-from", "button 0 up at (420, 435)", "--frames", "300");
         Assert.True(code == 0, output);
         var shots = Directory.GetFiles(Path.Combine(client.DataDir, "Screenshots"), "*.png").Order().Select(f => new Screenshot(f)).ToList();
         Assert.Equal(2, shots.Count);

@@ -49,6 +49,7 @@ public sealed class ChatRoomTests : IClassFixture<ServerFixture>, IDisposable
     [InlineData("chat/send", """{"room":"no spaces","name":"ann","text":"hi"}""")]      // a room name outside letters, digits, - and _
     [InlineData("chat/join", """["room","r"]""")]                                       // not an object
     [InlineData("chat/join", "{not json")]
+    [InlineData("chat/send", """{"room":"r","name":"ann","text":"hi","room":"s"}""")]    // a member given twice
     public void A_malformed_post_is_refused_and_says_nothing_in_any_room(string path, string body)
     {
         int before = Server.ChatLines.Count;
@@ -57,16 +58,16 @@ public sealed class ChatRoomTests : IClassFixture<ServerFixture>, IDisposable
     }
 
     [Fact]
-    public void The_robot_webhook_records_each_post_and_refuses_an_unknown_token_in_its_answer()
+    public void The_robot_webhook_keeps_a_post_with_its_token_and_refuses_another_token_in_its_answer_keeping_nothing()
     {
         var body = """{"msgtype":"text","text":{"content":"告警"}}""";
+        int before = Server.RobotPosts.Count;
         var ok = Post(DevServerHost.RobotPath + "?access_token=" + BuildSettings.RobotToken, body, "application/json");
-        var refused = Post(DevServerHost.RobotPath + "?access_token=guess", body, "application/json");
+        var refused = Post(DevServerHost.RobotPath + "?access_token=guess", """{"msgtype":"text","text":{"content":"kept?"}}""", "application/json");
         Assert.Equal("""{"errcode":0,"errmsg":"ok"}""", ok.Text);
         Assert.Equal(300001, JsonNode.Parse(refused.Text)!["errcode"]!.GetValue<int>());
-        var posts = Server.RobotPosts.TakeLast(2).ToList();
-        Assert.Equal([true, false], posts.Select(p => p.TokenValid));
-        Assert.All(posts, p => Assert.Equal(body, p.Body));
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, Post(DevServerHost.RobotPath + "?access_token=x", new string('x', 30_000)).Status);
+        Assert.Equal(before + 1, Server.RobotPosts.Count);
+        Assert.Equal(body, Server.RobotPosts[^1].Body);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, Post(DevServerHost.RobotPath + "?access_token=" + BuildSettings.RobotToken, new string('x', 30_000)).Status);
     }
 }

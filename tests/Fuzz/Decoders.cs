@@ -62,13 +62,16 @@ static class Decoders
         new("tar", b => ZipHelper.TarDeCompress(b, false), [typeof(InvalidDataException)], Tars()),
         new("tar extract", b => ZipHelper.TarExtract(b, Fresh("extract")), [], Tars()),
         new("lua chunk", b => ZipHelper.Decompress(b), [typeof(InvalidDataException)], [ZipHelper.Compress(Text)]),
+        new("sdk record", b => SdkRecord.ReadFile(InFile("platform.jsonl", b), out _), [],
+            [Encoding.UTF8.GetBytes("{\"call\":\"login\",\"time\":1766600000000,\"args\":[\"剑士\"]}\n{\"call\":\"pay\",\"time\":1766600000001}\n")]),
         new("sdk answer", ReadSdkAnswer, [typeof(JsonException)],
             [Encoding.UTF8.GetBytes("{\"OP\":\"loginClickLoginType\",\"loginType\":\"facebook\",\"isSuccess\":true}")]),
         new("chat poll answer", b => ChatWire.ParsePoll(Encoding.UTF8.GetString(b)), [typeof(JsonException)],
             [Encoding.UTF8.GetBytes("{\"room\":\"world\",\"seq\":9,\"messages\":[{\"seq\":8,\"name\":\"剑士\",\"text\":\"你好\\n\\\"hi\\\"\",\"time\":1766600000000}]}")]),
         new("chat answer", b => ChatWire.ParseOk(Encoding.UTF8.GetString(b)), [typeof(JsonException)], [Encoding.UTF8.GetBytes("{\"ok\":true,\"seq\":3}")]),
         new("skeleton data", b => SkeletonJson.Read(b, "fuzz"), [typeof(SkeletonFormatException)], [Skeleton]),
-        new("movie", PlayMovie, [typeof(MovieFormatException)], [MovieSeed()]),
+        new("movie", DecodeMovie, [typeof(MovieFormatException)], [MovieSeed()]),
+        new("movie player", PlayOnAPlayer, [], [MovieSeed()]),
         new("audio clip", ReadClip, [typeof(AudioFormatException)],
             [WavWriter.Write([0, 1200, -1200, 32767, -32768, 5], 2, 8000), [.. "OggS"u8, 0, 2, .. new byte[22], 1, 30, 1, .. "vorbis"u8, .. new byte[23]],
              .. Sounds("wav-u8-mono-11025.wav", "wav-s24-mono-44100.wav", "ogg-mono-q0-22050.ogg", "ogg-6ch-44100.ogg", "ogg-truncated-mono-22050.ogg")]),
@@ -145,11 +148,32 @@ static class Decoders
     }
 
     /// <summary>Reads the container and decodes every frame, as the player's worker does.</summary>
-    static void PlayMovie(byte[] bytes)
+    static void DecodeMovie(byte[] bytes)
     {
         var movie = MovieFile.Read(bytes);
         var rgba = new byte[movie.FrameBytes];
         for (int i = 0; i < movie.FrameCount; i++) movie.DecodeFrame(i, rgba);
+    }
+
+    /// <summary>
+    /// Plays the movie on a player of its own loop, one frame's time a step, to the play end: each step
+    /// waits for the worker to have decoded the frame due (or to have stopped on one), so every frame is
+    /// decoded on the worker and none skipped. The player says what it cannot play in the log; nothing
+    /// may escape, on this thread or the worker's (which would end the process).
+    /// </summary>
+    static void PlayOnAPlayer(byte[] bytes)
+    {
+        using var host = new HeadlessHost(Scratch, Scratch);
+        var player = new SceneObject("fuzz").AddComponent<MoviePlayer>();
+        if (!player.SetBytes(bytes, "fuzz")) return;
+        var movie = player.Movie!;
+        player.Play();
+        for (int due = 0; player.Status != MovieStatus.PlayEnd; due++)
+        {
+            if (due > movie.FrameCount + 2) throw new InvalidOperationException($"no play end after {due} frames of a {movie.FrameCount}-frame movie");
+            while (player.DecodeError == null && player.FramesDecoded < Math.Min(movie.FrameCount, due + 1)) Thread.Yield();
+            host.Step(due == 0 ? 0f : 1f / movie.FrameRate);
+        }
     }
 
     /// <summary>Opens a clip's samples and reads them all, block by block, as a voice does.</summary>

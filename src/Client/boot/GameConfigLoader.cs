@@ -23,6 +23,13 @@ public sealed class GameConfigLoader : SingleMonoPermanent<GameConfigLoader>
     /// <summary>Server key → (name → text), in list order; every part enciphered when <see cref="keyStore"/> is set.</summary>
     public OrderedDictionary<string, Dictionary<string, string>> dict = new();
 
+    /// <summary>
+    /// The game server of this run (the local server, or the one the executable was pointed at), set
+    /// by <see cref="ClientSetup"/>: every entry of the list is pointed at it each time the list loads,
+    /// whichever copy was read, so it holds however the files are. Null keeps the list's own addresses.
+    /// </summary>
+    internal static string? RunServerUrl { get; set; }
+
     /// <summary>Loads the list once; later calls do nothing until <see cref="Destory"/>.</summary>
     public void Init()
     {
@@ -35,6 +42,9 @@ public sealed class GameConfigLoader : SingleMonoPermanent<GameConfigLoader>
         var (key, list) = ServerListSource.Load();
         keyStore = key;
         Fill(list);
+        if (RunServerUrl is not { } url) return;
+        foreach (var serverKey in dict.Keys.ToList()) SetValue(Decipher(serverKey), "server_url", url);
+        Util.Log($"server list: every entry points at this run's game server {url}");
     }
 
     public void Destory()

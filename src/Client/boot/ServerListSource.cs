@@ -4,10 +4,11 @@ using System.Text.Json.Nodes;
 namespace Client;
 
 /// <summary>
-/// Where the server list is read from: the archive "config.res" (with bundles) or the three loose
-/// files under "Config/" (development), the downloaded copy in the writable data directory first. A
-/// downloaded copy that cannot be read or deciphered is logged and the packaged copy used instead;
-/// a damaged packaged copy fails, and the launch stops.
+/// Where the server list is read from: the archive "config.res" (with bundles, or without them when
+/// neither data directory holds loose files, as in a packaged build run on its content folder) or the
+/// three loose files under "Config/" (development), the downloaded copy in the writable data directory
+/// first. A downloaded copy that cannot be read or deciphered is logged and the packaged copy used
+/// instead; a damaged packaged copy fails, and the launch stops.
 /// </summary>
 internal static class ServerListSource
 {
@@ -15,7 +16,8 @@ internal static class ServerListSource
     public static (string keyStore, JsonObject list) Load()
     {
         var device = EngineLoop.Current.Device;
-        if (GameConst.IsUseBundle)
+        bool anyDownloaded = Names.Any(n => File.Exists(LooseFile(device.WritableDataDir, n)));
+        if (GameConst.IsUseBundle || !anyDownloaded && !Names.Any(n => File.Exists(LooseFile(device.PackagedDataDir, n))))
         {
             var downloaded = device.WritableDataDir + "/" + GameConfigLoader.SERVER_LIST_FILE;
             var packaged = FileUtils.Mapper(device.PackagedDataDir + "/" + GameConfigLoader.SERVER_LIST_FILE);
@@ -23,7 +25,6 @@ internal static class ServerListSource
                 ? WithFallback(downloaded, () => FromArchive(downloaded), () => FromArchive(packaged))
                 : FromArchive(packaged);
         }
-        bool anyDownloaded = Names.Any(n => File.Exists(LooseFile(device.WritableDataDir, n)));
         return anyDownloaded
             ? WithFallback(device.WritableDataDir + "/Config/", () => FromLooseFiles(true), () => FromLooseFiles(false))
             : FromLooseFiles(false);

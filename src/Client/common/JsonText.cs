@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 namespace Client;
 
 /// <summary>How the client writes JSON and reads JSON that comes from outside.</summary>
-static class JsonText
+public static class JsonText
 {
     static readonly JsonDocumentOptions strict = new() { AllowDuplicateProperties = false };
     static readonly UTF8Encoding strictUtf8 = new(false, true);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Client;
@@ -44,7 +45,29 @@ public static class SdkRecord
         }
     }
 
-    /// <summary>The recorded lines of a service, oldest first; none when nothing was recorded. A line a killed process tore is left out.</summary>
-    public static List<JsonObject> Read(string file) =>
-        LineFile.ReadLines(PathOf(file)).Where(l => l.Length > 0).Select(l => (JsonObject)JsonNode.Parse(l)!).ToList();
+    /// <summary>The recorded lines of a service, oldest first, as <see cref="ReadFile"/> reads them.</summary>
+    public static List<JsonObject> Read(string file) => ReadFile(PathOf(file), out _);
+
+    /// <summary>
+    /// The lines of a record file that are JSON objects, oldest first; none when there is no file. A
+    /// line a killed process tore is left out; any other line that is not one JSON object (not JSON, a
+    /// member given twice, a number, null, an array) is skipped, counted in skipped and in one warning.
+    /// Nothing else is thrown for what the file holds.
+    /// </summary>
+    public static List<JsonObject> ReadFile(string path, out int skipped)
+    {
+        var records = new List<JsonObject>();
+        skipped = 0;
+        foreach (var line in LineFile.ReadLines(path))
+        {
+            if (line.Length == 0) continue;
+            JsonObject? record;
+            try { record = JsonText.ParseOutside(line) as JsonObject; }
+            catch (JsonException) { record = null; }
+            if (record != null) records.Add(record);
+            else skipped++;
+        }
+        if (skipped > 0) Util.LogWarning($"{path}: {skipped} lines that are not JSON objects skipped");
+        return records;
+    }
 }

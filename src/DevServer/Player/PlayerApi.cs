@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Client;
 
 namespace DevServer.Player;
 
@@ -53,24 +54,30 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         };
         if (handler == null) return null;
         JsonObject request;
-        try { request = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("not an object"); }
+        try { request = JsonText.ParseOutside(json) as JsonObject ?? throw new JsonException("not an object"); }
         catch (JsonException) { return Fail(PlayerCode.BadRequest, "the request is not a JSON object").ToJsonString(compact); }
         try { return handler(request).ToJsonString(compact); }
         catch (BadRequest e) { return Fail(PlayerCode.BadRequest, e.Message).ToJsonString(compact); }
     }
 
-    /// <summary>A request's JSON with the value of its "credential" blanked, for keeping it; other text as it is.</summary>
+    /// <summary>
+    /// A request's JSON with the value of its "credential" blanked, for keeping it; other text as it is,
+    /// unless it names a credential and does not parse (a member given twice, say): then none of it is kept.
+    /// </summary>
     public static string WithoutCredential(string json)
     {
         if (!json.Contains("\"credential\"", StringComparison.Ordinal)) return json;
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject o || !o.ContainsKey("credential")) return json;
+            if (JsonText.ParseOutside(json) is not JsonObject o || !o.ContainsKey("credential")) return json;
             o["credential"] = "";
             return o.ToJsonString();
         }
-        catch (JsonException) { return json; }
+        catch (JsonException) { return WithheldCredential; }
     }
+
+    /// <summary>What is kept of a request that names a credential and is not JSON.</summary>
+    const string WithheldCredential = "(not JSON, and it names a credential: not kept)";
 
     JsonObject LoginPlayer(JsonObject request)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace DevServer.Player;
@@ -12,36 +13,97 @@ public sealed class PlayerStore : IDisposable
 {
     public const string FileName = "player.db";
 
+    /// <summary>The tables, each created when missing; a database whose table of one of these names is made otherwise is not ours.</summary>
+    const string Schema = """
+        CREATE TABLE IF NOT EXISTS player (id INTEGER PRIMARY KEY, account TEXT NOT NULL UNIQUE, gold INTEGER NOT NULL, cleared INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS hero (player INTEGER NOT NULL REFERENCES player(id), hero INTEGER NOT NULL, level INTEGER NOT NULL, PRIMARY KEY (player, hero));
+        CREATE TABLE IF NOT EXISTS team (player INTEGER NOT NULL REFERENCES player(id), slot INTEGER NOT NULL, hero INTEGER NOT NULL, PRIMARY KEY (player, slot));
+        CREATE TABLE IF NOT EXISTS purchase (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL, gold INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS credential (player INTEGER PRIMARY KEY REFERENCES player(id), salt BLOB NOT NULL, hash BLOB NOT NULL);
+        CREATE TABLE IF NOT EXISTS shop_order (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL);
+        """;
+
     readonly SqliteConnection connection;
     readonly Lock gate = new();
     SqliteTransaction? transaction;
 
-    PlayerStore(SqliteConnection connection) => this.connection = connection;
+    PlayerStore(SqliteConnection connection, string? notice)
+    {
+        this.connection = connection;
+        Notice = notice;
+    }
 
-    /// <summary>Opens (creating when needed) the database of a data folder; "" keeps it in memory.</summary>
+    /// <summary>What was wrong with the data folder at open and what was done about it, in one line; null when it opened as it was.</summary>
+    public string? Notice { get; }
+
+    /// <summary>
+    /// Opens (creating when needed) the database of a data folder; "" keeps it in memory. What cannot
+    /// be used — a file that is not a database or is damaged, a database whose tables are another
+    /// program's, a folder in the database's place, a file in the data folder's place — is moved aside
+    /// under its name + ".bad-" + the time (kept, never deleted) and a new database made. When that
+    /// cannot be done, or the database fails otherwise (another process holds it, say, so it must not
+    /// be moved), the players are kept in memory for as long as the store lasts. <see cref="Notice"/> says which.
+    /// </summary>
     public static PlayerStore Open(string dataDir)
     {
-        string source = ":memory:";
-        if (dataDir.Length > 0)
+        if (dataDir.Length == 0) return new PlayerStore(Connect(":memory:"), null);
+        var notes = new List<string>();
+        try { return new PlayerStore(OpenFolder(dataDir, notes), notes.Count > 0 ? string.Join("; ", notes) : null); }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            Directory.CreateDirectory(dataDir);
-            source = Path.Combine(dataDir, FileName);
+            notes.Add($"the players' database in {dataDir} can be neither used nor moved aside and made anew ({e.Message}): the players are kept in memory until the server stops");
+            return new PlayerStore(Connect(":memory:"), string.Join("; ", notes));
         }
+    }
+
+    static SqliteConnection OpenFolder(string dataDir, List<string> notes)
+    {
+        if (File.Exists(dataDir)) notes.Add($"{dataDir} is a file, not the players' folder: it is kept as {MoveAside(dataDir)} and a new folder made");
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, FileName);
+        if (Directory.Exists(path)) notes.Add($"the players' database {path} is a folder: it is kept as {MoveAside(path)} and a new database made");
+        try { return Connect(path); }
+        catch (Exception e) when (e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT } or ForeignSchemaException)
+        {
+            var what = e is ForeignSchemaException ? $"has tables of another schema ({e.Message})" : $"cannot be used ({e.Message})";
+            var kept = MoveAside(path);
+            foreach (var suffix in JournalSuffixes) if (File.Exists(path + suffix)) File.Move(path + suffix, Path.Combine(dataDir, kept + suffix));
+            notes.Add($"the players' database {path} {what}: it is kept as {kept} and a new one made");
+            return Connect(path);
+        }
+    }
+
+    /// <summary>The files SQLite may keep beside a database, which belong to it alone.</summary>
+    static readonly string[] JournalSuffixes = ["-journal", "-wal", "-shm"];
+
+    /// <summary>Moves a file or folder to a free name + ".bad-" + the time beside it; the new name (without folder).</summary>
+    static string MoveAside(string path)
+    {
+        var stamp = path + ".bad-" + Client.TimeUtil.Clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = stamp;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
+        return Path.GetFileName(target);
+    }
+
+    /// <summary>
+    /// A connection with the tables in place. The database is checked before anything is written to
+    /// it, so a damaged or foreign file fails here, as it was, not at a player's request.
+    /// </summary>
+    static SqliteConnection Connect(string source)
+    {
         // no pooling: closing the store closes the file, so a server started again on the folder opens it afresh
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Pooling = false }.ToString());
         try
         {
             connection.Open();
-            var store = new PlayerStore(connection);
-            store.Execute("""
-                CREATE TABLE IF NOT EXISTS player (id INTEGER PRIMARY KEY, account TEXT NOT NULL UNIQUE, gold INTEGER NOT NULL, cleared INTEGER NOT NULL);
-                CREATE TABLE IF NOT EXISTS hero (player INTEGER NOT NULL REFERENCES player(id), hero INTEGER NOT NULL, level INTEGER NOT NULL, PRIMARY KEY (player, hero));
-                CREATE TABLE IF NOT EXISTS team (player INTEGER NOT NULL REFERENCES player(id), slot INTEGER NOT NULL, hero INTEGER NOT NULL, PRIMARY KEY (player, slot));
-                CREATE TABLE IF NOT EXISTS purchase (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL, gold INTEGER NOT NULL);
-                CREATE TABLE IF NOT EXISTS credential (player INTEGER PRIMARY KEY REFERENCES player(id), salt BLOB NOT NULL, hash BLOB NOT NULL);
-                CREATE TABLE IF NOT EXISTS shop_order (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL);
-                """);
-            return store;
+            var check = Run(connection, "PRAGMA quick_check");
+            if (check is not [["ok"]])
+                throw new SqliteException("the integrity check finds " + string.Join(", ", check.Select(r => r[0])), SQLitePCL.raw.SQLITE_CORRUPT);
+            if (Foreign(connection) is { } foreign) throw new ForeignSchemaException(foreign);
+            MakeTables(connection);
+            return connection;
         }
         catch
         {
@@ -49,6 +111,34 @@ public sealed class PlayerStore : IDisposable
             throw;
         }
     }
+
+    /// <summary>Our tables that the database makes otherwise than <see cref="Schema"/> does, named; null when none.</summary>
+    static string? Foreign(SqliteConnection connection)
+    {
+        using var reference = new SqliteConnection("Data Source=:memory:");
+        reference.Open();
+        MakeTables(reference);
+        const string tables = "SELECT name, sql FROM sqlite_master WHERE type = 'table' ORDER BY name";
+        var ours = Run(reference, tables).ToDictionary(r => (string)r[0], r => (string)r[1], StringComparer.Ordinal);
+        var differing = Run(connection, tables).Where(r => ours.TryGetValue((string)r[0], out var sql) && sql != (string)r[1]).Select(r => (string)r[0]).ToList();
+        return differing.Count > 0 ? string.Join(", ", differing) : null;
+    }
+
+    static void MakeTables(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = Schema;
+        command.ExecuteNonQuery();
+    }
+
+    static List<object[]> Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return ReadAll(command);
+    }
+
+    sealed class ForeignSchemaException(string tables) : Exception(tables);
 
     /// <summary>Runs work in one transaction under the store's lock: committed when it returns, rolled back when it throws.</summary>
     public T InTransaction<T>(Func<T> work)
@@ -153,6 +243,11 @@ public sealed class PlayerStore : IDisposable
     List<object[]> Rows(string sql, params (string, object)[] parameters)
     {
         using var command = Command(sql, parameters);
+        return ReadAll(command);
+    }
+
+    static List<object[]> ReadAll(SqliteCommand command)
+    {
         using var read = command.ExecuteReader();
         var rows = new List<object[]>();
         while (read.Read())

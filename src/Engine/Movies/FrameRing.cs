@@ -140,9 +140,10 @@ internal sealed class FrameRing : IDisposable
                 stamps[k] = -1;
             }
             try { file.DecodeFrame(next, slot); }
-            catch (MovieFormatException e)
+            catch (Exception e) // an exception left on this thread would end the process: every one ends the play instead
             {
-                lock (gate) if (generation == g) error = e.Message;
+                var why = e is MovieFormatException ? e.Message : $"frame {next} does not decode: {e.GetType().Name}: {e.Message}";
+                lock (gate) if (generation == g) error = why;
                 return;
             }
             if (forceOpaque) for (int i = 3; i < slot.Length; i += 4) slot[i] = 255;

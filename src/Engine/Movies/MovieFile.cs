@@ -11,7 +11,8 @@ public sealed class MovieFormatException(string message, Exception? inner = null
 /// frames as zlib-compressed RGBA8 pixels, and an optional sound track (a WAV or Ogg file). Reading
 /// checks the header and every index entry against the file before anything is decoded; the only
 /// allocation a length field decides is one frame of width × height × 4 bytes, capped by
-/// <see cref="MaxSide"/>. Errors: <see cref="MovieFormatException"/>.
+/// <see cref="MaxSide"/> and by what the frames' bytes can inflate to (<see cref="MaxInflation"/>), so a
+/// small file cannot make a player allocate large frames. Errors: <see cref="MovieFormatException"/>.
 /// </summary>
 public sealed class MovieFile
 {
@@ -20,6 +21,8 @@ public sealed class MovieFile
     public const int HeaderLength = 32, IndexEntryLength = 8;
     public const int MaxSide = 2048, MaxFrames = 100_000;
     public const float MaxFrameRate = 120f;
+    /// <summary>The most bytes deflate can make of one: a frame stored in fewer than its size ÷ this cannot be whole.</summary>
+    public const int MaxInflation = 1032;
     /// <summary>Flag bit: the frames' alpha channel is meant to be seen.</summary>
     public const ushort FlagAlpha = 1;
 
@@ -61,11 +64,14 @@ public sealed class MovieFile
         if (indexEnd > d.Length) throw new MovieFormatException($"index of {count} frames runs past the end of the {d.Length}-byte file");
         uint audioOffset = BinaryPrimitives.ReadUInt32LittleEndian(d[20..]), audioLength = BinaryPrimitives.ReadUInt32LittleEndian(d[24..]);
         if (BinaryPrimitives.ReadUInt32LittleEndian(d[28..]) != 0) throw new MovieFormatException("reserved header field is not 0");
+        long frameBytes = (long)width * height * 4;
         for (int i = 0; i < count; i++)
         {
             var (offset, length) = Entry(d, i);
             if (length == 0 || offset < indexEnd || offset + length > d.Length)
                 throw new MovieFormatException($"frame {i} at {offset}+{length} lies outside the frame data (index ends at {indexEnd}, file at {d.Length})");
+            if (length * MaxInflation < frameBytes)
+                throw new MovieFormatException($"frame {i} has {length} bytes, too few to inflate to a {width}x{height} frame");
         }
         if (audioLength > 0 && (audioOffset < indexEnd || (long)audioOffset + audioLength > d.Length))
             throw new MovieFormatException($"sound track at {audioOffset}+{audioLength} lies outside the file");
@@ -110,6 +116,7 @@ public sealed class MovieFile
             }
             if (z.ReadByte() >= 0) throw new MovieFormatException($"frame {index} holds more than its {rgba.Length} bytes");
         }
-        catch (InvalidDataException e) { throw new MovieFormatException($"frame {index} does not decode: {e.Message}", e); }
+        // over bytes in memory an I/O error is the inflater's own (its ZLibException), for one of a header asking for a preset dictionary
+        catch (Exception e) when (e is InvalidDataException or IOException) { throw new MovieFormatException($"frame {index} does not decode: {e.Message}", e); }
     }
 }

@@ -57,6 +57,9 @@ public sealed class MoviePlayer : Component
     /// <summary>Frames decoded on the worker so far (for measurement).</summary>
     public long FramesDecoded => Interlocked.Read(ref ring.Decoded);
 
+    /// <summary>Why the worker stopped decoding, once a frame did not decode; the play ends when that frame is due.</summary>
+    internal string? DecodeError => ring.Error;
+
     /// <summary>
     /// Takes a movie file; the bytes are read where they are for as long as the player has them, so
     /// the caller keeps them unchanged. Stops what played. A file that cannot be read logs why and

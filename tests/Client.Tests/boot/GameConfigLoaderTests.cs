@@ -41,6 +41,22 @@ public class GameConfigLoaderTests
         Assert.Equal("e", whole["C"]!["channel"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_runs_game_server_given_at_set_up_is_every_entrys_address_in_either_form(bool keyStore)
+    {
+        using var f = new BootFixture();
+        f.WriteServerList(f.PackagedDir, List, keyStore);
+        ClientSetup.Install(f.Host.Loop, "http://127.0.0.1:9/");
+        var loader = GameConfigLoader.Instance;
+        loader.Init();
+
+        Assert.All(["A", "B", "C"], key => Assert.Equal("http://127.0.0.1:9/", loader.GetValue(key, "server_url")));
+        Assert.Equal("A", loader.GetServerKeyByUrl("http://127.0.0.1:9/"));
+        Assert.Equal("d", loader.GetValue("B", "channel"));
+    }
+
     [Fact]
     public void A_text_without_the_marker_is_used_as_it_is_and_a_second_Init_changes_nothing()
     {
@@ -88,6 +104,17 @@ public class GameConfigLoaderTests
         loader.Init();
         Assert.Equal("c", loader.GetValue("A", "channel"));
         Assert.True(f.Logged("the packaged server list is used"));
+    }
+
+    [Fact]
+    public void Without_bundles_and_without_loose_files_the_archive_is_read()
+    {
+        using var f = new BootFixture(); // bundles off
+        File.WriteAllBytes(Path.Combine(f.PackagedDir, GameConfigLoader.SERVER_LIST_FILE),
+            new BundleWriter().AddText("server", XXTEA.EncrpytWithHeadBob(List)).ToArray());
+        var loader = GameConfigLoader.Instance;
+        loader.Init();
+        Assert.Equal("c", loader.GetValue("A", "channel"));
     }
 
     [Fact]

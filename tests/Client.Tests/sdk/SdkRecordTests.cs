@@ -31,4 +31,20 @@ public class SdkRecordTests
         Assert.Contains(warnings, w => w.StartsWith(SdkRecord.PLATFORM + ": login not recorded", StringComparison.Ordinal));
         Assert.Empty(SdkRecord.Read(SdkRecord.PLATFORM));
     }
+
+    [Fact]
+    public void Lines_that_are_not_json_objects_are_skipped_and_counted_and_the_others_read_in_order()
+    {
+        using var state = ClientState.Fresh();
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost(dir.Path + "/packaged", dir.Path + "/writable");
+        Directory.CreateDirectory(dir.Path + "/writable/" + SdkRecord.DIR);
+        File.WriteAllText(SdkRecord.PathOf(SdkRecord.PLATFORM), string.Join("\n",
+            """{"call":"first"}""", "5", "null", "[]", "\"text\"", "not json", """{"call":"twice","call":"again"}""", """{"call":"last"}""", ""));
+
+        var read = SdkRecord.ReadFile(SdkRecord.PathOf(SdkRecord.PLATFORM), out int skipped);
+        Assert.Equal(["first", "last"], read.Select(l => l["call"]!.GetValue<string>()));
+        Assert.Equal(6, skipped);
+        Assert.Equal(read.Select(l => l.ToJsonString()), SdkRecord.Read(SdkRecord.PLATFORM).Select(l => l.ToJsonString()));
+    }
 }

@@ -38,6 +38,21 @@ public class MovieFileTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_that_does_not_inflate_gives_the_movie_error_naming_the_frame(bool presetDictionary)
+    {
+        var file = MovieKit.Movie(3);
+        if (presetDictionary) MovieKit.AskForAPresetDictionary(file, 1);
+        else MovieKit.DamageDeflateData(file, 1);
+        var movie = MovieFile.Read(file);
+        var rgba = new byte[movie.FrameBytes];
+        movie.DecodeFrame(0, rgba);
+        var e = Assert.Throws<MovieFormatException>(() => movie.DecodeFrame(1, rgba));
+        Assert.StartsWith("frame 1 does not decode", e.Message);
+    }
+
     [Fact]
     public void The_example_of_the_format_document_reads_as_it_says()
     {

@@ -25,6 +25,28 @@ static class MovieKit
         return w.ToArray();
     }
 
+    /// <summary>Where frame i's zlib stream starts in the file.</summary>
+    static int FrameOffset(byte[] file, int frame) =>
+        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(MovieFile.Read(file).FrameData(frame), out var segment) ? segment.Offset : -1;
+
+    /// <summary>Scrambles the deflate data of frame i behind its zlib header: the inflater finds it invalid.</summary>
+    public static void DamageDeflateData(byte[] file, int frame)
+    {
+        int at = FrameOffset(file, frame), length = MovieFile.Read(file).FrameData(frame).Length;
+        for (int i = 2; i < length; i++) file[at + i] ^= 0x5A;
+    }
+
+    /// <summary>
+    /// Gives frame i a zlib header that asks for a preset dictionary (a valid header, FDICT set): the
+    /// inflater stops with an error of its own rather than an invalid-data one.
+    /// </summary>
+    public static void AskForAPresetDictionary(byte[] file, int frame)
+    {
+        int at = FrameOffset(file, frame);
+        file[at] = 0x78;
+        file[at + 1] = 0x20; // (0x78 * 256 + 0x20) % 31 == 0
+    }
+
     /// <summary>
     /// Steps frames of no time until the condition holds: the worker decodes beside the loop, and a
     /// frame of no time moves nothing else on. Fails when it never holds.

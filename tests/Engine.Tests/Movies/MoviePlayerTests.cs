@@ -150,6 +150,7 @@ public class MoviePlayerTests
         { "forged count", Damage(Movie(3), f => BitConverter.TryWriteBytes(f.AsSpan(16), 90_000u)), "runs past the end" },
         { "huge count", Damage(Movie(3), f => BitConverter.TryWriteBytes(f.AsSpan(16), uint.MaxValue)), "frame count" },
         { "huge frames", Damage(Movie(3), f => BitConverter.TryWriteBytes(f.AsSpan(8), ushort.MaxValue)), "frame size" },
+        { "frames too short for their size", Damage(Movie(3), f => { BitConverter.TryWriteBytes(f.AsSpan(8), (ushort)2048); BitConverter.TryWriteBytes(f.AsSpan(10), (ushort)2048); }), "too few to inflate to a 2048x2048 frame" },
         { "truncated", Movie(3)[..20], "truncated" },
     };
 
@@ -167,15 +168,16 @@ public class MoviePlayerTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    public void A_frame_that_does_not_decode_ends_the_play_with_a_log_line(int broken)
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    public void A_frame_that_does_not_decode_ends_the_play_with_a_log_line(int broken, bool presetDictionary)
     {
         using var w = new World();
         var file = Movie(4);
-        var frame = MovieFile.Read(file).FrameData(broken);
-        var at = System.Runtime.InteropServices.MemoryMarshal.TryGetArray(frame, out var segment) ? segment.Offset : -1;
-        for (int i = 2; i < frame.Length; i++) file[at + i] ^= 0x5A;
+        if (presetDictionary) AskForAPresetDictionary(file, broken);
+        else DamageDeflateData(file, broken);
         Assert.True(w.Player.SetData(file));
         w.Player.Play();
         StepUntil(w.Host, () => w.Player.Status != MovieStatus.Ready);
