@@ -25,9 +25,9 @@ public class TextBench
     [GlobalSetup]
     public void Setup()
     {
+        host = new HeadlessHost(); // the rasteriser and fonts belong to the loop: make it first
         Graphics.Rasterizer = new BoxGlyphs();
         font = Graphics.DefaultFont!;
-        host = new HeadlessHost();
         SpriteField.Add(Sprites);
         // the widgets' canvas stays inactive so the sprite frame draws the sprites alone
         var canvas = new SceneObject("Canvas", new UINode());

@@ -1,13 +1,13 @@
 #!/usr/bin/env bash
-# Frame times of the sample battle in the real window under a virtual X screen, beside the idle
+# Frame times of the sample battle (the Release build) in the real window under a virtual X screen, beside the idle
 # first screen's in the same run: median and 99th percentile against the 16.7 ms of a 60 fps frame.
 # The window paces itself to 60 fps, so the median sits at the frame cap; the tail shows the cost.
 #   bench/battle-frames.sh [FRAMES]     (default 900 frames a run; the first 300 are left out as warm-up)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 FRAMES=${1:-900}
-dotnet build src/Client.Desktop -v q -nologo >/dev/null
-APP=$(ls -d src/Client.Desktop/bin/Debug/net10.0)
+dotnet build src/Client.Desktop -c Release -v q -nologo >/dev/null
+APP=$(ls -d src/Client.Desktop/bin/Release/net10.0)
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 

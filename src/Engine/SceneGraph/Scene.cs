@@ -4,6 +4,8 @@ namespace Engine.SceneGraph;
 public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
+    // membership beside the ordered list, so adding and the checks before a removal stay constant-time
+    readonly HashSet<SceneObject> members = new(ReferenceEqualityComparer.Instance);
     readonly SceneManager manager;
 
     internal Scene(string name, SceneManager manager) { Name = name; this.manager = manager; }
@@ -13,19 +15,42 @@ public sealed class Scene
 
     internal void Add(SceneObject o)
     {
-        if (o.Node.Parent != null || roots.Contains(o)) return;
+        if (o.Node.Parent != null || !members.Add(o)) return;
         roots.Add(o);
         manager.MarkChanged();
     }
 
-    internal void Remove(SceneObject o) { if (roots.Remove(o)) manager.MarkChanged(); }
-    internal int IndexOf(SceneObject o) => roots.IndexOf(o);
+    internal void Remove(SceneObject o)
+    {
+        if (!members.Remove(o)) return;
+        RemoveFromOrder(o);
+        manager.MarkChanged();
+    }
+
+    internal int IndexOf(SceneObject o) => members.Contains(o) ? Locate(o) : -1;
 
     internal void Move(SceneObject o, int index)
     {
-        if (!roots.Remove(o)) return;
+        if (!members.Contains(o)) return;
+        RemoveFromOrder(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
         manager.MarkChanged();
+    }
+
+    void RemoveFromOrder(SceneObject o) => roots.RemoveAt(Locate(o));
+
+    /// <summary>
+    /// Searches from both ends at once: an object made under a parent leaves the roots just after
+    /// joining them, and loading a scene destroys its roots first to last.
+    /// </summary>
+    int Locate(SceneObject o)
+    {
+        for (int i = 0, j = roots.Count - 1; i <= j; i++, j--)
+        {
+            if (roots[j] == o) return j;
+            if (roots[i] == o) return i;
+        }
+        return -1;
     }
 
     /// <summary>Finds a root object by name, or a descendant by "root/child/..." path.</summary>
