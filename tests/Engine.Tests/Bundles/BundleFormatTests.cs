@@ -210,7 +210,8 @@ public sealed class BundleFormatTests : IDisposable
 
         var loader = new SceneObject("loader").AddComponent<Waiter>();
         loader.Go(request);
-        for (int i = 0; i < 10_000 && !(loader.Done && bad.IsDone); i++) host.Step();
+        // the loads run on the thread pool: frames until both came back, however long the machine takes
+        Engine.Tests.Net.Frames.StepUntil(host, () => loader.Done && bad.IsDone);
 
         Assert.True(loader.Done);
         Assert.Equal(1f, request.Progress);
