@@ -34,11 +34,12 @@ public static partial class Cli
               into a content folder; the build of the executable runs it before packing.
           ContentBuilder sign FILE
               Signs a version file for download: writes FILE.sig, the base64 ECDSA P-256 / SHA-256 signature,
-              with the private key (PKCS#8, base64) in the environment variable UPDATE_SIGNING_KEY.
+              with the private key (PKCS#8, base64) in the environment variable UPDATE_SIGNING_KEY; a
+              development build without it signs with the build settings' development key, and says so.
           ContentBuilder update-set --content DIR --overlay DIR --out DIR [--res-version N] [--language cn]
               Builds an update set: the resource files that the overlay folder (laid over the content
               folder) changes, and res/version.res listing every resource's digest, size and location,
-              signed like "sign" with the key in UPDATE_SIGNING_KEY. N (default 2) is its version.
+              signed like "sign". N (default 2) is its version.
           ContentBuilder envelope encode IN OUT [--envelope xxtea|base64|plain]
           ContentBuilder envelope decode IN OUT
               Wraps one file in an envelope, or takes it out of its envelope (any of the three).
@@ -206,8 +207,7 @@ public static partial class Cli
     {
         if (positional.Count != 1) throw new UsageException("sign FILE");
         NoOthers(options);
-        var key = Environment.GetEnvironmentVariable(UpdateSigner.KEY_VARIABLE);
-        if (string.IsNullOrEmpty(key)) throw new UsageException(UpdateSigner.KEY_VARIABLE + " holds no signing key");
+        var key = UpdateSigner.KeyToUse(stdout) ?? throw new UsageException(UpdateSigner.KEY_VARIABLE + " holds no signing key");
         var signature = UpdateSigner.Sign(File.ReadAllBytes(positional[0]), key);
         AtomicFile.WriteAllBytes(positional[0] + UpdateSigner.SIGNATURE_END, System.Text.Encoding.UTF8.GetBytes(signature));
         stdout.WriteLine($"{positional[0]}{UpdateSigner.SIGNATURE_END} written");
