@@ -25,6 +25,9 @@ public static partial class Cli
                 movies/NAME/ → res/video/NAME.res    (a folder of frames, as the movie verb packs it)
               --server-key-store writes the server list enciphered entry by entry under a new entry key.
               --review-packs also writes the review-mode packs (res/lua_x.res, res/table/<language>_x.res, ...).
+          ContentBuilder new DIR
+              Writes a content folder to start a game from: one screen, one table, one bundle and the
+              scripts that use them; run it at once with ./scripts/run.sh --watch DIR.
           ContentBuilder movie FRAMES OUT [--fps N] [--alpha] [--envelope xxtea|base64|plain]
               Packs a folder of PNG frames (in name order, one size) and an optional sound.wav or
               sound.ogg into the movie container (docs/movie-format.md), in the envelope (default xxtea).
@@ -74,6 +77,8 @@ public static partial class Cli
                     return Envelope(positional, options, stdout);
                 case "list":
                     return List(positional, stdout);
+                case "new":
+                    return New(positional, options, stdout);
                 case "digest":
                     return Digest(positional, options, stdout);
                 case "movie":
@@ -135,6 +140,16 @@ public static partial class Cli
         NoOthers(options);
         AtomicFile.WriteAllBytes(positional[0], new System.Text.UTF8Encoding(false).GetBytes(LuaApiReference.Write()));
         stdout.WriteLine($"{positional[0]}: {CustomGenConfig.ScriptTypes.Count} types, {CustomGenConfig.CallbackShapes.Count} callback shapes");
+        return 0;
+    }
+
+    static int New(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 1) throw new UsageException("new DIR");
+        NoOthers(options);
+        var written = NewGame.Write(positional[0]);
+        foreach (var file in written) stdout.WriteLine(file);
+        stdout.WriteLine($"a new game of {written.Count} files in {Path.GetFullPath(positional[0])}; run it with ./scripts/run.sh --watch {Path.GetFullPath(positional[0])}");
         return 0;
     }
 

@@ -140,4 +140,21 @@ public class CliTests
         Assert.Equal(1, result.Code);
         Assert.Equal("error: folder not found: /no/such/folder", result.Err.Trim());
     }
+
+    [Fact]
+    public void A_new_game_builds_and_goes_only_into_a_new_or_empty_folder()
+    {
+        using var w = new Workspace();
+        var made = Run("new", w.Content);
+        Assert.Equal(0, made.Code);
+        Assert.Contains("lua/Main/main.lua", made.Out);
+        Assert.Equal(0, Run("build", "--content", w.Content, "--out", w.Out).Code);
+        var scripts = ScriptPack.Read(w.Unwrapped("res/lua.res")).Entries.Select(e => e.Key);
+        Assert.Equal(["fixcsharp/fixcsharp", "main/main", "ui/hello_screen"], scripts.Order(StringComparer.Ordinal));
+
+        var again = Run("new", w.Content);
+        Assert.Equal(1, again.Code);
+        Assert.Contains("is not empty", again.Err);
+        Assert.Equal(1, Run("new", w.Content + "/server.json").Code);
+    }
 }
