@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client;
+using Engine.Platform;
 
 namespace ContentBuilder;
 
