@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
+using Engine;
+using Engine.Logging;
 
 namespace Client.Desktop;
 

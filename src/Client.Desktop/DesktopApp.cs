@@ -1,4 +1,8 @@
+using Engine;
 using Engine.Desktop;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Client.Desktop;
 

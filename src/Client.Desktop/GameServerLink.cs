@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using DevServer;
+using Engine.Logging;
 
 namespace Client.Desktop;
 

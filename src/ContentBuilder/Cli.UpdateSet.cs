@@ -14,8 +14,9 @@ public static partial class Cli
         int version = int.TryParse(Optional(options, "res-version") ?? "2", NumberStyles.None, CultureInfo.InvariantCulture, out var v)
             ? v : throw new UsageException("--res-version must be a whole number");
         NoOthers(options);
-        var key = Environment.GetEnvironmentVariable(UpdateSigner.KEY_VARIABLE);
-        if (string.IsNullOrEmpty(key)) throw new UsageException(UpdateSigner.KEY_VARIABLE + " holds no signing key");
+        foreach (var folder in new[] { content, overlay })
+            if (!Directory.Exists(folder)) throw new DirectoryNotFoundException("folder not found: " + folder);
+        var key = UpdateSigner.KeyToUse(stdout) ?? throw new UsageException(UpdateSigner.KEY_VARIABLE + " holds no signing key");
         var changed = UpdateSet.Run(content, overlay, output, version, key, language);
         foreach (var k in changed) stdout.WriteLine(k);
         stdout.WriteLine($"{changed.Count} changed files and the signed version file {version}, into {Path.GetFullPath(output)}");

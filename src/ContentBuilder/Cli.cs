@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client;
+using Engine.Platform;
 
 namespace ContentBuilder;
 
@@ -25,6 +26,9 @@ public static partial class Cli
                 movies/NAME/ → res/video/NAME.res    (a folder of frames, as the movie verb packs it)
               --server-key-store writes the server list enciphered entry by entry under a new entry key.
               --review-packs also writes the review-mode packs (res/lua_x.res, res/table/<language>_x.res, ...).
+          ContentBuilder new DIR
+              Writes a content folder to start a game from: one screen, one table, one bundle and the
+              scripts that use them; run it at once with ./scripts/run.sh --watch DIR.
           ContentBuilder movie FRAMES OUT [--fps N] [--alpha] [--envelope xxtea|base64|plain]
               Packs a folder of PNG frames (in name order, one size) and an optional sound.wav or
               sound.ogg into the movie container (docs/movie-format.md), in the envelope (default xxtea).
@@ -34,11 +38,12 @@ public static partial class Cli
               into a content folder; the build of the executable runs it before packing.
           ContentBuilder sign FILE
               Signs a version file for download: writes FILE.sig, the base64 ECDSA P-256 / SHA-256 signature,
-              with the private key (PKCS#8, base64) in the environment variable UPDATE_SIGNING_KEY.
+              with the private key (PKCS#8, base64) in the environment variable UPDATE_SIGNING_KEY; a
+              development build without it signs with the build settings' development key, and says so.
           ContentBuilder update-set --content DIR --overlay DIR --out DIR [--res-version N] [--language cn]
               Builds an update set: the resource files that the overlay folder (laid over the content
               folder) changes, and res/version.res listing every resource's digest, size and location,
-              signed like "sign" with the key in UPDATE_SIGNING_KEY. N (default 2) is its version.
+              signed like "sign". N (default 2) is its version.
           ContentBuilder envelope encode IN OUT [--envelope xxtea|base64|plain]
           ContentBuilder envelope decode IN OUT
               Wraps one file in an envelope, or takes it out of its envelope (any of the three).
@@ -73,6 +78,8 @@ public static partial class Cli
                     return Envelope(positional, options, stdout);
                 case "list":
                     return List(positional, stdout);
+                case "new":
+                    return New(positional, options, stdout);
                 case "digest":
                     return Digest(positional, options, stdout);
                 case "movie":
@@ -134,6 +141,16 @@ public static partial class Cli
         NoOthers(options);
         AtomicFile.WriteAllBytes(positional[0], new System.Text.UTF8Encoding(false).GetBytes(LuaApiReference.Write()));
         stdout.WriteLine($"{positional[0]}: {CustomGenConfig.ScriptTypes.Count} types, {CustomGenConfig.CallbackShapes.Count} callback shapes");
+        return 0;
+    }
+
+    static int New(List<string> positional, Dictionary<string, string?> options, TextWriter stdout)
+    {
+        if (positional.Count != 1) throw new UsageException("new DIR");
+        NoOthers(options);
+        var written = NewGame.Write(positional[0]);
+        foreach (var file in written) stdout.WriteLine(file);
+        stdout.WriteLine($"a new game of {written.Count} files in {Path.GetFullPath(positional[0])}; run it with ./scripts/run.sh --watch {Path.GetFullPath(positional[0])}");
         return 0;
     }
 
@@ -206,8 +223,7 @@ public static partial class Cli
     {
         if (positional.Count != 1) throw new UsageException("sign FILE");
         NoOthers(options);
-        var key = Environment.GetEnvironmentVariable(UpdateSigner.KEY_VARIABLE);
-        if (string.IsNullOrEmpty(key)) throw new UsageException(UpdateSigner.KEY_VARIABLE + " holds no signing key");
+        var key = UpdateSigner.KeyToUse(stdout) ?? throw new UsageException(UpdateSigner.KEY_VARIABLE + " holds no signing key");
         var signature = UpdateSigner.Sign(File.ReadAllBytes(positional[0]), key);
         AtomicFile.WriteAllBytes(positional[0] + UpdateSigner.SIGNATURE_END, System.Text.Encoding.UTF8.GetBytes(signature));
         stdout.WriteLine($"{positional[0]}{UpdateSigner.SIGNATURE_END} written");

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Client;
+using Engine.Bundles;
+using Engine.Platform;
 
 namespace ContentBuilder;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Client;
+using Engine.Platform;
 
 namespace ContentBuilder;
 

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Client;
-using Microsoft.AspNetCore.Http;
 
 namespace DevServer;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Client;
-using Microsoft.AspNetCore.Http;
 
 namespace DevServer;
 

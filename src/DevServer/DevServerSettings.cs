@@ -47,6 +47,10 @@ public sealed record DevServerSettings
         DevServerSettings settings;
         try { settings = JsonSerializer.Deserialize<DevServerSettings>(File.ReadAllText(full), options) ?? new(); }
         catch (JsonException e) { throw new InvalidDataException($"settings file {full} is not valid: {e.Message}", e); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new FileNotFoundException($"settings file {full} not found (name one with --settings FILE; the program's own devserver.json is an example)", full, e);
+        }
         // the reader keeps an explicit null over the default
         if (string.IsNullOrEmpty(settings.UpdateDir)) throw new InvalidDataException($"settings file {full} is not valid: \"updateDir\" must name a folder");
         if (settings.MaxBodyBytes <= 0) throw new InvalidDataException($"settings file {full} is not valid: \"maxBodyBytes\" must be above 0");

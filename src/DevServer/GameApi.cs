@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Client;
 using DevServer.Player;
-using Microsoft.AspNetCore.Http;
+using Engine.Net;
 using Microsoft.AspNetCore.WebUtilities;
 
 namespace DevServer;

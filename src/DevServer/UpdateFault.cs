@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace DevServer;
 
 /// <summary>
@@ -22,6 +24,18 @@ public sealed record UpdateFault
     public int Times { get; init; }
 
     public bool Hits(string name) => Match.Length == 0 || name.EndsWith(Match, StringComparison.Ordinal);
+
+    /// <summary>What it does to an answer that is sent, for the log: " (throttled to 400 B/s)", " (fault: drops after 100 bytes)"; "" for nothing.</summary>
+    public string Note()
+    {
+        var faults = new List<string>();
+        if (DropAfter >= 0) faults.Add(string.Create(CultureInfo.InvariantCulture, $"drops after {DropAfter} bytes"));
+        if (StallAfter >= 0) faults.Add(string.Create(CultureInfo.InvariantCulture, $"stalls after {StallAfter} bytes"));
+        if (WrongBytes) faults.Add("wrong bytes");
+        var throttle = BytesPerSecond > 0 ? string.Create(CultureInfo.InvariantCulture, $"throttled to {BytesPerSecond} B/s") : null;
+        if (faults.Count == 0) return throttle == null ? "" : $" ({throttle})";
+        return $" (fault: {string.Join(", ", faults)}{(throttle != null ? "; " + throttle : "")})";
+    }
 }
 
 /// <summary>One request for an update file: GET or HEAD, the name asked for, its range and If-Range headers, the status and the first byte answered.</summary>

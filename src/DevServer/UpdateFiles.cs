@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace DevServer;
@@ -35,7 +34,7 @@ internal sealed class UpdateFiles(DevServerHost host, CancellationToken stopping
         var fault = host.TakeUpdateFault(name);
         if (fault is { Status: > 0 })
         {
-            Answer(ctx, name, rangeHeader, fault.Status, 0, " (fault)");
+            Answer(ctx, name, rangeHeader, fault.Status, 0, string.Create(CultureInfo.InvariantCulture, $" (fault: status {fault.Status})"));
             return;
         }
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping);
@@ -67,7 +66,7 @@ internal sealed class UpdateFiles(DevServerHost host, CancellationToken stopping
         var (from, count) = range is { } r ? (r.From, r.Length) : (0L, length);
         if (range is { } part)
             headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {part.From}-{part.To}/{length}");
-        Answer(ctx, name, rangeHeader, range != null ? StatusCodes.Status206PartialContent : StatusCodes.Status200OK, from, fault != null ? " (fault)" : "");
+        Answer(ctx, name, rangeHeader, range != null ? StatusCodes.Status206PartialContent : StatusCodes.Status200OK, from, fault?.Note() ?? "");
         ctx.Response.ContentType = "application/octet-stream";
         ctx.Response.ContentLength = count;
         if (HttpMethods.IsHead(ctx.Request.Method)) return;

@@ -1,3 +1,6 @@
+using Engine.Logging;
+using Engine.Rendering;
+
 namespace Engine.Desktop;
 
 /// <summary>Sets a loop's drawing services to the Raylib CPU implementations, window or not.</summary>

@@ -1,3 +1,7 @@
+using Engine.ImmediateGui;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Desktop;

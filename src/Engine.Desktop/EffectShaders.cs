@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Desktop;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Logging;
+using Engine.Rendering;
 
 namespace Engine.Desktop;
 

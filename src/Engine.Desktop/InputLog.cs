@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Logging;
+using Engine.Platform;
 
 namespace Engine.Desktop;
 

@@ -1,3 +1,6 @@
+using Engine.Audio;
+using Engine.Bundles;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Engine.Desktop;

@@ -1,3 +1,5 @@
+using Engine.Logging;
+using Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

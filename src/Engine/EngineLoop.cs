@@ -1,4 +1,9 @@
 using System.Runtime.CompilerServices;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.SceneGraph;
+using Engine.Tasks;
+using Engine.Timing;
 
 namespace Engine;
 
@@ -64,6 +69,10 @@ public sealed class EngineLoop : IDisposable
     public SceneManager Scenes { get; }
     public Timers Timers { get; }
     public MainThreadContext MainThread { get; }
+
+    /// <summary>Whether the caller runs on the loop's thread.</summary>
+    public bool OnMainThread => MainThread.IsMainThread;
+
     public Preferences Preferences { get; }
     public DeviceInfo Device { get; }
     public AppEvents App { get; }

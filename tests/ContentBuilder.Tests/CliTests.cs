@@ -42,14 +42,18 @@ public class CliTests
         Assert.False(File.Exists(Path.Combine(w.Out, "res/lua.res")), "a pack was written despite the error");
     }
 
-    [Fact]
-    public void Listing_a_file_that_is_not_a_pack_says_so()
+    [Theory]
+    [InlineData("these are not the packs you are looking for")]
+    [InlineData("root:x:0:0:root:/root:/bin/bash\ndaemon:x:1:1:daemon:/usr/sbin:/usr/sbin/nologin\nbin:x:2:2:bin:/bin:/usr/sbin/nologin\nsys:x:3:3:sys:/dev:/usr/sbin/nologin\nsync:x:4:65534:sync:/bin:/bin/sync\n")]
+    public void Listing_a_file_that_is_not_a_pack_says_so_without_echoing_its_bytes(string text)
     {
         using var w = new Workspace();
-        w.Put("notes.txt", "these are not the packs you are looking for");
+        w.Put("notes.txt", text);
         var list = Run("list", w.Content + "/notes.txt");
         Assert.Equal(1, list.Code);
         Assert.Contains("notes.txt is not a script or table pack", list.Err);
+        Assert.DoesNotContain("nologin", list.Err);
+        Assert.DoesNotContain("looking", list.Err);
     }
 
     [Fact]
@@ -102,5 +106,55 @@ public class CliTests
         var help = Run("--help");
         Assert.Equal(0, help.Code);
         foreach (var verb in new[] { "build", "envelope encode", "envelope decode", "list", "digest" }) Assert.Contains("ContentBuilder " + verb, help.Out);
+    }
+
+    [Fact]
+    public void Without_a_key_a_development_build_signs_with_the_development_key_and_says_so()
+    {
+        using var w = new Workspace();
+        w.Put("version.txt", "resversion 2");
+        var saved = Environment.GetEnvironmentVariable(UpdateSigner.KEY_VARIABLE);
+        Environment.SetEnvironmentVariable(UpdateSigner.KEY_VARIABLE, null);
+        try
+        {
+            var sign = Run("sign", w.Content + "/version.txt");
+            Assert.Equal(0, sign.Code);
+            Assert.Contains("signing with the development key of the build settings", sign.Out);
+            var signature = Convert.FromBase64String(File.ReadAllText(w.Content + "/version.txt" + UpdateSigner.SIGNATURE_END));
+            Assert.True(GameLogic.IsSignedForThisBuild(File.ReadAllBytes(w.Content + "/version.txt"), signature));
+        }
+        finally { Environment.SetEnvironmentVariable(UpdateSigner.KEY_VARIABLE, saved); }
+    }
+
+    [Theory]
+    [InlineData("--overlay")]
+    [InlineData("--content")]
+    public void An_update_set_of_a_missing_folder_names_the_folder(string missing)
+    {
+        using var w = new Workspace();
+        w.Put("lua/main/main.lua", "return {}\n");
+        Directory.CreateDirectory(w.Root + "/overlay");
+        var args = new Dictionary<string, string> { ["--content"] = w.Content, ["--overlay"] = w.Root + "/overlay", ["--out"] = w.Out };
+        args[missing] = "/no/such/folder";
+        var result = Run(["update-set", .. args.SelectMany(a => new[] { a.Key, a.Value })]);
+        Assert.Equal(1, result.Code);
+        Assert.Equal("error: folder not found: /no/such/folder", result.Err.Trim());
+    }
+
+    [Fact]
+    public void A_new_game_builds_and_goes_only_into_a_new_or_empty_folder()
+    {
+        using var w = new Workspace();
+        var made = Run("new", w.Content);
+        Assert.Equal(0, made.Code);
+        Assert.Contains("lua/Main/main.lua", made.Out);
+        Assert.Equal(0, Run("build", "--content", w.Content, "--out", w.Out).Code);
+        var scripts = ScriptPack.Read(w.Unwrapped("res/lua.res")).Entries.Select(e => e.Key);
+        Assert.Equal(["fixcsharp/fixcsharp", "main/main", "ui/hello_screen"], scripts.Order(StringComparer.Ordinal));
+
+        var again = Run("new", w.Content);
+        Assert.Equal(1, again.Code);
+        Assert.Contains("is not empty", again.Err);
+        Assert.Equal(1, Run("new", w.Content + "/server.json").Code);
     }
 }

@@ -41,6 +41,23 @@ public class WatchTests
     }
 
     [Fact]
+    public void A_new_game_from_the_builder_reaches_its_first_screen_under_watch()
+    {
+        using var client = new ClientProcess();
+        client.CopyApp();
+        var game = Path.Combine(client.Dir, "new-game");
+        var made = new StringWriter();
+        Assert.Equal(0, ContentBuilder.Cli.Run(["new", game], made, made));
+        var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" },
+            "--headless", "--watch", game, "--count-from", "screen hello", "--frames", "1", "--verbose");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("broadcast 3 LOADTABLE", output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.DoesNotContain("Exception", output);
+    }
+
+    [Fact]
     public void A_script_that_stops_compiling_is_named_and_the_game_keeps_running()
     {
         using var client = new ClientProcess();

@@ -33,20 +33,23 @@ public class StandaloneTests
         }
     }
 
-    [Fact]
-    public async Task A_broken_settings_file_stops_the_program_with_its_reason()
+    [Theory]
+    [InlineData("{ not json", "is not valid")]
+    [InlineData(null, "not found (name one with --settings FILE")]
+    public async Task A_broken_or_missing_settings_file_stops_the_program_with_its_reason(string? content, string reason)
     {
-        var file = Path.GetTempFileName();
+        var file = Path.Combine(Path.GetTempPath(), "settings-" + Guid.NewGuid().ToString("N") + ".json");
         try
         {
-            File.WriteAllText(file, "{ not json");
+            if (content != null) File.WriteAllText(file, content);
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "DevServer.dll"), "--settings", file }) start.ArgumentList.Add(a);
             using var server = Process.Start(start)!;
             var error = await server.StandardError.ReadToEndAsync();
             await server.WaitForExitAsync();
             Assert.Equal(1, server.ExitCode);
-            Assert.Contains("is not valid", error);
+            Assert.Contains(reason, error);
+            Assert.Contains(file, error);
         }
         finally { File.Delete(file); }
     }

@@ -143,4 +143,24 @@ public sealed class UpdateFileTests : IClassFixture<ServerFixture>
         fixture.Server.Fault = DevServerFault.ErrorStatus;
         Assert.Equal("ok", Wire.Get(host, fixture.Server.UpdateUrl + "v.txt").Text);
     }
+
+    public static TheoryData<UpdateFault, string> LoggedFaults => new()
+    {
+        { new UpdateFault { BytesPerSecond = 100_000 }, " -> 200 (throttled to 100000 B/s)" },
+        { new UpdateFault { DropAfter = 10, BytesPerSecond = 100_000 }, " -> 200 (fault: drops after 10 bytes; throttled to 100000 B/s)" },
+        { new UpdateFault { Status = 500 }, " -> 500 (fault: status 500)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoggedFaults))]
+    public async Task The_log_says_what_a_switch_did_to_an_answer_and_a_throttle_alone_is_no_fault(UpdateFault fault, string logged)
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var server = await DevServerHost.StartAsync(ServerFixture.Answers with { UpdateDir = fixture.UpdateDir }, 0, lines.Enqueue);
+        File.WriteAllText(Path.Combine(fixture.UpdateDir, "logged.txt"), "a short file");
+        server.UpdateFault = fault;
+        using var host = new HeadlessHost();
+        Assert.NotEqual(WebRequestResult.InProgress, Wire.Get(host, server.UpdateUrl + "logged.txt").Result);
+        Assert.Contains(lines, l => l.EndsWith("/update/logged.txt" + logged, StringComparison.Ordinal));
+    }
 }

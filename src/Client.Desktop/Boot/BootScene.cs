@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Client.Desktop;
 

@@ -1,3 +1,4 @@
+using Engine.SceneGraph;
 
 namespace Client.Desktop;
 

@@ -1,3 +1,5 @@
+using Engine.Platform;
+using Engine.SceneGraph;
 
 namespace Client.Desktop;
 

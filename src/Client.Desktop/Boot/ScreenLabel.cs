@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Client.Desktop;
 

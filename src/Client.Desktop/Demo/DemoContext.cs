@@ -1,5 +1,7 @@
 using System.Numerics;
 using DevServer;
+using Engine;
+using Engine.Platform;
 
 namespace Client.Desktop;
 

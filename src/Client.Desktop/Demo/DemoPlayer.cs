@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine.Logging;
+using Engine.Platform;
 
 namespace Client.Desktop;
 

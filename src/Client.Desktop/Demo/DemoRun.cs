@@ -1,3 +1,6 @@
+using Engine;
+using Engine.Logging;
+
 namespace Client.Desktop;
 
 /// <summary>The demo's place in a desktop run (--demo): its player over the run's loop, and the run's exit code.</summary>

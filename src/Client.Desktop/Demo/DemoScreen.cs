@@ -1,4 +1,9 @@
 using System.Numerics;
+using Engine;
+using Engine.SceneGraph;
+using Engine.Templating;
+using Engine.UI;
+using Engine.UI.Widgets;
 
 namespace Client.Desktop;
 

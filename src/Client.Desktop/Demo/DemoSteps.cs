@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using DevServer;
+using Engine.SceneGraph;
+using Engine.UI.Widgets;
 using static Client.Desktop.DemoAct;
 
 namespace Client.Desktop;

@@ -1,4 +1,14 @@
 using System.Numerics;
+using Engine;
+using Engine.Logging;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Engine.UI.Controls;
+using Engine.UI.Effects;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace Client.Desktop;
 

@@ -1,5 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Bundles;
+using Engine.Movies;
+using Engine.Platform;
+using Engine.SceneGraph;
 
 namespace Client.Desktop;
 

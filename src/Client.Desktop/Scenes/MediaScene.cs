@@ -1,4 +1,11 @@
 using System.Numerics;
+using Engine;
+using Engine.Logging;
+using Engine.Movies;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Engine.UI.Widgets;
 
 namespace Client.Desktop;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Engine;
+using Engine.Bundles;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Skeletal;
+using Engine.UI;
 
 namespace Client.Desktop;
 

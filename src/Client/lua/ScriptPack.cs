@@ -41,7 +41,7 @@ public sealed class ScriptPack
                 int size = reader.ReadInt32();
                 long left = reader.BaseStream.Length - reader.BaseStream.Position;
                 if (size < 0 || size > left)
-                    throw new InvalidDataException($"entry {i + 1} of {count} ({name}) claims {size} bytes, {left} left");
+                    throw new InvalidDataException($"entry {i + 1} of {count} ({Shown(name)}) claims {size} bytes, {left} left");
                 entries.Add(new(ModuleName.Key(name), reader.ReadBytes(size)));
             }
             return new ScriptPack(encrypted, entries);
@@ -51,4 +51,9 @@ public sealed class ScriptPack
         // a 7-bit string length that decodes as negative
         catch (IOException e) { throw new InvalidDataException("pack has an impossible string length: " + e.Message, e); }
     }
+
+    /// <summary>An entry's name as a message may show it: a module name as it is, anything else (another file's bytes) only by its length.</summary>
+    static string Shown(string name) =>
+        name.Length is > 0 and <= 120 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-' or '/')
+            ? name : $"a name of {name.Length} characters that is no module name";
 }

@@ -1,3 +1,5 @@
+using Engine;
+using Engine.Rendering;
 
 namespace ContentBuilder;
 

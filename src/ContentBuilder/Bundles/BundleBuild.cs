@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using Client;
+using Engine.Bundles;
+using Engine.Rendering;
 
 namespace ContentBuilder;
 

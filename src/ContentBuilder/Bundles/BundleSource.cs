@@ -1,4 +1,8 @@
 using System.Text.Json.Nodes;
+using Engine.Bundles;
+using Engine.Rendering;
+using Engine.Skeletal;
+using Engine.Templating;
 
 namespace ContentBuilder;
 

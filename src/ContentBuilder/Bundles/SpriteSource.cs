@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace ContentBuilder;
 
 /// <summary>A sprite to pack: its name, where it comes from (for messages) and how to get its image.</summary>

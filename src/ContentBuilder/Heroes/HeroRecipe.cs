@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Engine;
+using Engine.Bundles;
 
 namespace ContentBuilder;
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine;
+using Engine.Rendering;
 
 namespace ContentBuilder;
 

@@ -1,3 +1,6 @@
+using Engine;
+using Engine.Rendering;
+
 namespace ContentBuilder;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine.Movies;
+using Engine.Rendering;
 
 namespace ContentBuilder;
 

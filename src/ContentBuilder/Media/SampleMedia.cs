@@ -1,4 +1,7 @@
-using Client;
+using Engine;
+using Engine.Audio;
+using Engine.Platform;
+using Engine.Rendering;
 
 namespace ContentBuilder;
 

@@ -1,3 +1,6 @@
+using Engine.Logging;
+using Engine.SceneGraph;
+
 namespace Engine.Animation;
 
 /// <summary>

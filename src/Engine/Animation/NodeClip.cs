@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.Skeletal;
+using Engine.UI;
 
 namespace Engine.Animation;
 

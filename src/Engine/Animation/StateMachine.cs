@@ -1,3 +1,6 @@
+using Engine.Logging;
+using Engine.SceneGraph;
+
 namespace Engine.Animation;
 
 /// <summary>A state of a layer: a clip played at a speed, and the state that follows when a single pass ends.</summary>

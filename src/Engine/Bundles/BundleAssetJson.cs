@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Engine.Rendering;
+using Engine.Templating;
 
 namespace Engine.Bundles;
 

@@ -1,3 +1,7 @@
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.Skeletal;
+
 namespace Engine.Bundles;
 
 /// <summary>Where a decoded asset came from.</summary>

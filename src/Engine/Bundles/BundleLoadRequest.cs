@@ -1,3 +1,6 @@
+using Engine.Logging;
+using Engine.Tasks;
+
 namespace Engine.Bundles;
 
 /// <summary>

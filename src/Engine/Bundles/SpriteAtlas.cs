@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Bundles;
 
 /// <summary>A set of sprites cut from one texture, found by its tag.</summary>

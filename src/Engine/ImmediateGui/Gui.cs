@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI.Widgets;
 
 namespace Engine.ImmediateGui;
 

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.ImmediateGui;
 
 /// <summary>The render pass in which components' <c>OnGui</c> calls draw and answer input.</summary>

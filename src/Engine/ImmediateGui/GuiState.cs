@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Platform;
+using Engine.Rendering;
 
 namespace Engine.ImmediateGui;
 

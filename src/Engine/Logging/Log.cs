@@ -64,7 +64,7 @@ public static class Log
         var handlers = MessageReceived;
         if (handlers == null) return;
         var loop = EngineLoop.CurrentOrNull;
-        if (loop != null && !loop.MainThread.IsMainThread) return;
+        if (loop != null && !loop.OnMainThread) return;
         foreach (var d in handlers.GetInvocationList())
         {
             // a failing listener must not turn a log line into a crash of its caller, nor silence the others

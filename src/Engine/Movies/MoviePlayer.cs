@@ -1,3 +1,10 @@
+using Engine.Audio;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Timing;
+using Engine.UI.Widgets;
+
 namespace Engine.Movies;
 
 /// <summary>

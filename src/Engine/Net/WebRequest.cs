@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Engine.Platform;
+using Engine.Tasks;
 
 namespace Engine.Net;
 

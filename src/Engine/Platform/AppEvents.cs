@@ -1,3 +1,5 @@
+using Engine.SceneGraph;
+
 namespace Engine.Platform;
 
 /// <summary>Application-level events of one loop: pause and resume, quit, low memory, the back key.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.SceneGraph;
 
 namespace Engine.Rendering;
 

@@ -1,3 +1,6 @@
+using Engine.Logging;
+using Engine.SceneGraph;
+
 namespace Engine.Rendering;
 
 /// <summary>What draws a finished frame: the window backend, or nothing when headless.</summary>

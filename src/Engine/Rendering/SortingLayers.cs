@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine.Rendering;
 
 /// <summary>Named sorting layers and their values; "Default" is 0 and higher values draw later.</summary>

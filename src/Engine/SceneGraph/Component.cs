@@ -1,4 +1,6 @@
 using System.Collections;
+using Engine.Logging;
+using Engine.Tasks;
 
 namespace Engine.SceneGraph;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Engine.Rendering;
 
 namespace Engine.Skeletal;
 

@@ -1,3 +1,5 @@
+using Engine.Timing;
+
 namespace Engine.Tasks;
 
 /// <summary>Waits the given number of scaled (or, when asked, unscaled) seconds from the moment it is yielded.</summary>

@@ -3,6 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.Templating;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Engine.Logging;
+using Engine.SceneGraph;
 
 namespace Engine.Templating;
 

@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine.Timing;
 
 /// <summary>A delayed or repeated call of the timer utility.</summary>

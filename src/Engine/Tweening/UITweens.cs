@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.UI;
+using Engine.UI.Widgets;
 
 namespace Engine.Tweening;
 

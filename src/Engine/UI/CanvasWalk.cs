@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.UI;
 

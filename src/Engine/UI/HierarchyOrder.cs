@@ -1,3 +1,5 @@
+using Engine.SceneGraph;
+
 namespace Engine.UI;
 
 /// <summary>Compares nodes by their place in the hierarchy walk (active scene first, parents before children).</summary>

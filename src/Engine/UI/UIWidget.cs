@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Templating;
 
 namespace Engine.UI;
 

@@ -1,3 +1,7 @@
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.SceneGraph;
+
 namespace Engine.UI;
 
 /// <summary>

@@ -1,5 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Engine.Platform;
+using Engine.SceneGraph;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
 
 namespace Engine.UI.Controls;
 

@@ -1,3 +1,6 @@
+using Engine.SceneGraph;
+using Engine.UI.Events;
+
 namespace Engine.UI.Controls;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Engine.UI.Events;
+
 namespace Engine.UI.Controls;
 
 /// <summary>

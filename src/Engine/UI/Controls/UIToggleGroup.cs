@@ -1,3 +1,5 @@
+using Engine.SceneGraph;
+
 namespace Engine.UI.Controls;
 
 /// <summary>Toggles of which at most one is on (exactly one, unless switching off is allowed).</summary>

@@ -1,3 +1,6 @@
+using Engine.SceneGraph;
+using Engine.UI.Controls;
+
 namespace Engine.UI.Events;
 
 /// <summary>The pointer events an <see cref="EventTrigger"/> entry can listen to.</summary>

@@ -1,3 +1,6 @@
+using Engine.Logging;
+using Engine.SceneGraph;
+
 namespace Engine.UI.Events;
 
 /// <summary>Sends pointer events to the handler components of objects.</summary>

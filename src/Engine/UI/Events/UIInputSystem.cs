@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.UI.Events;
 

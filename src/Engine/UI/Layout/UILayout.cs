@@ -1,3 +1,5 @@
+using Engine.SceneGraph;
+
 namespace Engine.UI.Layout;
 
 /// <summary>The sizes a layout element asks for along one axis.</summary>

@@ -1,3 +1,5 @@
+using Engine.SceneGraph;
+
 namespace Engine.UI.Layout;
 
 /// <summary>How a fitter sizes its node along one axis.</summary>

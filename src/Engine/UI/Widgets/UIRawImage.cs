@@ -1,3 +1,7 @@
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.UI.Layout;
+
 namespace Engine.UI.Widgets;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Bundles;
+namespace Engine.Audio;
 
 /// <summary>
 /// A sound taken from a bundle: its encoded bytes (WAV or Ogg Vorbis), and what its header tells —

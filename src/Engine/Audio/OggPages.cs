@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Bundles;
+namespace Engine.Audio;
 
 /// <summary>
 /// The pages of an Ogg stream as a decoder takes them: a page counts only when it is whole and its

@@ -1,12 +1,8 @@
 using System.Collections;
+using Engine.Logging;
+using Engine.Tasks;
 
-namespace Engine.Tasks;
-
-/// <summary>Something a resumable task can wait for; it resumes once <see cref="KeepWaiting"/> is false.</summary>
-public interface IWait
-{
-    bool KeepWaiting { get; }
-}
+namespace Engine.SceneGraph;
 
 /// <summary>A resumable task: an iterator advanced once per frame by the loop, owned by a component.</summary>
 public sealed class Routine : IWait

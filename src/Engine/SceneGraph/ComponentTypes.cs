@@ -1,6 +1,7 @@
 using System.Reflection;
+using Engine.Logging;
 
-namespace Engine.Templating;
+namespace Engine.SceneGraph;
 
 /// <summary>
 /// The component and node types that templates and scripts may name: every such type of the

@@ -1,4 +1,6 @@
-namespace Engine.Bundles;
+using Engine.Rendering;
+
+namespace Engine.Skeletal;
 
 /// <summary>
 /// Skeleton data taken from a bundle: the rig read from its JSON form (docs/skeleton-format.md) with its
