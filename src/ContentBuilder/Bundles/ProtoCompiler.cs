@@ -38,16 +38,21 @@ public static class ProtoCompiler
         var output = Path.Combine(Path.GetTempPath(), "protoc-" + Guid.NewGuid().ToString("N") + ".pb");
         try
         {
-            Run(["--proto_path=" + folder, "--proto_path=" + Tools, "--include_imports", "--descriptor_set_out=" + output, .. files], null);
+            // run in the folder, so protoc's messages name the files as the folder does
+            Run(["--proto_path=.", "--proto_path=" + Tools, "--include_imports", "--descriptor_set_out=" + output, .. files], null, folder);
             return File.ReadAllBytes(output);
         }
         finally { File.Delete(output); }
     }
 
-    /// <summary>Runs protoc with these arguments and input; its output, or <see cref="InvalidDataException"/> with its message.</summary>
-    public static byte[] Run(IEnumerable<string> arguments, byte[]? input)
+    /// <summary>Runs protoc in folder with these arguments and input; its output, or <see cref="InvalidDataException"/> with its message.</summary>
+    public static byte[] Run(IEnumerable<string> arguments, byte[]? input, string? folder = null)
     {
-        var start = new ProcessStartInfo(Executable) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(Executable)
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+            WorkingDirectory = folder ?? Environment.CurrentDirectory,
+        };
         foreach (var a in arguments) start.ArgumentList.Add(a);
         using var protoc = Process.Start(start) ?? throw new InvalidDataException("protoc did not start: " + Executable);
         var error = new List<string>();
