@@ -79,6 +79,8 @@ static class Decoders
         new("image decoder", b => ImageDecoder.Decode(b, "fuzz").Dispose(), [typeof(ImageFormatException)], ImageSeeds()),
         new("image decoder, PNG checksums made right", b => ImageDecoder.Decode(WithPngChecksums(b), "fuzz").Dispose(),
             [typeof(ImageFormatException)], ImageSeeds()),
+        new("pb decode", PbScripts.Decode, [], [PbScripts.DescriptorSet]),
+        new("pb load", PbScripts.Load, [], [PbScripts.DescriptorSet]),
         new("font file", DrawFont, [typeof(InvalidDataException)],
             [TestFont("blocks-latin.ttf"), TestFont("blocks-cjk.ttf"), TestFont("blocks.ttc")]),
     ];

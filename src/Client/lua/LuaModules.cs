@@ -3,15 +3,15 @@ using LuaState = KeraLua.Lua;
 namespace Client;
 
 /// <summary>
-/// The built-in modules, registered by name in package.preload: "rapidjson" is real; "lpeg", "pb" and
-/// "ffi" have no implementation for this Lua host, so requiring them fails with a message naming them.
+/// The built-in modules, registered by name in package.preload: "rapidjson" and "pb" are real; "lpeg"
+/// and "ffi" have no implementation for this Lua host, so requiring them fails with a message naming them.
 /// The content builder installs them too, to know which names need no script of the packs.
 /// </summary>
 public static class LuaModules
 {
-    static readonly KeraLua.LuaFunction openRapidJson = RapidJson.Open;
+    static readonly KeraLua.LuaFunction openRapidJson = RapidJson.Open, openPb = PbModule.Open;
 
-    public static readonly string[] Missing = { "lpeg", "pb", "ffi" };
+    public static readonly string[] Missing = { "lpeg", "ffi" };
 
     public static void Install(LuaState state)
     {
@@ -19,6 +19,8 @@ public static class LuaModules
         state.GetField(-1, "preload");
         state.PushCFunction(openRapidJson);
         state.SetField(-2, "rapidjson");
+        state.PushCFunction(openPb);
+        state.SetField(-2, "pb");
         state.Pop(2);
 
         var missing = string.Join(", ", Missing.Select(m => "'" + m + "'"));

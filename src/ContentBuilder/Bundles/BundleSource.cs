@@ -11,7 +11,8 @@ namespace ContentBuilder;
 /// templates name through "$asset" references. Files are entries by the kinds of
 /// <see cref="Client.LooseBundle"/> (the same names a development build reads loose); sprites/*.png are
 /// packed into one atlas, and NAME.hero.json is a generated hero: skeleton data entry NAME and its
-/// parts, drawn and packed as sprites.
+/// parts, drawn and packed as sprites. The .proto files compile together into one descriptor set, the
+/// text entry <see cref="ProtoCompiler.ENTRY"/>, first in the bundle (<see cref="ProtoCompiler"/>).
 /// </summary>
 sealed class BundleSource
 {
@@ -36,8 +37,14 @@ sealed class BundleSource
     public static BundleSource Read(string key, string folder)
     {
         var source = new BundleSource(key, folder);
+        var protos = new List<string>();
         foreach (var (relative, full) in ContentSource.Files(folder))
         {
+            if (relative.EndsWith(ProtoCompiler.ENDING, StringComparison.OrdinalIgnoreCase))
+            {
+                protos.Add(relative);
+                continue;
+            }
             if (relative.StartsWith(SPRITE_FOLDER + "/", StringComparison.Ordinal))
             {
                 if (!relative.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || relative.Count(c => c == '/') != 1)
@@ -55,6 +62,11 @@ sealed class BundleSource
             var bytes = File.ReadAllBytes(full);
             if (type == BundleAssetType.Template) source.AddReferences(relative, bytes);
             source.Entries.Add((name, type, bytes));
+        }
+        if (protos.Count > 0)
+        {
+            try { source.Entries.Insert(0, (ProtoCompiler.ENTRY, BundleAssetType.Text, ProtoCompiler.Compile(folder, protos))); }
+            catch (InvalidDataException e) { throw new InvalidDataException($"{key}: {e.Message}"); }
         }
         source.CheckSkeletons();
         return source;

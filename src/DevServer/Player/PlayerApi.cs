@@ -9,7 +9,8 @@ namespace DevServer.Player;
 
 /// <summary>
 /// The sample game's server side: login (account → player, and a session token for the messages
-/// after it), the player's state, the reward of a reported battle, hero levels, the team, and orders
+/// after it), the player's state (in JSON, or in protocol buffers when the request's "format" is
+/// "pb": <see cref="PlayerProto"/>), the reward of a reported battle, hero levels, the team, and orders
 /// the server issues and then credits once paid. Amounts come from the tables, never from the
 /// request: a battle result names only a stage and whether it was won, and only the first win of the
 /// next open stage pays that stage's gold. An account's first login answers its credential, and a
@@ -44,7 +45,7 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         Func<JsonObject, JsonObject>? handler = message switch
         {
             Login => LoginPlayer,
-            Info => r => Session(r, p => Ok(store.Get(p)!)),
+            Info => r => Session(r, p => r["format"]?.ToString() == "pb" ? OkProto(store.Get(p)!) : Ok(store.Get(p)!)),
             BattleResult => r => Session(r, p => Battle(p, r)),
             LevelUp => r => Session(r, p => RaiseLevel(p, r)),
             SetTeam => r => Session(r, p => Team(p, r)),
@@ -200,12 +201,17 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         var player = new JsonObject
         {
             ["id"] = state.Id, ["account"] = state.Account, ["gold"] = state.Gold, ["cleared"] = state.Cleared,
-            // the stage the next reward is for; 0 once every stage is cleared
-            ["next"] = state.Cleared < tables.Stages.Count ? tables.Stages[state.Cleared].Id : 0,
-            ["heroes"] = heroes, ["team"] = team,
+            ["next"] = Next(state), ["heroes"] = heroes, ["team"] = team,
         };
         return new JsonObject { ["code"] = (int)PlayerCode.Ok, ["player"] = player };
     }
+
+    /// <summary>The same answer with the player in protocol buffers (<see cref="PlayerProto"/>), in hex under "pb".</summary>
+    JsonObject OkProto(PlayerState state) =>
+        new() { ["code"] = (int)PlayerCode.Ok, ["pb"] = Convert.ToHexStringLower(PlayerProto.Encode(state, Next(state))) };
+
+    /// <summary>The stage the next reward is for; 0 once every stage is cleared.</summary>
+    long Next(PlayerState state) => state.Cleared < tables.Stages.Count ? tables.Stages[state.Cleared].Id : 0;
 
     static JsonObject Fail(PlayerCode code, string why) => new() { ["code"] = (int)code, ["errMsg"] = why };
 

@@ -11,6 +11,32 @@ local M = {
 }
 
 local rapidjson = require 'rapidjson'
+local pb = require 'pb'
+
+-- the player's state in protocol buffers (bundles/proto/player.proto, packaged as res/proto): after
+-- a login the state is fetched once more in that form, beside the JSON of every other answer
+local schema_loaded = nil
+local function has_schema()
+    if schema_loaded == nil then
+        schema_loaded = pb.loadfile('res/proto')
+        if not schema_loaded then GameLuaDebug.LogWarning('player: no protocol buffer schema, the state comes in JSON only') end
+    end
+    return schema_loaded
+end
+
+-- the answer's player: its "player" in JSON, or its "pb", the bytes of a sample.Player in hex
+local function player_of(answer)
+    if answer.pb == nil then return answer.player end
+    local bytes = answer.pb:gsub('%x%x', function(hex) return string.char(tonumber(hex, 16)) end)
+    local state, err = pb.decode('sample.Player', bytes)
+    if state == nil then
+        GameLuaDebug.LogWarning('player: the state in protocol buffers does not decode: ' .. err)
+        return M.player
+    end
+    state.heroes, state.team = state.heroes or {}, state.team or {}
+    GameLuaDebug.Log('player: the state in protocol buffers, ' .. #bytes .. ' bytes')
+    return state
+end
 
 -- the answer code of a session the server does not know
 local NOT_LOGGED_IN = 2
@@ -28,7 +54,7 @@ local function send(message, request, done)
         M.last_code = answer and answer.code or -1
         local ok = M.last_code == 0
         if ok then
-            M.player = answer.player
+            M.player = player_of(answer)
             if answer.token then M.token = answer.token end
         else
             GameLuaDebug.LogWarning(log_line('server refused', message, M.last_code, answer and answer.errMsg or text))
@@ -49,11 +75,16 @@ function M.login(account, done)
         if ok and answer.credential then GuestCredential.Keep(account, answer.credential) end
         -- not signed in as this account: nothing of an account signed in before stays
         if not ok then M.player, M.token = nil, nil end
-        if done then done(ok, answer) end
+        if not ok or not has_schema() then
+            if done then done(ok, answer) end
+            return
+        end
+        M.fetch(function() if done then done(ok, answer) end end)
     end)
 end
 
-function M.fetch(done) send('player/info', {}, done) end
+-- the player's state again, in protocol buffers when the schema loaded
+function M.fetch(done) send('player/info', { format = has_schema() and 'pb' or nil }, done) end
 
 -- the end of a battle: stage id and whether the team won; the answer's reward is what the server paid
 function M.report_battle(stage, win, done)
