@@ -3,8 +3,8 @@ using System.Globalization;
 using Client;
 using Engine.Desktop;
 using Raylib_cs;
-using Color = Engine.Color;
 using Camera2D = Engine.Rendering.Camera2D;
+using Color = Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Bench;

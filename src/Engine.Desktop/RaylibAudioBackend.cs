@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.Bundles;
 using Engine.Logging;
 using Raylib_cs;
 

@@ -197,7 +197,9 @@ public sealed class WebRequest : IWait, IDisposable
     public WebRequest Send()
     {
         var transfer = Start();
+#pragma warning disable RS0030 // the continuation runs once the transfer ended: this takes its result (or its exception) without waiting
         transfer?.ContinueWith(t => loop.MainThread.Post(() => Finish(t.GetAwaiter().GetResult())), TaskScheduler.Default);
+#pragma warning restore RS0030
         return this;
     }
 
@@ -208,7 +210,9 @@ public sealed class WebRequest : IWait, IDisposable
     public WebRequest SendBlocking()
     {
         var transfer = Start();
+#pragma warning disable RS0030 // the one blocking send, for the small local files read at start-up (above)
         if (transfer != null) Finish(transfer.GetAwaiter().GetResult());
+#pragma warning restore RS0030
         return this;
     }
 
