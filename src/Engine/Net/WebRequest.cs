@@ -240,7 +240,7 @@ public sealed class WebRequest : IWait, IDisposable
         {
             return LocalPath != null
                 ? await FileTransfer.ReadAsync(this, LocalPath, watched).ConfigureAwait(false)
-                : await HttpTransfer.RunAsync(this, WebClients.For(loop), watched).ConfigureAwait(false);
+                : await HttpTransfer.RunAsync(this, WebClients.Of(loop).Client, watched).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (watched.IsCancellationRequested)
         {
