@@ -33,7 +33,7 @@ public class RenderBench
 
         host = new HeadlessHost();
         SpriteField.Add(Sprites, _ => rng.Next(20));
-        render = RenderSystem.Current!;
+        render = RenderSystem.CurrentOrNull!;
         render.Build();
     }
 

@@ -44,7 +44,7 @@ public class TextBench
             widgets[i].FontSize = 18;
         }
         canvas.SetActive(false);
-        render = RenderSystem.Current!;
+        render = RenderSystem.CurrentOrNull!;
         host.Step();
     }
 

@@ -65,7 +65,7 @@ public class UiBench
             Node("Cell", grid, Vector2.Zero, Vector2.One).Owner.AddComponent<UIImage>().Sprite = white;
 
         ui = UISystem.Of(host.Loop);
-        render = RenderSystem.Current!;
+        render = RenderSystem.CurrentOrNull!;
         host.Loop.Input.MovePointer(new Vector2(340, 360)); // over the list
         for (int i = 0; i < 3; i++) host.Step();
         var built = render.List;

@@ -3,8 +3,8 @@ using System.Globalization;
 using Client;
 using Engine.Desktop;
 using Raylib_cs;
-using Color = Engine.Color;
 using Camera2D = Engine.Rendering.Camera2D;
+using Color = Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Bench;
@@ -34,7 +34,7 @@ public static class WindowBench
         var raw = new RawPicture(font);
         var renderer = new RaylibRenderer();
         var timed = new TimedBackend(renderer);
-        RenderSystem.Install(loop).Backend = timed;
+        RenderSystem.Of(loop).Backend = timed;
 
         Console.WriteLine($"{"sprites",8} {"raw cpu",9} {"engine cpu",11} {"ratio",6} {"raw frame",10} {"engine frame",13} {"ratio",6} {"engine B/frame",15}");
         foreach (int n in SpriteCounts)
@@ -66,7 +66,7 @@ public static class WindowBench
                 $"{n,8} {rc,9:0.000} {ec,11:0.000} {ec / rc,6:0.00} {ra,10:0.000} {ea,13:0.000} {ea / ra,6:0.00} {allocated / frames,15}"));
         }
         raw.Dispose();
-        RenderSystem.Install(loop).Backend = null;
+        RenderSystem.Of(loop).Backend = null;
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Engine;
 using Engine.Logging;
+using Formats;
 
 namespace Client.Desktop;
 

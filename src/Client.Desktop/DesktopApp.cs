@@ -134,7 +134,9 @@ public static class DesktopApp
     /// <summary>The loop's drawing services with the font once found, then the client's wiring, with the run's game server.</summary>
     static void Install(EngineLoop loop, Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> font, GameServerLink? server, StartupSteps steps)
     {
+#pragma warning disable RS0030 // the font was looked for beside the window's set-up; nothing is drawn before it is known
         DesktopGraphics.Install(loop, font.GetAwaiter().GetResult());
+#pragma warning restore RS0030
         ClientSetup.Install(loop, server?.Url);
         steps.Done("fonts and client set-up");
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Desktop;
+using Formats;
 
 namespace Client.Desktop;
 

@@ -49,7 +49,9 @@ public sealed class GameServerLink : IDisposable
         get
         {
             if (local == null) return null;
+#pragma warning disable RS0030 // asked for only by what drives the server itself (the demo, to serve its update): it waits for the start
             try { return local.GetAwaiter().GetResult(); }
+#pragma warning restore RS0030
             catch (Exception) when (local.IsFaulted) { return null; } // logged where it failed
         }
     }
@@ -80,7 +82,9 @@ public sealed class GameServerLink : IDisposable
     public void Dispose()
     {
         if (local == null) return;
+#pragma warning disable RS0030 // at the end of the run, on the way out: the server stops before the process does
         try { local.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+#pragma warning restore RS0030
         catch (Exception e) when (local.IsFaulted) { Log.Error("[server] " + e.Message); }
     }
 }

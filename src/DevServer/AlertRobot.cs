@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Client;
+using Formats;
 
 namespace DevServer;
 

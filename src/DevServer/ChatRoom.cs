@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Client;
+using Formats;
 
 namespace DevServer;
 
@@ -92,7 +92,7 @@ public sealed class ChatRoom
                 }
                 rooms[roomName!] = lines = new();
             }
-            line = new ChatLine(++seq, roomName!, name, text, Client.TimeUtil.mstime);
+            line = new ChatLine(++seq, roomName!, name, text, WallClock.Provider.GetUtcNow().ToUnixTimeMilliseconds());
             lines.Add(line);
             if (lines.Count > Kept) lines.RemoveRange(0, lines.Count - Kept);
         }

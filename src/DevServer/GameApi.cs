@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Client;
 using DevServer.Player;
-using Engine.Net;
+using Formats;
 using Microsoft.AspNetCore.WebUtilities;
 
 namespace DevServer;
@@ -41,7 +40,7 @@ internal sealed class GameApi(DevServerHost host, PlayerApi players, Cancellatio
             time = seconds;
         }
         string json;
-        try { json = time is long at ? GameNet.DecryptByTime(data.ToString(), at) : data.ToString(); }
+        try { json = time is long at ? TimeKeyCipher.DecryptByTime(data.ToString(), at) : data.ToString(); }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
             await Refuse(ctx, $"{api} {message}: the data does not decipher with the key of its time", token);
@@ -73,7 +72,7 @@ internal sealed class GameApi(DevServerHost host, PlayerApi players, Cancellatio
 
         var answer = message == "version/check" ? VersionAnswer.Json(host, review) : players.Answer(message, json) ?? json;
         ctx.Response.ContentType = "text/plain; charset=utf-8";
-        await ctx.Response.WriteAsync(time is long key ? GameNet.EncryptByTime(answer, key) : UrlEscape.Escape(answer), token);
+        await ctx.Response.WriteAsync(time is long key ? TimeKeyCipher.EncryptByTime(answer, key) : UrlEscape.Escape(answer), token);
     }
 
     async Task Refuse(HttpContext ctx, string why, CancellationToken token)

@@ -24,7 +24,7 @@ internal sealed class UpdateValidators
     {
         long length = file.Length;
         var modified = file.LastWriteTimeUtc;
-        var now = Client.TimeUtil.Clock.GetUtcNow().UtcDateTime;
+        var now = Formats.WallClock.Provider.GetUtcNow().UtcDateTime;
         bool settled = now - modified >= Settled;
         var date = new DateTimeOffset(modified.Ticks - modified.Ticks % TimeSpan.TicksPerSecond, TimeSpan.Zero);
         if (settled && digests.TryGetValue(file.FullName, out var known) && known.Length == length && known.Modified == modified)

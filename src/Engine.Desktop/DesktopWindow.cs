@@ -40,7 +40,7 @@ public sealed class DesktopWindow : IDisposable
         WithheldKeys.Install();
         renderer = new RaylibRenderer();
         GuiPass.Install(loop);
-        RenderSystem.Install(loop).Backend = renderer;
+        RenderSystem.Of(loop).Backend = renderer;
         DesktopAudio.Install(loop);
         loop.Disposed += CloseWithLoop;
     }
@@ -128,7 +128,7 @@ public sealed class DesktopWindow : IDisposable
         if (closed) return;
         closed = true;
         loop.Disposed -= CloseWithLoop;
-        RenderSystem.Install(loop).Backend = null;
+        RenderSystem.Of(loop).Backend = null;
         renderer.Close(readBackPixels);
         Raylib.CloseWindow();
     }

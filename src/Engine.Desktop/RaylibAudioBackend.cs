@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.Bundles;
 using Engine.Logging;
 using Raylib_cs;
 
@@ -90,7 +89,7 @@ public static class DesktopAudio
     /// </summary>
     public static bool Install(EngineLoop loop, Func<bool>? openDevice = null)
     {
-        var audio = AudioSystem.Install(loop);
+        var audio = AudioSystem.Of(loop);
         if (audio.Backend is RaylibAudioBackend) return true;
         bool ready = (openDevice ?? OpenRaylibDevice)();
         if (!ready)

@@ -11,12 +11,13 @@ public class ArchitectureTests
     /// <summary>The projects and the projects they may use.</summary>
     static readonly Dictionary<string, string[]> Projects = new()
     {
+        ["Formats"] = [],
         ["Engine"] = [],
         ["Engine.Desktop"] = ["Engine"],
-        ["Client"] = ["Engine"],
-        ["DevServer"] = ["Engine", "Client"],
-        ["ContentBuilder"] = ["Engine", "Engine.Desktop", "Client"],
-        ["Client.Desktop"] = ["Engine", "Engine.Desktop", "Client", "DevServer", "ContentBuilder"],
+        ["Client"] = ["Formats", "Engine"],
+        ["DevServer"] = ["Formats"],
+        ["ContentBuilder"] = ["Formats", "Engine", "Engine.Desktop", "Client"],
+        ["Client.Desktop"] = ["Formats", "Engine", "Engine.Desktop", "Client", "DevServer", "ContentBuilder"],
     };
 
     /// <summary>Outside libraries and the only projects that may name them.</summary>
@@ -24,6 +25,7 @@ public class ArchitectureTests
     {
         ["Raylib-cs"] = ["Engine.Desktop"],
         ["NLua"] = ["Client"],
+        // the bare Lua runtime: the client's script host, the server's table reader, the builder's compile check
         ["KeraLua"] = ["Client", "DevServer", "ContentBuilder"],
         ["Microsoft.AspNetCore"] = ["DevServer"],
         ["Microsoft.Data.Sqlite"] = ["DevServer"],

@@ -1,4 +1,3 @@
-using System.Text;
 using Client;
 
 namespace ContentBuilder.Tests;

@@ -13,7 +13,7 @@ public class BatchingTests
     /// <summary>Draws the loop's last list item by item and batched, and asserts that every pixel agrees.</summary>
     internal static void AssertBatchingKeepsThePicture(EngineLoop loop, string dir)
     {
-        var render = RenderSystem.Install(loop);
+        var render = RenderSystem.Of(loop);
         var renderer = (RaylibRenderer)render.Backend!;
         string items = Path.Combine(dir, "items.png"), batched = Path.Combine(dir, "batched.png");
         renderer.Batched = false;
@@ -52,7 +52,7 @@ public class BatchingTests
             loop.Scenes.Load(scene, SceneCatalog.Builders[scene]);
             using var plan = new FramePlan(frames, countFrom: countFrom == null ? null : [countFrom]);
             window.Run(plan);
-            int items = RenderSystem.Install(loop).List.Count;
+            int items = RenderSystem.Of(loop).List.Count;
             Assert.True(items > 50, $"only {items} items drawn");
             AssertBatchingKeepsThePicture(loop, dir);
         }

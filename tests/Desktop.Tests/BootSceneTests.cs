@@ -15,7 +15,7 @@ public class BootSceneTests
         Engine.Desktop.DesktopGraphics.Install(host.Loop);
         host.Loop.Scenes.Load("boot", BootScene.Build);
         host.Step();
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         Assert.Equal(0, GuiQuads(list));
         Assert.Contains(Enumerable.Range(0, list.Count), i => list[i].Texture?.Name == "boot_emblem.png");
 

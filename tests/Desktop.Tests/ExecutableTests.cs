@@ -47,7 +47,7 @@ public class ExecutableTests
         Assert.Null(error);
         Assert.Equal((12, "s.png", "f.ttf", "boot", false), (o!.Frames, o.Screenshot, o.Font, o.Scene, o.Headless));
         Assert.Equal(Path.GetFullPath("d"), o.ResolveDataDir());
-        Assert.EndsWith(Client.BuildSettings.PackageName, DesktopOptions.Parse(Array.Empty<string>(), Scenes).Options!.ResolveDataDir());
+        Assert.EndsWith(Formats.BuildSettings.PackageName, DesktopOptions.Parse(Array.Empty<string>(), Scenes).Options!.ResolveDataDir());
     }
 
     [Fact]

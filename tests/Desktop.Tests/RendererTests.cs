@@ -233,7 +233,7 @@ public class RendererTests
                 Assert.Equal(new byte[] { 255, 128 }, coverage.Pixels);
 
                 image.SetPixel(0, 0, Color.Green);
-                ((RaylibRenderer)RenderSystem.Install(host.Loop).Backend!).CaptureNextFrame(png);
+                ((RaylibRenderer)RenderSystem.Of(host.Loop).Backend!).CaptureNextFrame(png);
                 host.Loop.Step(1f / 60f);
                 Assert.True(image.PixelsReleased, "a changed image goes up again and lets its pixels go again");
             }

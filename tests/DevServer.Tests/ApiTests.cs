@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Client;
 
 namespace DevServer.Tests;
 
@@ -82,10 +81,10 @@ public sealed class ApiTests : IClassFixture<ServerFixture>
     {
         using var host = new HeadlessHost();
         const string json = "{\"id\":5}";
-        Assert.NotEqual(GameNet.EncryptByTime(json, Time), GameNet.EncryptByTime(json, Time + 1));
+        Assert.NotEqual(TimeKeyCipher.EncryptByTime(json, Time), TimeKeyCipher.EncryptByTime(json, Time + 1));
         var later = Wire.Post(host, Server.BaseUrl, "bag/open", json, Time + 1);
-        Assert.Equal(json, GameNet.DecryptByTime(later.Text, Time + 1));
-        Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => GameNet.DecryptByTime(later.Text, Time));
+        Assert.Equal(json, TimeKeyCipher.DecryptByTime(later.Text, Time + 1));
+        Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => TimeKeyCipher.DecryptByTime(later.Text, Time));
     }
 
     [Fact]
@@ -94,7 +93,7 @@ public sealed class ApiTests : IClassFixture<ServerFixture>
         using var host = new HeadlessHost();
         var noField = WebRequest.PostForm(Server.BaseUrl + "a.api", [new("other", "1")]);
         var badTime = WebRequest.PostForm(Server.BaseUrl + "a.api?_t=soon", [new("data", "{}")]);
-        var wrongKey = WebRequest.PostForm($"{Server.BaseUrl}a.api?_t={Time}", [new("data", GameNet.EncryptByTime("{}", Time + 7))]);
+        var wrongKey = WebRequest.PostForm($"{Server.BaseUrl}a.api?_t={Time}", [new("data", TimeKeyCipher.EncryptByTime("{}", Time + 7))]);
         var notCipher = WebRequest.PostForm($"{Server.BaseUrl}a.api?_t={Time}", [new("data", "{}")]);
         foreach (var request in new[] { noField, badTime, wrongKey, notCipher })
         {

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Client;
 
 namespace DevServer.Tests;
 
@@ -40,7 +39,7 @@ public sealed class FaultTests : IClassFixture<ServerFixture>
                     break;
                 case DevServerFault.Garbage:
                     Assert.Equal(WebRequestResult.Success, answer.Result);
-                    Assert.Throws<FormatException>(() => GameNet.DecryptByTime(answer.Text, Time));
+                    Assert.Throws<FormatException>(() => TimeKeyCipher.DecryptByTime(answer.Text, Time));
                     Assert.ThrowsAny<JsonException>(() => JsonDocument.Parse(UrlEscape.Unescape(answer.Text)));
                     break;
                 case DevServerFault.Delay:

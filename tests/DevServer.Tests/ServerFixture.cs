@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Client;
 
 namespace DevServer.Tests;
 
@@ -45,7 +44,7 @@ public static class Wire
     public static WebRequest Post(HeadlessHost host, string baseUrl, string message, string json, long? time = null, int timeout = 5)
     {
         var url = time is long t ? $"{baseUrl}{message}.api?_t={t}" : $"{baseUrl}{message}.api";
-        var request = WebRequest.PostForm(url, [new("data", time is long k ? GameNet.EncryptByTime(json, k) : json)]);
+        var request = WebRequest.PostForm(url, [new("data", time is long k ? TimeKeyCipher.EncryptByTime(json, k) : json)]);
         request.ContentType = "application/json;charset=utf-8";
         request.RedirectLimit = 0;
         request.Timeout = timeout;
@@ -64,7 +63,7 @@ public static class Wire
 
     /// <summary>The answer text as the client reads it.</summary>
     public static string Read(WebRequest answer, long? time) =>
-        time is long t ? GameNet.DecryptByTime(answer.Text, t) : UrlEscape.Unescape(answer.Text);
+        time is long t ? TimeKeyCipher.DecryptByTime(answer.Text, t) : UrlEscape.Unescape(answer.Text);
 
     /// <summary>Sends the request and steps the loop until it is done.</summary>
     public static WebRequest Send(HeadlessHost host, WebRequest request)

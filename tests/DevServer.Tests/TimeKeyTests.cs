@@ -1,4 +1,3 @@
-using Client;
 
 namespace DevServer.Tests;
 
@@ -21,10 +20,10 @@ public sealed class TimeKeyTests : IClassFixture<ServerFixture>
     [Fact]
     public void The_key_is_taken_from_the_time_digest_and_client_and_server_agree_on_the_ciphertext()
     {
-        GameNet.AesKeyAndIV(Time, out var key, out var iv);
+        TimeKeyCipher.AesKeyAndIV(Time, out var key, out var iv);
         Assert.Equal(Digest[..16], iv);
         Assert.Equal(Key, key);
-        Assert.Equal(Cipher, GameNet.EncryptByTime("{\"a\":1}", Time));
+        Assert.Equal(Cipher, TimeKeyCipher.EncryptByTime("{\"a\":1}", Time));
 
         using var host = new HeadlessHost();
         var echoed = Wire.Post(host, fixture.Server.BaseUrl, "echo/me", "{\"a\":1}", Time);

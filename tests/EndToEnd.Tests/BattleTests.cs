@@ -1,5 +1,4 @@
 using Client;
-using DevServer;
 using NLua;
 
 namespace EndToEnd.Tests;

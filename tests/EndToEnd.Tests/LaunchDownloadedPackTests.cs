@@ -4,7 +4,6 @@ using System.Text.Json.Nodes;
 using System.Xml.Linq;
 using Client;
 using ContentBuilder;
-using DevServer;
 
 namespace EndToEnd.Tests;
 

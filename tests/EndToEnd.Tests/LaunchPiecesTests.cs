@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Client;
-using DevServer;
 
 namespace EndToEnd.Tests;
 

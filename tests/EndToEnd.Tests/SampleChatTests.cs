@@ -1,5 +1,4 @@
 using Client;
-using DevServer;
 
 namespace EndToEnd.Tests;
 

@@ -63,7 +63,7 @@ public sealed class MediaControls : Component
             replayAt = -1f;
             Cutin.Play();
         }
-        var audio = AudioSystem.Install(SceneObject.Loop);
+        var audio = AudioSystem.Of(SceneObject.Loop);
         lines[0].Text = $"cut-in: {Cutin.Status}, frame {Cutin.FrameIndex + 1} of {Cutin.Movie?.FrameCount ?? 0}   (C plays it again)";
         lines[1].Text = $"opening: {Opening.Status}, frame {Opening.FrameIndex + 1} of {Opening.Movie?.FrameCount ?? 0}   (O plays it again)";
         lines[2].Text = $"music: {(music.IsPaused ? "paused" : music.IsPlaying ? "playing" : "stopped")} at {music.Time.ToString("0.0", CultureInfo.InvariantCulture)} s   (M on/off, P pause)";

@@ -8,8 +8,8 @@ public static class TimeUtil
     /// <summary>Date and time unit words, set by scripts.</summary>
     public static string sz_yy = "", sz_mm = "", sz_dd = "", sz_dd1 = "", sz_h = "", sz_m = "", sz_s = "";
 
-    /// <summary>Where wall-clock time comes from; the system clock unless replaced.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>Where wall-clock time comes from (the process's one <see cref="WallClock"/>); the system clock unless replaced.</summary>
+    public static TimeProvider Clock { get => WallClock.Provider; set => WallClock.Provider = value; }
 
     /// <summary>Unix time in whole seconds.</summary>
     public static long time => Clock.GetUtcNow().ToUnixTimeSeconds();

@@ -35,7 +35,9 @@ sealed class BindingTables
     public static void Prepare()
     {
         var task = made;
+#pragma warning disable RS0030 // a task that completed successfully: its result, no wait
         if (task != null && (!task.IsCompleted || task.IsCompletedSuccessfully && task.GetAwaiter().GetResult().IsOfConfiguration())) return;
+#pragma warning restore RS0030
         made = Task.Run(() => new BindingTables());
     }
 
@@ -48,7 +50,9 @@ sealed class BindingTables
             // found again below, on the caller's thread, where its error belongs
             try
             {
+#pragma warning disable RS0030 // the Lua state cannot start without its tables: a start that comes before they are made waits for them
                 var tables = task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
                 if (tables.IsOfConfiguration()) return tables;
             }
             catch (Exception) { }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using KeraLua;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 using LuaState = KeraLua.Lua;
 

@@ -79,7 +79,7 @@ public sealed class PlayerStore : IDisposable
     /// <summary>Moves a file or folder to a free name + ".bad-" + the time beside it; the new name (without folder).</summary>
     static string MoveAside(string path)
     {
-        var stamp = path + ".bad-" + Client.TimeUtil.Clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = path + ".bad-" + Formats.WallClock.Provider.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = stamp;
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         if (Directory.Exists(path)) Directory.Move(path, target);

@@ -50,7 +50,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    AudioSystem System => AudioSystem.Install(SceneObject.Loop);
+    AudioSystem System => AudioSystem.Of(SceneObject.Loop);
 
     protected override void OnFirstFrame()
     {

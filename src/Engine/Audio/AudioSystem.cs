@@ -18,7 +18,7 @@ public sealed class AudioSystem : IFrameSystem, ILoopService<AudioSystem>, IDisp
     static AudioSystem ILoopService<AudioSystem>.Create(EngineLoop loop) => new(loop);
 
     /// <summary>The audio system of a loop, created on first use.</summary>
-    public static AudioSystem Install(EngineLoop loop) => loop.Get<AudioSystem>();
+    public static AudioSystem Of(EngineLoop loop) => loop.Get<AudioSystem>();
 
     /// <summary>The audio system of the current loop.</summary>
     public static AudioSystem Current => EngineLoop.Current.Get<AudioSystem>();

@@ -10,7 +10,7 @@ public sealed class GuiPass : IRenderPass
     GuiPass() { }
 
     /// <summary>Adds the GUI pass to a loop's render system (once).</summary>
-    public static void Install(EngineLoop loop) => RenderSystem.Install(loop).AddPass(instance);
+    public static void Install(EngineLoop loop) => RenderSystem.Of(loop).AddPass(instance);
 
     public void Draw(DrawList list, EngineLoop loop)
     {

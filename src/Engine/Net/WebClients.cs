@@ -9,13 +9,13 @@ namespace Engine.Net;
 /// </summary>
 internal sealed class WebClients : ILoopService<WebClients>, IDisposable
 {
-    readonly HttpClient client = NewClient();
-
     public static WebClients Create(EngineLoop loop) => new();
 
-    public static HttpClient For(EngineLoop loop) => loop.Get<WebClients>().client;
+    public static WebClients Of(EngineLoop loop) => loop.Get<WebClients>();
 
-    public void Dispose() => client.Dispose();
+    public HttpClient Client { get; } = NewClient();
+
+    public void Dispose() => Client.Dispose();
 
     static HttpClient NewClient()
     {

@@ -44,10 +44,14 @@ public sealed class WebRequest : IWait, IDisposable
     /// <summary>A GET of the address, or the read of the file when it is a path or a file:// URI.</summary>
     public static WebRequest Get(string url) => new(url, "GET", null, null);
 
-    /// <summary>A POST whose body is the URL-escaped form of the fields ("name=value&amp;…").</summary>
+    /// <summary>
+    /// A POST whose body is the URL-escaped form of the fields ("name=value&amp;…"): UTF-8, the unreserved
+    /// characters kept, a blank as "+", every other byte as "%" and two upper-case hexadecimal digits.
+    /// </summary>
     public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
     {
-        var form = string.Join("&", fields.Select(f => UrlEscape.Escape(f.Key) + "=" + UrlEscape.Escape(f.Value)));
+        static string Escape(string text) => Uri.EscapeDataString(text).Replace("%20", "+", StringComparison.Ordinal);
+        var form = string.Join("&", fields.Select(f => Escape(f.Key) + "=" + Escape(f.Value)));
         return new(url, "POST", Encoding.UTF8.GetBytes(form), "application/x-www-form-urlencoded");
     }
 
@@ -197,7 +201,9 @@ public sealed class WebRequest : IWait, IDisposable
     public WebRequest Send()
     {
         var transfer = Start();
+#pragma warning disable RS0030 // the continuation runs once the transfer ended: this takes its result (or its exception) without waiting
         transfer?.ContinueWith(t => loop.MainThread.Post(() => Finish(t.GetAwaiter().GetResult())), TaskScheduler.Default);
+#pragma warning restore RS0030
         return this;
     }
 
@@ -208,7 +214,9 @@ public sealed class WebRequest : IWait, IDisposable
     public WebRequest SendBlocking()
     {
         var transfer = Start();
+#pragma warning disable RS0030 // the one blocking send, for the small local files read at start-up (above)
         if (transfer != null) Finish(transfer.GetAwaiter().GetResult());
+#pragma warning restore RS0030
         return this;
     }
 
@@ -236,7 +244,7 @@ public sealed class WebRequest : IWait, IDisposable
         {
             return LocalPath != null
                 ? await FileTransfer.ReadAsync(this, LocalPath, watched).ConfigureAwait(false)
-                : await HttpTransfer.RunAsync(this, WebClients.For(loop), watched).ConfigureAwait(false);
+                : await HttpTransfer.RunAsync(this, WebClients.Of(loop).Client, watched).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (watched.IsCancellationRequested)
         {

@@ -6,21 +6,21 @@ namespace Engine.Rendering;
 /// </summary>
 public static class Graphics
 {
-    static GraphicsContext? Current => EngineLoop.CurrentOrNull?.Get<GraphicsContext>();
+    static GraphicsContext? CurrentOrNull => EngineLoop.CurrentOrNull?.Get<GraphicsContext>();
 
     /// <summary>The rasteriser of the default font; setting it starts a fresh default font.</summary>
     public static IGlyphRasterizer? Rasterizer
     {
-        get => Current?.Rasterizer;
+        get => CurrentOrNull?.Rasterizer;
         set => GraphicsContext.Of(EngineLoop.Current).Rasterizer = value;
     }
 
     /// <summary>The font text is drawn in unless a widget names another; none without a rasteriser.</summary>
-    public static Font? DefaultFont => Current?.DefaultFont;
+    public static Font? DefaultFont => CurrentOrNull?.DefaultFont;
 
     public static IImageCodec? Images
     {
-        get => Current?.Images;
+        get => CurrentOrNull?.Images;
         set => GraphicsContext.Of(EngineLoop.Current).Images = value;
     }
 
@@ -28,7 +28,7 @@ public static class Graphics
     public static event Action<Texture>? TextureReleased
     {
         add => GraphicsContext.Of(EngineLoop.Current).TextureReleased += value;
-        remove { if (Current is { } c) c.TextureReleased -= value; }
+        remove { if (CurrentOrNull is { } c) c.TextureReleased -= value; }
     }
 
     internal static void ReleaseTexture(Texture t) => EngineLoop.CurrentOrNull?.Find<GraphicsContext>()?.ReleaseTexture(t);

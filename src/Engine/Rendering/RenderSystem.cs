@@ -34,10 +34,10 @@ public sealed class RenderSystem : ILoopService<RenderSystem>
     static RenderSystem ILoopService<RenderSystem>.Create(EngineLoop loop) => new(loop);
 
     /// <summary>The render system of a loop, created on first use.</summary>
-    public static RenderSystem Install(EngineLoop loop) => loop.Get<RenderSystem>();
+    public static RenderSystem Of(EngineLoop loop) => loop.Get<RenderSystem>();
 
     /// <summary>The render system of the current loop, if one was installed.</summary>
-    public static RenderSystem? Current => EngineLoop.CurrentOrNull?.Find<RenderSystem>();
+    public static RenderSystem? CurrentOrNull => EngineLoop.CurrentOrNull?.Find<RenderSystem>();
 
     /// <summary>The list of the last frame, sorted.</summary>
     public DrawList List { get; } = new();

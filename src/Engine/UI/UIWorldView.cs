@@ -29,7 +29,7 @@ public sealed class UIWorldView : Component
         set
         {
             if (value == world) return;
-            var render = RenderSystem.Install(SceneObject.Loop);
+            var render = RenderSystem.Of(SceneObject.Loop);
             if (world != null) render.Disown(world.Node);
             world = value;
             found = false;
@@ -69,7 +69,7 @@ public sealed class UIWorldView : Component
         if (!found || foundAt != version)
         {
             drawables.Clear();
-            RenderSystem.Install(SceneObject.Loop).CollectOwned(root.Node, drawables);
+            RenderSystem.Of(SceneObject.Loop).CollectOwned(root.Node, drawables);
             if (byOrder.Length < drawables.Count) byOrder = new int[drawables.Count * 2];
             foundAt = version;
             found = true;

@@ -1,4 +1,3 @@
-using Client.Tests.common;
 using Client.Tests.res;
 
 namespace Client.Tests.battle;

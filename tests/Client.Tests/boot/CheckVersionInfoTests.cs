@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Client;
 
 namespace Client.Tests.boot;
 

@@ -1,4 +1,3 @@
-using Client;
 using Client.Tests.common;
 
 namespace Client.Tests.boot;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Client;
 
 namespace Client.Tests.boot;
 

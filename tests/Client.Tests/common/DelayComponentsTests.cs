@@ -1,5 +1,3 @@
-using Client.DelayTimers;
-
 namespace Client.Tests.common;
 
 public class DelayComponentsTests

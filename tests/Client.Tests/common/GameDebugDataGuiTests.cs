@@ -36,7 +36,7 @@ public class GameDebugDataGuiTests
     /// <summary>The full-width untextured quads of the last frame: the board's buttons, top to bottom.</summary>
     static List<Rect> ButtonRects()
     {
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var found = new List<Rect>();
         for (int i = 0; i < list.Count; i++)
         {

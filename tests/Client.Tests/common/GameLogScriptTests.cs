@@ -112,7 +112,7 @@ public sealed class GameLogScriptTests : IDisposable
     /// <summary>The 120 × 30 rectangle the clear button draws, if it was drawn last frame.</summary>
     static Rect? ClearButton()
     {
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var q = ref list[i];

@@ -1,5 +1,3 @@
-using Client;
-
 namespace Client.Tests.lua;
 
 public sealed class AutoGenTests : IDisposable

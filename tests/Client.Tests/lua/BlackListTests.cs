@@ -1,5 +1,3 @@
-using Client;
-
 namespace Client.Tests.lua;
 
 /// <summary>The binding configuration's black list, honoured by the bindings of a real Lua state.</summary>

@@ -1,5 +1,4 @@
 using System.Text;
-using Client;
 using NLua.Exceptions;
 
 namespace Client.Tests.lua;

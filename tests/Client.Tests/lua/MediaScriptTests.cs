@@ -15,7 +15,7 @@ public class MediaScriptTests
     {
         using var f = new LuaFixture();
         var backend = new SilentAudioBackend();
-        AudioSystem.Install(f.Host.Loop).Backend = backend;
+        AudioSystem.Of(f.Host.Loop).Backend = backend;
         f.StartWith();
         f.Lua.luaenv!.Interpreter["wav"] = WavWriter.Write(new short[8000], 1, 8000);
         var r = f.Eval("""

@@ -1,5 +1,4 @@
 using System.Text;
-using Client;
 
 namespace Client.Tests.lua;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Client.Tests.lua;
 
 /// <summary>A skeleton played from a real Lua state: animations set and queued, completions and keyed events heard.</summary>

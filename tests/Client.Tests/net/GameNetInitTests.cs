@@ -1,4 +1,3 @@
-using Client;
 using Client.Tests.boot;
 
 namespace Client.Tests.net;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Client.Tests.common;
 
 namespace Client.Tests.res;

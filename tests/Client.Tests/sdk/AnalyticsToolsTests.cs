@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Client;
 using Client.Tests.boot;
 
 namespace Client.Tests.sdk;

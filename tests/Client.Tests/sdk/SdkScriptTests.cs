@@ -1,4 +1,3 @@
-using Client;
 using Client.Tests.lua;
 
 namespace Client.Tests.sdk;

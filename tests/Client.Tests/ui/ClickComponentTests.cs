@@ -10,7 +10,7 @@ public class ClickComponentTests
         var f = new UIToolkitFixture();
         foreach (var clip in new[] { "res/sound/shot/1", "res/sound/shot/tap", "res/sound/loop/2" }) f.AddClip(clip, 0.25f);
         f.OpenBundles();
-        audio = (SilentAudioBackend)AudioSystem.Install(f.Host.Loop).Backend;
+        audio = (SilentAudioBackend)AudioSystem.Of(f.Host.Loop).Backend;
         return f;
     }
 

@@ -63,7 +63,7 @@ public class EffectComponentTests
 
         // drawn: the effect's quads are cut at the mask on screen, with no clip rectangle in the UI
         f.Host.Step();
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var quad = Enumerable.Range(0, list.Count).Select(i => list[i]).Single(q => q.Texture == spark);
         Assert.Equal(BlendMode.Additive, quad.Blend);
         Assert.True(quad.HasClip);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Client;
 
 namespace Client.Tests.ui;
 

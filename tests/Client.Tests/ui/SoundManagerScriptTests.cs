@@ -12,7 +12,7 @@ public class SoundManagerScriptTests
         f.AddClip("res/sound/shot/click", 0.25f);
         f.AddClip("res/sound/cv/mage", 1.5f);
         f.OpenBundles();
-        return (f, (SilentAudioBackend)AudioSystem.Install(f.Host.Loop).Backend);
+        return (f, (SilentAudioBackend)AudioSystem.Of(f.Host.Loop).Backend);
     }
 
     static double Num(object? o) => Convert.ToDouble(o, System.Globalization.CultureInfo.InvariantCulture);

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Client;
-
 namespace Client.Tests.ui;
 
 public class StaggeredFillTests

@@ -13,7 +13,7 @@ public class AudioSourceTests
     {
         var host = new HeadlessHost();
         var backend = new SilentAudioBackend();
-        AudioSystem.Install(host.Loop).Backend = backend;
+        AudioSystem.Of(host.Loop).Backend = backend;
         var source = new SceneObject("speaker").AddComponent<AudioSource>();
         return (host, source, backend);
     }
@@ -30,9 +30,9 @@ public class AudioSourceTests
         source.PlayOneShot(click);
         host.Run(0.1f);
         source.PlayOneShot(click);
-        Assert.Equal(2, AudioSystem.Install(host.Loop).PlayingCount);
+        Assert.Equal(2, AudioSystem.Of(host.Loop).PlayingCount);
         host.Run(0.2f); // the first has ended, the second has not
-        Assert.Equal(1, AudioSystem.Install(host.Loop).PlayingCount);
+        Assert.Equal(1, AudioSystem.Of(host.Loop).PlayingCount);
         Assert.True(source.IsPlaying);
         host.Run(0.1f);
         Assert.False(source.IsPlaying);
@@ -77,7 +77,7 @@ public class AudioSourceTests
     {
         var (host, source, backend) = World();
         using var _ = host;
-        var audio = AudioSystem.Install(host.Loop);
+        var audio = AudioSystem.Of(host.Loop);
         audio.MasterVolume = 0.5f;
         source.Volume = 0.8f;
         source.PlayOneShot(Clip("hit", 1f), 0.5f);
@@ -101,7 +101,7 @@ public class AudioSourceTests
         source.Stop();
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Time);
-        Assert.Equal(0, AudioSystem.Install(host.Loop).PlayingCount);
+        Assert.Equal(0, AudioSystem.Of(host.Loop).PlayingCount);
         source.Play();
         source.SceneObject.SetActive(false);
         Assert.False(source.IsPlaying);

@@ -21,7 +21,7 @@ public class DesktopAudioTests
         using var host = new HeadlessHost();
         bool opened = false;
         var warnings = Warnings(() => opened = DesktopAudio.Install(host.Loop));
-        var audio = AudioSystem.Install(host.Loop);
+        var audio = AudioSystem.Of(host.Loop);
         if (opened)
         {
             Assert.IsType<RaylibAudioBackend>(audio.Backend);
@@ -48,7 +48,7 @@ public class DesktopAudioTests
         using var host = new HeadlessHost();
         var warnings = Warnings(() => Assert.False(DesktopAudio.Install(host.Loop, () => false)));
         Assert.Equal(new[] { DesktopAudio.NoDeviceLine }, warnings);
-        var backend = Assert.IsType<SilentAudioBackend>(AudioSystem.Install(host.Loop).Backend);
+        var backend = Assert.IsType<SilentAudioBackend>(AudioSystem.Of(host.Loop).Backend);
         var source = new SceneObject("speaker").AddComponent<AudioSource>();
         source.PlayOneShot(AudioSourceTests.Clip("click", 0.1f));
         host.Run(0.2f);

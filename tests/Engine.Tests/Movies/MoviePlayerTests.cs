@@ -15,7 +15,7 @@ public class MoviePlayerTests
 
         public World()
         {
-            AudioSystem.Install(Host.Loop).Backend = new SilentAudioBackend();
+            AudioSystem.Of(Host.Loop).Backend = new SilentAudioBackend();
             Player = new SceneObject("cut-in").AddComponent<MoviePlayer>();
             Player.AddStatusListener(s =>
             {
@@ -129,7 +129,7 @@ public class MoviePlayerTests
     public void The_sound_track_starts_with_the_frames_and_stops_at_the_end()
     {
         using var w = new World();
-        var backend = (SilentAudioBackend)AudioSystem.Install(w.Host.Loop).Backend;
+        var backend = (SilentAudioBackend)AudioSystem.Of(w.Host.Loop).Backend;
         w.Player.SetData(Movie(5, audio: WavWriter.Write(new short[8000], 1, 8000)), "opening");
         w.PlayToEnd();
         Assert.Equal(new[] { AudioAction.Play, AudioAction.Stop },

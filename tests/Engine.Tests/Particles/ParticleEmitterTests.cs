@@ -100,7 +100,7 @@ public class ParticleEmitterTests
             e.SortingOrder = 7;
         });
         host.Run(0.5f, 0.25f);
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var quads = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(q => q.Texture == texture).ToList();
         Assert.Equal(3, quads.Count);
         foreach (var q in quads)
@@ -126,7 +126,7 @@ public class ParticleEmitterTests
         var fxObj = new SceneObject("fx", new UINode(), view.Node);
         Emitter(fxObj, e => { e.RatePerSecond = 0; e.StartSize = 10; e.Bursts = new() { new ParticleBurst { Count = 1 } }; });
         host.Step();
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var quad = Enumerable.Range(0, list.Count).Select(i => list[i]).Single(q => q.Bounds.Width > 9 && q.Bounds.Width < 11);
         Assert.True(quad.HasClip);
         Assert.Equal(new Rect(540, 310, 200, 100), quad.Clip);
@@ -144,7 +144,7 @@ public class ParticleEmitterTests
         material.SetFloat(Material.ClipMaxY, 0.5f);
         Emitter(new SceneObject("fx"), e => { e.RatePerSecond = 0; e.Material = material; e.Bursts = new() { new ParticleBurst { Count = 1 } }; });
         host.Step();
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var quad = Enumerable.Range(0, list.Count).Select(i => list[i]).Single(q => q.Blend == BlendMode.Additive);
         Assert.True(quad.HasClip);
         Assert.Equal(new Rect(640 - 72, 360 - 36, 216, 108), quad.Clip);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Tests.Rendering;
 
 public class DrawOrderTests
@@ -47,7 +45,7 @@ public class DrawOrderTests
         new SceneObject("gui").AddComponent<GuiMarker>();
         host.Step();
 
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         Assert.Equal(new[] { 7, 1, 2, 3, 4, 6, 8, 5 }, DrawnIds(list));
         Assert.Equal(SortKey.GuiLayer, list[list.Count - 1].Key.Layer);
     }
@@ -60,17 +58,17 @@ public class DrawOrderTests
         var b = Add("b", 2);
         Add("c", 3, parent: b.SceneObject);
         host.Step();
-        Assert.Equal(new[] { 1, 2, 3 }, DrawnIds(RenderSystem.Current!.List));
+        Assert.Equal(new[] { 1, 2, 3 }, DrawnIds(RenderSystem.CurrentOrNull!.List));
 
         b.SceneObject.Node.SetSiblingIndex(0);
         a.Enabled = false;
         host.Step();
-        Assert.Equal(new[] { 2, 3 }, DrawnIds(RenderSystem.Current!.List));
+        Assert.Equal(new[] { 2, 3 }, DrawnIds(RenderSystem.CurrentOrNull!.List));
 
         b.SceneObject.SetActive(false);
         a.Enabled = true;
         host.Step();
-        Assert.Equal(new[] { 1 }, DrawnIds(RenderSystem.Current!.List));
+        Assert.Equal(new[] { 1 }, DrawnIds(RenderSystem.CurrentOrNull!.List));
     }
 
     [Fact]
@@ -97,7 +95,7 @@ public class DrawOrderTests
         {
             apply();
             host.Step();
-            Assert.True(drawn.SequenceEqual(DrawnIds(RenderSystem.Current!.List)), $"after {change}: {string.Join(",", DrawnIds(RenderSystem.Current!.List))}");
+            Assert.True(drawn.SequenceEqual(DrawnIds(RenderSystem.CurrentOrNull!.List)), $"after {change}: {string.Join(",", DrawnIds(RenderSystem.CurrentOrNull!.List))}");
         }
     }
 
@@ -130,7 +128,7 @@ public class DrawOrderTests
             s.SortingOrder = 400 - i; // reverse order: every frame sorts for real
             Add("m" + i, i % 200, layer: i % 3);
         }
-        var rs = RenderSystem.Current!;
+        var rs = RenderSystem.CurrentOrNull!;
         // past the runtime's tiering of the methods involved, so only the frame's own work is counted
         for (int i = 0; i < 60; i++) rs.Build();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -89,7 +89,7 @@ public class GuiTests
             Gui.EndVertical();
         });
         // solid quads in call order: the box, then the buttons "first", "left" and "right"
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var solids = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(q => q.Texture == null).ToList();
         Assert.Equal(4, solids.Count);
         var box = solids[0].Bounds;
@@ -172,7 +172,7 @@ public class GuiTests
     public void Gui_text_is_drawn_as_glyph_quads_above_everything()
     {
         using var f = new Fixture(() => Gui.Label(new Rect(10, 10, 300, 40), "英雄 OK"), FontFixture.Rasterizer);
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var glyphs = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(q => q.Texture != null).ToList();
         Assert.Equal(4, glyphs.Count);
         Assert.All(glyphs, q => Assert.Equal(SortKey.GuiLayer, q.Key.Layer));
@@ -191,7 +191,7 @@ public class GuiTests
             foreach (var line in lines) Gui.Label(line, style);
             Gui.EndScrollView();
         }, FontFixture.Rasterizer);
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var glyphs = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(q => q.Texture != null).ToList();
         // 40 words of 4 letters: every glyph within the 300 px view, on more than one line
         Assert.Equal(160, glyphs.Count);

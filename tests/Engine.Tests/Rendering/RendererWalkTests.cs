@@ -43,7 +43,7 @@ public class RendererWalkTests
         hiddenImage.SetActive(true);
         host.Step();
 
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         int marked = 0, plain = 0;
         for (int i = 0; i < list.Count; i++)
         {
@@ -67,6 +67,6 @@ public class RendererWalkTests
         scene.Canvas.SortingOrder = 5;
         scene.Host.Step();
         Assert.Equal(9, image.SortingOrder);
-        Assert.Equal(9, RenderSystem.Current!.List[0].Key.Order);
+        Assert.Equal(9, RenderSystem.CurrentOrNull!.List[0].Key.Order);
     }
 }

@@ -23,7 +23,7 @@ public class SpriteRendererTests
         sr.Color = Color.Red;
         host.Step();
 
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         Assert.Equal(1, list.Count);
         var q = list[0];
         // world: centre x = 2, feet y = 2, 4 x 2 units → screen x 640 + (2-1)*100 ± 200, y 360 - 200 .. -400
@@ -42,14 +42,14 @@ public class SpriteRendererTests
         var texture = Texture.Solid(4, 4, Color.White);
         new SceneObject("s").AddComponent<SpriteRenderer>().Sprite = new Sprite(texture);
         host.Step();
-        Assert.Equal(0, RenderSystem.Current!.List.Count);
+        Assert.Equal(0, RenderSystem.CurrentOrNull!.List.Count);
 
         new SceneObject("camera").AddComponent<Camera2D>();
         host.Step();
-        Assert.Equal(1, RenderSystem.Current!.List.Count);
+        Assert.Equal(1, RenderSystem.CurrentOrNull!.List.Count);
 
         texture.Dispose();
         host.Step();
-        Assert.Equal(0, RenderSystem.Current!.List.Count);
+        Assert.Equal(0, RenderSystem.CurrentOrNull!.List.Count);
     }
 }

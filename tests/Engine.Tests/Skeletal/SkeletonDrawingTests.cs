@@ -40,7 +40,7 @@ public class SkeletonDrawingTests
         (plain.SortingLayer, plain.SortingOrder, mirrored.SortingOrder) = (2, 5, 6);
         host.Step();
 
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var mesh = list.TrianglesAt(Enumerable.Range(0, list.Count).First(i => list.IsTriangles(i) && list.TrianglesAt(i).Key.Order == 5));
         Assert.Equal((2, 7, 9, 1), (mesh.Key.Layer, mesh.VertexCount, mesh.IndexCount, plain.LastMeshCount));
         var a = Vertices(list, 5);
@@ -63,13 +63,13 @@ public class SkeletonDrawingTests
         var hero = Hero("hero", Vector3.Zero);
         hero.Skeleton!.Color = new Color(1, 1, 1, 0.5f);
         host.Step();
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var v = list.VerticesOf(list.TrianglesAt(0)).ToArray();
         Assert.Equal(0.5f, v[0].Color.A, 3);                       // the arm: white slot
         Assert.Equal(128 / 255f, v[4].Color.G, 3);                 // the cape: slot colour #ff8080
         hero.Skeleton.Color = Color.Clear;
         host.Step();
-        Assert.Equal(0, RenderSystem.Current!.List.Count);
+        Assert.Equal(0, RenderSystem.CurrentOrNull!.List.Count);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class SkeletonDrawingTests
         scene.Canvas.SortingOrder = 3;
         scene.Host.Step();
 
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var mesh = list.TrianglesAt(Enumerable.Range(0, list.Count).Single(list.IsTriangles));
         Assert.True(mesh.HasClip);
         Assert.Equal(3, mesh.Key.Order);

@@ -24,7 +24,7 @@ public class CanvasTests
 
     static List<(string Texture, Vector2 TopLeft)> Drawn(UiScene ui)
     {
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var result = new List<(string, Vector2)>();
         for (int i = 0; i < list.Count; i++) result.Add((list[i].Texture?.Name ?? "", list[i].P0));
         return result;
@@ -177,7 +177,7 @@ public class CanvasTests
         // a widget wholly outside the clip rectangle adds no quads
         Assert.Equal(new[] { "img" }, Drawn(ui).Select(d => d.Texture));
 
-        var q = RenderSystem.Current!.List[0];
+        var q = RenderSystem.CurrentOrNull!.List[0];
         Assert.Equal(0.4f, q.C0.A, 4);
         Assert.True(q.HasClip);
         Assert.Equal(new Rect(540, 260, 200, 200), q.Clip);
@@ -212,7 +212,7 @@ public class CanvasTests
         Templates.Clone(pinned, over.Node).SetActive(true);
         ui.Host.Step();
 
-        var list = RenderSystem.Current!.List;
+        var list = RenderSystem.CurrentOrNull!.List;
         var drawn = Enumerable.Range(0, list.Count).Select(i => (list[i].Texture!.Name, list[i].Key.Order)).ToArray();
         Assert.Equal(new[] { ("pinned", -3), ("background", 0), ("word", 60) }, drawn);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Desktop;
 
 namespace Engine.Tests.UI;
 

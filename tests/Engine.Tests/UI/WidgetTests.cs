@@ -19,11 +19,11 @@ public class WidgetTests
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(() => clicks += 10);
         var at = new Vector2(640, 360);
-        Color Drawn() => RenderSystem.Current!.List[0].C0;
+        Color Drawn() => RenderSystem.CurrentOrNull!.List[0].C0;
 
         ui.Pointer(at, true);
         Assert.Equal(button.PressedColor, Drawn());
-        Assert.Equal(DrawEffect.Grey, RenderSystem.Current!.List[0].Effect);
+        Assert.Equal(DrawEffect.Grey, RenderSystem.CurrentOrNull!.List[0].Effect);
         ui.Pointer(at, false);
         Assert.Equal(10, clicks);
         // the press stays visible a moment after the release, then the hover tint is back

@@ -55,7 +55,7 @@ public class WorldViewTests
 
         public List<Quad> Drawn()
         {
-            var list = RenderSystem.Current!.List;
+            var list = RenderSystem.CurrentOrNull!.List;
             var quads = new List<Quad>();
             for (int i = 0; i < list.Count; i++) quads.Add(list[i]);
             return quads;

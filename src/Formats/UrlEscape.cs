@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine.Net;
+namespace Formats;
 
 /// <summary>
 /// URL escaping of text as the form bodies and the game server use it: UTF-8 bytes, the unreserved

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Client;
+namespace Formats;
 
 /// <summary>
 /// AES in CBC mode with PKCS#7 padding. The text forms use the key and IV as their UTF-8 bytes (16,

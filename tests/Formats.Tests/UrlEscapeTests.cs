@@ -1,4 +1,4 @@
-namespace Engine.Tests.Net;
+namespace Formats.Tests;
 
 public class UrlEscapeTests
 {

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Client.Tests.net;
+namespace Formats.Tests;
 
 public class AesCryptoTests
 {

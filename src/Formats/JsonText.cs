@@ -3,9 +3,9 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Client;
+namespace Formats;
 
-/// <summary>How the client writes JSON and reads JSON that comes from outside.</summary>
+/// <summary>How the client and the local server write JSON and read JSON that comes from outside.</summary>
 public static class JsonText
 {
     static readonly JsonDocumentOptions strict = new() { AllowDuplicateProperties = false };
