@@ -6,7 +6,7 @@ namespace Client;
 
 /// <summary>
 /// The client's process state and its one reset. The first use takes a snapshot of every static
-/// field of the client (the game constants and flags as built, hooks, clock, language, server and
+/// field of the client and of its formats library (the game constants and flags as built, hooks, clock, language, server and
 /// network state, ...) and of the log settings; <see cref="Reset"/> puts them all back, refills
 /// collections with what they held, clears every singleton, unloads every bundle and closes the
 /// script environment.
@@ -45,7 +45,8 @@ public static class ClientState
     {
         const BindingFlags all = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var fields = new List<(FieldInfo, object?, object?)>();
-        foreach (var type in typeof(ClientState).Assembly.GetTypes())
+        // the client's own statics and those of the formats beneath it (the wall clock)
+        foreach (var type in typeof(ClientState).Assembly.GetTypes().Concat(typeof(WallClock).Assembly.GetTypes()))
         {
             if (type == typeof(ClientState) || type == typeof(Singletons) || type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue;
             try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
