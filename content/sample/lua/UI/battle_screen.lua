@@ -77,12 +77,13 @@ local function set_hp(uid, hp)
     update_boss_bar(uid, hp)
 end
 
--- the cut-in movie's surface over the field: the movie component mirrors it for a hero of the right side
+-- the cut-in movie's surface, a banner across the field's middle (the window's width, 240 pixels
+-- high): the movie component mirrors it for a hero of the right side
 local function add_cutins()
     local holder = SceneObject('BattleMovie', nil, root.Node)
-    holder.Node.LocalScale = Vector3(2.4, 2.4, 1)
+    holder.Node.LocalScale = Vector3(5.6, 1.86, 1)
     local surface_go = SceneObject('CutinSurface', nil, holder.Node)
-    surface_go.Node.LocalPosition = Vector3(0, 0.55, 0)
+    surface_go.Node.LocalPosition = Vector3(0, -0.06, 0)
     local surface = surface_go:AddComponent('SpriteRenderer')
     surface.SortingLayer = 1 -- over the field and its bars while it plays
     local movie = holder:AddComponent('BattleMovie')
@@ -93,19 +94,20 @@ end
 
 local function figure_of(h) return h.row.figure or ROSTER[h.slot] end
 
--- the skill's banner over the cut-in: the hero's portrait at its own side's end and the skill's name
+-- on the cut-in's banner (over its movie, in the movie's sorting layer): the hero's portrait on the
+-- banner's gold end, at the hero's own side, and the skill's name along the band
 local function show_cutin(h, skill)
     local left = h.side == 1
-    local area = Rect(0, 250, 1280, 150)
+    local area = Rect(0, 300, 1280, 150)
     local banner = UIBuild.Place('Cutin', screen, area, nil)
     local canvas = banner.Owner:AddComponent('UICanvas')
     canvas.OverrideSorting = true
-    canvas.SortingOrder = 150
-    local portrait = UIBuild.Place('Portrait', banner, Rect(left and 140 or 1012, 262, 128, 128), area)
+    canvas.SortingLayer = 1
+    local portrait = UIBuild.Place('Portrait', banner, Rect(left and 16 or 1136, 311, 128, 128), area)
     UIBuild.Image(portrait, Color.FromBytes(255, 255, 255, 255), false)
     ImageUtil.Instance:SetImaege(portrait, 'heroes', figure_of(h))
-    UIBuild.Text(UIBuild.Place('Name', banner, Rect(left and 300 or 280, 270, 700, 110), area),
-        SKILL_NAMES[skill], 56, Color.FromBytes(255, 236, 150, 255), left and UIAlignment.MiddleLeft or UIAlignment.MiddleRight)
+    UIBuild.Text(UIBuild.Place('Name', banner, Rect(190, 315, 900, 120), area),
+        SKILL_NAMES[skill], 64, Color.FromBytes(255, 236, 150, 255), left and UIAlignment.MiddleLeft or UIAlignment.MiddleRight)
     M.cutin = SKILL_NAMES[skill]
 end
 
@@ -134,6 +136,7 @@ end
 local function next_turn()
     turn_index = turn_index + 1
     local t = turns[turn_index]
+    hide_cutin()
     if t == nil then return show_result() end
     phase = 'approach'
     local target = heroes[t.target]
@@ -146,7 +149,9 @@ end
 local function on_key(uid, num, f, str)
     log(string.format('key %d %d', uid, num))
     local t = turns[turn_index]
-    if phase == 'result' or t == nil or t.uid ~= uid or t.landed then return end
+    if phase == 'result' or t == nil or t.uid ~= uid then return end
+    -- the keys held while the cut-in played come once it is over: its banner goes with it
+    if t.landed then return hide_cutin() end
     t.landed = true
     local bf = Battlefield.Instance
     bf:Hit(t.target, t.damage, 'hit', t.crit)
