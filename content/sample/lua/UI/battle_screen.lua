@@ -63,18 +63,19 @@ local function show_boss_bar(uid, max)
     bar:Init(1, 1)
 end
 
--- the bar drains to the boss's new hit points; healing back into a segment already passed shows it at once
-local function update_boss_bar(uid, hp)
+-- the bar drains to the boss's new hit points; healing back into a segment already passed, or a
+-- skipped battle's end, shows them at once
+local function update_boss_bar(uid, hp, at_once)
     if M.boss == nil or uid ~= M.boss.uid then return end
     local index, percentage = boss_segment(hp)
-    if index < M.boss.bar.CurIndex then M.boss.bar:Init(index, percentage)
+    if at_once or index < M.boss.bar.CurIndex then M.boss.bar:Init(index, percentage)
     else M.boss.bar:AddParam(index, percentage) end
 end
 
-local function set_hp(uid, hp)
+local function set_hp(uid, hp, at_once)
     Battlefield.Instance:UpdateHeroHp(uid, hp)
     M.hp[uid] = hp
-    update_boss_bar(uid, hp)
+    update_boss_bar(uid, hp, at_once)
 end
 
 -- the cut-in movie's surface, a banner across the field's middle (the window's width, 240 pixels
@@ -219,7 +220,7 @@ function M.skip()
     hide_cutin()
     for uid, h in pairs(heroes) do
         bf:SetPosition(uid, home_x(h), home_y(h), 0, SCALE)
-        set_hp(uid, final[uid])
+        set_hp(uid, final[uid], true)
         if final[uid] == 0 then bf:Die(uid, false) else bf:SetAnimation(uid, 'idle', true) end
     end
     show_result()
