@@ -33,18 +33,25 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
         // the new player's team of three against stage 1's one enemy
         Assert.Equal(Team + 1, field.hero_data_dict.Count);
 
-        // while a cut-in plays, the hero it is for stands frozen
+        // while a cut-in plays, the hero it is for stands frozen, and its banner shows the hero's portrait and the skill's name
         var cutins = new List<string>();
+        var skills = new HashSet<string>();
         world.Pump(() =>
         {
             if (BattleMovie.Instance?.ago is { } playing)
             {
                 if (cutins.Count == 0 || cutins[^1] != playing.name) cutins.Add(playing.name);
                 Assert.True(field.hero_data_dict[BattleMovie.Instance.hero_uid].OBJ!.is_pause, "a hero runs on under its cut-in");
+                var banner = UIManager.Instance!.GetRoot(0)!.Find("BattleScreen/Cutin");
+                Assert.True(banner != null, $"the cut-in {playing.name} plays with no banner");
+                Assert.NotNull(banner.Find("Portrait")!.Owner.GetComponent<UIImage>()!.Sprite);
+                skills.Add(world.Text(banner, "Name"));
             }
             return Battle["result"] != null;
         }, seconds: 240);
         Assert.Contains("cutin_left", cutins);
+        Assert.Contains("狂怒 Rage", skills);
+        Assert.DoesNotContain("", skills);
 
         var received = Received();
         // everyone walks in first: an arrival each before any strike

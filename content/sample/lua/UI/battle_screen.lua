@@ -30,7 +30,6 @@ M.boss = nil      -- the enemy boss: its uid, its stacked bar and the segments t
 M.speed = 1       -- the speed switch: 1 or 2, kept from one battle to the next
 M.seed = nil      -- the seed of the battle shown
 M.skipped = false -- whether Skip ended the battle shown
-M.cutin = nil     -- the skill's name while its cut-in banner shows
 
 local root, screen, on_done, on_result = nil, nil, nil, nil
 local after = nil   -- what the result window chose: 'home', 'team' or 'retry'
@@ -109,13 +108,11 @@ local function show_cutin(h, skill)
     ImageUtil.Instance:SetImaege(portrait, 'heroes', figure_of(h))
     UIBuild.Text(UIBuild.Place('Name', banner, Rect(190, 315, 900, 120), area),
         SKILL_NAMES[skill], 64, Color.FromBytes(255, 236, 150, 255), left and UIAlignment.MiddleLeft or UIAlignment.MiddleRight)
-    M.cutin = SKILL_NAMES[skill]
 end
 
 local function hide_cutin()
     local banner = screen and screen:Find('Cutin')
     if banner ~= nil then banner.Owner:Destroy() end
-    M.cutin = nil
 end
 
 local function home_x(h) return h.side == 1 and SLOTS[h.slot][1] or -SLOTS[h.slot][1] end
@@ -324,7 +321,7 @@ function M.hide()
     BattlefieldTools.FieldRoot = nil
     root:Destroy()
     screen.Owner:Destroy()
-    root, screen, phase, M.cutin = nil, nil, nil, nil
+    root, screen, phase = nil, nil, nil
     local done = on_done
     on_done, on_result = nil, nil
     if done then done(after) end
