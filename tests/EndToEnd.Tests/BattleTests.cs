@@ -107,4 +107,34 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
         Assert.Null(UIManager.Instance!.GetRoot(0)!.Find("BattleScreen"));
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void Five_a_side_stand_with_every_bar_clear_of_every_other_and_inside_the_field()
+    {
+        using var world = new LaunchWorld(fixture.Server.BaseUrl);
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        GameLua.Instance.luaenv!.DoString("""
+            local game = require 'Game/loop'
+            local rows = {}
+            for i = 1, 5 do rows[i] = game.at_level(game.tables.hero[(i - 1) % 3 + 1], 1) end
+            require('UI/battle_screen').show(rows, rows, nil, nil, 3)
+            """, "chunk");
+        // everyone home, the first attacker not yet on its way
+        world.Pump(() => Received().Count(e => e.StartsWith("arrive ", StringComparison.Ordinal)) == 10);
+
+        var bars = Battlefield.Instance.hero_data_dict.OrderBy(h => h.Key).Select(h =>
+        {
+            Rect Of(string path) => ((UINode)h.Value.root!.Find("follow_root/head/" + path)!).ScreenBounds;
+            Rect frame = Of("frame"), badge = Of("level_badge");
+            return (Uid: h.Key, Bar: Rect.MinMax(MathF.Min(frame.X, badge.X), MathF.Min(frame.Y, badge.Y), MathF.Max(frame.XMax, badge.XMax), MathF.Max(frame.YMax, badge.YMax)));
+        }).ToList();
+        Assert.Equal(10, bars.Count);
+        // the window is 1280 x 720 (y up); its top 60 pixels hold the speed switch, Skip and the boss bar
+        Assert.All(bars, b => Assert.True(b.Bar.X >= 0 && b.Bar.XMax <= 1280 && b.Bar.Y >= 0 && b.Bar.YMax <= 660, $"hero {b.Uid}'s bar {b.Bar} leaves the field"));
+        foreach (var a in bars)
+            foreach (var b in bars.Where(b => b.Uid > a.Uid))
+                Assert.False(a.Bar.Overlaps(b.Bar), $"the bars of {a.Uid} {a.Bar} and {b.Uid} {b.Bar} overlap");
+        Assert.Empty(world.Errors);
+    }
 }
