@@ -207,7 +207,7 @@ local function on_event(even_id, uid, param)
 end
 
 -- Skip: the computed battle's end at once, nothing more of it played: every hero home with its last
--- hit points, the fallen fading, and the result
+-- hit points, the fallen falling (their fade follows, as in a played battle), and the result
 function M.skip()
     if phase == nil or phase == 'result' then return end
     phase = 'result'
@@ -218,7 +218,7 @@ function M.skip()
     for uid, h in pairs(heroes) do
         bf:SetPosition(uid, home_x(h), home_y(h), 0, SCALE)
         set_hp(uid, final[uid], true)
-        if final[uid] == 0 then bf:Die(uid, false) else bf:SetAnimation(uid, 'idle', true) end
+        bf:SetAnimation(uid, final[uid] == 0 and 'die' or 'idle', final[uid] > 0)
     end
     show_result()
 end
