@@ -32,18 +32,25 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
         // the new player's team of three against stage 1's one enemy
         Assert.Equal(Team + 1, field.hero_data_dict.Count);
 
-        // while a cut-in plays, the hero it is for stands frozen
+        // while a cut-in plays, the hero it is for stands frozen, and its banner shows the hero's portrait and the skill's name
         var cutins = new List<string>();
+        var skills = new HashSet<string>();
         world.Pump(() =>
         {
             if (BattleMovie.Instance?.ago is { } playing)
             {
                 if (cutins.Count == 0 || cutins[^1] != playing.name) cutins.Add(playing.name);
                 Assert.True(field.hero_data_dict[BattleMovie.Instance.hero_uid].OBJ!.is_pause, "a hero runs on under its cut-in");
+                var banner = UIManager.Instance!.GetRoot(0)!.Find("BattleScreen/Cutin");
+                Assert.True(banner != null, $"the cut-in {playing.name} plays with no banner");
+                Assert.NotNull(banner.Find("Portrait")!.Owner.GetComponent<UIImage>()!.Sprite);
+                skills.Add(world.Text(banner, "Name"));
             }
             return Battle["result"] != null;
         }, seconds: 240);
         Assert.Contains("cutin_left", cutins);
+        Assert.Contains("狂怒 Rage", skills);
+        Assert.DoesNotContain("", skills);
 
         var received = Received();
         // everyone walks in first: an arrival each before any strike
@@ -97,6 +104,36 @@ public sealed class BattleTests : IClassFixture<DevServerFixture>
         // the only tweens left are the walks of the new first screen's idle field
         Assert.Equal(OnHookLogic.Instance.dict.Values.Count(h => h.tweener.IsAlive), Tweens.Count);
         Assert.Null(UIManager.Instance!.GetRoot(0)!.Find("BattleScreen"));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Five_a_side_stand_with_every_bar_clear_of_every_other_and_inside_the_field()
+    {
+        using var world = new LaunchWorld(fixture.Server.BaseUrl);
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        GameLua.Instance.luaenv!.DoString("""
+            local game = require 'Game/loop'
+            local rows = {}
+            for i = 1, 5 do rows[i] = game.at_level(game.tables.hero[(i - 1) % 3 + 1], 1) end
+            require('UI/battle_screen').show(rows, rows, nil, nil, 3)
+            """, "chunk");
+        // everyone home, the first attacker not yet on its way
+        world.Pump(() => Received().Count(e => e.StartsWith("arrive ", StringComparison.Ordinal)) == 10);
+
+        var bars = Battlefield.Instance.hero_data_dict.OrderBy(h => h.Key).Select(h =>
+        {
+            Rect Of(string path) => ((UINode)h.Value.root!.Find("follow_root/head/" + path)!).ScreenBounds;
+            Rect frame = Of("frame"), badge = Of("level_badge");
+            return (Uid: h.Key, Bar: Rect.MinMax(MathF.Min(frame.X, badge.X), MathF.Min(frame.Y, badge.Y), MathF.Max(frame.XMax, badge.XMax), MathF.Max(frame.YMax, badge.YMax)));
+        }).ToList();
+        Assert.Equal(10, bars.Count);
+        // the window is 1280 x 720 (y up); its top 60 pixels hold the speed switch, Skip and the boss bar
+        Assert.All(bars, b => Assert.True(b.Bar.X >= 0 && b.Bar.XMax <= 1280 && b.Bar.Y >= 0 && b.Bar.YMax <= 660, $"hero {b.Uid}'s bar {b.Bar} leaves the field"));
+        foreach (var a in bars)
+            foreach (var b in bars.Where(b => b.Uid > a.Uid))
+                Assert.False(a.Bar.Overlaps(b.Bar), $"the bars of {a.Uid} {a.Bar} and {b.Uid} {b.Bar} overlap");
         Assert.Empty(world.Errors);
     }
 }

@@ -134,6 +134,17 @@ public static class DemoSteps
                 : $"after the restart the title reads \"{c.Screen.Text("FirstScreen/Title")}\", not the updated \"{c.Noted<string>("title")}\""),
             new Frames(60), new Shot(),
         ]),
+        new("battle-skip", [
+            // the next stage, skipped to its result: the same fight, computed to its end without being shown
+            new Click("FirstScreen/Battle"), new Shown("BattleScreen/Skip"), new Frames(30),
+            new Click("BattleScreen/Skip"),
+            new Until("the skipped battle's result", c => c.Screen.Find("BattleScreen/BattleResult/Text") != null),
+            new Until("the server's answer", c => c.Screen.Text("BattleResult/Reward") != LanguageUtil.Get("result_pending")),
+            new Check(c => c.Screen.Text("BattleResult/Text") == LanguageUtil.Get("result_victory") && Number(c, "BattleResult/Reward") > 0 ? null
+                : $"the skipped battle reads \"{c.Screen.Text("BattleResult/Text")}\", \"{c.Screen.Text("BattleResult/Reward")}\""),
+            new Frames(20), new Shot(),
+            new Click("BattleResult/Close"), new Gone("BattleScreen"), new Shown("FirstScreen/Battle"),
+        ], BattleFrames),
     ];
 
     /// <summary>The hero card dragged onto the team's first slot, and the one levelled up.</summary>

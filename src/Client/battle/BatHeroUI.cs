@@ -49,7 +49,10 @@ public sealed class BatHeroUI
         if (cg != null) cg.Alpha = 1;
         if (!Special)
         {
-            if (characteristic != null && !string.IsNullOrEmpty(sz_characteristic)) UIUtil.SetAtlasImage(characteristic, "sharefunction/shuxing", sz_characteristic);
+            // the attribute icon shows only for a hero that has one, never as an empty square
+            bool has_characteristic = !string.IsNullOrEmpty(sz_characteristic);
+            if (characteristic != null && has_characteristic) UIUtil.SetAtlasImage(characteristic, "sharefunction/shuxing", sz_characteristic!);
+            characteristic?.Owner.SetActive(has_characteristic);
             data.trans_head?.Owner.SetActive(false);
         }
         UpdateHp(hp_cur);

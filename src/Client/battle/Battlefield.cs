@@ -39,6 +39,13 @@ public sealed partial class Battlefield : Single<Battlefield>
         if (!BatHeroData.IsDragon(uid)) SetHeroActive(uid, true);
     }
 
+    /// <summary>
+    /// The pace of the battle: the loop's time scale, so moves, animations, floating words and cut-ins
+    /// all run speed times as fast (1 the normal pace, 2 double); the battle screen puts 1 back when it
+    /// closes, as a restart does.
+    /// </summary>
+    public void SetSpeed(float speed) => EngineLoop.Current.Time.TimeScale = speed > 0 ? speed : 1;
+
     /// <summary>Whether the hero is on the field; a missing one is reported with the scripts' stack.</summary>
     public bool HasHero(uint uid)
     {

@@ -52,15 +52,18 @@ public static class SampleMedia
         for (int f = 0; f < CUTIN_FRAMES; f++)
         {
             using var t = new Texture(CUTIN_WIDTH, CUTIN_HEIGHT);
-            var banner = hue == 0 ? Color.FromBytes(40, 60, 160) : Color.FromBytes(150, 40, 50);
-            // a marker on the left edge, so a mirrored copy reads mirrored, and a bar sweeping left to right
-            int bar = f * (CUTIN_WIDTH - 24) / (CUTIN_FRAMES - 1);
+            var banner = hue == 0 ? Color.FromBytes(40, 70, 170) : Color.FromBytes(160, 40, 50);
+            // the skill's banner: a gold trim on the left edge (so a mirrored copy reads mirrored), a
+            // band across the middle lit towards its centre line, and streaks rushing along it
             for (int y = 0; y < CUTIN_HEIGHT; y++)
             for (int x = 0; x < CUTIN_WIDTH; x++)
             {
+                float across = MathF.Abs(y - CUTIN_HEIGHT / 2f) / (CUTIN_HEIGHT / 2f);
+                bool band = across < 0.62f, streak = band && (x + 3 * y + f * 18) % 48 < 3;
                 var c = x < 24 ? Color.FromBytes(240, 200, 40)
-                    : x >= bar + 24 && x < bar + 48 ? Color.White
-                    : Color.Lerp(banner, Color.Black, y / (float)CUTIN_HEIGHT * 0.6f);
+                    : !band ? Color.Lerp(banner, Color.Black, 0.75f)
+                    : streak ? Color.Lerp(banner, Color.White, 0.7f)
+                    : Color.Lerp(Color.Lerp(banner, Color.White, 0.25f), banner, across / 0.62f);
                 Set(t, x, y, c);
             }
             put($"{folder}/{f:D3}.png", codec.EncodePng(t));

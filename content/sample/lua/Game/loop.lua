@@ -120,7 +120,17 @@ function M.report(stage, won, show)
     end)
 end
 
--- the team against the next stage; the result window goes home, or to the heroes to level them up
+-- battles fought of each stage (its id), so each new fight of a stage rolls a seed of its own
+M.fights = {}
+
+-- the seed of the next fight of a stage: the same on every device for the same fight
+function M.battle_seed(stage)
+    M.fights[stage] = (M.fights[stage] or 0) + 1
+    return stage * 1000 + M.fights[stage]
+end
+
+-- the team against the next stage; the result window goes home, to the heroes to level them up,
+-- or (after a defeat) into the same stage again
 function M.battle()
     signed_in(function()
         local team = M.team_rows()
@@ -134,8 +144,10 @@ function M.battle()
         first_screen.set_shown(false)
         battle_screen.show(team, enemies, function(next_screen)
             first_screen.set_shown(true)
-            if next_screen == 'team' then M.team() else show_home() end
-        end, function(won, show) M.report(stage.id, won, show) end)
+            if next_screen == 'team' then M.team()
+            elseif next_screen == 'retry' then M.battle()
+            else show_home() end
+        end, function(won, show) M.report(stage.id, won, show) end, M.battle_seed(stage.id))
         ready('battle')
     end)
 end

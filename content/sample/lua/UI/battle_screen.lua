@@ -1,69 +1,40 @@
 -- The sample battle: the player's team on the left against a stage's enemies on the right, up to
--- five a side, rows of the hero table at their levels. The whole battle is computed first (who hits
--- whom, for how much, who falls), then played back through the battlefield: heroes walk in, each
--- turn the attacker walks up, strikes on its animation's keyed event, the target takes the number
--- and its bar drains, the attacker walks back; the fallen fade; a result window shows what the
--- battle's report was answered with and closes it.
+-- five a side, rows of the hero table at their levels, on a field with its own background. The whole
+-- battle is computed first (Game/battle), then played back through the battlefield: heroes walk in,
+-- each turn the attacker walks up, strikes on its animation's keyed event, the target takes the number
+-- and its bar drains, the attacker walks back; the fallen fade; a skill cuts in its banner with the
+-- hero's portrait and the skill's name. The speed switch plays it at 1x or 2x, Skip jumps to the
+-- computed end. The result window shows what the battle's report was answered with: after a victory
+-- Close (home) and Level up, after a defeat Retry and Close.
 local M = {}
 
 local game_text = require 'UI/game_text'
+local battle = require 'Game/battle'
+local battle_result = require 'UI/battle_result'
 
 local ROSTER = { 'swordsman', 'archer', 'mage', 'golem', 'swordsman' }
 local PREFAB = 'res/prefab/battle/'
-local MOVE_TIME, SLOT_X = 0.4, { -1.4, -3.0, -4.6, -2.2, -3.8 }
+local MOVE_TIME, SCALE = 0.4, 0.85
+-- where each slot stands on the left (the right side mirrored): three rows, staggered so that no
+-- hero's bar lies over another hero or its bar
+local SLOTS = { { -1.4, -0.95 }, { -2.5, 0.45 }, { -2.5, -2.35 }, { -3.6, -0.95 }, { -4.6, 0.45 } }
+local SKILL_NAMES = { [2] = '狂怒 Rage', [3] = '治疗 Heal' }
+local BUFFS = { [2] = 'power', [3] = 'heal' }
+-- the hit-point bars: the team's green, the foes' red
+local BAR_COLORS = { { 60, 200, 90 }, { 230, 50, 50 } }
 
-M.log = {}      -- what the battlefield told the script, in order
-M.hp = {}       -- uid -> hit points as the script computed them
-M.result = nil  -- 'left' or 'right' once the result window shows
-M.boss = nil    -- the enemy boss: its uid, its stacked bar and the segments the bar has shown
+M.log = {}        -- what the battlefield told the script, in order
+M.hp = {}         -- uid -> hit points as the script computed them
+M.result = nil    -- 'left' or 'right' once the result window shows
+M.boss = nil      -- the enemy boss: its uid, its stacked bar and the segments the bar has shown
+M.speed = 1       -- the speed switch: 1 or 2, kept from one battle to the next
+M.seed = nil      -- the seed of the battle shown
+M.skipped = false -- whether Skip ended the battle shown
 
 local root, screen, on_done, on_result = nil, nil, nil, nil
-local after = nil   -- what the result window chose: 'home' or 'team'
-local turns, turn_index, phase = {}, 0, nil
-
-local function uid_of(side, i) return side == 1 and i or 100 + i end
-
--- the whole battle from the two sides' rows: sides alternate, each attacker hits the first standing enemy
-local function compute(sides)
-    local heroes, hp = {}, {}
-    local count = math.max(#sides[1], #sides[2])
-    for side = 1, 2 do
-        for i, row in ipairs(sides[side]) do
-            local uid = uid_of(side, i)
-            heroes[uid] = { uid = uid, side = side, slot = i, row = row, skill = (i % 3) + 1 }
-            hp[uid] = row.hp
-        end
-    end
-    local list, winner = {}, nil
-    local round = 0
-    while winner == nil and round < 60 do
-        round = round + 1
-        for i = 1, count do
-            for side = 1, 2 do
-                local a = heroes[uid_of(side, i)]
-                if a ~= nil and hp[a.uid] > 0 and winner == nil then
-                    local target = nil
-                    for j = 1, #sides[3 - side] do
-                        local t = uid_of(3 - side, j)
-                        if hp[t] > 0 then target = t break end
-                    end
-                    local skill = (round % 2 == 0) and a.skill or 1
-                    local damage = math.floor(a.row.atk * (skill == 1 and 1 or 1.5))
-                    hp[target] = math.max(0, hp[target] - damage)
-                    local turn = { uid = a.uid, target = target, skill = skill, damage = damage, hp = hp[target],
-                                   crit = skill ~= 1, heal = (skill == 3) and 60 or 0 }
-                    if turn.heal > 0 then hp[a.uid] = math.min(a.row.hp, hp[a.uid] + turn.heal) end
-                    turn.self_hp = hp[a.uid]
-                    list[#list + 1] = turn
-                    local alive = false
-                    for j = 1, #sides[3 - side] do if hp[uid_of(3 - side, j)] > 0 then alive = true end end
-                    if not alive then winner = side end
-                end
-            end
-        end
-    end
-    return heroes, list, winner
-end
+local after = nil   -- what the result window chose: 'home', 'team' or 'retry'
+local heroes, turns, winner, final = {}, {}, nil, {}
+local turn_index, phase = 0, nil
 
 local function log(s) M.log[#M.log + 1] = s end
 
@@ -91,20 +62,28 @@ local function show_boss_bar(uid, max)
     bar:Init(1, 1)
 end
 
--- the bar drains to the boss's new hit points; healing back into a segment already passed shows it at once
-local function update_boss_bar(uid, hp)
+-- the bar drains to the boss's new hit points; healing back into a segment already passed, or a
+-- skipped battle's end, shows them at once
+local function update_boss_bar(uid, hp, at_once)
     if M.boss == nil or uid ~= M.boss.uid then return end
     local index, percentage = boss_segment(hp)
-    if index < M.boss.bar.CurIndex then M.boss.bar:Init(index, percentage)
+    if at_once or index < M.boss.bar.CurIndex then M.boss.bar:Init(index, percentage)
     else M.boss.bar:AddParam(index, percentage) end
 end
 
--- the cut-in surface over the field: the movie component mirrors it for a hero of the right side
+local function set_hp(uid, hp, at_once)
+    Battlefield.Instance:UpdateHeroHp(uid, hp)
+    M.hp[uid] = hp
+    update_boss_bar(uid, hp, at_once)
+end
+
+-- the cut-in movie's surface, a banner across the field's middle (the window's width, 240 pixels
+-- high): the movie component mirrors it for a hero of the right side
 local function add_cutins()
     local holder = SceneObject('BattleMovie', nil, root.Node)
-    holder.Node.LocalScale = Vector3(2.4, 2.4, 1)
+    holder.Node.LocalScale = Vector3(5.6, 1.86, 1)
     local surface_go = SceneObject('CutinSurface', nil, holder.Node)
-    surface_go.Node.LocalPosition = Vector3(0, 0.55, 0)
+    surface_go.Node.LocalPosition = Vector3(0, -0.06, 0)
     local surface = surface_go:AddComponent('SpriteRenderer')
     surface.SortingLayer = 1 -- over the field and its bars while it plays
     local movie = holder:AddComponent('BattleMovie')
@@ -113,84 +92,80 @@ local function add_cutins()
     movie:LoadMovieArr('cutin_left;cutin_right')
 end
 
-local function home_x(h) return h.side == 1 and SLOT_X[h.slot] or -SLOT_X[h.slot] end
-local function home_y(h) return -1.6 + (h.slot - 1) * 0.55 end
+local function figure_of(h) return h.row.figure or ROSTER[h.slot] end
 
-local heroes, winner = {}, nil
-
--- the result window: victory or defeat, the line the report's answer gives (pending until then),
--- Close (home) and Level up (the heroes)
-local function show_result()
-    M.result = winner == 1 and 'left' or 'right'
-    local area = Rect(440, 220, 400, 280)
-    local panel = UIBuild.Place('BattleResult', screen, area, nil)
-    local canvas = panel.Owner:AddComponent('UICanvas')
+-- on the cut-in's banner (over its movie, in the movie's sorting layer): the hero's portrait on the
+-- banner's gold end, at the hero's own side, and the skill's name along the band
+local function show_cutin(h, skill)
+    local left = h.side == 1
+    local area = Rect(0, 300, 1280, 150)
+    local banner = UIBuild.Place('Cutin', screen, area, nil)
+    local canvas = banner.Owner:AddComponent('UICanvas')
     canvas.OverrideSorting = true
-    canvas.SortingOrder = 200
-    UIBuild.Image(panel, Color.FromBytes(30, 30, 50, 235), false)
-    local white = Color.FromBytes(255, 255, 255, 255)
-    UIBuild.Text(UIBuild.Place('Text', panel, Rect(440, 235, 400, 60), area), '', 44, Color.FromBytes(255, 220, 110, 255), UIAlignment.MiddleCenter)
-    game_text.set(panel, 'Text', winner == 1 and 'result_victory' or 'result_defeat')
-    UIBuild.Text(UIBuild.Place('Reward', panel, Rect(450, 300, 380, 50), area), '', 24, Color.FromBytes(230, 230, 240, 255), UIAlignment.MiddleCenter)
-    game_text.set(panel, 'Reward', 'result_pending')
-    local close = UIBuild.Place('Close', panel, Rect(540, 360, 200, 60), area)
-    UIBuild.Button(close, Color.FromBytes(60, 150, 80, 255), '', 26, white)
-    game_text.set(close, 'Text', 'result_close')
-    UIUtil.SetOnClickBTN(close, function() M.hide() end, nil)
-    local level_up = UIBuild.Place('LevelUp', panel, Rect(540, 430, 200, 56), area)
-    UIBuild.Button(level_up, Color.FromBytes(120, 90, 160, 255), '', 24, white)
-    game_text.set(level_up, 'Text', 'result_level_up')
-    UIUtil.SetOnClickBTN(level_up, function()
-        after = 'team'
-        M.hide()
-    end, nil)
-    if on_result then
-        on_result(winner == 1, function(key, ...)
-            if not panel.Owner.IsDestroyed then game_text.set(panel, 'Reward', key, ...) end
-        end)
+    canvas.SortingLayer = 1
+    local portrait = UIBuild.Place('Portrait', banner, Rect(left and 16 or 1136, 311, 128, 128), area)
+    UIBuild.Image(portrait, Color.FromBytes(255, 255, 255, 255), false)
+    ImageUtil.Instance:SetImaege(portrait, 'heroes', figure_of(h))
+    UIBuild.Text(UIBuild.Place('Name', banner, Rect(190, 315, 900, 120), area),
+        SKILL_NAMES[skill], 64, Color.FromBytes(255, 236, 150, 255), left and UIAlignment.MiddleLeft or UIAlignment.MiddleRight)
+end
+
+local function hide_cutin()
+    local banner = screen and screen:Find('Cutin')
+    if banner ~= nil then banner.Owner:Destroy() end
+end
+
+local function home_x(h) return h.side == 1 and SLOTS[h.slot][1] or -SLOTS[h.slot][1] end
+local function home_y(h) return SLOTS[h.slot][2] end
+
+local function show_result()
+    phase = 'result'
+    M.result = winner == 1 and 'left' or 'right'
+    for _, name in ipairs({ 'Speed', 'Skip' }) do
+        local button = screen:Find(name)
+        if button ~= nil then button.Owner:SetActive(false) end
     end
+    battle_result.show(screen, winner == 1, function(choice)
+        after = choice
+        M.hide()
+    end, on_result)
 end
 
 local function next_turn()
     turn_index = turn_index + 1
     local t = turns[turn_index]
-    if t == nil then
-        phase = 'result'
-        show_result()
-        return
-    end
+    hide_cutin()
+    if t == nil then return show_result() end
     phase = 'approach'
     local target = heroes[t.target]
     local dx = target.side == 1 and 1.2 or -1.2
     Battlefield.Instance:SetAnimation(t.uid, 'move', true)
-    Battlefield.Instance:Move(t.uid, home_x(target) + dx, home_y(target), 0, 1, MOVE_TIME)
+    Battlefield.Instance:Move(t.uid, home_x(target) + dx, home_y(target), 0, SCALE, MOVE_TIME)
 end
 
 -- keyed events of the attack: the first one lands the blow
 local function on_key(uid, num, f, str)
     log(string.format('key %d %d', uid, num))
     local t = turns[turn_index]
-    if t == nil or t.uid ~= uid or t.landed then return end
+    if phase == 'result' or t == nil or t.uid ~= uid then return end
+    -- the keys held while the cut-in played come once it is over: its banner goes with it
+    if t.landed then return hide_cutin() end
     t.landed = true
     local bf = Battlefield.Instance
     bf:Hit(t.target, t.damage, 'hit', t.crit)
-    bf:UpdateHeroHp(t.target, t.hp)
-    M.hp[t.target] = t.hp
-    update_boss_bar(t.target, t.hp)
+    set_hp(t.target, t.hp)
     GameLuaDebug.Log(string.format('battle hit %d for %d', t.target, t.damage))
     bf:RunShake(0.2, 3, 45)
     SoundManager.Instance:PlayShot('hit', 1)
     if t.heal > 0 then
         bf:Restore(uid, t.heal, 0.2)
-        bf:UpdateHeroHp(uid, t.self_hp)
-        M.hp[uid] = t.self_hp
-        update_boss_bar(uid, t.self_hp)
+        set_hp(uid, t.self_hp)
     end
     if t.skill ~= 1 then
-        bf:UpdateHeroBuff(uid, 'power')
-        bf:ShowGoneText(uid, t.skill == 2 and '狂怒 Rage' or '治疗 Heal', '#ffe070', '#ff6020')
+        bf:UpdateHeroBuff(uid, BUFFS[t.skill])
         -- a skill cuts in its movie: the hero stands frozen, its later keys held, until the movie ends
-        local cutin = t.skill == 2 and 'cutin_left' or 'cutin_right'
+        local cutin = heroes[uid].side == 1 and 'cutin_left' or 'cutin_right'
+        show_cutin(heroes[uid], t.skill)
         bf:MoviePrepare(0, cutin)
         bf:MoviePlay(uid, cutin)
     end
@@ -200,45 +175,89 @@ local function on_key(uid, num, f, str)
 end
 
 local function on_event(even_id, uid, param)
+    local bf = Battlefield.Instance
     if even_id == 1 then
         log(string.format('arrive %d', uid))
         local t = turns[turn_index]
         if phase == 'enter' then
             M.entering = M.entering - 1
-            Battlefield.Instance:SetAnimation(uid, 'idle', true)
+            bf:SetAnimation(uid, 'idle', true)
             if M.entering == 0 then next_turn() end
         elseif phase == 'approach' and t and uid == t.uid then
             phase = 'strike'
             if t.skill ~= 1 then SoundManager.Instance:PlayShot('skill', 1) end
-            Battlefield.Instance:SetAnimationSkill(uid, t.skill, false)
+            bf:SetAnimationSkill(uid, t.skill, false)
         elseif phase == 'back' and t and uid == t.uid then
-            Battlefield.Instance:SetAnimation(uid, 'idle', true)
+            bf:SetAnimation(uid, 'idle', true)
             next_turn()
         end
     elseif even_id == 2 then
         log(string.format('end %d %s', uid, param))
         local t = turns[turn_index]
         if param == 'die' then
-            Battlefield.Instance:Die(uid, false)
+            bf:Die(uid, false)
         elseif t and uid == t.uid and phase == 'strike' then
+            hide_cutin()
             phase = 'back'
             local h = heroes[uid]
-            Battlefield.Instance:SetAnimation(uid, 'move', true)
-            Battlefield.Instance:Move(uid, home_x(h), home_y(h), 0, 1, MOVE_TIME)
+            bf:SetAnimation(uid, 'move', true)
+            bf:Move(uid, home_x(h), home_y(h), 0, SCALE, MOVE_TIME)
         end
     end
 end
 
--- left: the team's rows, right: the enemies' ({ id, figure, hp, atk }); report(won, show) is told the
--- result and calls show(key, ...) with the language text the result window says of it; done(next) after the window
--- closed, next 'home' or 'team'
-function M.show(left, right, done, report)
+-- Skip: the computed battle's end at once, nothing more of it played: every hero home with its last
+-- hit points, the fallen falling (their fade follows, as in a played battle), and the result
+function M.skip()
+    if phase == nil or phase == 'result' then return end
+    phase = 'result'
+    M.skipped = true
+    local bf = Battlefield.Instance
+    bf:MovieClearAll()
+    hide_cutin()
+    for uid, h in pairs(heroes) do
+        bf:SetPosition(uid, home_x(h), home_y(h), 0, SCALE)
+        set_hp(uid, final[uid], true)
+        bf:SetAnimation(uid, final[uid] == 0 and 'die' or 'idle', final[uid] > 0)
+    end
+    show_result()
+end
+
+-- the speed switch: everything the field shows runs at speed times its pace
+function M.set_speed(speed)
+    M.speed = speed
+    Battlefield.Instance:SetSpeed(speed)
+    local label = screen and screen:Find('Speed/Text')
+    if label ~= nil then label.Owner:GetComponent('UIText').Text = string.format('%dx', speed) end
+end
+
+local function add_controls()
+    local white = Color.FromBytes(255, 255, 255, 255)
+    local speed = UIBuild.Place('Speed', screen, Rect(20, 14, 100, 40))
+    UIBuild.Button(speed, Color.FromBytes(50, 90, 150, 235), '', 24, white)
+    UIUtil.SetOnClickBTN(speed, function() M.set_speed(M.speed == 1 and 2 or 1) end, nil)
+    local skip = UIBuild.Place('Skip', screen, Rect(130, 14, 120, 40))
+    UIBuild.Button(skip, Color.FromBytes(90, 70, 60, 235), '', 22, white)
+    game_text.set(skip, 'Text', 'battle_skip')
+    UIUtil.SetOnClickBTN(skip, M.skip, nil)
+end
+
+local function add_field()
+    UIBuild.Image(screen, Color.FromBytes(34, 48, 40, 255), false)
+    local field = UIBuild.Stretch('Field', screen)
+    UIBuild.Image(field, Color.FromBytes(255, 255, 255, 255), false)
+    ImageUtil.Instance:SetImaege(field, 'battle_field', 'field')
+end
+
+-- left: the team's rows, right: the enemies' ({ id, figure, hp, atk, level }); report(won, show) is told
+-- the result and calls show(key, ...) with the language text the result window says of it; done(next)
+-- after the window closed, next 'home', 'team' or 'retry'; seed: the battle's rolls
+function M.show(left, right, done, report, seed)
     M.hide()
     on_done, on_result, after = done, report, 'home'
-    M.log, M.hp, M.result, M.boss = {}, {}, nil, nil
-    local manager = UIManager.Instance
-    screen = UIBuild.Stretch('BattleScreen', manager:GetRoot(0))
-    UIBuild.Image(screen, Color.FromBytes(34, 48, 40, 255), false)
+    M.log, M.hp, M.result, M.boss, M.seed, M.skipped = {}, {}, nil, nil, seed or 1, false
+    screen = UIBuild.Stretch('BattleScreen', UIManager.Instance:GetRoot(0))
+    add_field()
 
     root = SceneObject('BattleField')
     BattlefieldTools.FieldRoot = root.Node
@@ -261,7 +280,7 @@ function M.show(left, right, done, report)
     bf:ClearField()
     bf.BatEven = on_event
     bf.BatActionEven = on_key
-    heroes, turns, winner = compute({ left, right })
+    heroes, turns, winner, final = battle.compute({ left, right }, M.seed)
     turn_index, phase, M.entering = 0, 'enter', #left + #right
     -- the stage's boss is its enemy with the most hit points
     local boss
@@ -271,30 +290,38 @@ function M.show(left, right, done, report)
     for uid, h in pairs(heroes) do
         local go = UIUtil.LoadPrefab(PREFAB .. 'hero', root.Node)
         go.Name = 'hero' .. uid
-        bf:AddHeroUI(uid, h.row.figure or ROSTER[h.slot], h.slot, 1.3, 0.75, 10 + (5 - h.slot), go.Node)
+        -- the foes are the enemy's own figures; the nearer the bottom, the more in front
+        local figure = h.side == 2 and 'foe_' .. figure_of(h) or figure_of(h)
+        bf:AddHeroUI(uid, figure, h.slot, 1.3, 0.75, 10 + math.floor((1 - home_y(h)) * 4), go.Node)
+        local bar = BAR_COLORS[h.side]
+        UIUtil.SetGraphicColor(go.Node, bar[1], bar[2], bar[3], 'follow_root/head/hp')
         -- each side starts off the field towards its own edge
-        bf:SetPosition(uid, home_x(h) + (h.side == 1 and -3 or 3), home_y(h), 0, 1)
-        bf:InitUI(uid, 0, h.slot * 3, 0, h.row.hp, h.row.hp, '')
+        bf:SetPosition(uid, home_x(h) + (h.side == 1 and -3 or 3), home_y(h), 0, SCALE)
+        bf:InitUI(uid, 0, h.row.level or 1, 0, h.row.hp, h.row.hp, '')
         M.hp[uid] = h.row.hp
         if uid == boss then show_boss_bar(uid, h.row.hp) end
     end
+    add_controls()
+    M.set_speed(M.speed)
     -- everyone walks in from off the field
     for uid, h in pairs(heroes) do
         bf:SetAnimation(uid, 'move', true)
-        bf:Move(uid, home_x(h), home_y(h), 0, 1, 0.8)
+        bf:Move(uid, home_x(h), home_y(h), 0, SCALE, 0.8)
     end
     SoundManager.Instance:PlayShot('click', 1)
 end
 
 function M.hide()
     if root == nil then return end
-    Battlefield.Instance:ClearField()
-    Battlefield.Instance.BatEven = nil
-    Battlefield.Instance.BatActionEven = nil
+    local bf = Battlefield.Instance
+    bf:ClearField()
+    bf.BatEven = nil
+    bf.BatActionEven = nil
+    bf:SetSpeed(1)
     BattlefieldTools.FieldRoot = nil
     root:Destroy()
     screen.Owner:Destroy()
-    root, screen = nil, nil
+    root, screen, phase = nil, nil, nil
     local done = on_done
     on_done, on_result = nil, nil
     if done then done(after) end
