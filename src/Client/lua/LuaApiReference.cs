@@ -8,7 +8,8 @@ namespace Client;
 /// Development tool: writes the reference of what scripts can reach (docs/lua-api.md) from
 /// <see cref="CustomGenConfig"/> as the bindings read it — each registered type under its global
 /// name with its public constructors, methods, properties, fields and events (the black list's
-/// left-out methods omitted), enum values, and the callback shapes a script function converts to.
+/// left-out methods omitted), enum values, and the callback shapes a script function converts to;
+/// each type and member with the summary of its documentation comment (<see cref="DocComments"/>).
 /// The text depends on the configuration and the types alone, so a test can hold the committed
 /// file to it.
 /// </summary>
@@ -20,6 +21,8 @@ public static class LuaApiReference
     const BindingFlags Public = BindingFlags.Public | BindingFlags.DeclaredOnly;
 
     static readonly NullabilityInfoContext nullability = new();
+
+    static readonly DocComments docs = new();
 
     static readonly Dictionary<Type, string> keywords = new()
     {
@@ -51,7 +54,8 @@ public static class LuaApiReference
             count is a script error. A member that gives out a `byte[]` gives the script a Lua string with
             the same bytes, and a Lua string passes for a `byte[]` parameter. A script function passes for
             a parameter of one of the callback shapes; it is dropped when the scripts restart. Objects the
-            members hand out keep their own members, whether or not their type is listed here.
+            members hand out keep their own members, whether or not their type is listed here. Beside each
+            type and member stands the summary of its documentation comment in the native code.
 
 
             """);
@@ -82,6 +86,7 @@ public static class LuaApiReference
         var inherited = RegisteredBase(type, registered);
         if (inherited != null) text.Append(CultureInfo.InvariantCulture, $"; also the members of [{inherited.Name}](#{Anchor(inherited.Name)})");
         text.Append(".\n");
+        if (docs.Summary(type) is { Length: > 0 } summary) text.Append('\n').Append(summary).Append('\n');
         if (type.IsEnum)
         {
             text.Append("\n| value | number |\n| --- | --- |\n");
@@ -90,7 +95,7 @@ public static class LuaApiReference
             return;
         }
         var own = OwnLevels(type, inherited).ToList();
-        var ctors = type.IsAbstract ? [] : type.GetConstructors().Select(c => $"{t.Name}({Parameters(c)})").Order(StringComparer.Ordinal).ToList();
+        var ctors = type.IsAbstract ? [] : type.GetConstructors().Select(c => WithSummary($"{t.Name}({Parameters(c)})", c)).Order(StringComparer.Ordinal).ToList();
         // statics are reached through the global of the type, inherited ones included
         var statics = Members(type.GetMembers(BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy), t, refusals);
         var instance = Members(own.SelectMany(l => l.GetMembers(Public | BindingFlags.Instance)), t, refusals);
@@ -103,7 +108,7 @@ public static class LuaApiReference
     {
         if (lines.Count == 0) return;
         text.Append(CultureInfo.InvariantCulture, $"\n{title}:\n\n");
-        foreach (var line in lines) text.Append("- `").Append(line).Append("`\n");
+        foreach (var line in lines) text.Append("- ").Append(line).Append('\n');
     }
 
     /// <summary>The type and its bases up to (not including) the nearest registered base or object.</summary>
@@ -140,10 +145,14 @@ public static class LuaApiReference
                 EventInfo e => $"{Static(e.AddMethod!.IsStatic)}event {TypeName(e.EventHandlerType!)} {e.Name}",
                 _ => null,
             };
-            if (line != null) lines.Add((m.Name, line));
+            if (line != null) lines.Add((m.Name, WithSummary(line, m)));
         }
         return lines.OrderBy(l => l.Name, StringComparer.Ordinal).ThenBy(l => l.Line, StringComparer.Ordinal).Select(l => l.Line).Distinct().ToList();
     }
+
+    /// <summary>A member's line: its signature as code, then its summary when it has one.</summary>
+    static string WithSummary(string signature, MemberInfo member) =>
+        docs.Summary(member) is { Length: > 0 } summary ? $"`{signature}`: {summary}" : $"`{signature}`";
 
     static string Static(bool isStatic) => isStatic ? "static " : "";
 
