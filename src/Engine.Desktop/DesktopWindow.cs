@@ -22,15 +22,18 @@ public sealed class DesktopWindow : IDisposable
     bool closed;
     int shots;
 
-    /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
-    public DesktopWindow(EngineLoop loop, string title)
+    /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>), of the design size unless told; throws when no display can be had.</summary>
+    public DesktopWindow(EngineLoop loop, string title, int width = DesignWidth, int height = DesignHeight)
     {
         this.loop = loop;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DesignWidth, DesignHeight, title);
+        Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");
         Raylib.SetExitKey(KeyboardKey.Null);
+        // what is built before the first frame is built for the window's size
+        loop.Device.ScreenWidth = Raylib.GetScreenWidth();
+        loop.Device.ScreenHeight = Raylib.GetScreenHeight();
         Raylib.SetTargetFPS(60);
         ButtonEventQueue.Install();
         WithheldKeys.Install();

@@ -12,7 +12,8 @@ public sealed record DemoStep(string Name, IReadOnlyList<DemoAct> Acts, int Time
 /// <summary>
 /// Plays the demo's steps in order, one turn before each frame: the acts of the step under way are
 /// tried until one waits, and the input they made goes to the frame. A step that is not done within its
-/// frames, a check that fails or an error in the log ends the run with "demo: step 'NAME' failed: ...";
+/// frames, a check that fails, an error in the log or a warning of the layout check ends the run with
+/// "demo: step 'NAME' failed: ...";
 /// after the last step the run quits with 0.
 /// </summary>
 public sealed class DemoPlayer : IDisposable
@@ -20,13 +21,16 @@ public sealed class DemoPlayer : IDisposable
     readonly IReadOnlyList<DemoStep> steps;
     readonly DemoContext context;
     int step, act, frames;
-    string? logError;
+    string? logError, layoutWarning;
+    readonly UILayoutCheck layout;
 
     public DemoPlayer(IReadOnlyList<DemoStep> steps, DemoContext context)
     {
         this.steps = steps;
         this.context = context;
         Log.MessageReceived += Heard;
+        layout = UILayoutCheck.Install(context.Loop);
+        layout.Warned += HeardLayout;
         Begin(0);
     }
 
@@ -37,6 +41,8 @@ public sealed class DemoPlayer : IDisposable
     {
         if (level >= LogLevel.Error) logError ??= message;
     }
+
+    void HeardLayout(string warning) => layoutWarning ??= warning;
 
     void Begin(int index)
     {
@@ -61,6 +67,7 @@ public sealed class DemoPlayer : IDisposable
     void Play()
     {
         if (logError != null) throw new DemoStepException("an error was logged: " + logError);
+        if (layoutWarning != null) throw new DemoStepException("the layout check warned: " + layoutWarning);
         var current = steps[step];
         if (++frames > current.TimeoutFrames)
             throw new DemoStepException($"not done within {current.TimeoutFrames} frames, waiting for {current.Acts[act].Waiting}");
@@ -93,5 +100,9 @@ public sealed class DemoPlayer : IDisposable
         context.Loop.App.Quit();
     }
 
-    public void Dispose() => Log.MessageReceived -= Heard;
+    public void Dispose()
+    {
+        Log.MessageReceived -= Heard;
+        layout.Warned -= HeardLayout;
+    }
 }

@@ -39,7 +39,7 @@ public static class GalleryScene
     {
         var canvasObject = new SceneObject("GalleryCanvas", new UINode());
         canvasObject.AddComponent<UICanvas>();
-        canvasObject.AddComponent<ScreenScaler>().Match = 0.5f;
+        canvasObject.AddComponent<ScreenScaler>().Mode = ScaleMode.Shrink;
         var root = canvasObject.Node;
         var white = new Sprite(Texture.Solid(4, 4, Color.White, "white"));
 

@@ -241,6 +241,8 @@ function M.show(left, right, done, report)
     UIBuild.Image(screen, Color.FromBytes(34, 48, 40, 255), false)
 
     root = SceneObject('BattleField')
+    -- the field is drawn in the screen's place: over its ground, under its bars and windows
+    UIBuild.Add(screen, 'UIWorldView').World = root
     BattlefieldTools.FieldRoot = root.Node
     local camera = SceneObject('BattleCamera', nil, root.Node)
     camera:AddComponent('Camera2D').Size = 3
