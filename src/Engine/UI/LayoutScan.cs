@@ -156,8 +156,10 @@ internal sealed class LayoutScan
             else if (part is IRenderer r and not UIWidget) sorting = (r.SortingLayer, r.SortingOrder);
             else continue;
             if (ScreenPoint(loop, part.Node) is not { } at) continue;
-            foreach (var c in covers)
+            // the widget drawn last where it stands is the one it is seen over
+            for (int i = covers.Count - 1; i >= 0; i--)
             {
+                var c = covers[i];
                 if (c.Alpha < Opaque || !c.Bounds.Contains(at) || !DrawsAbove(sorting, part.Node, c.Canvas.SortingCanvas)) continue;
                 Add("world", part.Node, $"world object {Path(part)} draws above canvas {Path(c.Canvas)} over {Path(c.Widget)}: show it through a UIWorldView on its panel");
                 break;
