@@ -17,6 +17,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Logged once the first frame is on screen: from then on the window takes input.</summary>
     public const string ReadyLine = "window ready";
 
+    /// <summary>Logged in the frame that takes a new size of the window.</summary>
+    public static string ResizedLine(int width, int height) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window resized to {width} x {height}");
+
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
     bool closed;
@@ -100,8 +103,14 @@ public sealed class DesktopWindow : IDisposable
             if (loop.Input.GetKeyDown(Key.F8)) loop.App.RaiseLowMemory();
             if (loop.Input.GetKeyDown(Key.F12))
                 renderer.CaptureNextFrame(Path.Combine(loop.Device.WritableDataDir, "Screenshots", $"shot-{++shots:D3}.png"));
-            loop.Device.ScreenWidth = Raylib.GetScreenWidth();
-            loop.Device.ScreenHeight = Raylib.GetScreenHeight();
+            // a resize reaches the canvases in the frame that follows it: they fit the screen's size before drawing
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (width != loop.Device.ScreenWidth || height != loop.Device.ScreenHeight)
+            {
+                Log.Info(ResizedLine(width, height));
+                loop.Device.ScreenWidth = width;
+                loop.Device.ScreenHeight = height;
+            }
             int number = plan?.BeginFrame() ?? 0;
             if (plan?.ShotOf(number) is { } shot) renderer.CaptureNextFrame(shot);
             loop.Step(plan != null ? FramePlan.StepSeconds : Raylib.GetFrameTime());

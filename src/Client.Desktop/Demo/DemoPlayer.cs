@@ -42,6 +42,10 @@ public sealed class DemoPlayer : IDisposable
         if (level >= LogLevel.Error) logError ??= message;
     }
 
+    /// <summary>The last line of a demo played to its end: the window's size and how often the layout check looked at the UI.</summary>
+    public static string LayoutReport(int width, int height, string looks) =>
+        string.Create(CultureInfo.InvariantCulture, $"demo: at {width} x {height} the layout check looked at the UI {looks} times and warned of nothing");
+
     void HeardLayout(string warning) => layoutWarning ??= warning;
 
     void Begin(int index)
@@ -85,6 +89,7 @@ public sealed class DemoPlayer : IDisposable
             return;
         }
         Log.Info($"demo: all {steps.Count} steps done");
+        Log.Info(LayoutReport(context.Loop.Device.ScreenWidth, context.Loop.Device.ScreenHeight, layout.Scans.ToString(CultureInfo.InvariantCulture)));
         End(0);
     }
 
