@@ -90,7 +90,7 @@ internal sealed class LayoutScan
             {
                 if (text.Text.Length == 0) return;
                 if (text.Overflows)
-                    scan.Add("overflow", node, $"text {Path(text)} overflows its rectangle: its lines take {Size(text.LinesRect.Size)} of {Size(node.Size)} (\"{Short(text.Text)}\")");
+                    scan.Add("overflow", node, $"text {Path(text)} overflows its rectangle of {Size(node.Size)}: it is {Size(new(text.PreferredWidth, text.PreferredHeight))} (unwrapped width, height at its width) (\"{Short(text.Text)}\")");
                 var lines = ScreenRect(node, text.LinesRect);
                 if (state.HasClip) { if (!Meets(lines, state.Clip)) return; lines = lines.Intersect(state.Clip); }
                 scan.texts.Add(new Drawn(text, lines, at, canvas, alpha));

@@ -38,8 +38,7 @@ public sealed class UILayoutCheck : ILoopService<UILayoutCheck>
         Run(loop);
     }
 
-    /// <summary>Looks at the UI now, whether or not it changed.</summary>
-    public void Run(EngineLoop loop)
+    void Run(EngineLoop loop)
     {
         Scans++;
         foreach (var (key, message) in scan.Problems(loop))
