@@ -45,7 +45,7 @@ internal sealed class LayoutScan
             canvas.Walk.Run(ref visitor);
         }
         TextsOverTexts();
-        WorldOverCanvases(loop);
+        WorldOverCanvases(loop, window);
         return problems;
     }
 
@@ -141,9 +141,10 @@ internal sealed class LayoutScan
 
     /// <summary>
     /// World objects outside every panel's world that sort above a canvas with an opaque widget where
-    /// they stand: they draw over the UI that should cover them.
+    /// they stand: they draw over the UI that should cover them. A backdrop over the whole window is
+    /// the world's ground, not a cover.
     /// </summary>
-    void WorldOverCanvases(EngineLoop loop)
+    void WorldOverCanvases(EngineLoop loop, Rect window)
     {
         world.Clear();
         var render = RenderSystem.Install(loop);
@@ -160,7 +161,7 @@ internal sealed class LayoutScan
             for (int i = covers.Count - 1; i >= 0; i--)
             {
                 var c = covers[i];
-                if (c.Alpha < Opaque || !c.Bounds.Contains(at) || !DrawsAbove(sorting, part.Node, c.Canvas.SortingCanvas)) continue;
+                if (c.Alpha < Opaque || Holds(c.Bounds, window) || !c.Bounds.Contains(at) || !DrawsAbove(sorting, part.Node, c.Canvas.SortingCanvas)) continue;
                 Add("world", part.Node, $"world object {Path(part)} draws above canvas {Path(c.Canvas)} over {Path(c.Widget)}: show it through a UIWorldView on its panel");
                 break;
             }

@@ -74,6 +74,9 @@ public class LayoutCheckTests
     public void A_correct_layout_gives_no_warning_and_is_not_looked_at_again_while_nothing_changes()
     {
         using var home = new Home();
+        // a figure on the screen's backdrop, beside the panel, is the world over its ground
+        Home.Figure("Walker", null, new Vector3(-3, -1.5f, 0));
+        home.Ui.Host.Step();
         int scans = home.Check.Scans;
         for (int i = 0; i < 5; i++) home.Ui.Host.Step();
         Assert.Empty(home.Warnings);
@@ -92,7 +95,7 @@ public class LayoutCheckTests
         { "a button moved past the right edge", "control 'Canvas/home/play' lies outside the window" },
         { "the window made narrower than the layout", "control 'Canvas/home/play' lies outside the window" },
         { "the window's caption without its window", "texts 'Canvas/home/note' and 'Canvas/window/caption' overlap" },
-        { "a world figure outside the panel", "world object 'Stray' draws above canvas 'Canvas' over 'Canvas/home'" },
+        { "a world figure outside the panel", "world object 'Stray' draws above canvas 'Canvas' over 'Canvas/home/play'" },
     };
 
     [Theory]
@@ -112,7 +115,7 @@ public class LayoutCheckTests
                 home.Ui.Loop.Device.ScreenWidth = 720;
                 break;
             case "the window's caption without its window": home.Window.Owner.GetComponent<UIImage>()!.Enabled = false; break;
-            case "a world figure outside the panel": Home.Figure("Stray", null, new Vector3(-3, -1.5f, 0)); break;
+            case "a world figure outside the panel": Home.Figure("Stray", null, new Vector3(0, -2, 0)); break; // over the button
         }
         home.Ui.Host.Step();
         // still broken over further changing frames: said once
