@@ -27,6 +27,20 @@ public class UiBench
     {
         host = new HeadlessHost();
         Graphics.Rasterizer = new BoxGlyphs(); // the loop's drawing services
+        changing = BuildWindow();
+        ui = UISystem.Of(host.Loop);
+        render = RenderSystem.CurrentOrNull!;
+        host.Loop.Input.MovePointer(new Vector2(340, 360)); // over the list
+        for (int i = 0; i < 3; i++) host.Step();
+        var built = render.List;
+        quads = new Quad[built.Count];
+        for (int i = 0; i < built.Count; i++) quads[i] = built[i];
+    }
+
+    /// <summary>The window's 500 widgets under a canvas of their own; returns the first row's label, the one a frame changes.</summary>
+    public static UIText BuildWindow()
+    {
+        UIText changing = null!;
         var canvas = new SceneObject("Canvas", new UINode());
         canvas.AddComponent<UICanvas>();
         canvas.AddComponent<ScreenScaler>();
@@ -64,13 +78,7 @@ public class UiBench
         for (int i = 0; i < GridCells; i++)
             Node("Cell", grid, Vector2.Zero, Vector2.One).Owner.AddComponent<UIImage>().Sprite = white;
 
-        ui = UISystem.Of(host.Loop);
-        render = RenderSystem.CurrentOrNull!;
-        host.Loop.Input.MovePointer(new Vector2(340, 360)); // over the list
-        for (int i = 0; i < 3; i++) host.Step();
-        var built = render.List;
-        quads = new Quad[built.Count];
-        for (int i = 0; i < built.Count; i++) quads[i] = built[i];
+        return changing;
     }
 
     static UINode Node(string name, Node parent, Vector2 position, Vector2 size)

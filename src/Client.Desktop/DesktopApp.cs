@@ -3,6 +3,8 @@ using Engine.Desktop;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Engine.UI;
+using Formats;
 
 namespace Client.Desktop;
 
@@ -55,9 +57,10 @@ public static class DesktopApp
     static int RunHeadless(DesktopOptions options, string dataDir, Action<Scene> build, GameServerLink? server, StartupSteps steps)
     {
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
+        (host.Loop.Device.ScreenWidth, host.Loop.Device.ScreenHeight) = options.Size;
         using var plan = options.Plan(); // made before anything logs, so every line of the run counts
         using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
-        Install(host.Loop, DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir), server, steps);
+        Install(host.Loop, options, DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir), server, steps);
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
@@ -112,7 +115,7 @@ public static class DesktopApp
         using var plan = options.Plan(); // made before anything logs, so every line of the run counts
         var font = DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir); // found while the window opens
         DesktopWindow window;
-        try { window = new DesktopWindow(loop, BootScene.Title); }
+        try { window = new DesktopWindow(loop, BootScene.Title, options.Size.Width, options.Size.Height); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message + " (or run with --headless)");
@@ -123,7 +126,7 @@ public static class DesktopApp
         using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
         if (demo != null) window.InputFeed = demo.Turn;
         window.LogInput = options.LogInput;
-        Install(loop, font, server, steps);
+        Install(loop, options, font, server, steps);
         using var watch = StartWatch(options, loop);
         if (options.Watch != null && watch == null) return 1;
         OpenScene(loop, options.Scene, build, steps);
@@ -131,13 +134,17 @@ public static class DesktopApp
         return DemoRun.ExitCode(demo);
     }
 
-    /// <summary>The loop's drawing services with the font once found, then the client's wiring, with the run's game server.</summary>
-    static void Install(EngineLoop loop, Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> font, GameServerLink? server, StartupSteps steps)
+    /// <summary>
+    /// The loop's drawing services with the font once found, then the client's wiring, with the run's
+    /// game server; development builds and the demo check their own layout as they run.
+    /// </summary>
+    static void Install(EngineLoop loop, DesktopOptions options, Task<(IGlyphRasterizer? Rasterizer, bool Cjk, string Report)> font, GameServerLink? server, StartupSteps steps)
     {
 #pragma warning disable RS0030 // the font was looked for beside the window's set-up; nothing is drawn before it is known
         DesktopGraphics.Install(loop, font.GetAwaiter().GetResult());
 #pragma warning restore RS0030
         ClientSetup.Install(loop, server?.Url);
+        if (BuildSettings.DevelopmentBuild || options.Demo) UILayoutCheck.Install(loop);
         steps.Done("fonts and client set-up");
     }
 

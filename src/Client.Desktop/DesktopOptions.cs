@@ -22,6 +22,8 @@ public sealed class DesktopOptions
           --headless         no window: the same frame loop in fixed 1/60 s steps, paced to real time
           --unpaced          with --headless: run the steps one after another, as fast as they go (with --demo: at
                              most ten in 1/60 s, so its time-outs in frames leave the server real time)
+          --size WxH         the window's size at the start, e.g. 720x720 or 720x1280 (default: 1280x720; headless:
+                             the screen the layout is made for)
           --font FILE        font file for all text (also: environment variable CLIENT_FONT)
           --scene NAME       scene to open: {0} (default: game, the game's boot scene)
           --server URL       game server to use (default: the local server, started in-process on a free port)
@@ -49,6 +51,11 @@ public sealed class DesktopOptions
     public IReadOnlyList<string> CountFrom => countFrom;
     readonly List<string> countFrom = [];
     public string? DataDir { get; private set; }
+    /// <summary>The window's size at the start, or the headless screen's (--size).</summary>
+    public (int Width, int Height) Size { get; private set; } = (DesktopWindow.DesignWidth, DesktopWindow.DesignHeight);
+
+    /// <summary>The smallest and largest side --size takes.</summary>
+    public const int MinSide = 240, MaxSide = 7680;
     public bool Headless { get; private set; }
     /// <summary>Headless steps run back to back instead of one every 1/60 s of real time.</summary>
     public bool Unpaced { get; private set; }
@@ -111,6 +118,10 @@ public sealed class DesktopOptions
                     break;
                 case "--screenshot": o.Screenshot = Value() ?? ""; if (o.Screenshot == "") return (null, "--screenshot needs a file name"); break;
                 case "--data-dir": o.DataDir = Value() ?? ""; if (o.DataDir == "") return (null, "--data-dir needs a directory"); break;
+                case "--size":
+                    if (ParseSize(Value()) is not { } size) return (null, $"--size needs a width and a height from {MinSide} to {MaxSide}, e.g. 720x1280");
+                    o.Size = size;
+                    break;
                 case "--font": o.Font = Value() ?? ""; if (o.Font == "") return (null, "--font needs a font file"); break;
                 case "--scene":
                     var name = Value();
@@ -147,6 +158,15 @@ public sealed class DesktopOptions
         if (o.countFrom.Count > 0 && o.Frames == null) return (null, "--count-from needs --frames or --screenshot-frames to count");
         if (o.Demo && DemoConflict(o) is { } conflict) return (null, $"--demo cannot be used with {conflict}");
         return (o, null);
+    }
+
+    static (int, int)? ParseSize(string? text)
+    {
+        var parts = (text ?? "").Split('x');
+        if (parts.Length != 2) return null;
+        static int Side(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= MinSide and <= MaxSide ? n : 0;
+        int w = Side(parts[0]), h = Side(parts[1]);
+        return w > 0 && h > 0 ? (w, h) : null;
     }
 
     /// <summary>The option the demo cannot run with: it plays the game scene against the local server to its own end.</summary>

@@ -21,20 +21,26 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Logged once the first frame is on screen: from then on the window takes input.</summary>
     public const string ReadyLine = "window ready";
 
+    /// <summary>Logged in the frame that takes a new size of the window.</summary>
+    public static string ResizedLine(int width, int height) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window resized to {width} x {height}");
+
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
     bool closed;
     int shots;
 
-    /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
-    public DesktopWindow(EngineLoop loop, string title)
+    /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>), of the design size unless told; throws when no display can be had.</summary>
+    public DesktopWindow(EngineLoop loop, string title, int width = DesignWidth, int height = DesignHeight)
     {
         this.loop = loop;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DesignWidth, DesignHeight, title);
+        Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");
         Raylib.SetExitKey(KeyboardKey.Null);
+        // what is built before the first frame is built for the window's size
+        loop.Device.ScreenWidth = Raylib.GetScreenWidth();
+        loop.Device.ScreenHeight = Raylib.GetScreenHeight();
         Raylib.SetTargetFPS(60);
         ButtonEventQueue.Install();
         WithheldKeys.Install();
@@ -101,8 +107,14 @@ public sealed class DesktopWindow : IDisposable
             if (loop.Input.GetKeyDown(Key.F8)) loop.App.RaiseLowMemory();
             if (loop.Input.GetKeyDown(Key.F12))
                 renderer.CaptureNextFrame(Path.Combine(loop.Device.WritableDataDir, "Screenshots", $"shot-{++shots:D3}.png"));
-            loop.Device.ScreenWidth = Raylib.GetScreenWidth();
-            loop.Device.ScreenHeight = Raylib.GetScreenHeight();
+            // a resize reaches the canvases in the frame that follows it: they fit the screen's size before drawing
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (width != loop.Device.ScreenWidth || height != loop.Device.ScreenHeight)
+            {
+                Log.Info(ResizedLine(width, height));
+                loop.Device.ScreenWidth = width;
+                loop.Device.ScreenHeight = height;
+            }
             int number = plan?.BeginFrame() ?? 0;
             if (plan?.ShotOf(number) is { } shot) renderer.CaptureNextFrame(shot);
             loop.Step(plan != null ? FramePlan.StepSeconds : Raylib.GetFrameTime());

@@ -17,6 +17,8 @@ public class ExecutableTests
         { new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window" },
         { new[] { "--fly" }, "unknown option '--fly'" },
         { new[] { "--unpaced" }, "--unpaced only applies to --headless" },
+        { new[] { "--size", "720" }, "--size needs a width and a height" },
+        { new[] { "--size", "100x720" }, "--size needs a width and a height from 240 to 7680" },
         { new[] { "--screenshots", "shots" }, "--screenshots only applies to --demo or --screenshot-frames" },
         { new[] { "--screenshot-frames", "30,80" }, "--screenshot-frames needs --screenshots" },
         { new[] { "--screenshot-frames", "30,,80", "--screenshots", "d" }, "--screenshot-frames needs frame numbers" },

@@ -96,6 +96,8 @@ public class GalleryTests
         // two seconds: the sparks of rows 2 and 7 are at full density around their labels
         var (code, output) = client.Run(null, "--scene", "gallery", "--frames", "120", "--screenshot", png);
         Assert.True(code == 0, output);
+        // the sparks are drawn in their rows' place: the layout check (on in development builds) finds nothing over the rows
+        Assert.DoesNotContain(UILayoutCheck.Prefix, output);
         var shot = new Screenshot(png);
 
         // the label's ink in a row with sparks, against the row above it, which has none of its own

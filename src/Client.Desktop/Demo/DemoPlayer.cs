@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Logging;
 using Engine.Platform;
+using Engine.UI;
 
 namespace Client.Desktop;
 
@@ -14,7 +15,8 @@ public sealed record DemoStep(string Name, IReadOnlyList<DemoAct> Acts, int Time
 /// <summary>
 /// Plays the demo's steps in order, one turn before each frame: the acts of the step under way are
 /// tried until one waits, and the input they made goes to the frame. A step that is not done within its
-/// frames, a check that fails or an error in the log ends the run with "demo: step 'NAME' failed: ...";
+/// frames, a check that fails, an error in the log or a warning of the layout check ends the run with
+/// "demo: step 'NAME' failed: ...";
 /// after the last step the run quits with 0.
 /// </summary>
 public sealed class DemoPlayer : IDisposable
@@ -22,13 +24,16 @@ public sealed class DemoPlayer : IDisposable
     readonly IReadOnlyList<DemoStep> steps;
     readonly DemoContext context;
     int step, act, frames;
-    string? logError;
+    string? logError, layoutWarning;
+    readonly UILayoutCheck layout;
 
     public DemoPlayer(IReadOnlyList<DemoStep> steps, DemoContext context)
     {
         this.steps = steps;
         this.context = context;
         Log.MessageReceived += Heard;
+        layout = UILayoutCheck.Install(context.Loop);
+        layout.Warned += HeardLayout;
         Begin(0);
     }
 
@@ -39,6 +44,12 @@ public sealed class DemoPlayer : IDisposable
     {
         if (level >= LogLevel.Error) logError ??= message;
     }
+
+    /// <summary>The last line of a demo played to its end: the window's size and how often the layout check looked at the UI.</summary>
+    public static string LayoutReport(int width, int height, string looks) =>
+        string.Create(CultureInfo.InvariantCulture, $"demo: at {width} x {height} the layout check looked at the UI {looks} times and warned of nothing");
+
+    void HeardLayout(string warning) => layoutWarning ??= warning;
 
     void Begin(int index)
     {
@@ -63,6 +74,7 @@ public sealed class DemoPlayer : IDisposable
     void Play()
     {
         if (logError != null) throw new DemoStepException("an error was logged: " + logError);
+        if (layoutWarning != null) throw new DemoStepException("the layout check warned: " + layoutWarning);
         var current = steps[step];
         if (++frames > current.TimeoutFrames)
             throw new DemoStepException($"not done within {current.TimeoutFrames} frames, waiting for {current.Acts[act].Waiting}");
@@ -80,6 +92,7 @@ public sealed class DemoPlayer : IDisposable
             return;
         }
         Log.Info($"demo: all {steps.Count} steps done");
+        Log.Info(LayoutReport(context.Loop.Device.ScreenWidth, context.Loop.Device.ScreenHeight, layout.Scans.ToString(CultureInfo.InvariantCulture)));
         End(0);
     }
 
@@ -95,5 +108,9 @@ public sealed class DemoPlayer : IDisposable
         context.Loop.App.Quit();
     }
 
-    public void Dispose() => Log.MessageReceived -= Heard;
+    public void Dispose()
+    {
+        Log.MessageReceived -= Heard;
+        layout.Warned -= HeardLayout;
+    }
 }

@@ -49,7 +49,7 @@ public static class GalleryScene
     {
         var canvasObject = new SceneObject("GalleryCanvas", new UINode());
         canvasObject.AddComponent<UICanvas>();
-        canvasObject.AddComponent<ScreenScaler>().Match = 0.5f;
+        canvasObject.AddComponent<ScreenScaler>().Mode = ScaleMode.Shrink;
         var root = canvasObject.Node;
         var white = new Sprite(Texture.Solid(4, 4, Color.White, "white"));
 
@@ -181,25 +181,21 @@ public static class GalleryScene
             Image(row, white, RowColor);
             var label = UIBuild.Stretch("Label", row);
             UIBuild.Text(label, $"Row {i + 1}", 22, Color.FromBytes(30, 20, 10), UIAlignment.MiddleCenter).RaycastTarget = false;
-            // every label above every row's sparks: sparks fly across neighbouring rows too
-            var labels = label.Owner.AddComponent<UICanvas>();
-            labels.OverrideSorting = true;
-            labels.SortingOrder = LabelOrder;
             if (i % 5 == 1) AddSparks(row);
         }
     }
 
-    /// <summary>Draw order of the list's sparks, over the rows, and of the row labels, over the sparks.</summary>
-    public const int SparkOrder = 1, LabelOrder = 2;
-
-    /// <summary>A particle effect in a list row: cut at the viewport's edges like the rows, under the labels.</summary>
+    /// <summary>
+    /// A particle effect in a list row, drawn in the row's place (a world view on the row): over the
+    /// row, under its label and the rows after it, and cut at the row's edges, so at the viewport's too.
+    /// </summary>
     static void AddSparks(UINode row)
     {
         var sparks = new SceneObject("Sparks", new UINode(), row);
+        row.Owner.AddComponent<UIWorldView>().World = sparks;
         var emitter = sparks.AddComponent<ParticleEmitter>();
         emitter.Texture = Texture.Solid(2, 2, Color.White, "spark");
         emitter.Material = Materials.Additive;
-        emitter.SortingOrder = SparkOrder;
         emitter.StartSize = 10;
         emitter.StartSpeed = 90;
         emitter.Lifetime = 1.5f;

@@ -42,7 +42,7 @@ public static class MediaScene
 
         var canvas = new SceneObject("MediaCanvas", new UINode());
         canvas.AddComponent<UICanvas>();
-        canvas.AddComponent<ScreenScaler>().Match = 0.5f;
+        canvas.AddComponent<ScreenScaler>().Mode = ScaleMode.Shrink;
         UIBuild.Image(UIBuild.Stretch("Background", canvas.Node), Background);
 
         var surface = Surface("CutinSurface", SurfacePosition, SurfaceScale);

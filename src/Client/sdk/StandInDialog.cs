@@ -15,7 +15,7 @@ static class StandInDialog
     {
         var canvasObject = new SceneObject(name, new UINode());
         canvasObject.AddComponent<UICanvas>().SortingOrder = sortingOrder;
-        canvasObject.AddComponent<ScreenScaler>().Match = 0.5f;
+        canvasObject.AddComponent<ScreenScaler>().Mode = ScaleMode.Shrink;
         UIBuild.Image(UIBuild.Stretch("Shade", canvasObject.Node), new Color(0, 0, 0, 0.55f), raycast: true);
         return canvasObject;
     }

@@ -47,7 +47,7 @@ public static class ScriptErrorPanel
         canvasObject.KeepOnSceneChange();
         var canvas = canvasObject.AddComponent<UICanvas>();
         canvas.SortingOrder = SortingOrder;
-        canvasObject.AddComponent<ScreenScaler>().Match = 0.5f;
+        canvasObject.AddComponent<ScreenScaler>().Mode = ScaleMode.Shrink;
         var root = canvasObject.Node;
         UIBuild.Image(UIBuild.Stretch("Shade", root), new Color(0, 0, 0, 0.6f), raycast: true);
         var panel = UIBuild.Place("Panel", root, PanelRect);

@@ -12,16 +12,41 @@ public static class UIBuild
 
     public static UINode Node(string name, Node parent) => (UINode)new SceneObject(name, new UINode(), parent).Node;
 
-    /// <summary>A node over a screen rectangle, pinned to the top-left corner of a parent whose screen rectangle is within (the screen when not given).</summary>
+    /// <summary>The screen the sample's layouts are drawn for; a window of another shape shows it whole, in its middle.</summary>
+    public static readonly Vector2 DesignScreen = new(1280, 720);
+
+    /// <summary>
+    /// A node over a rectangle of the design screen. Within a parent whose design rectangle is within, it
+    /// is pinned to the parent's top-left corner; without one, the parent covers the window, and the
+    /// node keeps its place from the window's middle, where the design screen stays at any window size.
+    /// </summary>
     public static UINode Place(string name, Node parent, Rect screen, Rect? within = null)
     {
         var n = Node(name, parent);
-        n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         n.Pivot = new Vector2(0, 1);
         n.SizeDelta = screen.Size;
-        var origin = within?.Position ?? Vector2.Zero;
-        n.AnchoredPosition = new Vector2(screen.X - origin.X, -(screen.Y - origin.Y));
+        if (within is { } box)
+        {
+            n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+            n.AnchoredPosition = new Vector2(screen.X - box.X, -(screen.Y - box.Y));
+        }
+        else
+        {
+            n.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+            n.AnchoredPosition = new Vector2(screen.X - DesignScreen.X / 2, DesignScreen.Y / 2 - screen.Y);
+        }
         return n;
+    }
+
+    /// <summary>Whether a node covers its canvas: it and every node up to the canvas fill their parents.</summary>
+    public static bool CoversScreen(Node node)
+    {
+        for (Node? n = node; n is UINode ui; n = n.Parent)
+        {
+            if (ui.Owner.GetComponent<UICanvas>() is { IsRoot: true }) return true;
+            if (ui.AnchorMin != Vector2.Zero || ui.AnchorMax != Vector2.One || ui.SizeDelta != Vector2.Zero) return false;
+        }
+        return false;
     }
 
     /// <summary>A node filling its parent.</summary>

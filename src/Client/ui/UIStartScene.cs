@@ -32,7 +32,7 @@ public static class UIStartScene
         var canvasObject = new SceneObject("UIRoot", new UINode());
         canvasObject.KeepOnSceneChange();
         canvasObject.AddComponent<UICanvas>();
-        canvasObject.AddComponent<ScreenScaler>().Match = 0.5f;
+        canvasObject.AddComponent<ScreenScaler>().Mode = ScaleMode.Shrink;
         var root = canvasObject.Node;
         UIBuild.Image(UIBuild.Stretch("Background", root), Background);
 

@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera looking down the z axis at the world from its node's position. It shows
-/// <see cref="Size"/> world units above and below its centre (y up), stretched over the screen (y down).
+/// <see cref="Size"/> world units above and below its centre (y up), stretched over the screen (y down),
+/// or more on a screen narrower than <see cref="MinAspect"/>.
 /// </summary>
 public sealed class Camera2D : Component
 {
@@ -23,8 +24,15 @@ public sealed class Camera2D : Component
 
     public Vector2 Position => new(Node.Position.X, Node.Position.Y);
 
+    /// <summary>
+    /// The narrowest shape (width over height) the camera keeps whole: on a narrower screen it shows
+    /// the width of <see cref="Size"/> at this shape and more height, so a world laid out for a 16:9
+    /// screen scales with a UI that keeps its design screen whole; 0: the height alone decides.
+    /// </summary>
+    public float MinAspect { get; set; }
+
     /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => ScreenSize.Y / (2f * Size);
+    public float PixelsPerUnit => MathF.Min(ScreenSize.Y, MinAspect > 0 ? ScreenSize.X / MinAspect : float.MaxValue) / (2f * Size);
 
     public Vector2 WorldToScreen(Vector3 world)
     {
@@ -45,7 +53,7 @@ public sealed class Camera2D : Component
     {
         get
         {
-            float h = Size, w = Size * ScreenSize.X / ScreenSize.Y;
+            float ppu = PixelsPerUnit, h = ScreenSize.Y / 2 / ppu, w = ScreenSize.X / 2 / ppu;
             var p = Position;
             return new Rect(p.X - w, p.Y - h, 2 * w, 2 * h);
         }

@@ -56,6 +56,9 @@ public sealed class RenderSystem : ILoopService<RenderSystem>
         if (owned.Add(node)) foundAt = loop.Scenes.Version - 1;
     }
 
+    /// <summary>Whether the subtree at node is left to an owner.</summary>
+    internal bool IsOwned(Node node) => owned.Contains(node);
+
     /// <summary>Puts a subtree left to its owner back in the walk.</summary>
     public void Disown(Node node)
     {

@@ -76,6 +76,9 @@ public abstract class Component
     /// <summary>Tells walks of the tree that a setting of this component changes what they find.</summary>
     private protected void MarkTreeChanged() => owner?.Loop.Scenes.MarkChanged();
 
+    /// <summary>Tells the layout check that what this component shows changed.</summary>
+    private protected void MarkLayoutChanged() => owner?.Loop.Scenes.MarkMoved();
+
     internal void Bind(SceneObject o) { owner = o; Hooks = FrameHooksOf.Of(GetType()); }
 
     internal void Activate()

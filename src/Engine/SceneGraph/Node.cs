@@ -17,6 +17,9 @@ public class Node
     SceneObject? owner;
 
     public SceneObject Owner => owner ?? throw new InvalidOperationException("node has no scene object");
+
+    /// <summary>The scene object, or null while the node is being made.</summary>
+    internal SceneObject? OwnerOrNull => owner;
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => children;
     public int ChildCount => children.Count;

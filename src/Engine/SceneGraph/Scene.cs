@@ -90,6 +90,14 @@ public sealed class SceneManager
 
     internal void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Changes whenever a UI node moved or changed size or a text changed what it says: with
+    /// <see cref="Version"/>, what the layout check looks at to know the UI changed.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void MarkMoved() => LayoutVersion++;
+
     public Scene Active { get; private set; }
     public Scene Persistent { get; }
 

@@ -184,6 +184,7 @@ public class UINode : Node
 
     void OnRectChanged()
     {
+        Moved();
         var children = Children;
         for (int i = 0; i < children.Count; i++)
             if (children[i] is UINode c) c.Refresh();
@@ -202,8 +203,12 @@ public class UINode : Node
         finally { placing = false; }
     }
 
+    /// <summary>Tells the layout check the UI changed.</summary>
+    void Moved() => OwnerOrNull?.Loop.Scenes.MarkMoved();
+
     protected override void OnTransformChanged()
     {
+        Moved();
         if (placing) return;
         var lp = LocalPosition;
         if (lp.X == written.X && lp.Y == written.Y) return;

@@ -6,7 +6,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// The UI of one loop: the active canvases, their layout once a frame (after the late pass, before
-/// drawing) and raycasts in draw order. The first canvas installs it with the pointer input system.
+/// drawing, followed by the layout check when one is installed) and raycasts in draw order. The first canvas installs it with the pointer input system.
 /// </summary>
 public sealed class UISystem : IFrameSystem, ILoopService<UISystem>
 {
@@ -42,6 +42,7 @@ public sealed class UISystem : IFrameSystem, ILoopService<UISystem>
             c.FitToScreen();
             UILayout.Rebuild(c.UINode);
         }
+        loop.Find<UILayoutCheck>()?.AfterLayout(loop);
     }
 
     /// <summary>
@@ -64,7 +65,8 @@ public sealed class UISystem : IFrameSystem, ILoopService<UISystem>
         hits.Reverse();
     }
 
-    sealed class DrawOrder : IComparer<UICanvas>
+    /// <summary>Canvases in the order they draw: layer, then order, then hierarchy.</summary>
+    internal sealed class DrawOrder : IComparer<UICanvas>
     {
         public static readonly DrawOrder Instance = new();
 

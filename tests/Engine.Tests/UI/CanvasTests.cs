@@ -22,6 +22,22 @@ public class CanvasTests
         Assert.Equal(new Vector2(w, h) / expected, ui.Root.Size);
     }
 
+    [Theory]
+    // square and portrait windows keep the whole reference width; a wide one its whole height
+    [InlineData(720, 720, ScaleMode.Shrink, 0.5625f)]
+    [InlineData(720, 1280, ScaleMode.Shrink, 0.5625f)]
+    [InlineData(1920, 720, ScaleMode.Shrink, 1f)]
+    [InlineData(1920, 720, ScaleMode.Expand, 1.5f)]
+    public void Shrink_keeps_the_whole_reference_resolution_on_any_screen_and_expand_fills_it(int w, int h, ScaleMode mode, float expected)
+    {
+        using var ui = new UiScene(w, h);
+        ui.Root.Owner.AddComponent<ScreenScaler>().Mode = mode;
+        ui.Host.Step();
+
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(w, h) / expected, ui.Root.Size);
+    }
+
     static List<(string Texture, Vector2 TopLeft)> Drawn(UiScene ui)
     {
         var list = RenderSystem.CurrentOrNull!.List;

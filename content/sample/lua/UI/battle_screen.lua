@@ -260,9 +260,14 @@ function M.show(left, right, done, report, seed)
     add_field()
 
     root = SceneObject('BattleField')
+    -- the field is drawn in the screen's place: over its ground, under its bars and windows
+    UIBuild.Add(screen, 'UIWorldView').World = root
     BattlefieldTools.FieldRoot = root.Node
     local camera = SceneObject('BattleCamera', nil, root.Node)
-    camera:AddComponent('Camera2D').Size = 3
+    local lens = camera:AddComponent('Camera2D')
+    lens.Size = 3
+    -- a square or portrait window shows the field as wide as a 16:9 one, at the UI's scale
+    lens.MinAspect = 16 / 9
     local shake = camera:AddComponent('Shake')
     shake.Enabled = false
     local tools_go = SceneObject('BattleTools', nil, root.Node)

@@ -146,7 +146,10 @@ function M.show(parent, area)
     root = SceneObject('IdleField')
     view.World = root
     local camera = SceneObject('IdleCamera', nil, root.Node)
-    camera:AddComponent('Camera2D').Size = CAMERA_SIZE
+    local lens = camera:AddComponent('Camera2D')
+    lens.Size = CAMERA_SIZE
+    -- a square or portrait window shows the field as wide as a 16:9 one, at the UI's scale
+    lens.MinAspect = 16 / 9
     local words = SceneObject('IdleWords', nil, root.Node)
     words:SetActive(false)
     local tools = SceneObject('IdleTools', nil, root.Node):AddComponent('OnHookBattlefieldTools')

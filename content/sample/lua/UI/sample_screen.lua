@@ -6,9 +6,12 @@ function M.color(r, g, b, a)
     return Color.FromBytes(r, g, b, a or 255)
 end
 
--- a node over a rectangle given from the top-left of its parent
+-- a node over a rectangle given from the top-left of its parent; on a screen itself, from the top-left
+-- of the design screen, which stays in the middle of a window of any shape
 function M.place(name, parent, x, y, w, h)
-    return UIBuild.Place(name, parent, Rect(x, y, w, h), Rect(0, 0, 0, 0))
+    local within = nil
+    if not UIBuild.CoversScreen(parent) then within = Rect(0, 0, 0, 0) end
+    return UIBuild.Place(name, parent, Rect(x, y, w, h), within)
 end
 
 -- makes node draggable within area: a drag lifts a copy of picture (the node itself when nil),

@@ -100,14 +100,15 @@ local function slot_node(node, i)
 end
 
 local function card_node(node, i, row)
-    local card = place('Hero' .. row.id, node, 100 + (i - 1) * 370, 320, 340, 330)
+    -- the cards end well above the band the tips rise in
+    local card = place('Hero' .. row.id, node, 100 + (i - 1) * 370, 320, 340, 290)
     UIBuild.Image(card, color(52, 62, 92), true)
-    local portrait = place('Portrait', card, 110, 20, 120, 120)
+    local portrait = place('Portrait', card, 110, 12, 120, 120)
     UIBuild.Image(portrait, color(255, 255, 255), false)
     if sample_bundles.open() and row.figure ~= nil then ImageUtil.Instance:SetImaege(portrait, 'heroes', row.figure) end
-    label(card, 'Name', 10, 150, 320, 40, 28)
-    label(card, 'Stats', 10, 195, 320, 36, 24, color(160, 210, 255))
-    button(card, 'LevelUp', 70, 250, 200, 56, color(200, 140, 40), function() M.level_up(row.id) end)
+    label(card, 'Name', 10, 136, 320, 40, 28)
+    label(card, 'Stats', 10, 176, 320, 36, 24, color(160, 210, 255))
+    button(card, 'LevelUp', 70, 222, 200, 52, color(200, 140, 40), function() M.level_up(row.id) end)
     -- the card is lifted by a drag in any direction, its portrait carried under the pointer
     sample_screen.draggable(card, node, portrait)
     M.cards[row.id] = card

@@ -32,6 +32,8 @@ public enum VerticalOverflow { Truncate, Overflow }
 public class UIText : UIWidget, ILayoutElement
 {
     const float ItalicSlant = 0.2f;
+    /// <summary>How far (in units) lines may pass the rectangle before the text counts as overflowing: rounding, not design.</summary>
+    const float OverflowSlack = 0.5f;
     readonly List<TextChar> chars = new();
     readonly List<TextLine> lines = new(), measured = new();
     string text = "";
@@ -45,6 +47,7 @@ public class UIText : UIWidget, ILayoutElement
     bool richText = true;
     int version, parsedVersion = -1, widthVersion = -1, heightVersion = -1, laidOutVersion = -1;
     Rect laidOutFor;
+    bool overflows;
     float preferredWidth, preferredHeight, heightForWidth = float.NaN;
 
     public string Text { get => text; set { value ??= ""; if (text != value) { text = value; Changed(); } } }
@@ -59,7 +62,7 @@ public class UIText : UIWidget, ILayoutElement
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; Changed(); } } }
     public bool RichText { get => richText; set { if (richText != value) { richText = value; Changed(); } } }
 
-    void Changed() { version++; SetDirty(); }
+    void Changed() { version++; SetDirty(); MarkLayoutChanged(); }
 
     /// <summary>The text laid out and drawn; the text as set unless a derived widget shows something else.</summary>
     protected virtual string DisplayedText => text;
@@ -119,6 +122,31 @@ public class UIText : UIWidget, ILayoutElement
         return new Vector2(last.X + last.Advance, last.LineTop);
     }
 
+    /// <summary>
+    /// Whether the text does not fit its rectangle as laid out now: a line wider than the rectangle,
+    /// lines left out below it, or lines let run below it.
+    /// </summary>
+    public bool Overflows { get { _ = Mesh; return overflows; } }
+
+    /// <summary>The rectangle (local space) of the lines laid out now, as wide as each line and as high as the line boxes; empty without lines.</summary>
+    public Rect LinesRect
+    {
+        get
+        {
+            _ = Mesh;
+            if (lines.Count == 0) return default;
+            float x0 = float.MaxValue, x1 = float.MinValue, lineHeight = LineHeight;
+            for (int l = 0; l < lines.Count; l++)
+            {
+                float x = AlignX(lines[l].Width);
+                x0 = MathF.Min(x0, x);
+                x1 = MathF.Max(x1, x + lines[l].Width);
+            }
+            float top = FirstLineTop();
+            return Rect.MinMax(x0, top - TextLayout.Height(lines.Count, lineHeight, lineSpacing), x1, top);
+        }
+    }
+
     /// <summary>Parses and measures the text; false without a font.</summary>
     bool Prepare()
     {
@@ -157,7 +185,7 @@ public class UIText : UIWidget, ILayoutElement
     /// <summary>Builds one quad per character with ink (two for bold) from the kept layout.</summary>
     protected override void Populate(UIMesh mesh)
     {
-        if (!Prepare()) { lines.Clear(); return; }
+        if (!Prepare()) { lines.Clear(); overflows = false; return; }
         var f = Font!;
         LayOut();
         for (int l = 0; l < lines.Count; l++)
@@ -180,6 +208,8 @@ public class UIText : UIWidget, ILayoutElement
         laidOutFor = r;
         TextLayout.BreakLines(chars, horizontalOverflow == HorizontalOverflow.Wrap, r.Width, lines);
         float lineHeight = LineHeight, step = lineHeight * lineSpacing;
+        overflows = TextLayout.WidestLine(lines) > r.Width + OverflowSlack
+            || TextLayout.Height(InkedLines(), lineHeight, lineSpacing) > r.Height + OverflowSlack;
         if (verticalOverflow == VerticalOverflow.Truncate)
         {
             int fit = lines.Count;
@@ -201,6 +231,15 @@ public class UIText : UIWidget, ILayoutElement
                 x += c.Advance;
             }
         }
+    }
+
+    /// <summary>The lines up to the last that has a character other than white space: blank lines below it show nothing.</summary>
+    int InkedLines()
+    {
+        for (int l = lines.Count - 1; l >= 0; l--)
+            for (int i = lines[l].Start; i < lines[l].End; i++)
+                if (chars[i].CodePoint is var cp && (cp > 0xFFFF || !char.IsWhiteSpace((char)cp))) return l + 1;
+        return 0;
     }
 
     void AddGlyph(UIMesh mesh, Font f, in TextChar c, float penX, float lineTop)
