@@ -16,7 +16,8 @@ local SLOTS = 3                     -- the game server's team size
 local STARS = 5                     -- the most stars a hero of the table has
 local SLOT_COLOR, LIT_COLOR = color(60, 70, 104), color(90, 140, 90)
 
-local screen, game, back = nil, nil, nil
+local screen, game = nil, nil
+local places = {}   -- hero id -> the place of its card in the row of cards
 M.cards = {}        -- hero id -> its card's node, for tests and tools
 M.recruits = {}     -- hero id -> the card of a hero to recruit
 
@@ -76,26 +77,6 @@ function M.clear(slot)
     send_team(team)
 end
 
--- what the server answered to a change of a hero: the cards again, and its refusal on the notice line
-local function answered(ok)
-    if screen == nil then return end
-    if not ok then game_text.set(screen.Node, 'Notice', game.refusal()) end
-    M.refresh()
-end
-
-function M.level_up(hero) game.level_up(hero, answered) end
-
--- the bag's item (its row) used on a hero of the player's
-function M.use(item, hero) game.use_item(item, hero, answered) end
-
--- a hero recruited joins the cards: the screen is built again with it
-function M.recruit(hero)
-    game.recruit(hero, function(ok)
-        if ok and screen ~= nil then return M.show(game, back) end
-        answered(ok)
-    end)
-end
-
 local function slot_node(node, i)
     local slot = place('Slot' .. i, node, 100 + (i - 1) * 370, 150, 340, 120)
     local look = UIBuild.Image(slot, SLOT_COLOR, true)
@@ -120,6 +101,7 @@ end
 -- recruited has its Recruit button, the player's own its Level up and one button for each item
 local function card_node(node, i, row, recruit)
     local card = place('Hero' .. row.id, node, 40 + (i - 1) * 305, 320, 290, 340)
+    places[row.id] = i
     UIBuild.Image(card, recruit and color(46, 50, 66) or color(52, 62, 92), true)
     local portrait = place('Portrait', card, 95, 12, 100, 100)
     UIBuild.Image(portrait, color(255, 255, 255), false)
@@ -145,6 +127,33 @@ local function card_node(node, i, row, recruit)
     -- the card is lifted by a drag in any direction, its portrait carried under the pointer
     sample_screen.draggable(card, node, portrait)
     M.cards[row.id] = card
+end
+
+-- what the server answered to a change of a hero: the cards again, and its refusal on the notice line
+local function answered(ok)
+    if screen == nil then return end
+    if not ok then game_text.set(screen.Node, 'Notice', game.refusal()) end
+    M.refresh()
+end
+
+function M.level_up(hero) game.level_up(hero, answered) end
+
+-- the bag's item (its row) used on a hero of the player's
+function M.use(item, hero) game.use_item(item, hero, answered) end
+
+-- a hero recruited: its card is one of the player's heroes from now on, in the same place
+function M.recruit(hero)
+    game.recruit(hero, function(ok)
+        local card = M.recruits[hero]
+        if ok and screen ~= nil and card ~= nil then
+            M.recruits[hero] = nil
+            -- gone at the frame's end: the new card is the only one found by the name meanwhile
+            card.Owner.Name = 'Recruited'
+            card.Owner:Destroy()
+            card_node(screen.Node, places[hero], game.hero_row(hero))
+        end
+        answered(ok)
+    end)
 end
 
 -- the server's state on the screen
@@ -188,7 +197,7 @@ end
 -- game: the loop (its player, tables and actions); on_back after the Back button
 function M.show(loop, on_back)
     M.hide()
-    game, back = loop, on_back
+    game = loop
     local node = sample_screen.open('TeamScreen', '', M.hide, on_back)
     if node == nil then return end
     screen = node.Owner
