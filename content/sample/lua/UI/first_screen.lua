@@ -181,7 +181,8 @@ function M.refresh(state)
         return
     end
     game_text.set(node, 'Gold', 'home_gold', state.gold)
-    game_text.set(node, 'IdleRate', 'idle_rate', state.idle.rate, state.idle.cap // 3600)
+    -- a server that counts no idle gold answers no idle
+    if state.idle ~= nil then game_text.set(node, 'IdleRate', 'idle_rate', state.idle.rate, state.idle.cap // 3600) end
     local team = game.team_rows()
     game_text.set(node, 'TeamLine', 'home_team', function()
         local names = {}
