@@ -102,9 +102,9 @@ function M.show(heroes, player, state, actions)
     text(node, 'Gold', 500, 118, 200, 30, '', 22, color(255, 220, 110))
     text(node, 'NextStage', 720, 118, 540, 30, '', 22, color(160, 220, 255))
     show_idle(node)
-    -- under the idle battle: what the team earns, and the claim of it from the server
-    text(node, 'IdleRate', 720, 458, 320, 56, '', 20, color(200, 230, 200))
-    button(node, 'Claim', Rect(1060, 458, 200, 60), color(60, 150, 80), actions.claim_idle, 'button_claim')
+    -- under the idle battle, clear of its edge: what the team earns, and the claim of it from the server
+    text(node, 'IdleRate', 720, 480, 320, 56, '', 20, color(200, 230, 200))
+    button(node, 'Claim', Rect(1060, 480, 200, 60), color(60, 150, 80), actions.claim_idle, 'button_claim')
 
     -- the tip comes from the first screen's text bundle, which an update may bring
     if open_bundles() then
