@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using DevServer.Player;
+using Microsoft.Data.Sqlite;
 using static DevServer.Tests.PlayerWire;
 
 namespace DevServer.Tests;
@@ -38,9 +39,12 @@ public sealed class PlayerLoopTests : IAsyncLifetime
         public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeSeconds(Seconds);
     }
 
+    // the test's one device: every wire logs in with the credentials it was answered
+    readonly Dictionary<string, string> device = new(StringComparer.Ordinal);
+
     PlayerWire LoggedIn(string account)
     {
-        var wire = new PlayerWire(host, server);
+        var wire = new PlayerWire(host, server, device: device);
         wire.Login(account);
         return wire;
     }
@@ -94,9 +98,27 @@ public sealed class PlayerLoopTests : IAsyncLifetime
         clock.Seconds += 3600;
         server = await DevServerHost.StartAsync(new DevServerSettings { DataDir = data.FullName });
         server.Clock = clock;
-        wire = new PlayerWire(host, server, device: wire.Device);
-        wire.Login("sleeper");
+        wire = LoggedIn("sleeper");
         Assert.Equal(3 * Rate1 * 60, Claimed(wire.Call(PlayerApi.ClaimIdle)));
+    }
+
+    [Fact]
+    public async Task A_player_kept_from_before_idle_earnings_earns_from_its_next_login()
+    {
+        LoggedIn("veteran");
+        await server.DisposeAsync();
+        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(data.FullName, PlayerStore.FileName), Pooling = false }.ToString()))
+        {
+            db.Open();
+            using var forget = db.CreateCommand();
+            forget.CommandText = "DROP TABLE idle";
+            forget.ExecuteNonQuery();
+        }
+        server = await DevServerHost.StartAsync(new DevServerSettings { DataDir = data.FullName });
+        server.Clock = clock;
+        var wire = LoggedIn("veteran");
+        clock.Seconds += 60;
+        Assert.Equal(3 * Rate1, Claimed(wire.Call(PlayerApi.ClaimIdle)));
     }
 
     public static TheoryData<string, string, int> Refusals => new()

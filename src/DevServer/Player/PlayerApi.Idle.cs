@@ -25,6 +25,13 @@ public sealed partial class PlayerApi
         return new JsonObject { ["rate"] = rate, ["seconds"] = seconds, ["gold"] = Earned(rate, seconds), ["cap"] = MaxIdleSeconds };
     }
 
+    /// <summary>The player, its idle earnings counting from now when it is kept from before they were.</summary>
+    PlayerState CountingIdle(PlayerState state) => state.IdleSince != null ? state : store.InTransaction(() =>
+    {
+        store.SetIdleSince(state.Id, Now);
+        return store.Get(state.Id)!;
+    });
+
     JsonObject Claim(long player)
     {
         var state = store.Get(player)!;

@@ -113,6 +113,7 @@ public sealed partial class PlayerApi(PlayerStore store, GameTables tables, Time
             return store.Get(player);
         });
         if (state == null) return Fail(PlayerCode.NotYourAccount, "the account belongs to another device: the login carries no credential of it or a wrong one");
+        state = CountingIdle(state);
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         // one session a player: a new login ends the one before
         foreach (var old in sessions.Where(s => s.Value == state.Id)) sessions.TryRemove(old);
