@@ -1,8 +1,8 @@
 -- The first screen of the sample game, its home, built through the script-facing UI helpers: the
 -- title, the player's gold and next stage, the heroes at their levels and the team beside the idle
 -- battle of the team and its idle gold (claimed from the server by the Claim button under it), a
--- button that restarts the game, one that opens the components screen, and the player's:
--- Battle (the team against the next stage), Heroes & team (the roster), Shop (the shop table's gold, bought
+-- button that restarts the game, one that opens the components screen, and the player's: Battle (the
+-- team against the next stage), Heroes & team (the roster), Shop (the shop table's gold, bought
 -- through the platform SDK's confirmation), Chat and Account; the settings window (language, volumes,
 -- sound switches, tips) from the top right. The first screen plays the music; every button clicks.
 -- Its texts follow the language switch.

@@ -1,9 +1,9 @@
 -- The idle battle of the first screen: the player's team (one to three heroes) holds the left of the
--- field and fights endless waves that walk in from the right, over the idle gold the team earns. The script decides everything (who comes, who
--- strikes whom, for how much, who falls); the idle scene moves the figures, plays their animations
--- and numbers, and tells the script of arrivals, finished actions and keyed events. The figures live
--- in the world, shown by the field's panel: they draw at the panel's place in the first screen, inside
--- the panel, so whatever covers the screen covers them too.
+-- field and fights endless waves that walk in from the right, over the idle gold the team earns. The
+-- script decides everything (who comes, who strikes whom, for how much, who falls); the idle scene
+-- moves the figures, plays their animations and numbers, and tells the script of arrivals, finished
+-- actions and keyed events. The figures live in the world, shown by the field's panel: they draw at the
+-- panel's place in the first screen, inside the panel, so whatever covers the screen covers them too.
 local M = {}
 
 local PREFAB = 'res/prefab/battle/'
