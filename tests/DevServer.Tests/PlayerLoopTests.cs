@@ -91,6 +91,24 @@ public sealed class PlayerLoopTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Idle_gold_earned_before_a_change_of_the_team_is_kept_at_the_rate_it_was_earned_at()
+    {
+        var wire = LoggedIn("changer");
+        clock.Seconds += 60;
+        Assert.Equal(0, Code(wire.Call(PlayerApi.SetTeam, new JsonObject { ["team"] = new JsonArray(1002) })));
+        clock.Seconds += 60;
+        Assert.Equal(0, Code(wire.Call(PlayerApi.UseItem, new JsonObject { ["item"] = Potion, ["hero"] = 1002 })));
+        clock.Seconds += 60;
+        Assert.Equal(3 * Rate1 + Rate1 + Rate2, Claimed(wire.Call(PlayerApi.ClaimIdle)));
+
+        // the cap counts from the claim, across changes
+        clock.Seconds += 8 * 3600 - 60;
+        Assert.Equal(0, Code(wire.Call(PlayerApi.SetTeam, new JsonObject { ["team"] = new JsonArray(1002, 1003) })));
+        clock.Seconds += 3600;
+        Assert.Equal(Rate2 * (8 * 60 - 1) + (Rate2 + Rate1), Claimed(wire.Call(PlayerApi.ClaimIdle)));
+    }
+
+    [Fact]
     public async Task Idle_time_counts_across_a_restart_of_the_server()
     {
         var wire = LoggedIn("sleeper");

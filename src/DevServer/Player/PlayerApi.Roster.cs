@@ -29,6 +29,7 @@ public sealed partial class PlayerApi
         if (!tables.LevelCost.ContainsKey(level)) return Fail(PlayerCode.TopLevel, $"hero {hero} is at the top level {level}");
         long raised = level;
         for (long n = 0; n < row.Levels && tables.LevelCost.ContainsKey(raised); n++) raised++;
+        SettleIdle(player);
         store.SetItems(player, item, count - 1);
         store.SetLevel(player, hero, raised);
         return Ok(store.Get(player)!);

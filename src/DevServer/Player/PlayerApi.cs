@@ -159,6 +159,7 @@ public sealed partial class PlayerApi(PlayerStore store, GameTables tables, Time
         if (level == 0) return Fail(PlayerCode.Refused, $"hero {hero} is not the player's");
         if (!tables.LevelCost.TryGetValue(level, out var cost)) return Fail(PlayerCode.TopLevel, $"hero {hero} is at the top level {level}");
         if (state.Gold < cost) return Fail(PlayerCode.NotEnoughGold, $"level {level + 1} costs {cost} gold, the player has {state.Gold}");
+        SettleIdle(player);
         store.AddGold(player, -cost);
         store.SetLevel(player, hero, level + 1);
         return Ok(store.Get(player)!);
@@ -171,6 +172,7 @@ public sealed partial class PlayerApi(PlayerStore store, GameTables tables, Time
         var state = store.Get(player)!;
         if (team.Count is 0 or > TeamSize || team.Distinct().Count() != team.Count || team.Exists(h => state.Level(h) == 0))
             return Fail(PlayerCode.Refused, $"a team is 1 to {TeamSize} different heroes of the player's");
+        SettleIdle(player);
         store.SetTeam(player, team);
         return Ok(store.Get(player)!);
     }

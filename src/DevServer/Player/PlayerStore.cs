@@ -21,7 +21,7 @@ public sealed class PlayerStore : IDisposable
         CREATE TABLE IF NOT EXISTS purchase (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL, gold INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS credential (player INTEGER PRIMARY KEY REFERENCES player(id), salt BLOB NOT NULL, hash BLOB NOT NULL);
         CREATE TABLE IF NOT EXISTS shop_order (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS idle (player INTEGER PRIMARY KEY REFERENCES player(id), since INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS idle (player INTEGER PRIMARY KEY REFERENCES player(id), since INTEGER NOT NULL, settled INTEGER NOT NULL, banked INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS bag (player INTEGER NOT NULL REFERENCES player(id), item INTEGER NOT NULL, count INTEGER NOT NULL, PRIMARY KEY (player, item));
         """;
 
@@ -183,7 +183,7 @@ public sealed class PlayerStore : IDisposable
         foreach (var hero in start.Heroes) AddHero(player, hero);
         SetTeam(player, start.Heroes.Take(start.TeamSize).ToList());
         foreach (var (item, count) in start.Bag) SetItems(player, item, count);
-        SetIdleSince(player, now);
+        SetIdle(player, IdleCount.From(now));
     }
 
     public PlayerState? Get(long id)
@@ -193,9 +193,9 @@ public sealed class PlayerStore : IDisposable
         var heroes = Rows("SELECT hero, level FROM hero WHERE player = $p ORDER BY rowid", ("$p", id)).Select(r => ((long)r[0], (long)r[1])).ToList();
         var team = Rows("SELECT hero FROM team WHERE player = $p ORDER BY slot", ("$p", id)).Select(r => (long)r[0]).ToList();
         var bag = Rows("SELECT item, count FROM bag WHERE player = $p ORDER BY item", ("$p", id)).Select(r => ((long)r[0], (long)r[1])).ToList();
-        var since = Scalar("SELECT since FROM idle WHERE player = $p", ("$p", id)) as long?;
+        var idle = Rows("SELECT since, settled, banked FROM idle WHERE player = $p", ("$p", id)) is [var i] ? new IdleCount((long)i[0], (long)i[1], (long)i[2]) : null;
         var (account, gold, cleared) = ((string)player[0][0], (long)player[0][1], (long)player[0][2]);
-        return new PlayerState(id, account, gold, (int)cleared, heroes, team, bag, since);
+        return new PlayerState(id, account, gold, (int)cleared, heroes, team, bag, idle);
     }
 
     /// <summary>One more hero of the player's, at level 1.</summary>
@@ -208,9 +208,9 @@ public sealed class PlayerStore : IDisposable
         else Execute("DELETE FROM bag WHERE player = $p AND item = $i", ("$p", player), ("$i", item));
     }
 
-    /// <summary>The time (Unix seconds) the player's idle earnings count from.</summary>
-    public void SetIdleSince(long player, long since) =>
-        Execute("INSERT OR REPLACE INTO idle (player, since) VALUES ($p, $s)", ("$p", player), ("$s", since));
+    public void SetIdle(long player, IdleCount idle) =>
+        Execute("INSERT OR REPLACE INTO idle (player, since, settled, banked) VALUES ($p, $s, $t, $b)",
+            ("$p", player), ("$s", idle.Since), ("$t", idle.Settled), ("$b", idle.Banked));
 
     public void AddGold(long player, long gold) => Execute("UPDATE player SET gold = gold + $g WHERE id = $p", ("$g", gold), ("$p", player));
 

@@ -7,7 +7,7 @@
 local M = {
     token = nil,     -- the session of the last login; messages after it carry it
     -- { id, account, gold, cleared, next, heroes = { { id, level } }, team = { hero ids },
-    --   bag = { { id, count } }, idle = { rate (gold a minute), seconds (counted), gold, cap (seconds) } }
+    --   bag = { { id, count } }, idle = { rate (gold a minute), seconds (since the last claim), gold, cap (seconds) } }
     player = nil,
     answered_at = 0, -- the engine time (TimeUtil.ftime) the player came, which its idle seconds were counted at
     last_code = nil,
@@ -94,13 +94,13 @@ function M.use_item(item, hero, done) send('item/use', { item = item, hero = her
 -- a developer tools' message ('gm/gold' { gold }, 'gm/clear', 'gm/reset'): a development server's only
 function M.gm(message, request, done) send(message, request or {}, done) end
 
--- the idle gold to show now: the server's count when the player came, counted on by the engine's
--- time since, up to the cap; for the eye only, since a claim pays what the server counts
+-- the idle gold to show now: the server's count when the player came, counted on at the team's rate
+-- by the engine's time since, up to the cap; for the eye only, since a claim pays what the server counts
 function M.idle_gold()
     local idle = M.player and M.player.idle
     if idle == nil then return 0 end
-    local seconds = math.min(idle.cap, idle.seconds + math.max(0, TimeUtil.ftime - M.answered_at))
-    return idle.rate * math.floor(seconds) // 60
+    local since = math.min(idle.cap - idle.seconds, math.max(0, TimeUtil.ftime - M.answered_at))
+    return idle.gold + idle.rate * math.floor(since) // 60
 end
 
 -- how many of an item the bag holds
