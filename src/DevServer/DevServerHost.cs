@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using DevServer.Player;
+using Formats;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -91,7 +92,7 @@ public sealed class DevServerHost : IAsyncDisposable
         var tables = GameTables.Load(settings.TablesDir);
         var store = PlayerStore.Open(settings.DataDir);
         var host = new DevServerHost(app, store, settings, log);
-        var api = new GameApi(host, new PlayerApi(store, tables), app.Lifetime.ApplicationStopping);
+        var api = new GameApi(host, new PlayerApi(store, tables, host.clock, () => host.Settings.Development), app.Lifetime.ApplicationStopping);
         var files = new UpdateFiles(host, app.Lifetime.ApplicationStopping);
         app.Run(ctx => host.Route(ctx, api, files));
         try { await app.StartAsync(); }
@@ -132,6 +133,19 @@ public sealed class DevServerHost : IAsyncDisposable
     public string BaseUrl { get; private set; } = "";
     public string ReviewUrl => BaseUrl + ReviewPath;
     public string UpdateUrl => BaseUrl + UpdatePath;
+
+    readonly HostClock clock = new();
+
+    /// <summary>The server's time, for the idle earnings: the process's wall clock unless set (a test's clock, the demo's hour ahead).</summary>
+    public TimeProvider Clock { get => clock.Time; set => clock.Time = value; }
+
+    /// <summary>A clock whose source can be swapped while the server runs.</summary>
+    sealed class HostClock : TimeProvider
+    {
+        volatile TimeProvider? time;
+        public TimeProvider Time { get => time ?? WallClock.Provider; set => time = value; }
+        public override DateTimeOffset GetUtcNow() => Time.GetUtcNow();
+    }
 
     /// <summary>The settings answered from now on.</summary>
     public DevServerSettings Settings { get => settings; set => settings = value; }

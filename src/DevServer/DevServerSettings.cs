@@ -14,7 +14,9 @@ public sealed record DevServerSettings
     [JsonPropertyName("code")] public int Code { get; init; }
     [JsonPropertyName("audit")] public int Audit { get; init; }
     [JsonPropertyName("auditApi")] public string AuditApi { get; init; } = DevServerHost.ReviewPath;
+    /// <summary>1 on a test server: a development server, which answers the developer tools' GM messages.</summary>
     [JsonPropertyName("testFlag")] public int TestFlag { get; init; }
+    [JsonIgnore] public bool Development => TestFlag == 1;
     [JsonPropertyName("resversion")] public int ResVersion { get; init; }
     [JsonPropertyName("resPath")] public string ResPath { get; init; } = "";
     [JsonPropertyName("chatAppId")] public string ChatAppId { get; init; } = "";

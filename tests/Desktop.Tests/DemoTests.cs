@@ -70,11 +70,12 @@ public class DemoTests
         Assert.True(shot["login"].Count(new Rect(440, 310, 400, 60), p => Luma(p) < 100) > 100, "no account typed");
         // home: the idle battle's heroes stand in its field
         Assert.True(shot["home"].Count(new Rect(760, 200, 260, 245), p => !Screenshot.Near(p, (40, 62, 52), 6)) > 3000, "no heroes in the idle field");
-        // the hero list: a column of portraits
-        Assert.True(ScrollScreensTests.PortraitColumn(shot["heroes"]).Count >= 4, "no hero portraits in the list");
+        // the roster: the three heroes' cards with their portraits
+        foreach (var portrait in ScrollScreensTests.Portraits.Take(3))
+            Assert.True(shot["roster"].Count(new Rect(40, 320, 1210, 340), p => Screenshot.Near(p, portrait, 12)) > 1000, $"no portrait of colour {portrait} on the roster");
         // the team: the three heroes' cards with their portraits, the one dragged now in the first slot
         foreach (var portrait in ScrollScreensTests.Portraits.Take(3))
-            Assert.True(shot["team"].Count(new Rect(100, 320, 1080, 330), p => Screenshot.Near(p, portrait, 12)) > 1000, $"no portrait of colour {portrait} on the team screen");
+            Assert.True(shot["team"].Count(new Rect(40, 320, 1210, 340), p => Screenshot.Near(p, portrait, 12)) > 1000, $"no portrait of colour {portrait} on the team screen");
         // the battle under way: heroes on the field
         int heroes = shot["battle"].Count(new Rect(0, 90, 1280, 630), p => !Screenshot.Near(p, (34, 48, 40), 8));
         Assert.True(heroes > 5000, $"only {heroes} hero pixels on the battlefield");
@@ -92,6 +93,8 @@ public class DemoTests
         // update: the bar on its way
         Assert.True(Screenshot.Near(shot["update"].Pixel(244, 378), (90, 200, 120), 12), $"bar start: {shot["update"].Pixel(244, 378)}");
         Assert.True(Screenshot.Near(shot["update"].Pixel(1036, 378), (44, 54, 82), 12), $"bar end: {shot["update"].Pixel(1036, 378)}");
+        // the update's hero recruited: a fourth card, with its portrait
+        Assert.True(shot["recruit"].Count(new Rect(955, 320, 290, 340), p => Screenshot.Near(p, ScrollScreensTests.Portraits[3], 12)) > 1000, "no card of the recruit");
         // after the restart the updated first screen lists the fourth hero the update brought, where home had none
         var fourth = new Rect(240, 400, 460, 50);
         Assert.True(shot["restart"].LightPixels(fourth) > 300 && shot["home"].LightPixels(fourth) < 50,

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The idle battle belongs to the first screen in the real window: a full screen over it (the hero
-/// list) and a modal (the chat panel) leave nothing of it in their rectangles, the modal's shade dims
+/// The idle battle belongs to the first screen in the real window: a full screen over it (the
+/// roster) and a modal (the chat panel) leave nothing of it in their rectangles, the modal's shade dims
 /// the rest of it, and it never draws outside its green panel. The battle moves from frame to frame
 /// and the screens over it stand still, so two pictures of a run taken at different frames differ
 /// exactly where some of it shows.
@@ -39,13 +39,13 @@ public class IdleFieldLayerTests
     static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     [DisplayFact]
-    public void The_hero_list_covers_the_idle_battle_whole()
+    public void The_roster_covers_the_idle_battle_whole()
     {
-        var shots = Shots("heroes", (120, 200), "hero screen shown", 120, 180);
-        // the bag's first tile, under where the heroes stand: the screen over the panel is drawn
-        Assert.True(Screenshot.Near(shots[0].Pixel(700, 250), (88, 76, 120)), $"bag grid at (700, 250): {shots[0].Pixel(700, 250)}");
+        var shots = Shots("roster", (120, 200), "team screen shown", 120, 180);
+        // the team's second slot, under where the heroes stand: the screen over the panel is drawn
+        Assert.True(Screenshot.Near(shots[0].Pixel(700, 250), (60, 70, 104)), $"team slot at (700, 250): {shots[0].Pixel(700, 250)}");
         int changed = IdleFieldTests.Changed(shots[0], shots[1], Panel);
-        Assert.True(changed == 0, $"{changed} pixels of the hero screen over the idle panel changed between its frames 120 and 180");
+        Assert.True(changed == 0, $"{changed} pixels of the roster over the idle panel changed between its frames 120 and 180");
     }
 
     [DisplayFact]

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace Desktop.Tests;
 
-/// <summary>The sample's hero list and chat window in the real window, driven by the mouse through xdotool.</summary>
+/// <summary>The developer tools' stress list and the sample's chat window in the real window, driven by the mouse through xdotool.</summary>
 public partial class ScrollScreensTests
 {
     /// <summary>The inner colour of each hero portrait, in the list's order of heroes (swordsman, archer, mage, golem).</summary>
@@ -44,8 +44,10 @@ public partial class ScrollScreensTests
         {
             var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen home");
-            window.Click(120, 200); // the first screen's hero list button (20, 165, 200 x 70)
-            client.WaitForOutput("hero screen shown");
+            window.Click(1230, 50); // the GM button (1200, 20, 60 x 60), then the tools' stress page (975, 250, 180 x 50)
+            client.WaitForOutput("broadcast 666666");
+            window.Click(1065, 275);
+            client.WaitForOutput("stress list shown");
             client.WaitForOutput("hero list first row 0");
             // the bag's first item dragged sideways out of the grid and onto the team's first slot
             window.Drag((757, 295), (730, 290), (690, 280), (500, 250), (300, 200), (110, 150), (105, 150));

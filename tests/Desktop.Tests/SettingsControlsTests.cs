@@ -10,10 +10,10 @@ public class SettingsControlsTests
     // screen pixels of the 1280 x 720 window, top-left origin: the sliders' wells (300 x 24) run from x 580
     const int WellX = 580, WellWidth = 300, MusicY = 315, EffectY = 375;
     static readonly Rect MusicSwitch = new(398, 413, 44, 44), LangCn = new(430, 217, 200, 56), LangEn = new(650, 217, 200, 56);
-    // a strip of the panel left of its labels, and the first screen's Hero list button beside the panel
-    static readonly Rect PanelStrip = new(324, 300, 16, 300), HeroList = new(30, 170, 20, 20);
+    // a strip of the panel left of its labels, and the first screen's Heroes & team button beside the panel
+    static readonly Rect PanelStrip = new(324, 300, 16, 300), TeamButton = new(30, 170, 20, 20);
     static readonly (int R, int G, int B) Fill = (242, 184, 77), Check = (102, 217, 115), Lit = (80, 130, 220),
-        Panel = (40, 48, 74), HeroListDimmed = (60, 40, 24);
+        Panel = (40, 48, 74), TeamButtonDimmed = (48, 36, 64);
 
     /// <summary>How many columns of a slider's well its fill covers.</summary>
     static int FillWidth(Screenshot shot, int y) =>
@@ -48,7 +48,7 @@ public class SettingsControlsTests
         var (opened, changed) = (shots[0], shots[1]);
 
         Assert.True(Share(opened, PanelStrip, Panel) > 95, $"the panel is not solid: {opened.Pixel(330, 450)}");
-        Assert.True(Share(opened, HeroList, HeroListDimmed) > 95, $"the first screen beside the panel is not dimmed: {opened.Pixel(40, 180)}");
+        Assert.True(Share(opened, TeamButton, TeamButtonDimmed) > 95, $"the first screen beside the panel is not dimmed: {opened.Pixel(40, 180)}");
         Assert.InRange(FillWidth(opened, MusicY), 72, 78);
         Assert.InRange(FillWidth(opened, EffectY), 222, 228);
         Assert.True(Share(opened, MusicSwitch, Check) > 30, "the music switch shows no check while on");

@@ -41,7 +41,10 @@ public sealed class PlayerProtoTests : IAsyncLifetime
         var text = Encoding.UTF8.GetString(ProtoCompiler.Run(["--proto_path=.", "--decode=sample.Player", "player.proto"], bytes, ProtoFolder()));
         var heroes = string.Concat(json["heroes"]!.AsArray().Select(h => $"heroes {{ id: {h!["id"]} level: {h["level"]} }} "));
         var team = string.Concat(json["team"]!.AsArray().Select(h => $"team: {h} "));
-        Assert.Equal($"id: {json["id"]} account: \"\\347\\216\\251\\345\\256\\266 pb\" gold: {json["gold"]} cleared: 1 next: {json["next"]} {heroes}{team}".Trim(),
+        var bag = string.Concat(json["bag"]!.AsArray().Select(i => $"bag {{ id: {i!["id"]} count: {i["count"]} }} "));
+        var idle = json["idle"]!;
+        var idleText = $"idle {{ rate: {idle["rate"]} {(idle["seconds"]!.GetValue<long>() > 0 ? $"seconds: {idle["seconds"]} " : "")}{(idle["gold"]!.GetValue<long>() > 0 ? $"gold: {idle["gold"]} " : "")}cap: {idle["cap"]} }}";
+        Assert.Equal($"id: {json["id"]} account: \"\\347\\216\\251\\345\\256\\266 pb\" gold: {json["gold"]} cleared: 1 next: {json["next"]} {heroes}{team}{bag}{idleText}".Trim(),
             System.Text.RegularExpressions.Regex.Replace(text, @"\s+", " ").Trim());
     }
 }

@@ -12,6 +12,9 @@ public class TableTests
         Assert.Equal(new StageRow(1, 120), tables.Stages[0]);
         Assert.Equal(60, tables.LevelCost[1]);
         Assert.Equal(300, tables.Products["gold_small"].Gold);
+        Assert.Equal((6, 24), (tables.IdleGold[1], tables.IdleGold[10]));
+        Assert.Equal(200, tables.Recruits[1004]);
+        Assert.Equal(new ItemRow(2001, 1, 3), tables.Items[2001]);
     }
 
     public static TheoryData<string, string, string> Broken => new()
@@ -26,6 +29,9 @@ public class TableTests
         { "stage.lua", "return {}", "no heroes or no stages" },
         { "shop.lua", "return { { gold = 5 } }", "no \"id\"" },
         { "hero_level.lua", null!, "missing" },
+        { "idle.lua", "return { { level = 1, gold = -1 } }", "negative" },
+        { "recruit.lua", "return { { hero = 1001, gold = 5 } }", "a new player's already" },
+        { "item.lua", "return { { id = 1, levels = 0, start = 1 } }", "levels must be above 0" },
     };
 
     [Theory]

@@ -41,7 +41,9 @@ public sealed class IdleBattleTests : IClassFixture<DevServerFixture>
         // the foes of the first wave fell and faded: hidden, still registered until replaced
         Assert.Equal(2, received.Count(e => e is "end 101 die" or "end 102 die"));
         Assert.True((long)Idle["kills"] >= 2);
-        Assert.Contains("挂机收益 Idle gold  30", world.Text(world.FirstScreen!, "Idle/Gold"));
+        // the idle gold the field shows is the client's count of the server's idle earnings
+        Assert.Equal(GameLua.Instance.luaenv!.DoString("return require('UI/game_text').get('idle_gold', require('Net/player').idle_gold())")[0],
+            world.Text(world.FirstScreen!, "Idle/Gold"));
         Assert.DoesNotContain(received, e => e.StartsWith("end ", StringComparison.Ordinal) && (e.EndsWith(" hit", StringComparison.Ordinal) || e.EndsWith(" idle", StringComparison.Ordinal)));
         Assert.NotEmpty(OnHookBattlefieldTools.Instance!.word_free_list.Concat(OnHookBattlefieldTools.Instance.word_use_list));
 

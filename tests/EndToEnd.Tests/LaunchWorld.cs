@@ -16,8 +16,11 @@ sealed class LaunchWorld : IDisposable
 
     /// <param name="prepareWritable">Fills the writable data directory before the loop opens it (and reads its preferences).</param>
     /// <param name="signedIn">The platform SDK's stand-in remembers an account, so the sample's login screen signs straight in.</param>
-    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null, Action<string>? prepareWritable = null, bool signedIn = true)
+    /// <param name="account">The account signed in (a new one of its own when null).</param>
+    public LaunchWorld(string serverUrl, bool keyStore = false, Action<string>? editContent = null, Action<string>? prepareWritable = null, bool signedIn = true,
+        string? account = null)
     {
+        Player = account ?? "tester-" + Guid.NewGuid().ToString("N")[..8];
         var content = Path.Combine(dir, "content");
         Copy(Path.Combine(RepoRoot, "content", "sample"), content);
         var list = (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(content, "server.json")))!;
@@ -38,7 +41,7 @@ sealed class LaunchWorld : IDisposable
     /// The account the SDK's stand-in remembers in a signed-in world. Each world is a device of its own,
     /// and the server lets an account in only on the device it was made on: so each has its own account.
     /// </summary>
-    public string Player { get; } = "tester-" + Guid.NewGuid().ToString("N")[..8];
+    public string Player { get; }
 
     /// <summary>The repository root, found from this source file's place (builds may go to any artifacts folder).</summary>
     public static string RepoRoot => Path.GetFullPath(Path.Combine(SourceDir(), "..", ".."));
@@ -85,6 +88,51 @@ sealed class LaunchWorld : IDisposable
     }
 
     public string Text(Node root, string path) => root.Find(path)?.Owner.GetComponent<UIText>()?.Text ?? "";
+
+    /// <summary>The preferences file in the writable data directory.</summary>
+    public const string PreferencesFile = "prefs.json";
+
+    /// <summary>
+    /// The game on a device in English, on its first screen, with the globals "player" (Net/player) and
+    /// "game" (Game/loop) for the test's script text: a new device, or one whose saved preferences are
+    /// these and whose account is this one (a restart of the game on the same device).
+    /// </summary>
+    public static LaunchWorld InEnglish(DevServer.DevServerHost server, string? preferences = null, Action<string>? editContent = null, string? account = null)
+    {
+        var world = new LaunchWorld(server.BaseUrl, editContent: editContent, account: account,
+            prepareWritable: preferences == null ? null : dir => File.WriteAllText(Path.Combine(dir, PreferencesFile), preferences));
+        world.Host.Loop.Device.Language = SystemLanguage.English;
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        Lua("player = require 'Net/player'; game = require 'Game/loop'");
+        return world;
+    }
+
+    /// <summary>Runs script text in the game's Lua state; what it returns.</summary>
+    public static object[] Lua(string text) => GameLua.Instance.luaenv!.DoString(text);
+
+    /// <summary>Runs a call of the scripts, its text up to the callback ("player.fetch("), and pumps until it answered; whether it succeeded.</summary>
+    public static bool Call(LaunchWorld world, string call)
+    {
+        Lua($"answered = nil; {call}function(ok) answered = ok end)");
+        world.Pump(() => Lua("return answered")[0] != null);
+        return (bool)Lua("return answered")[0];
+    }
+
+    /// <summary>The screen the game says is up and ready (main.screen).</summary>
+    public static string? Screen() => Lua("return main.screen")[0] as string;
+
+    /// <summary>A node under the UI root that is shown.</summary>
+    public static Node Shown(string name) => UIManager.Instance!.GetRoot(0)!.Find(name) is { Owner.ActiveInHierarchy: true } node ? node
+        : throw new InvalidOperationException(name + " is not shown");
+
+    /// <summary>Clicks a button and runs frames until the game says the screen is ready; the screen's root.</summary>
+    public Node ClickTo(Node button, string screen, string root)
+    {
+        Click(button);
+        Pump(() => Screen() == screen, seconds: 120);
+        return Shown(root);
+    }
 
     /// <summary>Clicks a button as the pointer would (through its click listeners).</summary>
     public static void Click(Node button) => button.Owner.GetComponent<UIButton>()!.OnClick.Invoke();

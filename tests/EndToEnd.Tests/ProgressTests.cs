@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client;
 using DevServer;
+using static EndToEnd.Tests.LaunchWorld;
 
 namespace EndToEnd.Tests;
 
@@ -16,40 +17,13 @@ public sealed class ProgressTests : IDisposable
     // the sample tables: start with 100 gold, stage 1 pays 120, hero level 1 → 2 costs 60
     const long Gold = 100 + 120 - 60;
 
-    const string PreferencesFile = "prefs.json";
-
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("progress");
 
     public void Dispose() => data.Delete(true);
 
     Task<DevServerHost> StartServer() => DevServerHost.StartAsync(DevServerFixture.Answers with { ResPath = "", DataDir = data.FullName });
 
-    /// <summary>The game on a device: a new one, or one whose saved preferences are these (a restart of the game on the same device).</summary>
-    static LaunchWorld StartGame(DevServerHost server, string? preferences = null)
-    {
-        var world = new LaunchWorld(server.BaseUrl, prepareWritable: preferences == null ? null : dir => File.WriteAllText(Path.Combine(dir, PreferencesFile), preferences));
-        world.Host.Loop.Device.Language = SystemLanguage.English;
-        world.Start();
-        world.Pump(() => world.FirstScreen != null);
-        Lua("player = require 'Net/player'; game = require 'Game/loop'");
-        return world;
-    }
-
-    /// <summary>The screen the game says is up and ready (main.screen).</summary>
-    static string? Screen() => Lua("return main.screen")[0] as string;
-
     static string Team() => (string)Lua("return table.concat(player.player.team, ',')")[0];
-
-    static Node Shown(string name) => UIManager.Instance!.GetRoot(0)!.Find(name) is { Owner.ActiveInHierarchy: true } node ? node
-        : throw new InvalidOperationException(name + " is not shown");
-
-    /// <summary>Clicks a button and runs frames until the game says the screen is ready.</summary>
-    static Node ClickTo(LaunchWorld world, Node button, string screen, string root)
-    {
-        LaunchWorld.Click(button);
-        world.Pump(() => Screen() == screen, seconds: 120);
-        return Shown(root);
-    }
 
     /// <summary>Presses the pointer on one node's centre, moves it a frame at a time onto another's, and lets go.</summary>
     static void Drag(LaunchWorld world, Node from, Node to)
@@ -71,16 +45,6 @@ public sealed class ProgressTests : IDisposable
         world.Host.Step();
     }
 
-    static object[] Lua(string text) => GameLua.Instance.luaenv!.DoString(text);
-
-    /// <summary>Runs a call of the player script, its text up to the callback ("player.fetch("), and pumps until it answered; whether it succeeded.</summary>
-    static bool Call(LaunchWorld world, string call)
-    {
-        Lua($"answered = nil; {call}function(ok) answered = ok end)");
-        world.Pump(() => Lua("return answered")[0] != null);
-        return (bool)Lua("return answered")[0];
-    }
-
     static (long Gold, long Level, long Cleared) Progress() =>
         Lua("return player.player.gold, player.level(1001), player.player.cleared") is [long gold, long level, long cleared]
             ? (gold, level, cleared) : throw new InvalidOperationException("the script holds no player");
@@ -90,7 +54,7 @@ public sealed class ProgressTests : IDisposable
     {
         string preferences;
         await using (var server = await StartServer())
-        using (var world = StartGame(server))
+        using (var world = InEnglish(server))
         {
             Assert.True(Call(world, "player.login('" + Account + "', "));
             Assert.Equal((100L, 1L, 0L), Progress());
@@ -110,7 +74,7 @@ public sealed class ProgressTests : IDisposable
 
             // the account's credential is on the device, and in no log line
             world.Host.Loop.Preferences.Save();
-            preferences = File.ReadAllText(Path.Combine(world.WritableDir, PreferencesFile));
+            preferences = File.ReadAllText(Path.Combine(world.WritableDir, LaunchWorld.PreferencesFile));
             var credential = (string)Lua($"return GuestCredential.Get('{Account}')")[0];
             Assert.Matches("^[0-9a-f]{32}$", credential);
             Assert.DoesNotContain(world.Lines, l => l.Message.Contains(credential, StringComparison.Ordinal));
@@ -118,7 +82,7 @@ public sealed class ProgressTests : IDisposable
 
         // another device naming the account is refused and told so; the player is left as it was
         await using (var server = await StartServer())
-        using (var world = StartGame(server))
+        using (var world = InEnglish(server))
         {
             world.Pump(() => Screen() == "home");
             Lua($"main.screen = nil; game.sign_in({{ id = '{Account}', name = 'someone' }}, function() end)");
@@ -130,7 +94,7 @@ public sealed class ProgressTests : IDisposable
         }
 
         await using (var server = await StartServer())
-        using (var world = StartGame(server, preferences))
+        using (var world = InEnglish(server, preferences))
         {
             Assert.True(Call(world, "player.login('" + Account + "', "));
             Assert.True(Call(world, "player.fetch("));
@@ -144,30 +108,30 @@ public sealed class ProgressTests : IDisposable
     public async Task A_player_changes_the_team_by_drag_wins_stage_1_for_the_servers_reward_levels_a_hero_and_is_sent_to_stage_2()
     {
         await using var server = await StartServer();
-        using var world = StartGame(server);
+        using var world = InEnglish(server);
         world.Pump(() => Screen() == "home");
         var home = world.FirstScreen!;
         Assert.Equal(("Gold 100", "Next: stage 1 Forest Path (120 gold)", "Team: Swordsman Lv.1 · Archer Lv.1 · Mage Lv.1"),
             (world.Text(home, "Gold"), world.Text(home, "NextStage"), world.Text(home, "TeamLine")));
 
         // the mage dragged onto the first slot swaps places with the swordsman; the archer's slot emptied
-        var team = ClickTo(world, home.Find("Team")!, "team", "TeamScreen");
+        var team = world.ClickTo(home.Find("Team")!, "team", "TeamScreen");
         Drag(world, team.Find("Hero1003")!, team.Find("Slot1")!);
         world.Pump(() => Team() == "1003,1002,1001");
         LaunchWorld.Click(team.Find("Slot2/Clear")!);
         world.Pump(() => Team() == "1003,1001");
         Assert.Equal(("Mage Lv.1", "Swordsman Lv.1", "Empty"),
             (world.Text(team, "Slot1/Name"), world.Text(team, "Slot2/Name"), world.Text(team, "Slot3/Name")));
-        ClickTo(world, team.Find("Back")!, "home", "FirstScreen");
+        world.ClickTo(team.Find("Back")!, "home", "FirstScreen");
         Assert.Equal("Team: Mage Lv.1 · Swordsman Lv.1", world.Text(home, "TeamLine"));
 
         // the team of two against the stage's one enemy; the window shows what the server paid
-        var battle = ClickTo(world, home.Find("Battle")!, "result", "BattleScreen");
+        var battle = world.ClickTo(home.Find("Battle")!, "result", "BattleScreen");
         Assert.Equal(3, Battlefield.Instance.hero_data_dict.Count);
         Assert.Equal(("Victory", "Reward: 120 gold"), (world.Text(battle, "BattleResult/Text"), world.Text(battle, "BattleResult/Reward")));
 
         // the reward spent on the mage: the cost of level 1 from the level table
-        team = ClickTo(world, battle.Find("BattleResult/LevelUp")!, "team", "TeamScreen");
+        team = world.ClickTo(battle.Find("BattleResult/LevelUp")!, "team", "TeamScreen");
         Assert.Equal(("Gold 220", "Level up 60 gold"), (world.Text(team, "Gold"), world.Text(team, "Hero1003/LevelUp/Text")));
         LaunchWorld.Click(team.Find("Hero1003/LevelUp")!);
         world.Pump(() => world.Text(team, "Hero1003/Name") == "Mage Lv.2");
@@ -180,7 +144,7 @@ public sealed class ProgressTests : IDisposable
         world.Pump(() => world.Text(team, "Notice") == "Not enough gold");
         Assert.Equal(("Gold 70", "Mage Lv.3"), (world.Text(team, "Gold"), world.Text(team, "Hero1003/Name")));
 
-        ClickTo(world, team.Find("Back")!, "home", "FirstScreen");
+        world.ClickTo(team.Find("Back")!, "home", "FirstScreen");
         Assert.Equal(("Gold 70", "Next: stage 2 Riverside Camp (180 gold)", "Battle stage 2"),
             (world.Text(home, "Gold"), world.Text(home, "NextStage"), world.Text(home, "Battle/Text")));
         Assert.Contains("Mage  Lv.3", world.Text(home, "Heroes/Hero3"), StringComparison.Ordinal);
@@ -199,7 +163,7 @@ public sealed class ProgressTests : IDisposable
     public async Task A_battle_claiming_a_stage_not_open_or_won_before_gets_nothing_and_the_result_window_says_so(int stage, string shown)
     {
         await using var server = await StartServer();
-        using var world = StartGame(server);
+        using var world = InEnglish(server);
         world.Pump(() => Screen() == "home");
         Assert.True(Call(world, "player.report_battle(1, true, "));
         Assert.True(Call(world, "player.fetch("));
@@ -207,10 +171,10 @@ public sealed class ProgressTests : IDisposable
 
         // a client that fights a stage of its own choosing: stage 1 is won and the team wins it again
         Lua($"game.next_stage = function() return game.tables.stage[{stage}], false end");
-        var battle = ClickTo(world, world.FirstScreen!.Find("Battle")!, "result", "BattleScreen");
+        var battle = world.ClickTo(world.FirstScreen!.Find("Battle")!, "result", "BattleScreen");
         Assert.Equal(shown, world.Text(battle, "BattleResult/Reward"));
         Assert.Equal((gold, 1L, cleared), Progress());
-        ClickTo(world, battle.Find("BattleResult/Close")!, "home", "FirstScreen");
+        world.ClickTo(battle.Find("BattleResult/Close")!, "home", "FirstScreen");
         Assert.Equal("Gold " + gold.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Text(world.FirstScreen!, "Gold"));
         Assert.Empty(world.Errors);
     }

@@ -40,9 +40,25 @@ public static class DemoSteps
             new Do("note the title", c => c.Note("title", c.Screen.Text("FirstScreen/Title"))),
             new Shot(),
         ]),
-        new("heroes", [
-            new Click("FirstScreen/HeroList"), new Shown("HeroScreen/Title"), new Frames(30), new Shot(),
-            new Click("HeroScreen/Back"), new Gone("HeroScreen"), new Shown("FirstScreen/Battle"),
+        new("idle", [
+            // the player comes back an hour later, by the local server's clock, and claims the team's idle gold
+            new Do("note the gold", c => c.Note("gold", Number(c, "FirstScreen/Gold"))),
+            new Do("an hour away", c => c.Server.Clock = new LaterClock(TimeSpan.FromHours(1))),
+            new Click("FirstScreen/Claim"),
+            new Until("the idle gold paid", c => Number(c, "FirstScreen/Gold") != c.Noted<int>("gold")),
+            // an hour and the moments the demo took since it signed in, a minute at most
+            new Check(c => Number(c, "FirstScreen/Gold") - c.Noted<int>("gold") is var paid && paid >= IdleRate(c) * 60 && paid <= IdleRate(c) * 61 ? null
+                : $"the gold went from {c.Noted<int>("gold")} to {Number(c, "FirstScreen/Gold")}, not up by an hour at {IdleRate(c)} a minute"),
+            new Frames(20), new Shot(),
+        ]),
+        new("roster", [
+            // a potion of the bag used on a hero of the roster
+            new Click("FirstScreen/Team"), new Shown($"TeamScreen/{PotionHero}/Item{Potion}"),
+            new Do("note the level", c => c.Note("level", Level(c, PotionHero))),
+            new Click($"TeamScreen/{PotionHero}/Item{Potion}"),
+            new Until("the level the potion gives", c => Level(c, PotionHero) == c.Noted<int>("level") + 1),
+            new Frames(20), new Shot(),
+            new Click("TeamScreen/Back"), new Gone("TeamScreen"), new Shown("FirstScreen/Battle"),
         ]),
         new("team", [
             new Click("FirstScreen/Team"), new Shown("TeamScreen/Slot1/Name"),
@@ -119,6 +135,17 @@ public static class DemoSteps
                 : $"the title is still \"{c.Noted<string>("title")}\" after the update"),
             new Check(c => c.Screen.Find("FirstScreen/Heroes/Hero4") != null ? null : "the update's fourth hero is not listed"),
         ]),
+        new("recruit", [
+            // the update's hero, recruited with gold
+            new Click("FirstScreen/Team"), new Shown($"TeamScreen/{RecruitHero}/Recruit"),
+            new Do("note the gold", c => c.Note("gold", Number(c, "TeamScreen/Gold"))),
+            new Click($"TeamScreen/{RecruitHero}/Recruit"),
+            new Until("the recruit on the roster", c => c.Screen.Find($"TeamScreen/{RecruitHero}/LevelUp") != null),
+            new Check(c => Level(c, RecruitHero) == 1 && Number(c, "TeamScreen/Gold") < c.Noted<int>("gold") ? null
+                : $"the recruit is at level {Level(c, RecruitHero)} and the gold went from {c.Noted<int>("gold")} to {Number(c, "TeamScreen/Gold")}"),
+            new Frames(20), new Shot(),
+            new Click("TeamScreen/Back"), new Gone("TeamScreen"), new Shown("FirstScreen/Battle"),
+        ]),
         new("restart", [
             new Do("note the first screen", c => c.Note("screen", c.Screen.Find("FirstScreen")!)),
             new Do("note the title and the gold", c =>
@@ -147,8 +174,11 @@ public static class DemoSteps
         ], BattleFrames),
     ];
 
-    /// <summary>The hero card dragged onto the team's first slot, and the one levelled up.</summary>
-    const string TeamHero = "Hero1003", LevelHero = "Hero1001";
+    /// <summary>The hero card dragged onto the team's first slot, the one levelled up, the one given a potion, and the update's hero.</summary>
+    const string TeamHero = "Hero1003", LevelHero = "Hero1001", PotionHero = "Hero1002", RecruitHero = "Hero1004";
+
+    /// <summary>The bag's potion (item table).</summary>
+    const int Potion = 2001;
 
     /// <summary>The last whole number a node's text shows ("Gold 220": 220), -1 when it shows none.</summary>
     static int Number(DemoContext c, string path)
@@ -158,7 +188,22 @@ public static class DemoSteps
     }
 
     /// <summary>The level the card of the hero levelled up shows ("Lv.2"), -1 when it shows none.</summary>
-    static int Level(DemoContext c) => Number(c, $"TeamScreen/{LevelHero}/Name");
+    static int Level(DemoContext c) => Level(c, LevelHero);
+
+    static int Level(DemoContext c, string card) => Number(c, $"TeamScreen/{card}/Name");
+
+    /// <summary>The idle gold a minute the first screen says the team earns (its first number), -1 when it says none.</summary>
+    static int IdleRate(DemoContext c)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(c.Screen.Text("FirstScreen/IdleRate"), @"\d+");
+        return m.Success ? int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture) : -1;
+    }
+
+    /// <summary>The system's time moved on: the player away for a while.</summary>
+    sealed class LaterClock(TimeSpan by) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + by;
+    }
 
     static bool ChatShows(DemoContext c, string line)
     {

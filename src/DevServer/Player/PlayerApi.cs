@@ -15,9 +15,11 @@ namespace DevServer.Player;
 /// request: a battle result names only a stage and whether it was won, and only the first win of the
 /// next open stage pays that stage's gold. An account's first login answers its credential, and a
 /// later login without it is refused (see <see cref="AccountCredential"/>). Tokens live in memory
-/// only, so after a restart of the server the client logs in again.
+/// only, so after a restart of the server the client logs in again. The idle earnings, recruits and
+/// the bag are in PlayerApi.Idle.cs and PlayerApi.Roster.cs; the developer tools' messages, answered
+/// by a development server only, in PlayerApi.Gm.cs. <paramref name="clock"/> is the server's time.
 /// </summary>
-public sealed class PlayerApi(PlayerStore store, GameTables tables)
+public sealed partial class PlayerApi(PlayerStore store, GameTables tables, TimeProvider clock, Func<bool> development)
 {
     public const string Login = "player/login";
     public const string Info = "player/info";
@@ -26,6 +28,12 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
     public const string SetTeam = "team/set";
     public const string Order = "shop/order";
     public const string Buy = "shop/buy";
+    public const string ClaimIdle = "idle/claim";
+    public const string Recruit = "hero/recruit";
+    public const string UseItem = "item/use";
+    public const string GmGold = "gm/gold";
+    public const string GmClear = "gm/clear";
+    public const string GmReset = "gm/reset";
 
     /// <summary>Gold of a new player.</summary>
     public const long StartGold = 100;
@@ -51,6 +59,12 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
             SetTeam => r => Session(r, p => Team(p, r)),
             Order => r => Session(r, p => IssueOrder(p, r)),
             Buy => r => Session(r, p => Purchase(p, r)),
+            ClaimIdle => r => Session(r, Claim),
+            Recruit => r => Session(r, p => RecruitHero(p, r)),
+            UseItem => r => Session(r, p => Use(p, r)),
+            GmGold => r => Developer(r, p => GiveGold(p, r)),
+            GmClear => r => Developer(r, ClearStage),
+            GmReset => r => Developer(r, ResetPlayer),
             _ => null,
         };
         if (handler == null) return null;
@@ -93,13 +107,14 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
                 return offered != null && AccountCredential.Matches(offered, salt, hash) ? store.Get(id) : null;
             // a new account gets a new credential, answered this once; an account kept from before
             // credentials takes the first one a login offers, or a new one
-            long player = known ?? store.Create(account, StartGold, tables.Heroes, TeamSize);
+            long player = known ?? store.Create(account, NewPlayer, Now);
             if (known == null || offered == null) issued = AccountCredential.New();
             var (newSalt, newHash) = AccountCredential.Protect(issued ?? offered!);
             store.SetCredential(player, newSalt, newHash);
             return store.Get(player);
         });
         if (state == null) return Fail(PlayerCode.NotYourAccount, "the account belongs to another device: the login carries no credential of it or a wrong one");
+        state = CountingIdle(state);
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         // one session a player: a new login ends the one before
         foreach (var old in sessions.Where(s => s.Value == state.Id)) sessions.TryRemove(old);
@@ -145,6 +160,7 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         if (level == 0) return Fail(PlayerCode.Refused, $"hero {hero} is not the player's");
         if (!tables.LevelCost.TryGetValue(level, out var cost)) return Fail(PlayerCode.TopLevel, $"hero {hero} is at the top level {level}");
         if (state.Gold < cost) return Fail(PlayerCode.NotEnoughGold, $"level {level + 1} costs {cost} gold, the player has {state.Gold}");
+        SettleIdle(player);
         store.AddGold(player, -cost);
         store.SetLevel(player, hero, level + 1);
         return Ok(store.Get(player)!);
@@ -157,6 +173,7 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         var state = store.Get(player)!;
         if (team.Count is 0 or > TeamSize || team.Distinct().Count() != team.Count || team.Exists(h => state.Level(h) == 0))
             return Fail(PlayerCode.Refused, $"a team is 1 to {TeamSize} different heroes of the player's");
+        SettleIdle(player);
         store.SetTeam(player, team);
         return Ok(store.Get(player)!);
     }
@@ -192,23 +209,31 @@ public sealed class PlayerApi(PlayerStore store, GameTables tables)
         return Ok(store.Get(player)!);
     }
 
+    /// <summary>What a new player starts with, and a reset player again.</summary>
+    NewPlayer NewPlayer => new(StartGold, tables.Heroes, TeamSize, tables.Items.Values.Where(i => i.Start > 0).Select(i => (i.Id, i.Start)).ToList());
+
+    /// <summary>The server's time in Unix seconds.</summary>
+    long Now => clock.GetUtcNow().ToUnixTimeSeconds();
+
     JsonObject Ok(PlayerState state)
     {
         var heroes = new JsonArray();
         foreach (var (hero, level) in state.Heroes) heroes.Add(new JsonObject { ["id"] = hero, ["level"] = level });
         var team = new JsonArray();
         foreach (var hero in state.Team) team.Add(hero);
+        var bag = new JsonArray();
+        foreach (var (item, count) in state.Bag) bag.Add(new JsonObject { ["id"] = item, ["count"] = count });
         var player = new JsonObject
         {
             ["id"] = state.Id, ["account"] = state.Account, ["gold"] = state.Gold, ["cleared"] = state.Cleared,
-            ["next"] = Next(state), ["heroes"] = heroes, ["team"] = team,
+            ["next"] = Next(state), ["heroes"] = heroes, ["team"] = team, ["bag"] = bag, ["idle"] = Idle(state),
         };
         return new JsonObject { ["code"] = (int)PlayerCode.Ok, ["player"] = player };
     }
 
     /// <summary>The same answer with the player in protocol buffers (<see cref="PlayerProto"/>), in hex under "pb".</summary>
     JsonObject OkProto(PlayerState state) =>
-        new() { ["code"] = (int)PlayerCode.Ok, ["pb"] = Convert.ToHexStringLower(PlayerProto.Encode(state, Next(state))) };
+        new() { ["code"] = (int)PlayerCode.Ok, ["pb"] = Convert.ToHexStringLower(PlayerProto.Encode(state, Next(state), IdleNow(state))) };
 
     /// <summary>The stage the next reward is for; 0 once every stage is cleared.</summary>
     long Next(PlayerState state) => state.Cleared < tables.Stages.Count ? tables.Stages[state.Cleared].Id : 0;

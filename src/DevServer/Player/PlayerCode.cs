@@ -8,7 +8,7 @@ public enum PlayerCode
     BadRequest = 1,
     /// <summary>The token is not one this server gave out since it started: log in again.</summary>
     NotLoggedIn = 2,
-    /// <summary>Not allowed by the tables or the player's state: a stage not yet open, a hero the player does not own, an unknown product, a team that is not the player's.</summary>
+    /// <summary>Not allowed by the tables or the player's state: a stage not yet open, a hero the player does not own, an unknown product, a team that is not the player's, a hero not to recruit or recruited already, an item not in the bag.</summary>
     Refused = 3,
     NotEnoughGold = 4,
     /// <summary>The hero is at the top level of the level table.</summary>
@@ -17,4 +17,6 @@ public enum PlayerCode
     NotYourAccount = 6,
     /// <summary>The order was not issued by this server to this player for this product, or it is credited already.</summary>
     BadOrder = 7,
+    /// <summary>A developer tools' message to a server that is not a development server.</summary>
+    NotDevelopment = 8,
 }

@@ -21,6 +21,8 @@ public sealed class PlayerStore : IDisposable
         CREATE TABLE IF NOT EXISTS purchase (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL, gold INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS credential (player INTEGER PRIMARY KEY REFERENCES player(id), salt BLOB NOT NULL, hash BLOB NOT NULL);
         CREATE TABLE IF NOT EXISTS shop_order (order_id TEXT PRIMARY KEY, player INTEGER NOT NULL REFERENCES player(id), product TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS idle (player INTEGER PRIMARY KEY REFERENCES player(id), since INTEGER NOT NULL, settled INTEGER NOT NULL, banked INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS bag (player INTEGER NOT NULL REFERENCES player(id), item INTEGER NOT NULL, count INTEGER NOT NULL, PRIMARY KEY (player, item));
         """;
 
     readonly SqliteConnection connection;
@@ -160,13 +162,28 @@ public sealed class PlayerStore : IDisposable
     public long? FindAccount(string account) =>
         Scalar("SELECT id FROM player WHERE account = $account", ("$account", account)) is long id ? id : null;
 
-    /// <summary>A new player with the given gold and heroes at level 1; the team is the first heroes.</summary>
-    public long Create(string account, long gold, IReadOnlyList<long> heroes, int teamSize)
+    /// <summary>A new player made from <paramref name="start"/>; its idle earnings count from <paramref name="now"/> (Unix seconds).</summary>
+    public long Create(string account, NewPlayer start, long now)
     {
-        long id = (long)Scalar("INSERT INTO player (account, gold, cleared) VALUES ($account, $gold, 0) RETURNING id", ("$account", account), ("$gold", gold))!;
-        foreach (var hero in heroes) Execute("INSERT INTO hero (player, hero, level) VALUES ($p, $h, 1)", ("$p", id), ("$h", hero));
-        SetTeam(id, heroes.Take(teamSize).ToList());
+        long id = (long)Scalar("INSERT INTO player (account, gold, cleared) VALUES ($account, 0, 0) RETURNING id", ("$account", account))!;
+        Fill(id, start, now);
         return id;
+    }
+
+    /// <summary>A player as new again, from <paramref name="start"/>: its account, credential and paid orders stay.</summary>
+    public void Reset(long player, NewPlayer start, long now)
+    {
+        foreach (var table in (string[])["hero", "team", "bag", "idle"]) Execute($"DELETE FROM {table} WHERE player = $p", ("$p", player));
+        Fill(player, start, now);
+    }
+
+    void Fill(long player, NewPlayer start, long now)
+    {
+        Execute("UPDATE player SET gold = $g, cleared = 0 WHERE id = $p", ("$g", start.Gold), ("$p", player));
+        foreach (var hero in start.Heroes) AddHero(player, hero);
+        SetTeam(player, start.Heroes.Take(start.TeamSize).ToList());
+        foreach (var (item, count) in start.Bag) SetItems(player, item, count);
+        SetIdle(player, IdleCount.From(now));
     }
 
     public PlayerState? Get(long id)
@@ -175,9 +192,25 @@ public sealed class PlayerStore : IDisposable
         if (player.Count == 0) return null;
         var heroes = Rows("SELECT hero, level FROM hero WHERE player = $p ORDER BY rowid", ("$p", id)).Select(r => ((long)r[0], (long)r[1])).ToList();
         var team = Rows("SELECT hero FROM team WHERE player = $p ORDER BY slot", ("$p", id)).Select(r => (long)r[0]).ToList();
+        var bag = Rows("SELECT item, count FROM bag WHERE player = $p ORDER BY item", ("$p", id)).Select(r => ((long)r[0], (long)r[1])).ToList();
+        var idle = Rows("SELECT since, settled, banked FROM idle WHERE player = $p", ("$p", id)) is [var i] ? new IdleCount((long)i[0], (long)i[1], (long)i[2]) : null;
         var (account, gold, cleared) = ((string)player[0][0], (long)player[0][1], (long)player[0][2]);
-        return new PlayerState(id, account, gold, (int)cleared, heroes, team);
+        return new PlayerState(id, account, gold, (int)cleared, heroes, team, bag, idle);
     }
+
+    /// <summary>One more hero of the player's, at level 1.</summary>
+    public void AddHero(long player, long hero) => Execute("INSERT INTO hero (player, hero, level) VALUES ($p, $h, 1)", ("$p", player), ("$h", hero));
+
+    /// <summary>How many of an item the player's bag holds; 0 takes it out of the bag.</summary>
+    public void SetItems(long player, long item, long count)
+    {
+        if (count > 0) Execute("INSERT OR REPLACE INTO bag (player, item, count) VALUES ($p, $i, $c)", ("$p", player), ("$i", item), ("$c", count));
+        else Execute("DELETE FROM bag WHERE player = $p AND item = $i", ("$p", player), ("$i", item));
+    }
+
+    public void SetIdle(long player, IdleCount idle) =>
+        Execute("INSERT OR REPLACE INTO idle (player, since, settled, banked) VALUES ($p, $s, $t, $b)",
+            ("$p", player), ("$s", idle.Since), ("$t", idle.Settled), ("$b", idle.Banked));
 
     public void AddGold(long player, long gold) => Execute("UPDATE player SET gold = gold + $g WHERE id = $p", ("$g", gold), ("$p", player));
 

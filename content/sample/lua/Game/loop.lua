@@ -1,8 +1,9 @@
 -- The game's loop: sign in to the game server, the home screen (the idle battle, the team, the
 -- player's gold and the next stage), the heroes and team screen (team by drag and drop, level ups),
 -- the battle of the team against the next stage of the stage table, and its result with the reward
--- the server paid. Every amount shown is the server's: the client says only which stage it fought
--- and whether it won, and shows what the answer holds.
+-- the server paid; the idle earnings claimed, heroes recruited and the bag's items used on them.
+-- Every amount shown is the server's: the client says only which stage it fought and whether it
+-- won, what it claims, recruits or uses, and shows what the answer holds.
 --
 -- main.screen names the screen that is up and ready for input: 'login', 'home', 'team', 'battle'
 -- (the fight is playing) or 'result' (the result window holds the server's answer).
@@ -14,7 +15,7 @@ local first_screen = require 'UI/first_screen'
 local team_screen = require 'UI/team_screen'
 local battle_screen = require 'UI/battle_screen'
 
-M.tables = nil     -- { hero, stage, shop, hero_level } rows, from main on the tables' broadcast
+M.tables = nil     -- { hero, stage, shop, hero_level, idle, recruit, item } rows, from main on the tables' broadcast
 M.account = nil    -- { id, name } of the platform account signed in
 M.notice = nil     -- the last refusal or failure shown to the player, as shown
 
@@ -63,7 +64,7 @@ end
 function M.refusal(stage)
     local code = player.last_code
     if code == 3 and stage ~= nil then return 'refused_3_stage', stage end
-    if code ~= nil and code > 0 and code <= 7 then return 'refused_' .. code end
+    if code ~= nil and code > 0 and code <= 8 then return 'refused_' .. code end
     return 'refused_net'
 end
 
@@ -212,6 +213,62 @@ function M.credit(order, product)
             else
                 M.refused(M.refusal())
             end
+        end)
+    end)
+end
+
+-- the idle earnings claimed; the tip says what the server paid
+function M.claim_idle(done)
+    signed_in(function()
+        player.claim_idle(function(ok, answer)
+            if ok then
+                UIUtil.Tips(game_text.get('idle_claimed', answer.reward.gold))
+                first_screen.refresh(player.player)
+            else
+                M.refused(M.refusal())
+            end
+            if done then done(ok) end
+        end)
+    end)
+end
+
+-- the heroes of the recruit table that the hero table has (an update brings their rows) and the
+-- player does not: { row, gold }
+function M.recruits()
+    local list = {}
+    for _, offer in ipairs(M.tables.recruit) do
+        local row = M.hero_row(offer.hero)
+        if row ~= nil and player.level(offer.hero) == 0 then list[#list + 1] = { row = row, gold = offer.gold } end
+    end
+    return list
+end
+
+-- a hero of the recruit table bought with the player's gold on the server
+function M.recruit(hero, done)
+    player.recruit(hero, function(ok)
+        if ok then UIUtil.Tips(game_text.get('team_recruited', M.hero_row(hero))) else M.refused(M.refusal()) end
+        if done then done(ok) end
+    end)
+end
+
+-- the bag's item (its row) used on a hero of the player's
+function M.use_item(item, hero, done)
+    player.use_item(item.id, hero, function(ok)
+        if ok then
+            UIUtil.Tips(game_text.get('team_leveled', M.hero_row(hero), player.level(hero)))
+        else
+            M.refused(M.refusal())
+        end
+        if done then done(ok) end
+    end)
+end
+
+-- a developer tools' message; the home screen shows what the server answered
+function M.gm(message, request, done)
+    signed_in(function()
+        player.gm(message, request, function(ok)
+            if ok then first_screen.refresh(player.player) else M.refused(M.refusal()) end
+            if done then done(ok) end
         end)
     end)
 end

@@ -15,7 +15,6 @@ local login_screen = require 'UI/login_screen'
 local chat_panel = require 'UI/chat_panel'
 local update_screen = require 'UI/update_screen'
 local dev_tools = require 'UI/dev_tools'
-local hero_screen = require 'UI/hero_screen'
 local chat_window = require 'UI/chat_window'
 local game = require 'Game/loop'
 
@@ -53,6 +52,7 @@ handlers[3] = function()
     main.tables = {
         hero = require 'Table/hero', stage = require 'Table/stage',
         shop = require 'Table/shop', hero_level = require 'Table/hero_level',
+        idle = require 'Table/idle', recruit = require 'Table/recruit', item = require 'Table/item',
     }
     game.tables = main.tables
     GameLuaDebug.Log(log_line('tables loaded, heroes:', #main.tables.hero))
@@ -141,7 +141,6 @@ function main.Dispose()
     first_screen.hide()
     login_screen.hide()
     require('UI/components_screen').hide()
-    hero_screen.hide()
     require('UI/team_screen').hide()
     chat_window.hide()
     update_screen.hide()

@@ -1,11 +1,15 @@
 -- The player's state on the game server: login, the player, a battle's result, a hero's level,
--- the team, and the shop's orders (issued by the server, then paid). Every call sends one message and, on its answer, keeps the player the
+-- the team, the shop's orders (issued by the server, then paid), the idle earnings' claim, a
+-- recruit, an item of the bag used, and the developer tools' GM messages. Every call sends one message and, on its answer, keeps the player the
 -- server returned in M.player and calls done(ok, answer) when given; ok is false for a failed
 -- transfer or an answer with a code other than 0 (M.last_code holds it, -1 for a failed transfer).
 -- The server decides every amount: a battle's result says only which stage and whether it was won.
 local M = {
     token = nil,     -- the session of the last login; messages after it carry it
-    player = nil,    -- { id, account, gold, cleared, next, heroes = { { id, level } }, team = { hero ids } }
+    -- { id, account, gold, cleared, next, heroes = { { id, level } }, team = { hero ids },
+    --   bag = { { id, count } }, idle = { rate (gold a minute), seconds (since the last claim), gold, cap (seconds) } }
+    player = nil,
+    answered_at = 0, -- the engine time (TimeUtil.ftime) the player came, which its idle seconds were counted at
     last_code = nil,
     last_reward = nil,
 }
@@ -33,7 +37,10 @@ local function player_of(answer)
         GameLuaDebug.LogWarning('player: the state in protocol buffers does not decode: ' .. err)
         return M.player
     end
-    state.heroes, state.team = state.heroes or {}, state.team or {}
+    -- proto3 leaves out what is empty or zero
+    state.heroes, state.team, state.bag = state.heroes or {}, state.team or {}, state.bag or {}
+    local idle = state.idle or {}
+    state.idle = { rate = idle.rate or 0, seconds = idle.seconds or 0, gold = idle.gold or 0, cap = idle.cap or 0 }
     GameLuaDebug.Log('player: the state in protocol buffers, ' .. #bytes .. ' bytes')
     return state
 end
@@ -45,6 +52,8 @@ local NOT_LOGGED_IN = 2
 local IDS = {
     ['player/login'] = 21, ['player/info'] = 22, ['battle/result'] = 23,
     ['hero/levelup'] = 24, ['team/set'] = 25, ['shop/buy'] = 26, ['shop/order'] = 27,
+    ['idle/claim'] = 28, ['hero/recruit'] = 29, ['item/use'] = 30,
+    ['gm/gold'] = 31, ['gm/clear'] = 32, ['gm/reset'] = 33,
 }
 
 local function send(message, request, done)
@@ -54,7 +63,7 @@ local function send(message, request, done)
         M.last_code = answer and answer.code or -1
         local ok = M.last_code == 0
         if ok then
-            M.player = player_of(answer)
+            M.player, M.answered_at = player_of(answer), TimeUtil.ftime
             if answer.token then M.token = answer.token end
         else
             GameLuaDebug.LogWarning(log_line('server refused', message, M.last_code, answer and answer.errMsg or text))
@@ -103,6 +112,38 @@ function M.order(product, done) send('shop/order', { product = product }, done) 
 
 -- a paid order: the order id the server issued and its product; credited once
 function M.buy(order, product, done) send('shop/buy', { order = order, product = product }, done) end
+
+-- the idle earnings claimed: the answer's reward is what the server counted, never what the client shows
+function M.claim_idle(done)
+    send('idle/claim', {}, function(ok, answer)
+        M.last_reward = ok and answer.reward or nil
+        if done then done(ok, answer) end
+    end)
+end
+
+function M.recruit(hero, done) send('hero/recruit', { hero = hero }, done) end
+
+function M.use_item(item, hero, done) send('item/use', { item = item, hero = hero }, done) end
+
+-- a developer tools' message ('gm/gold' { gold }, 'gm/clear', 'gm/reset'): a development server's only
+function M.gm(message, request, done) send(message, request or {}, done) end
+
+-- the idle gold to show now: the server's count when the player came, counted on at the team's rate
+-- by the engine's time since, up to the cap; for the eye only, since a claim pays what the server counts
+function M.idle_gold()
+    local idle = M.player and M.player.idle
+    if idle == nil then return 0 end
+    local since = math.min(idle.cap - idle.seconds, math.max(0, TimeUtil.ftime - M.answered_at))
+    return idle.gold + idle.rate * math.floor(since) // 60
+end
+
+-- how many of an item the bag holds
+function M.items(item)
+    for _, i in ipairs(M.player and M.player.bag or {}) do
+        if i.id == item then return i.count end
+    end
+    return 0
+end
 
 -- the level of one of the player's heroes; 0 when the player has none of it
 function M.level(hero)

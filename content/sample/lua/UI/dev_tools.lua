@@ -1,8 +1,13 @@
--- The developer tools the GM button opens in development builds: what the version check answered,
--- and the effect preview, where the authoring check of the battle's effects runs on a hero and its
--- effects (the preview's own buttons down the right edge: attack, ultimate, mirror, check). The GM
--- button is hidden while they are up: the preview's buttons take its corner.
+-- The developer tools the GM button opens in development builds: what the version check answered;
+-- the effect preview, where the authoring check of the battle's effects runs on a hero and its
+-- effects (the preview's own buttons down the right edge: attack, ultimate, mirror, check); the GM
+-- messages to the game server (gold added, the next stage cleared, the player reset; a server that
+-- is not a development server refuses them, and the tools say so); jumps to the game's screens; and
+-- the stress page of 10,000 list rows. The GM button is hidden while they are up: the preview's
+-- buttons take its corner.
 local M = {}
+
+local stress_list = require 'UI/stress_list'
 
 local PREFAB = 'res/prefab/battle/'
 local screen, preview, gm = nil, nil, nil
@@ -53,6 +58,42 @@ local function open_preview(tips)
     return opp
 end
 
+-- what the game server answered to the last GM message
+local function gm_answered(ok)
+    if screen == nil then return end
+    local game = require 'Game/loop'
+    local text = ok and string.format('OK: %s', LanguageUtil.Get('home_gold'):format(game.player.player.gold)) or game.notice
+    UIUtil.SetText(screen.Node, text, 'GmNotice')
+end
+
+-- the GM messages, the jumps and the stress page, in two columns beside the check's report
+local function gm_tools(node)
+    local game = require 'Game/loop'
+    UIBuild.Text(UIBuild.Place('GmHeader', node, Rect(780, 150, 370, 30), nil), 'GM · 开发服务器 development server', 20,
+        color(230, 200, 140), UIAlignment.MiddleLeft)
+    local function tool(name, column, row, caption, action)
+        local b = UIBuild.Place(name, node, Rect(780 + (column - 1) * 195, 130 + row * 60, 180, 50), nil)
+        UIBuild.Button(b, color(110, 80, 130), caption, 18, color(255, 255, 255))
+        UIUtil.SetOnClickBTN(b, function() action() end, nil)
+    end
+    tool('GmGold', 1, 1, '+1000 金币 gold', function() game.gm('gm/gold', { gold = 1000 }, gm_answered) end)
+    tool('GmClear', 2, 1, '通关 Clear stage', function() game.gm('gm/clear', {}, gm_answered) end)
+    tool('GmReset', 1, 2, '重置 Reset player', function() game.gm('gm/reset', {}, gm_answered) end)
+    -- over the tools; its Back comes back to them
+    tool('StressList', 2, 2, '压力页 Stress page', function() stress_list.show() end)
+    -- jumps: the tools close onto the home screen, which opens the screen (Close is the jump home)
+    tool('JumpTeam', 1, 3, '→ 英雄 Heroes', function()
+        M.hide()
+        game.team()
+    end)
+    tool('JumpBattle', 2, 3, '→ 战斗 Battle', function()
+        M.hide()
+        game.battle()
+    end)
+    UIBuild.Text(UIBuild.Place('GmNotice', node, Rect(780, 370, 370, 60), nil), '', 18,
+        color(255, 200, 160), UIAlignment.UpperLeft)
+end
+
 function M.show()
     M.hide()
     local manager = UIManager.Instance
@@ -68,7 +109,7 @@ function M.show()
     local check = CheckVersion.Instance
     local answer = string.format('server resource version %d, packaged %d, review %s',
         check.info.resversion, check.in_version_code, check.info.audit and 'on' or 'off')
-    UIBuild.Text(UIBuild.Place('Version', node, Rect(40, 150, 1100, 30), nil), answer, 20,
+    UIBuild.Text(UIBuild.Place('Version', node, Rect(40, 150, 700, 30), nil), answer, 20,
         color(160, 200, 170), UIAlignment.MiddleLeft)
     local tips = UIBuild.Text(UIBuild.Place('Tips', node, Rect(40, 190, 700, 500), nil), '', 18,
         color(220, 220, 200), UIAlignment.UpperLeft)
@@ -76,9 +117,11 @@ function M.show()
     UIUtil.SetOnClickBTN(open, function() M.opp = open_preview(tips) end, nil)
     local close = button(node, 'Close', 320, 80, 200, 56, '关闭 Close', color(60, 150, 80))
     UIUtil.SetOnClickBTN(close, function() M.hide() end, nil)
+    gm_tools(node)
 end
 
 function M.hide()
+    stress_list.hide()
     close_preview()
     M.opp = nil
     if screen == nil then return end

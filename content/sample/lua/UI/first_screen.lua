@@ -1,7 +1,8 @@
 -- The first screen of the sample game, its home, built through the script-facing UI helpers: the
 -- title, the player's gold and next stage, the heroes at their levels and the team beside the idle
--- battle, a button that restarts the game, one that opens the components screen, and the player's:
--- Battle (the team against the next stage), Heroes & team, Shop (the shop table's gold, bought
+-- battle of the team and its idle gold (claimed from the server by the Claim button under it), a
+-- button that restarts the game, one that opens the components screen, and the player's: Battle (the
+-- team against the next stage), Heroes & team (the roster), Shop (the shop table's gold, bought
 -- through the platform SDK's confirmation), Chat and Account; the settings window (language, volumes,
 -- sound switches, tips) from the top right. The first screen plays the music; every button clicks.
 -- Its texts follow the language switch.
@@ -20,7 +21,6 @@ local texts = require 'UI/first_screen_text'
 local sample_bundles = require 'UI/sample_bundles'
 local open_bundles = sample_bundles.open
 local components_screen = require 'UI/components_screen'
-local hero_screen = require 'UI/hero_screen'
 local chat_window = require 'UI/chat_window'
 local settings = require 'UI/settings'
 local idle_field = require 'UI/idle_field'
@@ -28,6 +28,24 @@ local game_text = require 'UI/game_text'
 
 local hero_rows = {}   -- the hero table's rows the heroes panel shows
 local game = nil       -- the loop's actions the buttons run
+
+-- the screen rectangle of the idle battle
+local IDLE_AREA = Rect(720, 150, 540, 300)
+
+-- the figures of the team's heroes, in slot order
+local function team_figures()
+    local list = {}
+    for _, hero in ipairs(game.team_rows()) do list[#list + 1] = hero.figure end
+    return list
+end
+
+-- the idle battle of the team; again only when the team is another than the one on the field
+local function show_idle(node, again)
+    if not open_bundles() then return end
+    local team = team_figures()
+    if again and table.concat(team, ',') == table.concat(idle_field.team, ',') then return end
+    idle_field.show(node, IDLE_AREA, team, game.player.idle_gold)
+end
 
 -- a sprite of the first screen's atlas on a coloured image; the colour stays when the sprite cannot be had
 local function dress(image, sprite)
@@ -83,7 +101,10 @@ function M.show(heroes, player, state, actions)
     text(node, 'TeamLine', 240, 452, 460, 28, '', 22, color(255, 220, 110))
     text(node, 'Gold', 500, 118, 200, 30, '', 22, color(255, 220, 110))
     text(node, 'NextStage', 720, 118, 540, 30, '', 22, color(160, 220, 255))
-    if open_bundles() then idle_field.show(node, Rect(720, 150, 540, 300)) end
+    show_idle(node)
+    -- under the idle battle, clear of its edge: what the team earns, and the claim of it from the server
+    text(node, 'IdleRate', 720, 480, 320, 56, '', 20, color(200, 230, 200))
+    button(node, 'Claim', Rect(1060, 480, 200, 60), color(60, 150, 80), actions.claim_idle, 'button_claim')
 
     -- the tip comes from the first screen's text bundle, which an update may bring
     if open_bundles() then
@@ -111,12 +132,10 @@ function M.show(heroes, player, state, actions)
         components_screen.show(function() idle_field.set_shown(true) end)
     end, 'button_components')
 
-    -- left of the heroes panel, around the battle button: the long hero list with team and bag, the
-    -- bubble chat, and under them the player's own heroes and team
-    button(node, 'HeroList', Rect(20, 165, 200, 70), color(150, 100, 60), function() hero_screen.show() end, 'button_hero_list')
+    -- left of the heroes panel: the player's heroes and team, the battle, the bubble chat
+    button(node, 'Team', Rect(20, 165, 200, 70), color(120, 90, 160), actions.team, 'button_team')
     local chat_button = button(node, 'ChatWindow', Rect(20, 365, 200, 70), color(60, 130, 140), function() chat_window.show() end, 'button_bubbles')
     if open_bundles() then chat_window.badge(chat_button) end
-    button(node, 'Team', Rect(20, 465, 200, 70), color(120, 90, 160), actions.team, 'button_team')
     -- beside the heroes it sends in; its label names the stage
     button(node, 'Battle', Rect(20, 265, 200, 70), color(170, 70, 60), actions.battle, 'button_battle', 1)
 
@@ -155,12 +174,15 @@ function M.refresh(state)
     local node = screen.Node
     local level = function(id) return game.player.level(id) end
     for i, row in ipairs(hero_rows) do game_text.set(node, 'Heroes/Hero' .. i, hero_line(row, level(row.id))) end
+    show_idle(node, true)
     if state == nil then
         game_text.set(node, 'Gold', 'home_offline')
         game_text.set(node, 'NextStage', 'home_offline')
         return
     end
     game_text.set(node, 'Gold', 'home_gold', state.gold)
+    -- a server that counts no idle gold answers no idle
+    if state.idle ~= nil then game_text.set(node, 'IdleRate', 'idle_rate', state.idle.rate, state.idle.cap // 3600) end
     local team = game.team_rows()
     game_text.set(node, 'TeamLine', 'home_team', function()
         local names = {}

@@ -1,14 +1,13 @@
--- The idle battle of the first screen: three heroes of the table hold the left of the field and
--- fight endless waves that walk in from the right. The script decides everything (who comes, who
--- strikes whom, for how much, who falls); the idle scene moves the figures, plays their animations
--- and numbers, and tells the script of arrivals, finished actions and keyed events. The figures live
--- in the world, shown by the field's panel: they draw at the panel's place in the first screen, inside
--- the panel, so whatever covers the screen covers them too.
+-- The idle battle of the first screen: the player's team (one to three heroes) holds the left of the
+-- field and fights endless waves that walk in from the right, over the idle gold the team earns. The
+-- script decides everything (who comes, who strikes whom, for how much, who falls); the idle scene
+-- moves the figures, plays their animations and numbers, and tells the script of arrivals, finished
+-- actions and keyed events. The figures live in the world, shown by the field's panel: they draw at the
+-- panel's place in the first screen, inside the panel, so whatever covers the screen covers them too.
 local M = {}
 
 local PREFAB = 'res/prefab/battle/'
 local SPINE = 'res/spine/hero/%s/%s_SkeletonData'
-local ROSTER = { 'swordsman', 'archer', 'mage' }
 local WAVES = { { 'golem', 'swordsman' }, { 'archer', 'golem', 'mage' }, { 'golem', 'golem', 'swordsman' } }
 -- figure places in world units; the camera shows 4.5 units above and below the screen's centre,
 -- so the field's panel (720..1260 x 150..450 on screen) spans x 1..7.75 and y -1.1..2.6
@@ -17,11 +16,15 @@ local SLOTS = { { x = 3.7, y = -0.75 }, { x = 2.7, y = -1.0 }, { x = 2.2, y = -0
 local ENEMY_X, ENTER_X, WALK_TIME = { 5.6, 6.9, 6.6 }, 8.9, 1.4
 local TURN_PAUSE, WAVE_PAUSE = 0.35, 0.9
 
+local game_text = require 'UI/game_text'
+
 M.log = {}     -- what the idle scene told the script, in order
 M.kills = 0
 M.wave = 0
+M.team = {}    -- the figures of the heroes on the field, in slot order
 
-local root, gold_text = nil, nil
+local root, panel, gold_text, earnings, shown_gold = nil, nil, nil, nil, nil
+local covered = false   -- another screen covers the first one: a field shown meanwhile waits hidden
 local figures = {}      -- uid -> { uid, side, hp, go }
 local phase, wait, entering = nil, 0, 0
 local turn = nil        -- { uid, target, damage, crit, landed }
@@ -30,8 +33,14 @@ local next_side, turn_count = 1, 0
 local function log(s) M.log[#M.log + 1] = s end
 local logic = function() return OnHookLogic.Instance end
 
+-- the idle gold the team has earned, as far as the client counts it (the server pays its own count)
 local function show_gold()
-    if gold_text ~= nil then gold_text.Text = string.format('挂机收益 Idle gold  %d', M.kills * 15) end
+    if gold_text == nil then return end
+    local gold = earnings()
+    if gold ~= shown_gold then
+        shown_gold = gold
+        gold_text.Text = game_text.get('idle_gold', gold)
+    end
 end
 
 -- a figure from the battle's hero template, without its bars: the idle scene has none
@@ -114,7 +123,6 @@ local function on_done(uid, name)
     if name == 'die' then
         logic():DieFade(uid)
         M.kills = M.kills + 1
-        show_gold()
         return
     end
     if turn == nil or turn.uid ~= uid then return end
@@ -126,22 +134,25 @@ end
 
 -- the idle scene's per-frame tick: pauses between turns and waves
 local function tick(dt)
+    show_gold()
     if phase ~= 'pause' and phase ~= 'cleared' then return end
     wait = wait - dt
     if wait > 0 then return end
     if phase == 'cleared' then start_wave() else start_turn() end
 end
 
--- parent: the first screen's node; area: the screen rectangle the field shows in
-function M.show(parent, area)
+-- parent: the first screen's node; area: the screen rectangle the field shows in; team: the figures
+-- of the team's heroes in slot order; gold: a function of the idle gold to show
+function M.show(parent, area, team, gold)
     M.hide()
-    M.log, M.kills, M.wave = {}, 0, 0
-    local panel = UIBuild.Place('Idle', parent, area, nil)
+    M.log, M.kills, M.wave, M.team = {}, 0, 0, team
+    earnings, shown_gold = gold, nil
+    panel = UIBuild.Place('Idle', parent, area, nil)
     UIBuild.Image(panel, Color.FromBytes(40, 62, 52, 255), false)
     local view = UIBuild.Add(panel, 'UIWorldView')
     gold_text = UIBuild.Text(UIBuild.Place('Gold', panel, Rect(area.X + 12, area.Y + 6, 300, 36), area),
         '', 24, Color.FromBytes(255, 220, 110, 255), UIAlignment.MiddleLeft)
-    show_gold()
+    game_text.set(gold_text.Node, nil, 'idle_gold', earnings)
 
     root = SceneObject('IdleField')
     view.World = root
@@ -164,14 +175,16 @@ function M.show(parent, area)
     OnHookBattlefieldTools.need_update = true
 
     figures, turn, next_side, turn_count = {}, nil, 1, 0
-    for i, kind in ipairs(ROSTER) do
+    for i, kind in ipairs(team) do
         figures[i] = { uid = i, side = 1, hp = 1, go = figure(i, kind, SLOTS[i].x, SLOTS[i].y, false) }
     end
     start_wave()
+    if covered then M.set_shown(false) end
 end
 
 -- the field stops and is hidden while another screen covers the first one, and goes on after
 function M.set_shown(shown)
+    covered = not shown
     if root ~= nil then root:SetActive(shown) end
     OnHookBattlefieldTools.need_update = shown and root ~= nil
 end
@@ -183,7 +196,13 @@ function M.hide()
     OnHookBattlefieldTools.UpdateTime = nil
     OnHookBattlefieldTools.need_update = false
     root:Destroy()
-    root, gold_text, figures, turn, phase = nil, nil, {}, nil, nil
+    -- gone at the frame's end: a field shown again before then is the only one found by its name
+    if not panel.Owner.IsDestroyed then
+        panel.Owner.Name = 'IdleGone'
+        panel.Owner:Destroy()
+    end
+    root, panel, gold_text, earnings, figures, turn, phase = nil, nil, nil, nil, {}, nil, nil
+    M.team = {}
 end
 
 return M

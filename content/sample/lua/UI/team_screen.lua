@@ -1,8 +1,10 @@
--- The player's heroes and team: the team's three slots on top, the player's heroes below as cards
--- (portrait, name and level, hit points and attack at that level, a Level up button with its cost from the
--- level table). A hero card dragged onto a slot puts the hero there (a hero already in the team
--- swaps places with the slot's); a slot's × takes its hero out. Every change goes to the game
--- server, and the screen shows what the server answered: the team, the levels and the gold.
+-- The player's roster and team: the team's three slots on top, the player's heroes below as cards
+-- (portrait, name and level in the player's language, stars, hit points and attack at that level, a
+-- Level up button with its cost from the level table, and a button for each item of the bag, used on
+-- the hero), then the heroes of the recruit table the player may recruit (their cost on the Recruit
+-- button). A hero card dragged onto a slot puts the hero there (a hero already in the team swaps
+-- places with the slot's); a slot's × takes its hero out. Every change goes to the game server, and
+-- the screen shows what the server answered: the team, the levels, the bag and the gold.
 local M = {}
 
 local sample_bundles = require 'UI/sample_bundles'
@@ -11,10 +13,13 @@ local game_text = require 'UI/game_text'
 local color, place = sample_screen.color, sample_screen.place
 
 local SLOTS = 3                     -- the game server's team size
+local STARS = 5                     -- the most stars a hero of the table has
 local SLOT_COLOR, LIT_COLOR = color(60, 70, 104), color(90, 140, 90)
 
 local screen, game = nil, nil
+local places = {}   -- hero id -> the place of its card in the row of cards
 M.cards = {}        -- hero id -> its card's node, for tests and tools
+M.recruits = {}     -- hero id -> the card of a hero to recruit
 
 local function label(parent, name, x, y, w, h, size, c, align)
     return UIBuild.Text(place(name, parent, x, y, w, h), '', size, c or color(240, 240, 245), align or UIAlignment.MiddleCenter)
@@ -72,13 +77,6 @@ function M.clear(slot)
     send_team(team)
 end
 
-function M.level_up(hero)
-    game.level_up(hero, function(ok)
-        if not ok then game_text.set(screen.Node, 'Notice', game.refusal()) end
-        M.refresh()
-    end)
-end
-
 local function slot_node(node, i)
     local slot = place('Slot' .. i, node, 100 + (i - 1) * 370, 150, 340, 120)
     local look = UIBuild.Image(slot, SLOT_COLOR, true)
@@ -99,19 +97,63 @@ local function slot_node(node, i)
     light.dragExitCallback = function() look.Color = SLOT_COLOR end
 end
 
-local function card_node(node, i, row)
-    -- the cards end well above the band the tips rise in
-    local card = place('Hero' .. row.id, node, 100 + (i - 1) * 370, 320, 340, 290)
-    UIBuild.Image(card, color(52, 62, 92), true)
-    local portrait = place('Portrait', card, 110, 12, 120, 120)
+-- a hero's card, the i-th of the row of cards: portrait, name, stars and stats; a hero not yet
+-- recruited has its Recruit button, the player's own its Level up and one button for each item
+local function card_node(node, i, row, recruit)
+    local card = place('Hero' .. row.id, node, 40 + (i - 1) * 305, 320, 290, 340)
+    places[row.id] = i
+    UIBuild.Image(card, recruit and color(46, 50, 66) or color(52, 62, 92), true)
+    local portrait = place('Portrait', card, 95, 12, 100, 100)
     UIBuild.Image(portrait, color(255, 255, 255), false)
     if sample_bundles.open() and row.figure ~= nil then ImageUtil.Instance:SetImaege(portrait, 'heroes', row.figure) end
-    label(card, 'Name', 10, 136, 320, 40, 28)
-    label(card, 'Stats', 10, 176, 320, 36, 24, color(160, 210, 255))
-    button(card, 'LevelUp', 70, 222, 200, 52, color(200, 140, 40), function() M.level_up(row.id) end)
+    label(card, 'Name', 10, 116, 270, 36, 26)
+    local stars = row.stars or 1
+    for k = 1, stars do
+        local star = place('Star' .. k, card, 145 - stars * 13 + (k - 1) * 26, 154, 24, 24)
+        UIBuild.Image(star, color(255, 210, 60), false)
+        if sample_bundles.open() then ImageUtil.Instance:SetImaege(star, 'first_screen', 'star') end
+    end
+    label(card, 'Stats', 10, 182, 270, 30, 22, color(160, 210, 255))
+    if recruit then
+        button(card, 'Recruit', 45, 222, 200, 52, color(60, 150, 80), function() M.recruit(row.id) end)
+        game_text.set(card, 'Recruit/Text', 'team_recruit', recruit.gold)
+        M.recruits[row.id] = card
+        return
+    end
+    button(card, 'LevelUp', 45, 222, 200, 52, color(200, 140, 40), function() M.level_up(row.id) end)
+    for k, item in ipairs(game.tables.item) do
+        button(card, 'Item' .. item.id, 10, 226 + k * 52, 270, 46, color(120, 90, 160), function() M.use(item, row.id) end)
+    end
     -- the card is lifted by a drag in any direction, its portrait carried under the pointer
     sample_screen.draggable(card, node, portrait)
     M.cards[row.id] = card
+end
+
+-- what the server answered to a change of a hero: the cards again, and its refusal on the notice line
+local function answered(ok)
+    if screen == nil then return end
+    if not ok then game_text.set(screen.Node, 'Notice', game.refusal()) end
+    M.refresh()
+end
+
+function M.level_up(hero) game.level_up(hero, answered) end
+
+-- the bag's item (its row) used on a hero of the player's
+function M.use(item, hero) game.use_item(item, hero, answered) end
+
+-- a hero recruited: its card is one of the player's heroes from now on, in the same place
+function M.recruit(hero)
+    game.recruit(hero, function(ok)
+        local card = M.recruits[hero]
+        if ok and screen ~= nil and card ~= nil then
+            M.recruits[hero] = nil
+            -- gone at the frame's end: the new card is the only one found by the name meanwhile
+            card.Owner.Name = 'Recruited'
+            card.Owner:Destroy()
+            card_node(screen.Node, places[hero], game.hero_row(hero))
+        end
+        answered(ok)
+    end)
 end
 
 -- the server's state on the screen
@@ -139,6 +181,16 @@ function M.refresh()
         end
         if cost ~= nil then game_text.set(card, 'LevelUp/Text', 'team_level_up', cost)
         else game_text.set(card, 'LevelUp/Text', 'team_top_level') end
+        for _, item in ipairs(game.tables.item) do
+            local count = game.player.items(item.id)
+            game_text.set(card, 'Item' .. item.id .. '/Text', 'team_use_item', item, count)
+            UIUtil.SetTfActive(card, count > 0, 'Item' .. item.id)
+        end
+    end
+    for id, card in pairs(M.recruits) do
+        local hero = game.at_level(game.hero_row(id), 1)
+        game_text.set(card, 'Name', 'hero_name', hero)
+        game_text.set(card, 'Stats', 'team_stats', hero.hp, hero.atk)
     end
 end
 
@@ -165,6 +217,10 @@ function M.show(loop, on_back)
             card_node(node, shown, row)
         end
     end
+    for _, offer in ipairs(game.recruits()) do
+        shown = shown + 1
+        card_node(node, shown, offer.row, offer)
+    end
     M.refresh()
     GameLuaDebug.Log('team screen shown')
 end
@@ -173,7 +229,7 @@ function M.hide()
     if screen ~= nil then
         screen:Destroy()
         screen = nil
-        M.cards = {}
+        M.cards, M.recruits = {}, {}
     end
 end
 

@@ -1,6 +1,7 @@
--- The hero screen of the sample game: a list of 10,000 heroes (portrait, level, stars and, on some
--- rows, a countdown to the end of their training) in a recycling vertical list, the team as a
--- horizontal bar of slots, and the bag as a grid whose items are dragged onto the team's slots.
+-- The developer tools' stress page: a list of 10,000 made-up heroes (portrait, level, stars and, on
+-- some rows, a countdown to the end of their training) in a recycling vertical list, a bar of slots
+-- scrolled sideways, and a grid of made-up items dragged onto the slots: the recycling lists and
+-- drag and drop under load, with nothing of the player's in them.
 local M = {}
 
 local sample_bundles = require 'UI/sample_bundles'
@@ -176,14 +177,14 @@ end
 
 function M.show(on_back)
     M.hide()
-    local node = sample_screen.open('HeroScreen', '英雄榜 Heroes · 队伍 Team · 背包 Bag', M.hide, on_back)
+    local node = sample_screen.open('StressList', '压力测试 Stress page · 10,000', M.hide, on_back)
     if node == nil then return end
     screen = node.Owner
     training_from = TimeUtil.time
     M.team_bar = team_bar(node)
     M.list = hero_list(node)
     M.bag = bag(node)
-    GameLuaDebug.Log('hero screen shown')
+    GameLuaDebug.Log('stress list shown')
 end
 
 function M.hide()
