@@ -3,7 +3,7 @@ using LuaState = KeraLua.Lua;
 namespace Client;
 
 /// <summary>
-/// The built-in modules, registered by name in package.preload: "rapidjson" is real; "lpeg", "pb" and
+/// The built-in modules, registered by name in package.preload: "rapidjson" and "lpeg" are real; "pb" and
 /// "ffi" have no implementation for this Lua host, so requiring them fails with a message naming them.
 /// The content builder installs them too, to know which names need no script of the packs.
 /// </summary>
@@ -11,7 +11,7 @@ public static class LuaModules
 {
     static readonly KeraLua.LuaFunction openRapidJson = RapidJson.Open;
 
-    public static readonly string[] Missing = { "lpeg", "pb", "ffi" };
+    public static readonly string[] Missing = { "pb", "ffi" };
 
     public static void Install(LuaState state)
     {
@@ -20,6 +20,7 @@ public static class LuaModules
         state.PushCFunction(openRapidJson);
         state.SetField(-2, "rapidjson");
         state.Pop(2);
+        Lpeg.LpegModule.Install(state);
 
         var missing = string.Join(", ", Missing.Select(m => "'" + m + "'"));
         var text = "for _, name in ipairs({ " + missing + " }) do\n" +
