@@ -1,4 +1,4 @@
-namespace Client.Tests.lua.lpeg;
+namespace Client.Tests.lua;
 
 /// <summary>
 /// Runs Lua expressions over the lpeg module (its functions as globals, <c>m</c> for <c>lpeg.match</c>)

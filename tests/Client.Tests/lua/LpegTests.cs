@@ -1,4 +1,4 @@
-namespace Client.Tests.lua.lpeg;
+namespace Client.Tests.lua;
 
 public class LpegTests
 {
