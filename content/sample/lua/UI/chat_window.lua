@@ -143,7 +143,8 @@ local function input_line(node)
         field.Text = ''
         M.on_send(t)
     end
-    field.OnEndEdit:AddListener(function() send() end)
+    -- Enter sends and the field keeps the focus for the next line
+    field.OnSubmit:AddListener(function() send() end)
     local button = place('Send', node, VIEW.X + 640, 580, 160, 60)
     UIBuild.Button(button, color(60, 150, 80), '发送 Send', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(button, function() send() end, nil)
