@@ -28,7 +28,7 @@ public static partial class LuaApiReference
                     table.sort(fields)
                     out[#out + 1] = '| `' .. name .. '` | ' .. table.concat(fields, ', ') .. ' |'
                 else
-                    out[#out + 1] = '| `' .. name .. '` | not available: ' .. tostring(module):gsub('^[^:]*:%d+: ', '') .. ' |'
+                    out[#out + 1] = '| `' .. name .. '` | ' .. tostring(module):gsub('^[^:]*:%d+: ', '') .. ' |'
                 end
             end
             return table.concat(out, '\n')
