@@ -160,6 +160,7 @@ public class LpegTests
             ("m(balanced, deep)", "error: backtrack stack overflow (current limit is 400)"),
             ("with_stack(5000, function() return m(balanced, deep) end)", "2001"),
             ("m(exploding, string.rep('(', 60))", "error: match backtracked more than"),
-            ("m(P{ 'A', A = '(' * V'A' * ')' + 'x' }, string.rep('(', 190) .. 'x' .. string.rep(')', 190))", "382"));
+            ("m(P{ 'A', A = '(' * V'A' * ')' + 'x' }, string.rep('(', 190) .. 'x' .. string.rep(')', 190))", "382"),
+            ("m(P{ P'x' + 1 * V(1) }, string.rep('a', 5000) .. 'x')", "5002"));
     }
 }

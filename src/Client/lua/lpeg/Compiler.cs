@@ -4,7 +4,8 @@ namespace Client.Lpeg;
 
 /// <summary>
 /// Turns a pattern into instructions for <see cref="Matcher"/>: choices and predicates push a
-/// backtrack entry, repetitions loop on one, grammars are called rules. Chains of sequences and of
+/// backtrack entry, repetitions loop on one, grammars are called rules (a call in tail position a
+/// jump). Chains of sequences and of
 /// choices are walked without recursion, so a pattern built in a loop compiles however long it is.
 /// </summary>
 sealed class Compiler
@@ -172,7 +173,13 @@ sealed class Compiler
             Add(new(Op.Return));
         }
         Target(jump, Here);
-        foreach (int c in calls) Target(c, starts[code[c].A]);
+        foreach (int c in calls)
+        {
+            // a call whose rule returns straight on is a jump: the rule's own return goes back for both,
+            // so a rule that ends by calling itself loops in constant stack
+            var op = code[c + 1].Op == Op.Return ? Op.Jump : Op.Call;
+            code[c] = code[c] with { Op = op, A = starts[code[c].A] };
+        }
         grammars.RemoveAt(grammars.Count - 1);
     }
 
