@@ -3,7 +3,7 @@ using LuaState = KeraLua.Lua;
 namespace Client;
 
 /// <summary>
-/// The built-in modules, registered by name in package.preload: "rapidjson" and "lpeg" are real; "pb" and
+/// The built-in modules, registered by name in package.preload: "rapidjson" and "lpeg" (with "re" over it) are real; "pb" and
 /// "ffi" have no implementation for this Lua host, so requiring them fails with a message naming them.
 /// The content builder installs them too, to know which names need no script of the packs.
 /// </summary>

@@ -106,6 +106,25 @@ public class LpegTests
     }
 
     [Fact]
+    public void The_re_syntax_compiles_to_the_same_patterns()
+    {
+        LpegCases.Check("""
+            local re = require 're'
+            local balanced = re.compile[[ balanced <- '(' ([^()] / balanced)* ')' ]]
+            local list = re.compile([[ list <- {| (num (',' num)*)? |}  num <- %d+ -> tonumber ]], { tonumber = tonumber })
+            """,
+            ("re.match('the number 423 is odd', '({%a+} / .)*')", "\"the\" \"number\" \"is\" \"odd\""),
+            ("{ re.find('the number 423 is odd', '[0-9]+') }, re.find('abc', \"'x'\"), re.find('abc', '{.}', 2)", "{12, 14} nil 2 2"),
+            ("re.gsub('hello world', '%w+', '<%0>'), re.gsub('a,b', '{%a}', { a = 'A' })", "\"<hello> <world>\" \"A,b\""),
+            ("balanced:match('(a(b)c)d'), balanced:match('(()'), list:match('1,22,333')", "8 nil {1, 22, 333}"),
+            ("re.match('abc abc', \"{:x: 'abc' :} ' ' =x {}\"), re.match('abc abd', \"{:x: 'abc' :} ' ' =x\")", "8 nil"),
+            ("re.match('  x', '%s* {.}'), re.match('AB', '{%U*}'), re.match('-', '[^%a]')", "\"x\" \"\" 2"),
+            ("re.match('aaab', \"{~ ('a' -> 'b')* ~}\"), re.match('abc', \"{| {.} {.}^-1 |}\")", "\"bbb\" {\"a\", \"b\"}"),
+            ("re.match('x', \"'x' => f\")", "error: re: 'f' is not defined"),
+            ("re.compile('(')", "error: re: pattern error in '('"));
+    }
+
+    [Fact]
     public void Bad_patterns_and_bad_uses_are_refused_with_the_documented_errors()
     {
         LpegCases.Check("local f = function(a) return a end",

@@ -25,19 +25,33 @@ static partial class LpegModule
 
     static readonly LuaFunction open = Open;
 
-    /// <summary>Registers "lpeg" in package.preload.</summary>
+    /// <summary>Registers "lpeg" and "re" (its regex-like syntax, a script over it) in package.preload.</summary>
     public static void Install(LuaState state)
     {
-        using var stream = typeof(LpegModule).Assembly.GetManifestResourceStream("lpeg/lpeg.lua")
-            ?? throw new InvalidOperationException("the lpeg script is missing from the client assembly");
-        using var reader = new StreamReader(stream);
-        if (state.LoadString(reader.ReadToEnd(), "=lpeg") != LuaStatus.OK) throw new InvalidOperationException(state.ToString(-1, false));
+        Script(state, "lpeg.lua");
         state.PushCFunction(open);
         if (state.PCall(1, 1, 0) != LuaStatus.OK) throw new InvalidOperationException(state.ToString(-1, false));
+        Preload(state, "lpeg");
+        Script(state, "re.lua");
+        Preload(state, "re");
+    }
+
+    /// <summary>Pushes one of the module scripts the client assembly carries, compiled.</summary>
+    static void Script(LuaState state, string name)
+    {
+        using var stream = typeof(LpegModule).Assembly.GetManifestResourceStream("lpeg/" + name)
+            ?? throw new InvalidOperationException("the script " + name + " is missing from the client assembly");
+        using var reader = new StreamReader(stream);
+        if (state.LoadString(reader.ReadToEnd(), "=" + name) != LuaStatus.OK) throw new InvalidOperationException(state.ToString(-1, false));
+    }
+
+    /// <summary>Pops a loader into package.preload under the name.</summary>
+    static void Preload(LuaState state, string name)
+    {
         state.GetGlobal("package");
         state.GetField(-1, "preload");
         state.PushCopy(-3);
-        state.SetField(-2, "lpeg");
+        state.SetField(-2, name);
         state.Pop(3);
     }
 
