@@ -168,7 +168,7 @@ public class LpegTests
     }
 
     [Fact]
-    public void A_deep_or_exploding_match_ends_in_an_error_within_its_bounds()
+    public void Deep_and_long_matches_keep_to_the_stack_bound_and_an_exploding_one_ends_in_an_error()
     {
         LpegCases.Check("""
             local balanced = P{ '(' * ((1 - S'()') + V(1))^0 * ')' }
@@ -180,6 +180,7 @@ public class LpegTests
             ("with_stack(5000, function() return m(balanced, deep) end)", "2001"),
             ("m(exploding, string.rep('(', 60))", "error: match backtracked more than"),
             ("m(P{ 'A', A = '(' * V'A' * ')' + 'x' }, string.rep('(', 190) .. 'x' .. string.rep(')', 190))", "382"),
-            ("m(P{ P'x' + 1 * V(1) }, string.rep('a', 5000) .. 'x')", "5002"));
+            ("m(P{ P'x' + 1 * V(1) }, string.rep('a', 5000) .. 'x')", "5002"),
+            ("(function() local p = P(false) for i = 1, 3000 do p = p + P(tostring(i)) * -1 * Cc(i) end collectgarbage() return m(p, '2999') end)()", "2999"));
     }
 }
