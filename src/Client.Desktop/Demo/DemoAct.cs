@@ -82,6 +82,19 @@ public abstract record DemoAct
         }
     }
 
+    /// <summary>Taps a key: down in one frame, up in the next.</summary>
+    public sealed record Tap(Key Key) : DemoAct
+    {
+        bool down;
+        public override ActState Try(DemoContext c)
+        {
+            c.Key(Key, !down);
+            if (down) return ActState.DoneThisFrame;
+            down = true;
+            return ActState.Waiting;
+        }
+    }
+
     /// <summary>Waits until a condition holds.</summary>
     public sealed record Until(string What, Func<DemoContext, bool> Holds) : DemoAct
     {

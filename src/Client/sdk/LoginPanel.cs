@@ -4,7 +4,7 @@ namespace Client;
 /// The desktop stand-in's login page, as the platform SDK shows one when the game asks for a login:
 /// an account name, Log in, which answers the SDK's login with that account, and Cancel, which closes
 /// the page and answers nothing. Log in with no account name (or only spaces) is refused on the page:
-/// it says so under the entry and stays.
+/// it says so under the entry (until the entry changes) and stays.
 /// </summary>
 public static class LoginPanel
 {
@@ -30,6 +30,7 @@ public static class LoginPanel
         var account = UIBuild.Input(StandInDialog.Place("Account", box, 40, 110, 400, 60), "Account name", 26);
         account.CharacterLimit = 24;
         var message = UIBuild.Text(StandInDialog.Place("Message", box, 40, 175, 400, 40), "", 20, Color.FromBytes(190, 40, 40));
+        account.OnValueChanged.AddListener(_ => message.Text = "");
         StandInDialog.Button(box, "Login", 30, "Log in", UIStartScene.RetryColor, () =>
         {
             string name = account.Text.Trim();

@@ -6,7 +6,7 @@ namespace Client.Tests.sdk;
 public class LoginPanelTests
 {
     [Fact]
-    public void Log_in_with_a_blank_account_says_so_on_the_page_and_stays_and_a_name_is_taken_trimmed()
+    public void Log_in_with_a_blank_account_says_so_on_the_page_until_the_entry_changes_and_a_name_is_taken_trimmed()
     {
         using var f = new LuaFixture();
         var logins = new List<string>();
@@ -23,6 +23,7 @@ public class LoginPanelTests
         Assert.Empty(logins);
 
         LoginPanel.Account!.Text = " hero ";
+        Assert.Equal("", LoginPanel.Message!.Text);
         login.OnClick.Invoke();
         Assert.Equal(["hero"], logins);
         Assert.Null(LoginPanel.Current);
