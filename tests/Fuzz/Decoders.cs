@@ -69,6 +69,7 @@ static class Decoders
         new("chat poll answer", b => ChatWire.ParsePoll(Encoding.UTF8.GetString(b)), [typeof(JsonException)],
             [Encoding.UTF8.GetBytes("{\"room\":\"world\",\"seq\":9,\"messages\":[{\"seq\":8,\"name\":\"剑士\",\"text\":\"你好\\n\\\"hi\\\"\",\"time\":1766600000000}]}")]),
         new("chat answer", b => ChatWire.ParseOk(Encoding.UTF8.GetString(b)), [typeof(JsonException)], [Encoding.UTF8.GetBytes("{\"ok\":true,\"seq\":3}")]),
+        new("lpeg match", LpegMatch.Run, [typeof(Client.Lpeg.LpegException)], LpegMatch.Seeds),
         new("skeleton data", b => SkeletonJson.Read(b, "fuzz"), [typeof(SkeletonFormatException)], [Skeleton]),
         new("movie", DecodeMovie, [typeof(MovieFormatException)], [MovieSeed()]),
         new("movie player", PlayOnAPlayer, [], [MovieSeed()]),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Platform;
 
 namespace Client.Desktop;
 
@@ -79,6 +80,19 @@ public abstract record DemoAct
         {
             c.Type(Text);
             return ActState.DoneThisFrame;
+        }
+    }
+
+    /// <summary>Taps a key: down in one frame, up in the next.</summary>
+    public sealed record Tap(Key Key) : DemoAct
+    {
+        bool down;
+        public override ActState Try(DemoContext c)
+        {
+            c.Key(Key, !down);
+            if (down) return ActState.DoneThisFrame;
+            down = true;
+            return ActState.Waiting;
         }
     }
 

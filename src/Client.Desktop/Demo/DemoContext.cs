@@ -55,6 +55,9 @@ public sealed class DemoContext
         if (down is { } d) i.SetButton(0, d, at);
     });
 
+    /// <summary>A key put down or up in the coming frame.</summary>
+    public void Key(Key key, bool down) => input.Add(i => i.SetKey(key, down));
+
     /// <summary>Text typed in the coming frame.</summary>
     public void Type(string text) => input.Add(i =>
     {

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using DevServer;
+using Engine.Platform;
 using Engine.SceneGraph;
 using Engine.UI.Widgets;
 using static Client.Desktop.DemoAct;
@@ -28,6 +29,8 @@ public static class DemoSteps
     public static IReadOnlyList<DemoStep> All() =>
     [
         new("login", [
+            new Click("LoginPanel/Box/Login"),
+            new Until("the page to refuse a login with no account name", c => c.Screen.Text("LoginPanel/Box/Message") == LoginPanel.NoAccount),
             new Click("LoginPanel/Box/Account"), new Keys(Account), new Frames(10), new Shot(),
             new Click("LoginPanel/Box/Login"),
             new Until("the player signed in on the first screen", c => c.Screen.Text("FirstScreen/Player").EndsWith(" " + Account, StringComparison.Ordinal)),
@@ -110,7 +113,7 @@ public static class DemoSteps
         ]),
         new("chat", [
             new Click("FirstScreen/Chat"), new Shown("ChatPanel/Box"),
-            new Click("ChatPanel/Box/Input"), new Keys(ChatLine), new Click("ChatPanel/Box/Send"),
+            new Click("ChatPanel/Box/Input"), new Keys(ChatLine), new Tap(Key.Enter),
             new Until("the line said to come back from the room", c => ChatShows(c, Account + ": " + ChatLine)),
             new Frames(10), new Shot(),
             new Click("ChatPanel/Box/Close"), new Gone("ChatPanel"),

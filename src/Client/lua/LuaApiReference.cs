@@ -13,7 +13,7 @@ namespace Client;
 /// The text depends on the configuration and the types alone, so a test can hold the committed
 /// file to it.
 /// </summary>
-public static class LuaApiReference
+public static partial class LuaApiReference
 {
     /// <summary>The command that rewrites the committed reference, from the repository root.</summary>
     public const string Command = "dotnet run --project src/ContentBuilder -- lua-api docs/lua-api.md";
@@ -60,6 +60,7 @@ public static class LuaApiReference
 
             """);
         WriteCallbackShapes(text);
+        WriteModules(text);
         text.Append("## Types\n\n| global | native type | kind |\n| --- | --- | --- |\n");
         foreach (var t in types)
             text.Append(CultureInfo.InvariantCulture, $"| [{t.Name}](#{Anchor(t.Name)}) | `{t.Type.FullName!.Replace('+', '.')}` | {Kind(t.Type)} |\n");

@@ -3,15 +3,15 @@ using LuaState = KeraLua.Lua;
 namespace Client;
 
 /// <summary>
-/// The built-in modules, registered by name in package.preload: "rapidjson" and "pb" are real; "lpeg"
-/// and "ffi" have no implementation for this Lua host, so requiring them fails with a message naming them.
+/// The built-in modules, registered by name in package.preload: "rapidjson", "pb" and "lpeg" (with "re" over it)
+/// are real; "ffi" has no implementation for this Lua host, so requiring it fails with a message naming it.
 /// The content builder installs them too, to know which names need no script of the packs.
 /// </summary>
 public static class LuaModules
 {
     static readonly KeraLua.LuaFunction openRapidJson = RapidJson.Open, openPb = PbModule.Open;
 
-    public static readonly string[] Missing = { "lpeg", "ffi" };
+    public static readonly string[] Missing = { "ffi" };
 
     public static void Install(LuaState state)
     {
@@ -22,6 +22,7 @@ public static class LuaModules
         state.PushCFunction(openPb);
         state.SetField(-2, "pb");
         state.Pop(2);
+        Lpeg.LpegModule.Install(state);
 
         var missing = string.Join(", ", Missing.Select(m => "'" + m + "'"));
         var text = "for _, name in ipairs({ " + missing + " }) do\n" +

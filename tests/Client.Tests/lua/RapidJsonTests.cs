@@ -36,7 +36,6 @@ public class RapidJsonTests
     }
 
     [Theory]
-    [InlineData("lpeg")]
     [InlineData("ffi")]
     public void Modules_without_a_build_fail_naming_themselves(string module)
     {

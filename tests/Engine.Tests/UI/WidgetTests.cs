@@ -148,6 +148,33 @@ public class WidgetTests
     }
 
     [Fact]
+    public void An_input_field_with_a_submit_listener_submits_on_enter_and_keeps_the_focus()
+    {
+        using var ui = new UiScene();
+        var n = UiScene.Node("input", ui.Root, Vector2.Zero, new(300, 40));
+        n.Owner.AddComponent<UIImage>();
+        var field = n.Owner.AddComponent<UIInputField>();
+        var submitted = new List<string>();
+        var ended = new List<string>();
+        field.OnSubmit.AddListener(text =>
+        {
+            submitted.Add(text);
+            field.Text = "";
+        });
+        field.OnEndEdit.AddListener(ended.Add);
+
+        ui.Gesture(new Vector2(640, 360));
+        ui.Type("hi");
+        ui.Type("", Key.Enter);
+        ui.Type("again");
+        ui.Type("", Key.Enter);
+
+        Assert.Equal(["hi", "again"], submitted);
+        Assert.True(field.IsFocused);
+        Assert.Empty(ended);
+    }
+
+    [Fact]
     public void A_listener_added_twice_runs_twice_and_each_removal_takes_one_away()
     {
         var clicked = new UIEvent();

@@ -70,6 +70,11 @@ local sdk_answers = {}
 
 -- SDK_Tolvane_BACK_LOGIN
 sdk_answers[300003] = function(answer)
+    if (answer.name or ''):match('^%s*$') then
+        GameLuaDebug.LogWarning('login: the platform answered a blank account name; not signed in')
+        login_screen.refuse('login_no_account')
+        return
+    end
     main.player = { name = answer.name }
     AnalyticsTools.Instance:Login(answer.account_id)
     chat_panel.join(answer.name)

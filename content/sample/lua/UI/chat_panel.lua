@@ -31,6 +31,7 @@ end
 local function on_answer(json)
     local answer = rapidjson.decode(json)
     if answer.OP == 'message' then
+        GameLuaDebug.Log('chat: ' .. answer.name .. ': ' .. answer.text)
         lines[#lines + 1] = { name = answer.name, text = answer.text }
         refresh()
         local mine = answer.name == joined_as
@@ -83,10 +84,13 @@ function M.show()
     end
     local input = UIBuild.Input(UIBuild.Place('Input', box, Rect(330, 490, 400, 60), AREA), 'Say something', 22)
     input.CharacterLimit = 200
-    window.button(box, AREA, 'Send', Rect(745, 490, 100, 60), '发送 Send', color(60, 150, 80), function()
+    local function send()
         M.say(input.Text)
         input.Text = ''
-    end)
+    end
+    -- Enter sends as Send does, and the field keeps the focus for the next line
+    input.OnSubmit:AddListener(function() send() end)
+    window.button(box, AREA, 'Send', Rect(745, 490, 100, 60), '发送 Send', color(60, 150, 80), send)
     window.button(box, AREA, 'Close', Rect(855, 490, 100, 60), '关闭 Close', color(90, 110, 140), M.hide)
     refresh()
     GameLuaDebug.Log('chat panel shown')

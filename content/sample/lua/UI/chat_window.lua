@@ -1,5 +1,6 @@
 -- The chat window of the sample game: a history in a recycling chat list that starts at the newest
--- message, each message a bubble sized to its text with emoji drawn inline ("[smile]", "[heart]"...),
+-- message, each message a bubble sized to its text with emoji drawn inline ("[smile]", "[heart]"...,
+-- also typed as ":smile:" or "[笑]", see UI/chat_tokens),
 -- and a line to write in.
 --
 -- The two doors to a chat service:
@@ -12,6 +13,7 @@
 -- from someone else pulses a "new" badge on the button given to chat_window.badge(button).
 local M = {}
 
+local chat_tokens = require 'UI/chat_tokens'
 local sample_bundles = require 'UI/sample_bundles'
 local sample_screen = require 'UI/sample_screen'
 local color, place = sample_screen.color, sample_screen.place
@@ -48,7 +50,7 @@ local HISTORY = {
     { '小红 Hong', '[heart]' },
     { '我 Me', 'I can come after dinner [ok]' },
     { '老王 Wang', 'The new event boss hits really hard, bring potions and a shield. Lost three times already [cry][cry][cry]' },
-    { '阿杰 Jie', '[fire] 冲! [fire]' },
+    { '阿杰 Jie', '[火] 冲! :fire:' },
     { '我 Me', '好的 on my way [smile][heart]' },
 }
 
@@ -108,7 +110,7 @@ local function fill(temp)
     local bubble = tf:Find('Bubble')
     local body = bubble:Find('Text')
     local text = body.Owner:GetComponent('EmojiText')
-    text.Text = msg.text
+    text.Text = chat_tokens.emojify(msg.text)
     body.SizeDelta = Vector2(BUBBLE_MAX, 30)
     local w = math.min(BUBBLE_MAX, math.ceil(text.PreferredWidth) + 2)
     body.SizeDelta = Vector2(w, 30)
@@ -141,7 +143,8 @@ local function input_line(node)
         field.Text = ''
         M.on_send(t)
     end
-    field.OnEndEdit:AddListener(function() send() end)
+    -- Enter sends and the field keeps the focus for the next line
+    field.OnSubmit:AddListener(function() send() end)
     local button = place('Send', node, VIEW.X + 640, 580, 160, 60)
     UIBuild.Button(button, color(60, 150, 80), '发送 Send', 24, color(255, 255, 255))
     UIUtil.SetOnClickBTN(button, function() send() end, nil)

@@ -11,7 +11,9 @@ namespace Engine.UI.Controls;
 /// A one-line text entry. Pressing it takes the keyboard focus; while focused, the frame's typed
 /// characters go in at the caret (replacing the selection), Backspace and Delete remove, Left and
 /// Right move the caret (with Shift they select), Home and End jump, Ctrl+A selects everything and
-/// Enter ends the entry. Losing the focus calls the end-edit listeners with the text.
+/// Enter submits: it calls the submit listeners with the text and the field keeps the focus (a chat
+/// line sends and stays ready for the next), or, with no submit listener, ends the entry. Losing the
+/// focus calls the end-edit listeners with the text.
 /// </summary>
 public sealed class UIInputField : UISelectable, IFocusHandler
 {
@@ -24,6 +26,7 @@ public sealed class UIInputField : UISelectable, IFocusHandler
 
     public UIEvent<string> OnValueChanged { get; } = new();
     public UIEvent<string> OnEndEdit { get; } = new();
+    public UIEvent<string> OnSubmit { get; } = new();
 
     /// <summary>The text widget that shows the entry (rich text is switched off on it).</summary>
     public UIText? TextWidget
@@ -118,7 +121,15 @@ public sealed class UIInputField : UISelectable, IFocusHandler
             for (int i = 0; i < typed.Count; i++) if (!char.IsControl(typed[i])) edit.Append(typed[i]);
             if (edit.Length > 0) Insert(edit.ToString());
         }
-        if (input.GetKeyDown(Key.Enter)) { UIInputSystem.Of(SceneObject.Loop).SetFocus(null); return; }
+        if (input.GetKeyDown(Key.Enter))
+        {
+            if (OnSubmit.Count == 0)
+            {
+                UIInputSystem.Of(SceneObject.Loop).SetFocus(null);
+                return;
+            }
+            OnSubmit.Invoke(text);
+        }
         ShowCaret();
     }
 
