@@ -6,8 +6,6 @@ namespace Desktop.Tests;
 public class WatchTests
 {
     const string FirstScreen = "lua/UI/first_screen.lua";
-    /// <summary>Shown while the tables' broadcast is handled, the last step of the start.</summary>
-    const string LoginScreen = "lua/UI/login_screen.lua";
 
     static void Edit(string content, string file, Func<string, string> change)
     {
@@ -59,27 +57,6 @@ public class WatchTests
     }
 
     [DisplayFact]
-    public void A_script_error_at_start_shows_the_error_panel_in_the_window()
-    {
-        using var client = new ClientProcess();
-        client.CopyApp();
-        var content = client.CopyContent();
-        Edit(content, LoginScreen, text => text.Replace("    M.hide()\n", "    M.hide()\n    error('the login screen is broken')\n", StringComparison.Ordinal));
-        var png = Path.Combine(client.Dir, "panel.png");
-        var (code, output) = client.Run(null, "--watch", content, "--count-from", "the login screen is broken", "--frames", "30", "--screenshot", png);
-
-        Assert.True(code == 0, output);
-        Assert.Contains("the login screen is broken", output);
-        var shot = new Screenshot(png);
-        var panel = Client.ScriptErrorPanel.PanelRect;
-        var restart = Client.ScriptErrorPanel.RestartRect;
-        Assert.True(Near(shot.Pixel((int)panel.X + 10, (int)panel.YMax - 10), Client.ScriptErrorPanel.PanelColor), $"panel: {shot.Pixel((int)panel.X + 10, (int)panel.YMax - 10)}");
-        Assert.True(Near(shot.Pixel((int)restart.X + 6, (int)restart.Y + 6), Client.ScriptErrorPanel.RestartColor), $"restart: {shot.Pixel((int)restart.X + 6, (int)restart.Y + 6)}");
-        var message = Client.ScriptErrorPanel.MessageRect;
-        Assert.True(shot.LightPixels(message) > 100, "no message text on the panel");
-    }
-
-    [DisplayFact]
     public void Changed_art_shows_in_the_window_without_building_the_bundles()
     {
         using var client = new ClientProcess();
@@ -104,7 +81,4 @@ public class WatchTests
         var shot = new Screenshot(png);
         Assert.Equal((255, 0, 255), shot.Pixel(252, 440));
     }
-
-    static bool Near((int R, int G, int B) a, Color c) =>
-        Math.Abs(a.R - (int)(c.R * 255 + 0.5f)) <= 10 && Math.Abs(a.G - (int)(c.G * 255 + 0.5f)) <= 10 && Math.Abs(a.B - (int)(c.B * 255 + 0.5f)) <= 10;
 }

@@ -10,7 +10,8 @@ namespace Client;
 /// One Lua 5.4 state with the client's bindings: UTF-8 strings, error tracebacks, the script-facing
 /// types as globals, the callback shapes, the built-in modules and a package searcher over a loader.
 /// Only one environment is open at a time; each gets a new generation number, which callbacks made
-/// in it carry so that they can tell when it has closed.
+/// in it carry so that they can tell when it has closed. Every call of native code into the scripts
+/// comes through <see cref="DoString"/> or <see cref="Call"/>, the one guarded door (<see cref="Guarded{T}"/>).
 /// </summary>
 public sealed class LuaEnv : IDisposable
 {
@@ -61,7 +62,7 @@ public sealed class LuaEnv : IDisposable
     public NLua.Lua Interpreter => lua;
 
     /// <summary>Runs a Lua text; a Lua error comes out as <see cref="LuaScriptException"/> with its traceback.</summary>
-    public object[] DoString(string text, string chunkName = "chunk") => lua.DoString(text, chunkName);
+    public object[] DoString(string text, string chunkName = "chunk") => Guarded(() => lua.DoString(text, chunkName));
 
     /// <summary>A global value, or none.</summary>
     public object? this[string name] => lua[name];
@@ -75,6 +76,33 @@ public sealed class LuaEnv : IDisposable
     public object?[] Call(LuaFunction function, params object?[] args)
     {
         ObjectDisposedException.ThrowIf(IsClosed, this);
+        return Guarded(() => CallNow(function, args));
+    }
+
+    /// <summary>How many guarded calls into the scripts are under way on the main thread, the outermost first.</summary>
+    static int depth;
+
+    /// <summary>
+    /// The guard of every call into the scripts: web answers, timers, UI events, broadcasts, downloads,
+    /// tweens, the start's steps, a console's lines. A script error that leaves the outermost call shows
+    /// the script error panel (development builds) and goes on to the caller, which logs it as before;
+    /// one that leaves a call made from inside another (a script calling native code that calls back)
+    /// goes on to the script around it, which may catch it.
+    /// </summary>
+    static T Guarded<T>(Func<T> call)
+    {
+        depth++;
+        try { return call(); }
+        catch (LuaScriptException e)
+        {
+            if (depth == 1) ScriptErrorPanel.ShowError(e.Message);
+            throw;
+        }
+        finally { depth--; }
+    }
+
+    object?[] CallNow(LuaFunction function, object?[] args)
+    {
         var state = lua.State;
         int top = state.GetTop();
         try
