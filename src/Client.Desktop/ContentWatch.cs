@@ -10,7 +10,8 @@ namespace Client.Desktop;
 /// its normal restart path. While art and templates are read loose (bundles off), edits only
 /// under the bundle folders need no build: the game restarts and reads them again. A content
 /// folder that does not build keeps the running game and shows the builder's reason (file and
-/// line for a script) on the script error panel.
+/// line for a script) on the script error panel. After every rebuild the local game server reads
+/// its tables again, so an edited or added row reaches the server's players.
 /// </summary>
 public sealed class ContentWatch : IFrameSystem, IDisposable
 {
@@ -18,15 +19,16 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
     const double QuietSeconds = 0.25;
 
     readonly string content, packaged;
-    readonly bool restartGame;
+    /// <summary>The game's server, whose tables follow the rebuilds; none: only the game scene restarts on a change.</summary>
+    readonly GameServerLink? game;
     readonly FileSystemWatcher watcher;
     readonly Stopwatch sinceEdit = new();
     readonly object gate = new();
     readonly HashSet<string> edits = new(StringComparer.Ordinal);
 
-    ContentWatch(string content, string packaged, bool restartGame)
+    ContentWatch(string content, string packaged, GameServerLink? game)
     {
-        this.restartGame = restartGame;
+        this.game = game;
         this.content = content;
         this.packaged = packaged;
         watcher = new FileSystemWatcher(content) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size };
@@ -42,11 +44,11 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
 
     /// <summary>
     /// Builds the packaged data from the folder once (so the run starts on it), then watches it on the
-    /// loop; null, with the reason written, when it does not build. Only the game restarts on a change.
+    /// loop; null, with the reason written, when it does not build. Only the game (with its server) restarts on a change.
     /// </summary>
-    public static ContentWatch? Start(EngineLoop loop, string content, string packaged, bool restartGame)
+    public static ContentWatch? Start(EngineLoop loop, string content, string packaged, GameServerLink? game)
     {
-        var watch = new ContentWatch(Path.GetFullPath(content), packaged, restartGame);
+        var watch = new ContentWatch(Path.GetFullPath(content), packaged, game);
         if (watch.Rebuild() is { } error)
         {
             Console.Error.WriteLine("watch: " + error);
@@ -84,7 +86,7 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
         if (!LoadUtil.IsUseBundle && edited.All(IsLoose))
         {
             Log.Info($"watch: {edited.Length} edits to art and templates, read loose: no build");
-            if (restartGame) GameLogic.Instance.ReGameStart(true);
+            if (game != null) GameLogic.Instance.ReGameStart(true);
             return;
         }
         if (Rebuild() is { } error)
@@ -94,7 +96,9 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
             return;
         }
         ScriptErrorPanel.Hide();
-        if (restartGame) GameLogic.Instance.ReGameStart(true);
+        if (game == null) return;
+        game.ReloadTables();
+        GameLogic.Instance.ReGameStart(true);
     }
 
     /// <summary>Runs the content builder over the folder; the reason it failed, or null.</summary>

@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Desktop.Tests;
 
@@ -54,6 +56,46 @@ public class WatchTests
         Assert.True(code == 0, output); // a second on, the game still runs and ends cleanly
         Assert.Contains("lua/UI/first_screen.lua:1:", output);
         Assert.DoesNotContain("launch: restart", output);
+    }
+
+    [DisplayFact]
+    public void Under_watch_the_heroes_fight_a_battle_to_its_end_and_the_server_answers_from_the_edited_tables()
+    {
+        using var client = new ClientProcess();
+        client.CopyApp();
+        var content = client.CopyContent();
+        JsonNode? login = null, result = null;
+        var (code, output) = client.Run(null, pid =>
+        {
+            var window = DrivenWindow.Ready(client, pid);
+            client.WaitForOutput("screen home");
+            // a hero row added, and the first stage paying more
+            Edit(content, "table/hero.lua", text => text.Replace("    { id = 1003,",
+                "    { id = 1009, name = '新剑士', name_en = 'New Swordsman', figure = 'swordsman', hp = 1000, atk = 100, speed = 1.0 },\n    { id = 1003,", StringComparison.Ordinal));
+            Edit(content, "table/stage.lua", text => text.Replace("level = 1, gold = 120 }", "level = 1, gold = 777 }", StringComparison.Ordinal));
+            client.WaitForOutput("screen home", times: 2);
+            // a new player of the running server, and its first win
+            var server = Regex.Match(client.Output, @"local game server at (\S+)").Groups[1].Value;
+            login = Post(server, "player/login", new JsonObject { ["account"] = "watcher" });
+            result = Post(server, "battle/result", new JsonObject { ["token"] = login["token"]!.GetValue<string>(), ["stage"] = 1, ["win"] = true });
+            window.Click(120, 300); // the first screen's battle button
+        }, DrivenWindow.Option, "--verbose", "--watch", content, "--count-from", "screen result", "--frames", "1");
+
+        Assert.True(code == 0, output);
+        Assert.Equal([1001, 1002, 1009, 1003], login!["player"]!["heroes"]!.AsArray().Select(h => h!["id"]!.GetValue<int>()));
+        Assert.Equal(777, result!["reward"]!["gold"]!.GetValue<int>());
+        Assert.Contains("screen battle", output);
+        // the heroes' skeletons are drawn from their recipes, in the idle field and in the battle
+        Assert.DoesNotContain("is not read loose", output);
+        Assert.DoesNotContain("[Error]", output);
+    }
+
+    static JsonNode Post(string server, string message, JsonObject request)
+    {
+        using var http = new HttpClient();
+        using var form = new FormUrlEncodedContent([new("data", request.ToJsonString())]);
+        var answer = http.PostAsync(server + message + ".api", form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return JsonNode.Parse(Engine.Net.UrlEscape.Unescape(answer))!;
     }
 
     [DisplayFact]

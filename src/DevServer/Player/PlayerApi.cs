@@ -18,6 +18,11 @@ namespace DevServer.Player;
 /// </summary>
 public sealed class PlayerApi(PlayerStore store, GameTables tables)
 {
+    volatile GameTables tables = tables;
+
+    /// <summary>The tables the messages are answered by; replaced, they answer every message from then on.</summary>
+    public GameTables Tables { get => tables; set => tables = value; }
+
     public const string Login = "player/login";
     public const string Info = "player/info";
     public const string BattleResult = "battle/result";
