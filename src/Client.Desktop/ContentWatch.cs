@@ -11,7 +11,10 @@ namespace Client.Desktop;
 /// under the bundle folders need no build: the game restarts and reads them again. A content
 /// folder that does not build keeps the running game and shows the builder's reason (file and
 /// line for a script) on the script error panel. After every rebuild the local game server reads
-/// its tables again, so an edited or added row reaches the server's players.
+/// its tables again, so an edited or added row reaches the server's players. An edit of scripts
+/// only is swapped into the running scripts when it just redefines functions
+/// (<see cref="GameLua.HotSwap"/>), keeping the game's state and the screen that is up; anything
+/// else restarts the game, with the reason in the log ("watch: restart: ...").
 /// </summary>
 public sealed class ContentWatch : IFrameSystem, IDisposable
 {
@@ -98,7 +101,27 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
         ScriptErrorPanel.Hide();
         if (game == null) return;
         game.ReloadTables();
+        if (HotSwap(edited) is not { } reason) return;
+        Log.Info("watch: restart: " + reason);
         GameLogic.Instance.ReGameStart(true);
+    }
+
+    /// <summary>Swaps edited scripts into the running game; null when done, else why the game restarts instead.</summary>
+    string? HotSwap(string[] edited)
+    {
+        const string Scripts = "lua/", Ending = ".lua";
+        // a folder's own change comes with those of the files in it
+        var files = edited.Where(e => !Directory.Exists(Path.Combine(content, e))).ToArray();
+        if (files.FirstOrDefault(e => !e.StartsWith(Scripts, StringComparison.Ordinal) || !e.EndsWith(Ending, StringComparison.Ordinal)) is { } other)
+            return other + " is no script";
+        var modules = new List<(string, byte[])>();
+        foreach (var file in files)
+        {
+            var full = Path.Combine(content, file);
+            if (!File.Exists(full)) return file + " was removed";
+            modules.Add((file[Scripts.Length..^Ending.Length], File.ReadAllBytes(full)));
+        }
+        return GameLua.Instance.HotSwap(modules);
     }
 
     /// <summary>Runs the content builder over the folder; the reason it failed, or null.</summary>

@@ -15,7 +15,7 @@ public class ScriptErrorPanelTests
         // the login answer's callback, which goes on to build the first screen
         { "web answer", "lua/Net/player.lua", "        if ok and answer.credential then", "        error('the login answer is broken')\n        if ok and answer.credential then", false },
         // the first screen's Restart button
-        { "UI event", "lua/UI/first_screen.lua", "        GameLuaDebug.Log('restart asked from the first screen')\n", "        error('the restart button is broken')\n", true },
+        { "UI event", "lua/UI/first_screen.lua", "    GameLuaDebug.Log('restart asked from the first screen')\n", "    error('the restart button is broken')\n", true },
     };
 
     [DisplayTheory]

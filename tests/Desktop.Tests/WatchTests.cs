@@ -23,9 +23,10 @@ public class WatchTests
         var content = client.CopyContent();
         var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
         {
-            client.WaitForOutput("broadcast 3 LOADTABLE");
+            client.WaitForOutput("screen home");
+            // a value added to the module's table: more than new functions, so the game restarts
             Edit(content, FirstScreen, text => text.Replace("local M = {}",
-                "local M = {}\nGameLuaDebug.Log('first screen, edited while running')\nlocal function later() return require 'UI.no_such' end", StringComparison.Ordinal));
+                "local M = { edited = true }\nGameLuaDebug.Log('first screen, edited while running')\nlocal function later() return require 'UI.no_such' end", StringComparison.Ordinal));
             client.WaitForOutput("first screen, edited while running");
         }, "--headless", "--watch", content, "--count-from", "first screen, edited while running", "--frames", "1", "--verbose");
 
@@ -33,6 +34,7 @@ public class WatchTests
         Assert.Contains("watch: rebuilt in", output);
         // a require that finds nothing is a warning of the build, and the game goes on
         Assert.Contains("watch: lua/UI/first_screen.lua:10: warning: require 'UI.no_such' finds no script", output);
+        Assert.Contains("watch: restart: UI/first_screen: its table changed shape at edited", output);
         Assert.Contains("launch: restart", output);
         Assert.DoesNotContain("Exception", output);
         // paths under the data directories are shown from there
@@ -56,6 +58,30 @@ public class WatchTests
         Assert.True(code == 0, output); // a second on, the game still runs and ends cleanly
         Assert.Contains("lua/UI/first_screen.lua:1:", output);
         Assert.DoesNotContain("launch: restart", output);
+    }
+
+    [DisplayFact]
+    public void An_edited_click_handler_is_swapped_into_the_running_screen_without_a_restart()
+    {
+        using var client = new ClientProcess();
+        client.CopyApp();
+        var content = client.CopyContent();
+        var (code, output) = client.Run(null, pid =>
+        {
+            var window = DrivenWindow.Ready(client, pid);
+            client.WaitForOutput("screen home");
+            // the Restart button no longer restarts: it says what the screen holds
+            Edit(content, FirstScreen, text => text.Replace("    GameLuaDebug.Log('restart asked from the first screen')\n    GameLogic.Instance:ReGameStart(true)\n",
+                "    GameLuaDebug.Log('restart, edited: ' .. #hero_rows .. ' heroes, screen ' .. screen.Name)\n", StringComparison.Ordinal));
+            client.WaitForOutput("watch: hot swap UI/first_screen");
+            window.Click(640, 595);
+        }, DrivenWindow.Option, "--verbose", "--watch", content, "--count-from", "restart, edited", "--frames", "1");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("watch: hot swap UI/first_screen (1 functions)", output);
+        Assert.Contains("restart, edited: 3 heroes, screen FirstScreen", output);
+        Assert.DoesNotContain("launch: restart", output);
+        Assert.Equal(1, ClientProcess.Occurrences(output, "screen home"));
     }
 
     [DisplayFact]

@@ -64,6 +64,9 @@ public sealed class LuaEnv : IDisposable
     /// <summary>Runs a Lua text; a Lua error comes out as <see cref="LuaScriptException"/> with its traceback.</summary>
     public object[] DoString(string text, string chunkName = "chunk") => Guarded(() => lua.DoString(text, chunkName));
 
+    /// <summary>The name a module of this chunk path was required under, or none when it was not.</summary>
+    public string? RequiredName(string path) => names.GetValueOrDefault(ModuleName.Key(path));
+
     /// <summary>A global value, or none.</summary>
     public object? this[string name] => lua[name];
 
