@@ -18,7 +18,8 @@ public sealed partial class GameLua
     /// again, its table's functions replaced by the new ones. The new functions keep the state of
     /// the old: an upvalue of theirs that is no function (a local of the module: its screen, its rows,
     /// the module table itself) is joined to the old functions' upvalue of that name, while a local
-    /// function of the chunk stays the new one. A line "hot swap NAME (N functions)" is logged for
+    /// function of the chunk stays the new one; native code holding an old function calls the new
+    /// one from then on (<see cref="LuaEnv.SwappedFunctions"/>). A closure the old code made keeps its code. A line "hot swap NAME (N functions)" is logged for
     /// each module, counting the functions whose code changed. The answer is null when every module
     /// was swapped, or why one was not: no open environment, an entry module, an error while it ran,
     /// a result that is no table, or a table of another shape (a value added, removed or of another
@@ -39,17 +40,19 @@ public sealed partial class GameLua
             lua_encrypt_dict[key] = false;
             if (env.RequiredName(path) is not { } name) continue; // not running: the chunk table has it for its first require
             // the chunk name require gave it, so the old functions and the new tell the same source
-            var result = env.Call(swap, name, source, "@" + ModuleName.ChunkPath(name), before);
+            var result = env.Call(swap, name, source, "@" + ModuleName.ChunkPath(name), before, LuaEnv.SwappedFunctions);
             if (result is not [long changed, ..]) return $"{name}: {result.ElementAtOrDefault(1)}";
+            env.HasSwappedFunctions = true;
             Util.Log(string.Create(CultureInfo.InvariantCulture, $"watch: hot swap {name} ({changed} functions) in {clock.Elapsed.TotalMilliseconds:0.0} ms"));
         }
         return null;
     }
 
-    // (name, chunk, chunk name, the chunk it was loaded from) → the number of functions whose code (their
-    // lines in the chunks) changed; or nil and why the module cannot be swapped
+    // (name, chunk, chunk name, the chunk it was loaded from, the registry's name of the old → new
+    // functions) → the number of functions whose code (their lines in the chunks) changed; or nil and
+    // why the module cannot be swapped
     const string SwapScript = """
-        return function(name, chunk, chunkname, before)
+        return function(name, chunk, chunkname, before, swapped_name)
             local old = package.loaded[name]
             if type(old) ~= 'table' then return nil, 'its module is no table' end
             local run, err = load(chunk, chunkname)
@@ -100,11 +103,18 @@ public sealed partial class GameLua
                 local info = debug.getinfo(f, 'S')
                 return table.concat(source, '\n', info.linedefined, math.min(info.lastlinedefined, #source))
             end
+            local registry = debug.getregistry()
+            local swapped = registry[swapped_name] or setmetatable({}, { __mode = 'k' })
+            registry[swapped_name] = swapped
             local changed = 0
             for k, w in pairs(new) do
                 if type(w) == 'function' then
                     local v = rawget(old, k)
                     join(w)
+                    if v ~= nil and v ~= w then
+                        for was_old, now in pairs(swapped) do if now == v then swapped[was_old] = w end end
+                        swapped[v] = w
+                    end
                     if v ~= w and (before == nil or not ours(v) or code(v, was) ~= code(w, is)) then changed = changed + 1 end
                     rawset(old, k, w)
                 end

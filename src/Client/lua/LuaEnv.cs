@@ -104,6 +104,15 @@ public sealed class LuaEnv : IDisposable
         finally { depth--; }
     }
 
+    /// <summary>
+    /// The registry's table of functions a hot swap replaced, each to its replacement (weak keys);
+    /// once there is one, a call of an old function runs the new one.
+    /// </summary>
+    public const string SwappedFunctions = "client.swapped";
+
+    /// <summary>Whether a hot swap has replaced functions of this environment (see <see cref="SwappedFunctions"/>).</summary>
+    public bool HasSwappedFunctions { get; set; }
+
     object?[] CallNow(LuaFunction function, object?[] args)
     {
         var state = lua.State;
@@ -113,6 +122,7 @@ public sealed class LuaEnv : IDisposable
             if (!state.CheckStack(args.Length + 2)) throw new LuaScriptException("Lua stack overflow", "");
             lua.Push(messageHandler);
             lua.Push(function);
+            if (HasSwappedFunctions) ToSwapped(state);
             foreach (var arg in args)
             {
                 if (arg is byte[] bytes) state.PushBuffer(bytes);
@@ -130,6 +140,20 @@ public sealed class LuaEnv : IDisposable
             return results;
         }
         finally { state.SetTop(top); }
+    }
+
+    /// <summary>The function on top of the stack, replaced by the one a hot swap put in its place, if any.</summary>
+    static void ToSwapped(LuaState state)
+    {
+        state.GetField(KeraLua.LuaRegistry.Index, SwappedFunctions);
+        state.PushCopy(-2);
+        state.RawGet(-2);
+        if (state.IsNil(-1)) state.Pop(2);
+        else
+        {
+            state.Replace(-3);
+            state.Pop(1);
+        }
     }
 
     // require looks in package.preload (the built-in modules), then asks the loader for the chunk of

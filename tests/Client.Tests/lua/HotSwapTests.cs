@@ -21,6 +21,8 @@ public class HotSwapTests
         var f = new LuaFixture();
         f.StartWith(("UI/counter", Counter));
         f.Eval("counter = require 'UI/counter'; held = function() return counter.click() end; held(); held()");
+        // native code holding the module's function itself, as a button's click listener does
+        f.Eval("Util.DelayCallback(1, counter.click, 0)");
         return f;
     }
 
@@ -36,6 +38,8 @@ public class HotSwapTests
             .Replace("count = count + step()", "count = count + step() * 1")));
 
         Assert.Equal(new object[] { 12L, "clicks 12", true }, f.Eval("return held(), counter.read(), counter == require 'UI/counter'"));
+        for (int i = 0; i < 70; i++) f.Host.Step(1f / 60f);
+        Assert.Equal(new object[] { "clicks 22" }, f.Eval("return counter.read()"));
         Assert.Contains("watch: hot swap UI/counter (1 functions)", f.Lines.Select(l => l.message).Single(m => m.Contains("hot swap")));
         // a later restart starts on the new chunk
         Assert.Contains("step() return 10", Encoding.UTF8.GetString(f.Lua.lua_dict["ui/counter"]));
