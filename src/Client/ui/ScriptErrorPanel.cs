@@ -4,7 +4,7 @@ namespace Client;
 /// A script error, shown over everything in development builds wherever it happened (the start, a
 /// web answer, a timer, a UI event, a broadcast...; see <see cref="LuaEnv"/>): the message with its
 /// chunk and line, the Lua traceback, and a Restart button that restarts the game the normal way.
-/// The first error stays up until Restart; later ones go to the log only. Release builds show
+/// The first error stays up until Restart (or a rebuild under --watch); later ones go to the log only. Release builds show
 /// nothing here; the error goes on to the log as before.
 /// Rectangles are screen pixels of the 1280 x 720 design screen, top-left origin.
 /// </summary>
