@@ -7,7 +7,9 @@ namespace Client.Desktop;
 /// What a desktop run writes: every log line, time-stamped with its level, to Log/client.log in the
 /// writable data directory (the on-screen log and the log's listeners get every line too); and to
 /// the console only the launch steps, broadcasts, warnings and errors, unless verbose. Paths under
-/// the data directories are shown relative to them on the console.
+/// the data directories are shown relative to them on the console. An error that comes again (same
+/// message, chunk and line: <see cref="RepeatedErrors"/>) is written once, and then only its count,
+/// at 10, 100, 1000... times.
 /// </summary>
 public sealed class ConsoleLog : IDisposable
 {
@@ -23,6 +25,7 @@ public sealed class ConsoleLog : IDisposable
     readonly StreamWriter? file;
     readonly bool verbose;
     readonly (string Dir, string Name)[] roots;
+    readonly RepeatedErrors repeated = new();
 
     ConsoleLog(bool verbose, string packagedDir, string dataDir)
     {
@@ -54,12 +57,23 @@ public sealed class ConsoleLog : IDisposable
 
     void Write(LogLevel level, string message)
     {
+        if (level >= LogLevel.Error && repeated.Add(message) is var n and > 1)
+        {
+            if (!IsPowerOfTen(n)) return;
+            message = string.Create(CultureInfo.InvariantCulture, $"the same error {n} times: {RepeatedErrors.KeyOf(message)}");
+        }
         var stamp = Stamp();
         var name = "[" + level + "]";
         file?.WriteLine($"{stamp} {name,-11} {message}");
         if (!Shows(level, message)) return;
         var w = level >= LogLevel.Error ? Console.Error : Console.Out;
         w.WriteLine($"{stamp} {name,-11} {Relative(message)}");
+    }
+
+    static bool IsPowerOfTen(int n)
+    {
+        while (n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     /// <summary>The message with every path under a data directory written from that directory.</summary>

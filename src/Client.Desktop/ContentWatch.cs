@@ -13,7 +13,11 @@ namespace Client.Desktop;
 /// its normal restart path. While art and templates are read loose (bundles off), edits only
 /// under the bundle folders need no build: the game restarts and reads them again. A content
 /// folder that does not build keeps the running game and shows the builder's reason (file and
-/// line for a script) on the script error panel.
+/// line for a script) on the script error panel. After every rebuild the local game server reads
+/// its tables again, so an edited or added row reaches the server's players. An edit of scripts
+/// only is swapped into the running scripts when it just redefines functions
+/// (<see cref="GameLua.HotSwap"/>), keeping the game's state and the screen that is up; anything
+/// else restarts the game, with the reason in the log ("watch: restart: ...").
 /// </summary>
 public sealed class ContentWatch : IFrameSystem, IDisposable
 {
@@ -21,15 +25,16 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
     const double QuietSeconds = 0.25;
 
     readonly string content, packaged;
-    readonly bool restartGame;
+    /// <summary>The game's server, whose tables follow the rebuilds; none: only the game scene restarts on a change.</summary>
+    readonly GameServerLink? game;
     readonly FileSystemWatcher watcher;
     readonly Stopwatch sinceEdit = new();
     readonly object gate = new();
     readonly HashSet<string> edits = new(StringComparer.Ordinal);
 
-    ContentWatch(string content, string packaged, bool restartGame)
+    ContentWatch(string content, string packaged, GameServerLink? game)
     {
-        this.restartGame = restartGame;
+        this.game = game;
         this.content = content;
         this.packaged = packaged;
         watcher = new FileSystemWatcher(content) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size };
@@ -45,11 +50,11 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
 
     /// <summary>
     /// Builds the packaged data from the folder once (so the run starts on it), then watches it on the
-    /// loop; null, with the reason written, when it does not build. Only the game restarts on a change.
+    /// loop; null, with the reason written, when it does not build. Only the game (with its server) restarts on a change.
     /// </summary>
-    public static ContentWatch? Start(EngineLoop loop, string content, string packaged, bool restartGame)
+    public static ContentWatch? Start(EngineLoop loop, string content, string packaged, GameServerLink? game)
     {
-        var watch = new ContentWatch(Path.GetFullPath(content), packaged, restartGame);
+        var watch = new ContentWatch(Path.GetFullPath(content), packaged, game);
         if (watch.Rebuild() is { } error)
         {
             Console.Error.WriteLine("watch: " + error);
@@ -87,7 +92,7 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
         if (!LoadUtil.IsUseBundle && edited.All(IsLoose))
         {
             Log.Info($"watch: {edited.Length} edits to art and templates, read loose: no build");
-            if (restartGame) GameLogic.Instance.ReGameStart(true);
+            if (game != null) GameLogic.Instance.ReGameStart(true);
             return;
         }
         if (Rebuild() is { } error)
@@ -97,7 +102,29 @@ public sealed class ContentWatch : IFrameSystem, IDisposable
             return;
         }
         ScriptErrorPanel.Hide();
-        if (restartGame) GameLogic.Instance.ReGameStart(true);
+        if (game == null) return;
+        game.ReloadTables();
+        if (HotSwap(edited) is not { } reason) return;
+        Log.Info("watch: restart: " + reason);
+        GameLogic.Instance.ReGameStart(true);
+    }
+
+    /// <summary>Swaps edited scripts into the running game; null when done, else why the game restarts instead.</summary>
+    string? HotSwap(string[] edited)
+    {
+        const string Scripts = "lua/", Ending = ".lua";
+        // a folder's own change comes with those of the files in it
+        var files = edited.Where(e => !Directory.Exists(Path.Combine(content, e))).ToArray();
+        if (files.FirstOrDefault(e => !e.StartsWith(Scripts, StringComparison.Ordinal) || !e.EndsWith(Ending, StringComparison.Ordinal)) is { } other)
+            return other + " is no script";
+        var modules = new List<(string, byte[])>();
+        foreach (var file in files)
+        {
+            var full = Path.Combine(content, file);
+            if (!File.Exists(full)) return file + " was removed";
+            modules.Add((file[Scripts.Length..^Ending.Length], File.ReadAllBytes(full)));
+        }
+        return GameLua.Instance.HotSwap(modules);
     }
 
     /// <summary>Runs the content builder over the folder; the reason it failed, or null.</summary>

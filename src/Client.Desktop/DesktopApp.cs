@@ -48,7 +48,9 @@ public static class DesktopApp
         var steps = new StartupSteps();
         var build = SceneCatalog.Builders[options.Scene];
         // the local server comes up on the thread pool while the fonts, the window and the scene are set up
-        using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, dataDir) : null;
+        // under --watch the local server reads the watched content's tables, and again on every rebuild
+        var tables = options.Watch == null ? null : Path.Combine(options.Watch, "table");
+        using var server = options.Scene == GameScene ? GameServerLink.Open(options.Server, dataDir, tables) : null;
         if (options.Headless) return RunHeadless(options, dataDir, build, server, steps);
         return RunWindow(options, dataDir, build, server, steps);
     }
@@ -61,7 +63,7 @@ public static class DesktopApp
         using var plan = options.Plan(); // made before anything logs, so every line of the run counts
         using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
         Install(host.Loop, options, DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir), server, steps);
-        using var watch = StartWatch(options, host.Loop);
+        using var watch = StartWatch(options, host.Loop, server);
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
         OpenScene(host.Loop, options.Scene, build, steps);
@@ -127,7 +129,7 @@ public static class DesktopApp
         if (demo != null) window.InputFeed = demo.Turn;
         window.LogInput = options.LogInput;
         Install(loop, options, font, server, steps);
-        using var watch = StartWatch(options, loop);
+        using var watch = StartWatch(options, loop, server);
         if (options.Watch != null && watch == null) return 1;
         OpenScene(loop, options.Scene, build, steps);
         window.Run(plan);
@@ -156,13 +158,14 @@ public static class DesktopApp
 
     /// <summary>
     /// With --watch: the packaged data rebuilt from the content folder, and watched from now on; art
-    /// and templates are read from the folder itself (bundles off), so edits to them need no build.
+    /// and templates are read from the folder itself (bundles off), so edits to them need no build,
+    /// and heroes are drawn from their recipes by the content builder's own drawing.
     /// </summary>
-    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop)
+    static ContentWatch? StartWatch(DesktopOptions options, EngineLoop loop, GameServerLink? server)
     {
         if (options.Watch == null) return null;
-        var watch = ContentWatch.Start(loop, options.Watch, PackagedDataDir, options.Scene == GameScene);
-        if (watch != null) EditorPathUtil.Init(options.Watch);
+        var watch = ContentWatch.Start(loop, options.Watch, PackagedDataDir, server);
+        if (watch != null) EditorPathUtil.Init(options.Watch, new ContentBuilder.HeroRecipeDrawing());
         return watch;
     }
 

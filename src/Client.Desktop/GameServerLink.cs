@@ -28,15 +28,15 @@ public sealed class GameServerLink : IDisposable
     /// <summary>The local server's folder in the writable data directory: its players' database.</summary>
     public const string ServerDataFolder = "server";
 
-    /// <summary>Starts the local server unless serverUrl is given.</summary>
-    public static GameServerLink Open(string? serverUrl, string dataDir)
+    /// <summary>Starts the local server unless serverUrl is given; with tablesDir, it reads its tables there (--watch: the watched content's).</summary>
+    public static GameServerLink Open(string? serverUrl, string dataDir, string? tablesDir = null)
     {
         Task<DevServerHost>? local = null;
         if (serverUrl == null)
         {
             var listening = DevServerHost.ListenOnLoopback();
             serverUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}/");
-            local = Task.Run(() => StartLocal(listening, dataDir));
+            local = Task.Run(() => StartLocal(listening, dataDir, tablesDir));
             Log.Info("[server] local game server at " + serverUrl);
         }
         else Log.Info("[server] game server " + serverUrl);
@@ -57,12 +57,13 @@ public sealed class GameServerLink : IDisposable
     }
 
     /// <summary>The local server, with its players' database in the game's writable data directory.</summary>
-    static async Task<DevServerHost> StartLocal(System.Net.Sockets.Socket listening, string dataDir)
+    static async Task<DevServerHost> StartLocal(System.Net.Sockets.Socket listening, string dataDir, string? tablesDir)
     {
         try
         {
             var settingsFile = Path.Combine(AppContext.BaseDirectory, "devserver.json");
             var settings = (File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings()) with { DataDir = Path.Combine(dataDir, ServerDataFolder) };
+            if (tablesDir != null) settings = settings with { TablesDir = Path.GetFullPath(tablesDir) };
             var server = await DevServerHost.StartAsync(settings, listening, line => Log.Info("[server] " + line));
             if (server.PlayersNotice is { } notice) Log.Warning("[server] " + notice);
             Log.Info("[server] local game server is up");
@@ -75,6 +76,25 @@ public sealed class GameServerLink : IDisposable
             listening.Dispose();
             Log.Error("[server] the local game server did not start: " + e.Message);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Has the local server read its tables again (the content was rebuilt), so a player it creates or a
+    /// reward it pays from now on follows them; tables that cannot be read are an error line, and the
+    /// server keeps answering from those it had. Nothing for another server.
+    /// </summary>
+    public void ReloadTables()
+    {
+        if (LocalServer is not { } server) return;
+        try
+        {
+            server.ReloadTables();
+            Log.Info("[server] tables read again from " + server.Settings.TablesDir);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            Log.Error("[server] tables not read again, the server keeps those it had: " + e.Message);
         }
     }
 

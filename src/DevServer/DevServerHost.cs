@@ -39,6 +39,7 @@ public sealed class DevServerHost : IAsyncDisposable
 
     readonly ChatRoom chat;
     readonly AlertRobot robot;
+    PlayerApi? players;
 
     DevServerHost(WebApplication app, PlayerStore store, DevServerSettings settings, Action<string>? log)
     {
@@ -92,7 +93,8 @@ public sealed class DevServerHost : IAsyncDisposable
         var tables = GameTables.Load(settings.TablesDir);
         var store = PlayerStore.Open(settings.DataDir);
         var host = new DevServerHost(app, store, settings, log);
-        var api = new GameApi(host, new PlayerApi(store, tables, host.clock, () => host.Settings.Development), app.Lifetime.ApplicationStopping);
+        host.players = new PlayerApi(store, tables, host.clock, () => host.Settings.Development);
+        var api = new GameApi(host, host.players, app.Lifetime.ApplicationStopping);
         var files = new UpdateFiles(host, app.Lifetime.ApplicationStopping);
         app.Run(ctx => host.Route(ctx, api, files));
         try { await app.StartAsync(); }
@@ -198,6 +200,13 @@ public sealed class DevServerHost : IAsyncDisposable
         requests.Clear();
         updateRequests.Clear();
     }
+
+    /// <summary>
+    /// Reads the tables of <see cref="DevServerSettings.TablesDir"/> again, as the server does when it
+    /// starts, and answers from them from now on; a table that cannot be read throws
+    /// <see cref="InvalidDataException"/> naming it, and the tables answered stay as they were.
+    /// </summary>
+    public void ReloadTables() => players!.Tables = GameTables.Load(settings.TablesDir);
 
     /// <summary>What the server found wrong with its players' folder when it started, and what it did; null when nothing.</summary>
     public string? PlayersNotice => store.Notice;

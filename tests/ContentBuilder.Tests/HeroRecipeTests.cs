@@ -49,6 +49,31 @@ public class HeroRecipeTests
         Assert.True(heights["golem"] > 1.5f * heights["swordsman"], "the golem is the large one");
     }
 
+    [Fact]
+    public void Every_sample_hero_read_loose_is_its_built_skeleton_with_every_part_drawn_at_its_size()
+    {
+        using var fresh = Client.ClientState.Fresh();
+        using var host = new HeadlessHost();
+        var codec = new RaylibImageCodec();
+        Graphics.Images = codec;
+        var built = BundleBuild.Run(Workspace.Sample, codec);
+        Client.EditorPathUtil.Init(Workspace.Sample, new HeroRecipeDrawing());
+        foreach (var hero in new[] { "swordsman", "archer", "mage", "golem" })
+        {
+            var packed = Bundle.Open(built.Raw[$"res/spine/hero/{hero}/{hero}_skeletondata.res"], hero).LoadAsset<SkeletonDataAsset>(hero)!;
+            // the path the battle asks for
+            var loose = Client.EditorLoader.LoadInEditor<SkeletonDataAsset>(Client.BatPool.SpinePath(hero));
+            Assert.True(loose != null, hero + ": not read loose");
+            static List<(string, float, float)> Parts(SkeletonDataAsset asset)
+            {
+                var skeleton = new Skeleton(asset.Data);
+                skeleton.SetSkin(Skin.DefaultName);
+                return skeleton.Slots.Select(s => (s.Data.Name, s.Attachment!.Sprite!.Rect.Width, s.Attachment.Sprite.Rect.Height)).ToList();
+            }
+            Assert.Equal(Parts(packed), Parts(loose));
+        }
+    }
+
     [Theory]
     [InlineData("""{ "weapon": "axe", "colors": {} }""", "weapon \"axe\" is none of sword, bow, staff")]
     [InlineData("""{ "weapon": "bow", "size": 9, "colors": {} }""", "size 9 lies outside 0.5..3")]

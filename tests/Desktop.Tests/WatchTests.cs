@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Desktop.Tests;
 
@@ -6,8 +8,6 @@ namespace Desktop.Tests;
 public class WatchTests
 {
     const string FirstScreen = "lua/UI/first_screen.lua";
-    /// <summary>Shown while the tables' broadcast is handled, the last step of the start.</summary>
-    const string LoginScreen = "lua/UI/login_screen.lua";
 
     static void Edit(string content, string file, Func<string, string> change)
     {
@@ -23,9 +23,10 @@ public class WatchTests
         var content = client.CopyContent();
         var (code, output) = client.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, _ =>
         {
-            client.WaitForOutput("broadcast 3 LOADTABLE");
+            client.WaitForOutput("screen home");
+            // a value added to the module's table: more than new functions, so the game restarts
             Edit(content, FirstScreen, text => text.Replace("local M = {}",
-                "local M = {}\nGameLuaDebug.Log('first screen, edited while running')\nlocal function later() return require 'UI.no_such' end", StringComparison.Ordinal));
+                "local M = { edited = true }\nGameLuaDebug.Log('first screen, edited while running')\nlocal function later() return require 'UI.no_such' end", StringComparison.Ordinal));
             client.WaitForOutput("first screen, edited while running");
         }, "--headless", "--watch", content, "--count-from", "first screen, edited while running", "--frames", "1", "--verbose");
 
@@ -33,6 +34,7 @@ public class WatchTests
         Assert.Contains("watch: rebuilt in", output);
         // a require that finds nothing is a warning of the build, and the game goes on
         Assert.Contains("watch: lua/UI/first_screen.lua:10: warning: require 'UI.no_such' finds no script", output);
+        Assert.Contains("watch: restart: UI/first_screen: its table changed shape at edited", output);
         Assert.Contains("launch: restart", output);
         Assert.DoesNotContain("Exception", output);
         // paths under the data directories are shown from there
@@ -76,24 +78,67 @@ public class WatchTests
     }
 
     [DisplayFact]
-    public void A_script_error_at_start_shows_the_error_panel_in_the_window()
+    public void An_edited_click_handler_is_swapped_into_the_running_screen_without_a_restart()
     {
         using var client = new ClientProcess();
         client.CopyApp();
         var content = client.CopyContent();
-        Edit(content, LoginScreen, text => text.Replace("    M.hide()\n", "    M.hide()\n    error('the login screen is broken')\n", StringComparison.Ordinal));
-        var png = Path.Combine(client.Dir, "panel.png");
-        var (code, output) = client.Run(null, "--watch", content, "--count-from", "the login screen is broken", "--frames", "30", "--screenshot", png);
+        var (code, output) = client.Run(null, pid =>
+        {
+            var window = DrivenWindow.Ready(client, pid);
+            client.WaitForOutput("screen home");
+            // the Restart button no longer restarts: it says what the screen holds
+            Edit(content, FirstScreen, text => text.Replace("    GameLuaDebug.Log('restart asked from the first screen')\n    GameLogic.Instance:ReGameStart(true)\n",
+                "    GameLuaDebug.Log('restart, edited: ' .. #hero_rows .. ' heroes, screen ' .. screen.Name)\n", StringComparison.Ordinal));
+            client.WaitForOutput("watch: hot swap UI/first_screen");
+            window.Click(640, 595);
+        }, DrivenWindow.Option, "--verbose", "--watch", content, "--count-from", "restart, edited", "--frames", "1");
 
         Assert.True(code == 0, output);
-        Assert.Contains("the login screen is broken", output);
-        var shot = new Screenshot(png);
-        var panel = Client.ScriptErrorPanel.PanelRect;
-        var restart = Client.ScriptErrorPanel.RestartRect;
-        Assert.True(Near(shot.Pixel((int)panel.X + 10, (int)panel.YMax - 10), Client.ScriptErrorPanel.PanelColor), $"panel: {shot.Pixel((int)panel.X + 10, (int)panel.YMax - 10)}");
-        Assert.True(Near(shot.Pixel((int)restart.X + 6, (int)restart.Y + 6), Client.ScriptErrorPanel.RestartColor), $"restart: {shot.Pixel((int)restart.X + 6, (int)restart.Y + 6)}");
-        var message = Client.ScriptErrorPanel.MessageRect;
-        Assert.True(shot.LightPixels(message) > 100, "no message text on the panel");
+        Assert.Contains("watch: hot swap UI/first_screen (1 functions)", output);
+        Assert.Contains("restart, edited: 3 heroes, screen FirstScreen", output);
+        Assert.DoesNotContain("launch: restart", output);
+        Assert.Equal(1, ClientProcess.Occurrences(output, "screen home"));
+    }
+
+    [DisplayFact]
+    public void Under_watch_the_heroes_fight_a_battle_to_its_end_and_the_server_answers_from_the_edited_tables()
+    {
+        using var client = new ClientProcess();
+        client.CopyApp();
+        var content = client.CopyContent();
+        JsonNode? login = null, result = null;
+        var (code, output) = client.Run(null, pid =>
+        {
+            var window = DrivenWindow.Ready(client, pid);
+            client.WaitForOutput("screen home");
+            // a hero row added, and the first stage paying more
+            Edit(content, "table/hero.lua", text => text.Replace("    { id = 1003,",
+                "    { id = 1009, name = '新剑士', name_en = 'New Swordsman', figure = 'swordsman', hp = 1000, atk = 100, speed = 1.0 },\n    { id = 1003,", StringComparison.Ordinal));
+            Edit(content, "table/stage.lua", text => text.Replace("level = 1, gold = 120 }", "level = 1, gold = 777 }", StringComparison.Ordinal));
+            client.WaitForOutput("screen home", times: 2);
+            // a new player of the running server, and its first win
+            var server = Regex.Match(client.Output, @"local game server at (\S+)").Groups[1].Value;
+            login = Post(server, "player/login", new JsonObject { ["account"] = "watcher" });
+            result = Post(server, "battle/result", new JsonObject { ["token"] = login["token"]!.GetValue<string>(), ["stage"] = 1, ["win"] = true });
+            window.Click(120, 300); // the first screen's battle button
+        }, DrivenWindow.Option, "--verbose", "--watch", content, "--count-from", "screen result", "--frames", "1");
+
+        Assert.True(code == 0, output);
+        Assert.Equal([1001, 1002, 1009, 1003], login!["player"]!["heroes"]!.AsArray().Select(h => h!["id"]!.GetValue<int>()));
+        Assert.Equal(777, result!["reward"]!["gold"]!.GetValue<int>());
+        Assert.Contains("screen battle", output);
+        // the heroes' skeletons are drawn from their recipes, in the idle field and in the battle
+        Assert.DoesNotContain("is not read loose", output);
+        Assert.DoesNotContain("[Error]", output);
+    }
+
+    static JsonNode Post(string server, string message, JsonObject request)
+    {
+        using var http = new HttpClient();
+        using var form = new FormUrlEncodedContent([new("data", request.ToJsonString())]);
+        var answer = http.PostAsync(server + message + ".api", form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return JsonNode.Parse(Formats.UrlEscape.Unescape(answer))!;
     }
 
     [DisplayFact]
@@ -121,7 +166,4 @@ public class WatchTests
         var shot = new Screenshot(png);
         Assert.Equal((255, 0, 255), shot.Pixel(252, 440));
     }
-
-    static bool Near((int R, int G, int B) a, Color c) =>
-        Math.Abs(a.R - (int)(c.R * 255 + 0.5f)) <= 10 && Math.Abs(a.G - (int)(c.G * 255 + 0.5f)) <= 10 && Math.Abs(a.B - (int)(c.B * 255 + 0.5f)) <= 10;
 }

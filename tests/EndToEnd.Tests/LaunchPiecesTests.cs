@@ -239,4 +239,30 @@ public sealed class LaunchPiecesTests : IClassFixture<DevServerFixture>
         GameConst.IsAudit = true;
         Assert.Empty(BuglyUtils.MyLogCallbackExtrasHandler());
     }
+
+    [Fact]
+    public void A_repeated_error_makes_one_crash_report_that_counts_it()
+    {
+        using var world = World();
+        world.Start();
+        world.Pump(() => world.FirstScreen != null);
+        BuglyUtils.initWithAppId();
+        int before = BuglyUtils.Reports().Length;
+
+        // a script timer failing on each of its five calls, then a failure of another line of the same chunk
+        GameLua.DoString("""
+            Util.DelayCallback(0.1, function() error('tick failed') end, 5)
+            Util.DelayCallback(1, function()
+                error('another line failed')
+            end, 0)
+            """);
+        world.Run(1.5f);
+
+        var reports = BuglyUtils.Reports()[before..].Select(f => JsonNode.Parse(File.ReadAllText(f))!).ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.Contains("chunk\"]:1: tick failed", reports[0]["message"]!.GetValue<string>());
+        Assert.Equal(5, reports[0]["count"]!.GetValue<long>());
+        Assert.Contains("chunk\"]:3: another line failed", reports[1]["message"]!.GetValue<string>());
+        Assert.Equal(1, reports[1]["count"]!.GetValue<long>());
+    }
 }

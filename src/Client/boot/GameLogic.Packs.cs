@@ -62,7 +62,7 @@ public sealed partial class GameLogic
         Util.LogFormat("结束加载Config Lua:{0},耗时:{1}", end, end - start);
         GC.Collect();
         UIUtil.Wait(false);
-        ScriptErrorPanel.Guard(() => GameLua.Brocast(BROCASTTOLUA.LOADTABLE, 0));
+        GameLua.Brocast(BROCASTTOLUA.LOADTABLE, 0);
     }
 
     /// <summary>One table pack into the chunk table (nothing cleared): packaged, or the checked downloaded copy.</summary>

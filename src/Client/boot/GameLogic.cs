@@ -117,12 +117,8 @@ public sealed partial class GameLogic : SingleMonoPermanent<GameLogic>
     void StartScripts()
     {
         Util.Log("launch: scripts start");
-        // a script error while the game starts shows on screen in development builds (and goes on to the log)
-        ScriptErrorPanel.Guard(() =>
-        {
-            GameLua.Instance.Start();
-            GameLua.Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
-            GameLua.Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
-        });
+        GameLua.Instance.Start();
+        GameLua.Brocast(BROCASTTOLUA.LOADCONFIG, 0, Version.config);
+        GameLua.Brocast(BROCASTTOLUA.LOADVERSION, 0, Version.in_version);
     }
 }

@@ -124,10 +124,13 @@ public sealed partial class GameLua : Single<GameLua>
                 Util.LogError("不存在 lua：" + name);
                 return null;
             }
-            return lua_encrypt_dict.GetValueOrDefault(name) ? ZipHelper.Decompress(chunk) : chunk;
+            return Plain(name, chunk);
         }
         return LooseFile(ref filepath);
     }
+
+    /// <summary>A chunk of the chunk table as Lua reads it: unpacked when its pack was protected.</summary>
+    byte[] Plain(string key, byte[] chunk) => lua_encrypt_dict.GetValueOrDefault(key) ? ZipHelper.Decompress(chunk) : chunk;
 
     static byte[]? LooseFile(ref string filepath)
     {

@@ -10,7 +10,8 @@ namespace Client;
 /// One Lua 5.4 state with the client's bindings: UTF-8 strings, error tracebacks, the script-facing
 /// types as globals, the callback shapes, the built-in modules and a package searcher over a loader.
 /// Only one environment is open at a time; each gets a new generation number, which callbacks made
-/// in it carry so that they can tell when it has closed.
+/// in it carry so that they can tell when it has closed. Every call of native code into the scripts
+/// comes through <see cref="DoString"/> or <see cref="Call"/>, the one guarded door (<see cref="Guarded{T}"/>).
 /// </summary>
 public sealed class LuaEnv : IDisposable
 {
@@ -61,7 +62,10 @@ public sealed class LuaEnv : IDisposable
     public NLua.Lua Interpreter => lua;
 
     /// <summary>Runs a Lua text; a Lua error comes out as <see cref="LuaScriptException"/> with its traceback.</summary>
-    public object[] DoString(string text, string chunkName = "chunk") => lua.DoString(text, chunkName);
+    public object[] DoString(string text, string chunkName = "chunk") => Guarded(() => lua.DoString(text, chunkName));
+
+    /// <summary>The name a module of this chunk path was required under, or none when it was not.</summary>
+    public string? RequiredName(string path) => names.GetValueOrDefault(ModuleName.Key(path));
 
     /// <summary>A global value, or none.</summary>
     public object? this[string name] => lua[name];
@@ -75,6 +79,42 @@ public sealed class LuaEnv : IDisposable
     public object?[] Call(LuaFunction function, params object?[] args)
     {
         ObjectDisposedException.ThrowIf(IsClosed, this);
+        return Guarded(() => CallNow(function, args));
+    }
+
+    /// <summary>How many guarded calls into the scripts are under way on the main thread, the outermost first.</summary>
+    static int depth;
+
+    /// <summary>
+    /// The guard of every call into the scripts: web answers, timers, UI events, broadcasts, downloads,
+    /// tweens, the start's steps, a console's lines. A script error that leaves the outermost call shows
+    /// the script error panel (development builds) and goes on to the caller, which logs it as before;
+    /// one that leaves a call made from inside another (a script calling native code that calls back)
+    /// goes on to the script around it, which may catch it.
+    /// </summary>
+    static T Guarded<T>(Func<T> call)
+    {
+        depth++;
+        try { return call(); }
+        catch (LuaScriptException e)
+        {
+            if (depth == 1) ScriptErrorPanel.ShowError(e.Message);
+            throw;
+        }
+        finally { depth--; }
+    }
+
+    /// <summary>
+    /// The registry's table of functions a hot swap replaced, each to its replacement (weak keys);
+    /// once there is one, a call of an old function runs the new one.
+    /// </summary>
+    public const string SwappedFunctions = "client.swapped";
+
+    /// <summary>Whether a hot swap has replaced functions of this environment (see <see cref="SwappedFunctions"/>).</summary>
+    public bool HasSwappedFunctions { get; set; }
+
+    object?[] CallNow(LuaFunction function, object?[] args)
+    {
         var state = lua.State;
         int top = state.GetTop();
         try
@@ -82,6 +122,7 @@ public sealed class LuaEnv : IDisposable
             if (!state.CheckStack(args.Length + 2)) throw new LuaScriptException("Lua stack overflow", "");
             lua.Push(messageHandler);
             lua.Push(function);
+            if (HasSwappedFunctions) ToSwapped(state);
             foreach (var arg in args)
             {
                 if (arg is byte[] bytes) state.PushBuffer(bytes);
@@ -99,6 +140,20 @@ public sealed class LuaEnv : IDisposable
             return results;
         }
         finally { state.SetTop(top); }
+    }
+
+    /// <summary>The function on top of the stack, replaced by the one a hot swap put in its place, if any.</summary>
+    static void ToSwapped(LuaState state)
+    {
+        state.GetField(KeraLua.LuaRegistry.Index, SwappedFunctions);
+        state.PushCopy(-2);
+        state.RawGet(-2);
+        if (state.IsNil(-1)) state.Pop(2);
+        else
+        {
+            state.Replace(-3);
+            state.Pop(1);
+        }
     }
 
     // require looks in package.preload (the built-in modules), then asks the loader for the chunk of

@@ -27,14 +27,18 @@ public static class EditorPathUtil
     /// <summary>Whether this build may read loose resources: development builds only.</summary>
     internal static bool LooseAllowed = BuildSettings.DevelopmentBuild;
 
-    /// <summary>Reads resources loose from a content folder from now on; refused in release builds.</summary>
-    public static void Init(string content)
+    /// <summary>What makes the entries of recipe files (hero recipes) read loose; none: they are left out.</summary>
+    public static IRecipeDrawing? Recipes;
+
+    /// <summary>Reads resources loose from a content folder from now on, recipes drawn by recipes; refused in release builds.</summary>
+    public static void Init(string content, IRecipeDrawing? recipes = null)
     {
         if (!LooseAllowed)
         {
             Util.LogError("loose resources are read only in development builds; bundles stay on");
             return;
         }
+        Recipes = recipes;
         project = Path.GetFullPath(content).Replace('\\', '/').TrimEnd('/');
         root = project + "/" + BUNDLE_FOLDER + "/";
         UI = root + PathUtil.UI;
@@ -53,10 +57,13 @@ public static class EditorPathUtil
 
     /// <summary>
     /// The folder of a bundle key ("res/..." or "x_res/..."), or null when there is no content folder,
-    /// the key is of neither kind, or it could leave the content folder.
+    /// the key is of neither kind, or it could leave the content folder. Keys are lower-case, as the
+    /// content builder requires of bundle folders, so "res/spine/hero/mage/mage_SkeletonData" is the
+    /// folder of the bundle a build names "res/spine/hero/mage/mage_skeletondata".
     /// </summary>
     public static string? FolderOf(string key)
     {
+        key = key.ToLowerInvariant();
         if (!HasProject || !BundleKey.IsSafe(key)) return null;
         string? folder = null;
         if (key.StartsWith(PathUtil.Res, StringComparison.Ordinal)) folder = root + key[PathUtil.Res.Length..];

@@ -12,7 +12,8 @@ namespace Client;
 /// NAME.png / .jpg     texture, entry NAME.png          sprites/*.png       sprites of the atlas
 /// </code>
 /// A texture keeps its extension in the entry name, as sprites and materials name it that way.
-/// Files the builder generates entries from (hero recipes) and files of no kind are left out, with a warning.
+/// Files the builder generates entries from (hero recipes) are drawn by <see cref="EditorPathUtil.Recipes"/>,
+/// their sprites kept like those under sprites/; without it they, and files of no kind, are left out, with a warning.
 /// </summary>
 public static class LooseBundle
 {
@@ -52,10 +53,23 @@ public static class LooseBundle
     public static Bundle Read(string key, string folder)
     {
         var writer = new BundleWriter();
+        var drawn = new List<(string Sprite, byte[] Png)>();
         foreach (var file in FilesOf(folder))
         {
             var name = Path.GetFileName(file);
-            if (name.EndsWith(HERO_ENDING, StringComparison.OrdinalIgnoreCase) || EntryOf(name) is not var (entry, type))
+            bool recipe = name.EndsWith(HERO_ENDING, StringComparison.OrdinalIgnoreCase);
+            if (recipe && EditorPathUtil.Recipes is { } recipes)
+            {
+                try
+                {
+                    var (entries, parts) = recipes.Draw(key, name, File.ReadAllBytes(file));
+                    foreach (var (entryName, entryType, bytes) in entries) writer.Add(entryName, entryType, bytes);
+                    drawn.AddRange(parts);
+                }
+                catch (InvalidDataException e) { Util.LogError($"{key}/{name} is not read loose: {e.Message}"); }
+                continue;
+            }
+            if (recipe || EntryOf(name) is not var (entry, type))
             {
                 Util.LogWarning($"{key}/{name} is not read loose: build the bundles to use it");
                 continue;
@@ -63,10 +77,10 @@ public static class LooseBundle
             writer.Add(entry, type, File.ReadAllBytes(file));
         }
         var sprites = new List<string>();
-        foreach (var file in FilesOf(Path.Combine(folder, SPRITE_FOLDER)))
+        var files = FilesOf(Path.Combine(folder, SPRITE_FOLDER)).Select(f => (Path.GetFileName(f), File.ReadAllBytes(f)));
+        foreach (var (file, bytes) in files.Concat(drawn.Select(d => (d.Sprite + ".png", d.Png))))
         {
-            var bytes = File.ReadAllBytes(file);
-            var texture = SPRITE_FOLDER + "/" + Path.GetFileName(file);
+            var texture = SPRITE_FOLDER + "/" + file;
             if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || BundleAssetJson.PngSize(bytes) is not var (w, h))
             {
                 Util.LogWarning($"{key}/{texture} is not a PNG image and is left out");

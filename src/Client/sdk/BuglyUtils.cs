@@ -8,6 +8,8 @@ namespace Client;
 /// version; every report carries the device facts and the scripts' extra data. On the desktop the
 /// reporter is a stand-in that writes its configuration to the crash record and each report (an error
 /// or exception in the log, or an exception that escapes) as one JSON file under <see cref="REPORT_DIR"/>.
+/// The same error again (same message, chunk and line: <see cref="RepeatedErrors"/>) makes no new
+/// report: its first report counts it ("count").
 /// </summary>
 public static class BuglyUtils
 {
@@ -88,6 +90,8 @@ public static class BuglyUtils
     [KeptOnReset] static bool listening;
     [KeptOnReset] static long reportCount;
     static bool reporting;
+    /// <summary>Error key → its report's file and content, rewritten with the count as the error comes again.</summary>
+    static Dictionary<string, (string Path, JsonObject Report)> reported = new(StringComparer.Ordinal);
     static readonly System.Text.Json.JsonSerializerOptions ReportJson = new(JsonText.Compact) { WriteIndented = true };
 
     static void Listen()
@@ -105,6 +109,13 @@ public static class BuglyUtils
         reporting = true;
         try
         {
+            if (reported.TryGetValue(RepeatedErrors.KeyOf(message), out var first))
+            {
+                first.Report["count"] = first.Report["count"]!.GetValue<long>() + 1;
+                first.Report["lastTime"] = TimeUtil.mstime;
+                Write(first.Path, first.Report);
+                return;
+            }
             var extras = new JsonObject();
             foreach (var (key, value) in MyLogCallbackExtrasHandler()) extras[key] = value;
             var report = new JsonObject
@@ -115,11 +126,13 @@ public static class BuglyUtils
                 ["stack"] = stack,
                 ["channel"] = GameConst.channel,
                 ["extras"] = extras,
+                ["count"] = 1L,
             };
             long n = Interlocked.Increment(ref reportCount);
             var path = EngineLoop.Current.Device.WritableDataDir + "/" + REPORT_DIR + "/" +
                 string.Create(CultureInfo.InvariantCulture, $"{TimeUtil.mstime:D13}-{n:D6}.json");
-            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(report.ToJsonString(ReportJson)));
+            reported[RepeatedErrors.KeyOf(message)] = (path, report);
+            Write(path, report);
             if (kind != nameof(LogLevel.Error)) Single<AnalyticsTools>.Instance.Automatic("app_crash");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -128,4 +141,7 @@ public static class BuglyUtils
         }
         finally { reporting = false; }
     }
+
+    static void Write(string path, JsonObject report) =>
+        AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(report.ToJsonString(ReportJson)));
 }

@@ -28,8 +28,5 @@ public sealed class TolvaneSDKCallback : Component
 
     public void onBuy(string msg) => Back(TolvaneSDKBACK.SDK_Tolvane_BACK_BUY, msg);
 
-    // the scripts build their screens on these answers (the first screen follows the login): a script
-    // error in them shows on screen in development builds, like one while the game starts
-    static void Back(TolvaneSDKBACK code, string msg) =>
-        ScriptErrorPanel.Guard(() => GameLua.Brocast(BROCASTTOLUA.TolvaneSDK_BACK, (int)code, msg));
+    static void Back(TolvaneSDKBACK code, string msg) => GameLua.Brocast(BROCASTTOLUA.TolvaneSDK_BACK, (int)code, msg);
 }

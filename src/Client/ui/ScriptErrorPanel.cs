@@ -1,11 +1,11 @@
-using NLua.Exceptions;
-
 namespace Client;
 
 /// <summary>
-/// A script error while the game starts, shown over everything in development builds: the message
-/// with its chunk and line, the Lua traceback, and a Restart button that restarts the game the
-/// normal way. Release builds show nothing here; the error goes on to the log as before.
+/// A script error, shown over everything in development builds wherever it happened (the start, a
+/// web answer, a timer, a UI event, a broadcast...; see <see cref="LuaEnv"/>): the message with its
+/// chunk and line, the Lua traceback, and a Restart button that restarts the game the normal way.
+/// The first error stays up until Restart (or a rebuild under --watch); later ones go to the log only. Release builds show
+/// nothing here; the error goes on to the log as before.
 /// Rectangles are screen pixels of the 1280 x 720 design screen, top-left origin.
 /// </summary>
 public static class ScriptErrorPanel
@@ -24,15 +24,13 @@ public static class ScriptErrorPanel
     /// <summary>Whether the panel is up.</summary>
     public static bool IsShown => SceneObject.IsAlive(shown);
 
-    /// <summary>Runs one step of the start; a script error in it is shown (development builds only) and passed on to the caller.</summary>
-    public static void Guard(Action step)
+    /// <summary>Whether script errors are shown: development builds only.</summary>
+    internal static bool Enabled = BuildSettings.DevelopmentBuild;
+
+    /// <summary>Shows a script error (development builds), unless the panel is up already or there is no loop to show it in.</summary>
+    public static void ShowError(string error)
     {
-        try { step(); }
-        catch (LuaScriptException e)
-        {
-            if (BuildSettings.DevelopmentBuild) Show(e.Message);
-            throw;
-        }
+        if (Enabled && !IsShown && EngineLoop.CurrentOrNull != null) Show(error);
     }
 
     /// <summary>Shows the panel for an error text: its first line is the message, the rest the traceback.</summary>

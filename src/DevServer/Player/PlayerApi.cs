@@ -21,6 +21,11 @@ namespace DevServer.Player;
 /// </summary>
 public sealed partial class PlayerApi(PlayerStore store, GameTables tables, TimeProvider clock, Func<bool> development)
 {
+    volatile GameTables tables = tables;
+
+    /// <summary>The tables the messages are answered by; replaced, they answer every message from then on.</summary>
+    public GameTables Tables { get => tables; set => tables = value; }
+
     public const string Login = "player/login";
     public const string Info = "player/info";
     public const string BattleResult = "battle/result";

@@ -116,10 +116,7 @@ function M.show(heroes, player, state, actions)
     UIBuild.Button(restart, color(60, 150, 80), '', 26, color(255, 255, 255))
     game_text.set(restart, 'Text', 'button_restart')
     dress(restart.Owner:GetComponent('UIImage'), 'button')
-    settings.button(restart, nil, function(tf)
-        GameLuaDebug.Log('restart asked from the first screen')
-        GameLogic.Instance:ReGameStart(true)
-    end)
+    settings.button(restart, nil, function(tf) M.restart() end)
 
     -- the server issues an order the platform pays; its purchase answer (event 7) has the server credit it
     local product = actions.product()
@@ -196,6 +193,13 @@ function M.refresh(state)
         game_text.set(node, 'NextStage', 'home_next', stage.id, stage, stage.gold)
     end
     game_text.set(node, 'Battle/Text', 'button_battle', stage.id)
+end
+
+-- the Restart button's handler, looked up in the module at each click: under --watch an edit of it
+-- is swapped into the running game (the screen and its state kept) and the next click runs it
+function M.restart()
+    GameLuaDebug.Log('restart asked from the first screen')
+    GameLogic.Instance:ReGameStart(true)
 end
 
 -- hidden while a screen of the loop covers it, with its idle battle
