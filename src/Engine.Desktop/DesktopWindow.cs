@@ -20,18 +20,18 @@ public sealed class DesktopWindow : IDisposable
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
     bool closed;
-    int shots;
+    int shots, targetFps = 60;
 
     /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>); throws when no display can be had.</summary>
     public DesktopWindow(EngineLoop loop, string title)
     {
         this.loop = loop;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DesignWidth, DesignHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(targetFps);
         ButtonEventQueue.Install();
         WithheldKeys.Install();
         renderer = new RaylibRenderer();
@@ -92,7 +92,8 @@ public sealed class DesktopWindow : IDisposable
                 Raylib.PollInputEvents();
                 continue; // held until the window is restored
             }
-            Raylib.SetTargetFPS(nowFocused && !minimised ? 60 : BackgroundFps);
+            int fps = nowFocused && !minimised ? 60 : BackgroundFps;
+            if (fps != targetFps) Raylib.SetTargetFPS(targetFps = fps); // the library logs each change
             if (loop.Input.GetKeyDown(Key.Escape)) loop.App.RaiseBackPressed();
             if (loop.Input.GetKeyDown(Key.F8)) loop.App.RaiseLowMemory();
             if (loop.Input.GetKeyDown(Key.F12))
