@@ -38,6 +38,7 @@ public sealed class DesktopWindow : IDisposable
         GuiPass.Install(loop);
         RenderSystem.Install(loop).Backend = renderer;
         DesktopAudio.Install(loop);
+        Clipboard.Of(loop).System = Raylib.SetClipboardText;
         loop.Disposed += CloseWithLoop;
     }
 

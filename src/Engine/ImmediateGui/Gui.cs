@@ -30,6 +30,7 @@ public static partial class Gui
         State.clips.Clear();
         State.origins.Clear();
         State.controlId = 0;
+        State.focusDrawn = false;
         var screen = new Rect(0, 0, drawList.ScreenWidth, drawList.ScreenHeight);
         State.clips.Add(screen);
         State.origins.Add(Vector2.Zero);
@@ -41,6 +42,7 @@ public static partial class Gui
         if (State.depth != 1 || State.clips.Count != 1 || State.scrollViews.Count != 0)
             Log.Warning("Gui: a Begin call was not matched by its End call this frame");
         State.scrollViews.Clear();
+        if (!State.focusDrawn) State.focusId = 0; // the field with the keyboard is no longer drawn
         var st = State.input!;
         if (!st.GetButton(0))
         {

@@ -17,6 +17,7 @@ public sealed class SceneObject
         Loop = EngineLoop.Current;
         Scene = Loop.Scenes.Active;
         Scene.Add(this);
+        Loop.ObjectCount++;
         if (parent != null) Node.SetParent(parent, false);
     }
 
@@ -155,6 +156,7 @@ public sealed class SceneObject
         }
         components.Clear();
         IsDestroyed = true;
+        Loop.ObjectCount--;
         Node.Detach();
         Scene.Remove(this);
     }
