@@ -63,6 +63,9 @@ public sealed class LuaEnv : IDisposable
     /// <summary>Runs a Lua text; a Lua error comes out as <see cref="LuaScriptException"/> with its traceback.</summary>
     public object[] DoString(string text, string chunkName = "chunk") => lua.DoString(text, chunkName);
 
+    /// <summary>Bytes the Lua state holds, to the kilobyte.</summary>
+    public long MemoryBytes => IsClosed ? 0 : lua.State.GarbageCollector(KeraLua.LuaGC.Count, 0) * 1024L;
+
     /// <summary>A global value, or none.</summary>
     public object? this[string name] => lua[name];
 
