@@ -141,6 +141,15 @@ public static partial class Gui
         return result;
     }
 
+    /// <summary>A label in a place of the given width or height (options), its text cut at the place's edge.</summary>
+    public static void Label(string text, GuiStyle style, params GuiOption[] options)
+    {
+        var r = Current.Place(GuiOption.Apply(options, Measure(text, style.FontSize)));
+        PushClip(r);
+        DrawText(r, text, style, false);
+        PopClip();
+    }
+
     public static void Label(Rect rect, string text, GuiStyle? style = null) =>
         DrawText(ToScreen(rect), text, style ?? defaultStyle, false);
 

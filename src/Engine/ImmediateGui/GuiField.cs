@@ -77,6 +77,9 @@ public static partial class Gui
         return clicked;
     }
 
+    /// <summary>A rectangle (relative to the current window) filled with a colour.</summary>
+    public static void Fill(Rect rect, Color color) => DrawRect(ToScreen(rect), color);
+
     /// <summary>The edges of a rectangle (relative to the current window), width pixels thick, inside it.</summary>
     public static void Outline(Rect rect, Color color, float width = 2f)
     {

@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace Engine.Timing;
 
-/// <summary>How long one frame's parts took, in milliseconds of real time.</summary>
-public readonly record struct FrameTimes(float Update, float Render, float Present)
+/// <summary>How long one frame's parts took, in milliseconds of real time, and the managed bytes it allocated on the loop's thread.</summary>
+public readonly record struct FrameTimes(float Update, float Render, float Present, long Allocated)
 {
     public float Total => Update + Render + Present;
 }
@@ -11,7 +11,7 @@ public readonly record struct FrameTimes(float Update, float Render, float Prese
 /// <summary>
 /// Measures a loop's frames once it is made (<see cref="Of"/>): how long each frame's update (every
 /// pass before drawing), render (building the draw list) and present (the backend drawing it) took,
-/// for the last <see cref="History"/> frames; the managed bytes each frame allocated; what the
+/// with the managed bytes each allocated, for the last <see cref="History"/> frames; what the
 /// backend reported of drawing; and the garbage collections and live scene objects so far.
 /// </summary>
 public sealed class FrameStats : ILoopService<FrameStats>
@@ -39,9 +39,6 @@ public sealed class FrameStats : ILoopService<FrameStats>
     /// <summary>The last frame measured (zero before any).</summary>
     public FrameTimes Last => count == 0 ? default : this[count - 1];
 
-    /// <summary>Managed bytes allocated on the loop's thread during the last frame.</summary>
-    public long AllocatedLastFrame { get; private set; }
-
     /// <summary>What the backend reported of drawing the last frame.</summary>
     public RenderStats Drawing => loop.Find<RenderSystem>()?.List.Stats ?? default;
 
@@ -67,10 +64,10 @@ public sealed class FrameStats : ILoopService<FrameStats>
         if (stepStart == 0) return; // made during this frame: measured from the next
         long end = Stopwatch.GetTimestamp();
         long render = renderStart == 0 ? end : renderStart, present = presentStart == 0 ? end : presentStart;
-        times[next] = new FrameTimes(Ms(stepStart, render), Ms(render, present), Ms(present, end));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        times[next] = new FrameTimes(Ms(stepStart, render), Ms(render, present), Ms(present, end), allocated);
         next = (next + 1) % History;
         count = Math.Min(count + 1, History);
-        AllocatedLastFrame = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
     }
 
     static float Ms(long from, long to) => (float)Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
