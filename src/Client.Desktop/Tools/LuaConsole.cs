@@ -5,7 +5,7 @@ namespace Client.Desktop;
 /// or its error shown above the line and logged; Up and Down go through the lines run before. It is
 /// the window's alone: nothing reaches it from the network.
 /// </summary>
-sealed class LuaConsole
+public sealed class LuaConsole
 {
     public const string LogPrefix = "console: ";
     const int KeptLines = 200;
@@ -61,7 +61,7 @@ sealed class LuaConsole
 
     void Add(string text, GuiStyle style)
     {
-        shown.Add((text, style));
+        shown.Add((text.Replace("\t", "    ", StringComparison.Ordinal), style));
         if (shown.Count > KeptLines) shown.RemoveAt(0);
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Client.Desktop;
 
-sealed partial class NodeInspector
+public sealed partial class NodeInspector
 {
     const float LabelWidth = 120;
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;

@@ -9,7 +9,7 @@ namespace Client.Desktop;
 /// (<see cref="Node.FullPath"/>, as the demo and the scripts' lookups name nodes) is logged, shown
 /// and copied with a button, and its properties are shown and edited while the game runs.
 /// </summary>
-sealed partial class NodeInspector
+public sealed partial class NodeInspector
 {
     public const string LogPrefix = "inspector: ";
     public static readonly Color HoverColor = new(1f, 0.85f, 0.2f), SelectedColor = new(0.2f, 1f, 1f);

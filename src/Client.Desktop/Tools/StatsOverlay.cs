@@ -4,7 +4,7 @@ namespace Client.Desktop;
 /// F3: the last frames' times as a graph, one bar a frame stacked from update (green), render (blue)
 /// and present (orange), with a line at 1/60 s, and the figures of the last second below it.
 /// </summary>
-sealed class StatsOverlay
+public sealed class StatsOverlay
 {
     /// <summary>Where the panel and its graph are, in window pixels.</summary>
     public static readonly Rect Panel = new(10, 40, 500, 200), Graph = new(20, 50, 480, 100);
