@@ -61,7 +61,7 @@ sealed class DrivenWindow
     /// <summary>Types a text a character at a time, each seen before the next.</summary>
     public void Type(string text)
     {
-        foreach (var c in text) Step($"text \"{c}\"", "type", "--window", Id, c.ToString());
+        foreach (var c in text) Step($"text \"{c}\"", "type", c.ToString());
     }
 
     /// <summary>Taps Enter (Return to the X server).</summary>
