@@ -32,8 +32,8 @@ public sealed class DesktopOptions
                              a step cannot be done
           --screenshots DIR  where the pictures go: with --demo one of each step (01-login.png, ...), with
                              --screenshot-frames one of each frame asked for (needs a window)
-          --log-input        log each key, button, wheel turn and (while a button is held) pointer move the window
-                             takes, "input 812: button 0 down at (757, 295)", so a program driving the window can
+          --log-input        log each key, button, wheel turn, typed text and (while a button is held) pointer move
+                             the window takes, "input 812: button 0 down at (757, 295)", so a program driving the window can
                              wait until each step was seen
           --stats            log the frame statistics once a second, window or headless: frame times (update,
                              render, present), draw calls, batches, vertices, textures, allocation, GC, Lua, objects

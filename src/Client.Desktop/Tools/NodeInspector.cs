@@ -38,7 +38,7 @@ public sealed partial class NodeInspector
         bool overWindow = window.Contains(input.PointerPosition);
         var hovered = overWindow ? null : NodeAt(input.PointerPosition);
         if (hovered != null) Gui.Outline(OnScreen(hovered), HoverColor);
-        if (selected != null && (selected.Owner.IsDestroyed || selected.Root.Owner.IsDestroyed)) selected = null;
+        if (selected != null && selected.Owner.IsDestroyed) selected = null;
         if (selected is UINode ui && selected.Owner.ActiveInHierarchy) Gui.Outline(OnScreen(ui), SelectedColor, 3f);
         if (input.GetButtonDown(0) && !overWindow && hovered != null) Select(hovered);
         window = Gui.Window(2, window, drawWindow, "Inspector (F2)");
