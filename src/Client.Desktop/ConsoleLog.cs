@@ -20,6 +20,7 @@ public sealed class ConsoleLog : IDisposable
     [
         "launch", "run launch", "broadcast ", "[server] local game server", "[server] game server",
         "headless:", "window ready", "watch:", "screenshot saved", "demo:", "input ", "font ",
+        StatsReport.Prefix, NodeInspector.LogPrefix, LuaConsole.LogPrefix,
     ];
 
     readonly StreamWriter? file;

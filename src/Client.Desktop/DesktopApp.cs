@@ -66,7 +66,7 @@ public static class DesktopApp
         using var watch = StartWatch(options, host.Loop, server);
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
-        OpenScene(host.Loop, options.Scene, build, steps);
+        OpenScene(host.Loop, options, build, steps);
         host.Loop.Time.ExactFrames = plan != null;
         var pacer = Pacer(options);
         Log.Info(pacer == null ? "headless: steps of 1/60 s, unpaced"
@@ -131,7 +131,7 @@ public static class DesktopApp
         Install(loop, options, font, server, steps);
         using var watch = StartWatch(options, loop, server);
         if (options.Watch != null && watch == null) return 1;
-        OpenScene(loop, options.Scene, build, steps);
+        OpenScene(loop, options, build, steps);
         window.Run(plan);
         return DemoRun.ExitCode(demo);
     }
@@ -150,9 +150,10 @@ public static class DesktopApp
         steps.Done("fonts and client set-up");
     }
 
-    static void OpenScene(EngineLoop loop, string scene, Action<Scene> build, StartupSteps steps)
+    static void OpenScene(EngineLoop loop, DesktopOptions options, Action<Scene> build, StartupSteps steps)
     {
-        loop.Scenes.Load(scene, build);
+        loop.Scenes.Load(options.Scene, build);
+        DevTools.Install(loop, options.Stats);
         steps.Done("scene opened");
     }
 

@@ -35,9 +35,11 @@ public sealed class DesktopOptions
                              a step cannot be done
           --screenshots DIR  where the pictures go: with --demo one of each step (01-login.png, ...), with
                              --screenshot-frames one of each frame asked for (needs a window)
-          --log-input        log each key, button, wheel turn and (while a button is held) pointer move the window
-                             takes, "input 812: button 0 down at (757, 295)", so a program driving the window can
+          --log-input        log each key, button, wheel turn, typed text and (while a button is held) pointer move
+                             the window takes, "input 812: button 0 down at (757, 295)", so a program driving the window can
                              wait until each step was seen
+          --stats            log the frame statistics once a second, window or headless: frame times (update,
+                             render, present), draw calls, batches, vertices, textures, allocation, GC, Lua, objects
           --verbose          every log line on the console (default: launch steps, broadcasts, warnings and errors;
                              every line always goes to Log/client.log in the data directory)
           --help             show this text
@@ -65,6 +67,8 @@ public sealed class DesktopOptions
     /// <summary>The game server's address; none: the local server runs in-process.</summary>
     public string? Server { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The frame statistics logged once a second (--stats).</summary>
+    public bool Stats { get; private set; }
     /// <summary>Every log line on the console, not only the launch steps, broadcasts, warnings and errors.</summary>
     public bool Verbose { get; private set; }
     /// <summary>A log line for each piece of input the window takes (--log-input).</summary>
@@ -96,6 +100,7 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--unpaced": o.Unpaced = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--stats": o.Stats = true; break;
                 case "--log-input": o.LogInput = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--screenshots": o.Screenshots = Value() ?? ""; if (o.Screenshots == "") return (null, "--screenshots needs a directory"); break;

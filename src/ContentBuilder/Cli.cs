@@ -12,7 +12,7 @@ public static partial class Cli
 
         Usage:
           ContentBuilder build --content DIR --out DIR [--language cn] [--envelope xxtea|base64|plain]
-                               [--plain-scripts] [--hash-names] [--res-version N] [--server-key-store] [--review-packs]
+                               [--plain-scripts] [--hash-names] [--res-version N] [--server-key-store] [--review-packs] [--list]
               Builds the script pack, the table packs, the server list, the version file, the copied
               files, both mapping files and the digest list (md5.txt) from a content folder; every
               script is compiled first, and a syntax error fails the build naming its file and line;
@@ -26,6 +26,7 @@ public static partial class Cli
                 movies/NAME/ → res/video/NAME.res    (a folder of frames, as the movie verb packs it)
               --server-key-store writes the server list enciphered entry by entry under a new entry key.
               --review-packs also writes the review-mode packs (res/lua_x.res, res/table/<language>_x.res, ...).
+              It prints one result line (files, envelope, where) and its warnings; --list also names every file written.
           ContentBuilder new DIR
               Writes a content folder to start a game from: one screen, one table, one bundle and the
               scripts that use them; run it at once with ./scripts/run.sh --watch DIR.
@@ -128,9 +129,11 @@ public static partial class Cli
                 ? v : throw new UsageException("--res-version must be a whole number"),
             Warnings = stderr,
         };
+        bool list = Flag(options, "list");
         NoOthers(options);
         var written = PackagedBuild.Run(o);
-        foreach (var (requested, stored) in written) stdout.WriteLine(requested == stored ? requested : requested + " → " + stored);
+        if (list)
+            foreach (var (requested, stored) in written) stdout.WriteLine(requested == stored ? requested : requested + " → " + stored);
         stdout.WriteLine($"{written.Count} files, {o.Envelope} envelope, scripts {(o.ProtectScripts ? "protected" : "plain")}, into {Path.GetFullPath(o.Out)}");
         return 0;
     }
@@ -242,7 +245,7 @@ public static partial class Cli
                 continue;
             }
             var name = args[i][2..];
-            bool isFlag = name is "plain-scripts" or "hash-names" or "server-key-store" or "review-packs" or "alpha";
+            bool isFlag = name is "plain-scripts" or "hash-names" or "server-key-store" or "review-packs" or "list" or "alpha";
             if (!isFlag && i + 1 >= args.Length) throw new UsageException("--" + name + " needs a value");
             if (!options.TryAdd(name, isFlag ? null : args[++i])) throw new UsageException("--" + name + " given twice");
         }

@@ -32,7 +32,7 @@ public static class DesktopGraphics
     /// <summary>Installs a font found by <see cref="FindFontAsync"/>, with the image codec.</summary>
     public static void Install(EngineLoop loop, (IGlyphRasterizer? Rasterizer, bool Cjk, string Report) font)
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RaylibLog.Route();
         var graphics = GraphicsContext.Of(loop);
         graphics.Images ??= new RaylibImageCodec();
         var (rasterizer, cjk, report) = font;

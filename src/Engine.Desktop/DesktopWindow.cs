@@ -27,13 +27,13 @@ public sealed class DesktopWindow : IDisposable
     readonly EngineLoop loop;
     readonly RaylibRenderer renderer;
     bool closed;
-    int shots;
+    int shots, targetFps = 60;
 
     /// <summary>Opens the window (before or after <see cref="DesktopGraphics.Install"/>), of the design size unless told; throws when no display can be had.</summary>
     public DesktopWindow(EngineLoop loop, string title, int width = DesignWidth, int height = DesignHeight)
     {
         this.loop = loop;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window: is there a display (DISPLAY)?");
@@ -41,13 +41,14 @@ public sealed class DesktopWindow : IDisposable
         // what is built before the first frame is built for the window's size
         loop.Device.ScreenWidth = Raylib.GetScreenWidth();
         loop.Device.ScreenHeight = Raylib.GetScreenHeight();
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(targetFps);
         ButtonEventQueue.Install();
         WithheldKeys.Install();
         renderer = new RaylibRenderer();
         GuiPass.Install(loop);
         RenderSystem.Of(loop).Backend = renderer;
         DesktopAudio.Install(loop);
+        Clipboard.Of(loop).System = Raylib.SetClipboardText;
         loop.Disposed += CloseWithLoop;
     }
 
@@ -102,7 +103,8 @@ public sealed class DesktopWindow : IDisposable
                 Raylib.PollInputEvents();
                 continue; // held until the window is restored
             }
-            Raylib.SetTargetFPS(nowFocused && !minimised ? 60 : BackgroundFps);
+            int fps = nowFocused && !minimised ? 60 : BackgroundFps;
+            if (fps != targetFps) Raylib.SetTargetFPS(targetFps = fps); // the library logs each change
             if (loop.Input.GetKeyDown(Key.Escape)) loop.App.RaiseBackPressed();
             if (loop.Input.GetKeyDown(Key.F8)) loop.App.RaiseLowMemory();
             if (loop.Input.GetKeyDown(Key.F12))

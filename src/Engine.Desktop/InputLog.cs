@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// <summary>
 /// A log line for each piece of input a window frame takes, with the frame's number: "input 812: button
 /// 0 down at (757, 295)", "input 813: pointer at (740, 290)" (only while a button is held), "input 814:
-/// wheel (0, -1)", "input 815: key F1". A program that drives the window from outside (a test through
+/// wheel (0, -1)", "input 815: key F1", "input 816: text "a"". A program that drives the window from outside (a test through
 /// the X server) waits for the line of each step before the next, so no step is lost or merged with
 /// another however slowly the frames come.
 /// </summary>
@@ -28,6 +28,7 @@ internal sealed class InputLog
         if (input.ScrollDelta != Vector2.Zero) Log.Info($"{at}wheel {Point(input.ScrollDelta)}");
         foreach (var k in keys)
             if (input.GetKeyDown(k)) Log.Info($"{at}key {k}");
+        if (input.TypedText.Count > 0) Log.Info($"{at}text \"{string.Concat(input.TypedText)}\"");
     }
 
     static string Point(Vector2 p) =>

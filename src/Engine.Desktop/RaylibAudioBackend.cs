@@ -77,7 +77,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     }
 }
 
-/// <summary>Puts a loop's sound on the audio device, or leaves it silent with one log line when none opens.</summary>
+/// <summary>
+/// Puts a loop's sound on the audio device, or leaves it silent with one log line when none opens:
+/// the audio library's own warnings are folded into that line, and the sound library's error lines
+/// (see <see cref="SoundLibraryErrors"/>) into one information line.
+/// </summary>
 public static class DesktopAudio
 {
     public const string NoDeviceLine = "no audio device opened: sounds are silent, the game goes on";
@@ -91,18 +95,29 @@ public static class DesktopAudio
     {
         var audio = AudioSystem.Of(loop);
         if (audio.Backend is RaylibAudioBackend) return true;
-        bool ready = (openDevice ?? OpenRaylibDevice)();
+        bool ready;
+        IReadOnlyList<string> said;
+        using (var held = RaylibLog.Hold())
+        {
+            ready = (openDevice ?? OpenRaylibDevice)();
+            said = held.Lines;
+        }
+        if (SoundLibraryErrors.Count > 0)
+            Log.Info($"sound library: {SoundLibraryErrors.Count} error lines kept off the console, the first {SoundLibraryErrors.First}");
         if (!ready)
         {
-            Log.Warning(NoDeviceLine);
+            Log.Warning(said.Count == 0 ? NoDeviceLine : $"{NoDeviceLine} ({RaylibLog.Prefix}{string.Join("; ", said)})");
             return false;
         }
+        foreach (var line in said) Log.Warning(RaylibLog.Prefix + line);
         audio.Backend = new RaylibAudioBackend();
         return true;
     }
 
     static bool OpenRaylibDevice()
     {
+        RaylibLog.Route();
+        SoundLibraryErrors.Install();
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();
     }

@@ -5,9 +5,13 @@ namespace Engine.Desktop;
 
 public sealed unsafe partial class RaylibRenderer
 {
+    // what the item-by-item path drew last frame
+    int itemCount, itemVertices;
+
     /// <summary>Each item on its own, vertex by vertex through rlgl: what the batched frame is compared with.</summary>
     void DrawItems(DrawList list)
     {
+        itemCount = itemVertices = 0;
         for (int i = 0; i < list.Count; i++)
         {
             if (list.IsTriangles(i))
@@ -16,6 +20,8 @@ public sealed unsafe partial class RaylibRenderer
                 if (!DrawState.Draws(m.Texture, m.HasClip, m.Clip)) continue;
                 state.Switch(m.Texture, m.HasClip, m.Clip, m.Blend, m.Effect, m.Cutoff);
                 DrawTriangles(m, list.VerticesOf(m), list.IndicesOf(m));
+                itemCount++;
+                itemVertices += m.IndexCount;
             }
             else
             {
@@ -23,6 +29,8 @@ public sealed unsafe partial class RaylibRenderer
                 if (!DrawState.Draws(q.Texture, q.HasClip, q.Clip)) continue;
                 state.Switch(q.Texture, q.HasClip, q.Clip, q.Blend, q.Effect, q.Cutoff);
                 DrawQuad(q);
+                itemCount++;
+                itemVertices += 4;
             }
         }
     }

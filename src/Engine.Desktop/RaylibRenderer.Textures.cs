@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibRenderer
         public uint Id;
         public RaylibRenderer? Owner;
         public PixelFormat Format;
+        public int Width, Height;
         /// <summary>The texture whose CPU copy went after the last upload, if it did.</summary>
         public WeakReference<Texture>? Released;
     }
@@ -26,6 +27,14 @@ public sealed unsafe partial class RaylibRenderer
     readonly ConcurrentQueue<GpuTexture> released = new();
     readonly HashSet<GpuTexture> uploaded = new();
     readonly int thread = Environment.CurrentManagedThreadId;
+
+    /// <summary>The textures on the GPU and the bytes they take there.</summary>
+    (int Count, long Bytes) TextureMemory()
+    {
+        long bytes = 0;
+        foreach (var g in uploaded) bytes += (long)g.Width * g.Height * (g.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+        return (uploaded.Count, bytes);
+    }
 
     GpuTexture Upload(Texture t)
     {
@@ -41,7 +50,7 @@ public sealed unsafe partial class RaylibRenderer
                 byte* px = greyAlpha != null ? greyAlpha : rgba;
                 if (g == null)
                 {
-                    g = new GpuTexture { Id = Rlgl.LoadTexture(px, t.Width, t.Height, format, 1), Owner = this, Format = format };
+                    g = new GpuTexture { Id = Rlgl.LoadTexture(px, t.Width, t.Height, format, 1), Owner = this, Format = format, Width = t.Width, Height = t.Height };
                     uploaded.Add(g);
                     t.BackendHandle = g;
                     var filter = t.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;

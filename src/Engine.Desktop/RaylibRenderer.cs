@@ -50,6 +50,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back
         state.Begin();
         if (Batched) DrawBatched(list); else DrawItems(list);
+        var (textures, textureBytes) = TextureMemory();
+        list.Stats = new RenderStats
+        {
+            DrawCalls = Batched ? runCount : itemCount, Batches = Batched ? runCount : itemCount,
+            Vertices = Batched ? vertexCount : itemVertices, Textures = textures, TextureBytes = textureBytes,
+        };
         state.End();
         if (Notice != null) DrawNotice(Notice);
         if (capturePath != null)

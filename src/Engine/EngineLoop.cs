@@ -85,6 +85,8 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>Live components and running tasks, for diagnostics.</summary>
     public int ComponentCount => Components.Count;
+    /// <summary>Scene objects made in this loop and not yet destroyed.</summary>
+    public int ObjectCount { get; internal set; }
     public int RoutineCount => Routines.Count;
 
     /// <summary>Adds a per-frame system; systems of one phase run in the order they were added.</summary>
@@ -149,8 +151,10 @@ public sealed class EngineLoop : IDisposable
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        var stats = Find<FrameStats>();
         try
         {
+            stats?.BeginFrame();
             FrameIndex++;
             int fixedSteps = Time.Advance(dt);
             (nextFrame, nextFrameRunning) = (nextFrameRunning, nextFrame);
@@ -170,11 +174,13 @@ public sealed class EngineLoop : IDisposable
             Components.Run(FrameHooks.LateFrame);
             FlushDestroyed();
             RunSystems(FramePhase.Layout);
+            stats?.BeginRender();
             Render?.Invoke();
             FlushDestroyed();
             Components.Compact();
             Time.EndFrame();
             Preferences.Save();
+            stats?.EndFrame();
         }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }

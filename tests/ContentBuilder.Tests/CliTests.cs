@@ -59,7 +59,7 @@ public class CliTests
     public void Build_list_and_digest_verbs_work_on_the_sample()
     {
         using var w = new Workspace();
-        var build = Run("build", "--content", Workspace.Sample, "--out", w.Out, "--language", "en", "--plain-scripts");
+        var build = Run("build", "--content", Workspace.Sample, "--out", w.Out, "--language", "en", "--plain-scripts", "--list");
         Assert.Equal(0, build.Code);
         Assert.Contains("res/table/en.res", build.Out);
 

@@ -58,6 +58,15 @@ sealed class DrivenWindow
         foreach (var k in names) Step("key " + k, "key", k);
     }
 
+    /// <summary>Types a text a character at a time, each seen before the next.</summary>
+    public void Type(string text)
+    {
+        foreach (var c in text) Step($"text \"{c}\"", "type", c.ToString());
+    }
+
+    /// <summary>Taps Enter (Return to the X server).</summary>
+    public void Enter() => Step("key Enter", "key", "Return");
+
     /// <summary>Sends one step and waits until the client logs its input line once more than before.</summary>
     void Step(string line, params string[] xdotool)
     {

@@ -67,6 +67,9 @@ public sealed class LuaEnv : IDisposable
     /// <summary>The name a module of this chunk path was required under, or none when it was not.</summary>
     public string? RequiredName(string path) => names.GetValueOrDefault(ModuleName.Key(path));
 
+    /// <summary>Bytes the Lua state holds, to the kilobyte.</summary>
+    public long MemoryBytes => IsClosed ? 0 : lua.State.GarbageCollector(KeraLua.LuaGC.Count, 0) * 1024L;
+
     /// <summary>A global value, or none.</summary>
     public object? this[string name] => lua[name];
 

@@ -34,6 +34,7 @@ public static partial class Gui
         State.clips.Clear();
         State.origins.Clear();
         State.controlId = 0;
+        State.focusDrawn = false;
         var screen = new Rect(0, 0, drawList.ScreenWidth, drawList.ScreenHeight);
         State.clips.Add(screen);
         State.origins.Add(Vector2.Zero);
@@ -45,6 +46,7 @@ public static partial class Gui
         if (State.depth != 1 || State.clips.Count != 1 || State.scrollViews.Count != 0)
             Log.Warning("Gui: a Begin call was not matched by its End call this frame");
         State.scrollViews.Clear();
+        if (!State.focusDrawn) State.focusId = 0; // the field with the keyboard is no longer drawn
         var st = State.input!;
         if (!st.GetButton(0))
         {
@@ -141,6 +143,15 @@ public static partial class Gui
             result[i] = text[from..to].TrimEnd('\n', '\r', ' ');
         }
         return result;
+    }
+
+    /// <summary>A label in a place of the given width or height (options), its text cut at the place's edge.</summary>
+    public static void Label(string text, GuiStyle style, params GuiOption[] options)
+    {
+        var r = Current.Place(GuiOption.Apply(options, Measure(text, style.FontSize)));
+        PushClip(r);
+        DrawText(r, text, style, false);
+        PopClip();
     }
 
     public static void Label(Rect rect, string text, GuiStyle? style = null) =>

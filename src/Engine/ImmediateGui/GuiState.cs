@@ -28,4 +28,7 @@ internal sealed class GuiState : ILoopService<GuiState>
     internal int scrollDragId;
     internal Vector2 scrollDragStart;
     internal bool scrollDragging;
+    /// <summary>The text field with the keyboard (0: none), and whether the next one drawn takes it.</summary>
+    internal int focusId;
+    internal bool focusNextField, focusDrawn;
 }

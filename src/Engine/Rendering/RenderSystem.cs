@@ -71,6 +71,7 @@ public sealed class RenderSystem : ILoopService<RenderSystem>
     void RenderFrame()
     {
         Build();
+        loop.Find<FrameStats>()?.BeginPresent();
         Backend?.Present(List);
     }
 

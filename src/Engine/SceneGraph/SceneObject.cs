@@ -19,6 +19,7 @@ public sealed class SceneObject
         Loop = EngineLoop.Current;
         Scene = Loop.Scenes.Active;
         Scene.Add(this);
+        Loop.ObjectCount++;
         if (parent != null) Node.SetParent(parent, false);
     }
 
@@ -157,6 +158,7 @@ public sealed class SceneObject
         }
         components.Clear();
         IsDestroyed = true;
+        Loop.ObjectCount--;
         Node.Detach();
         Scene.Remove(this);
     }

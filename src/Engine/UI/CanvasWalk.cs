@@ -199,17 +199,19 @@ internal struct CanvasRaycaster : ICanvasVisitor
     readonly List<UIWidget> hits;
     readonly Vector2 screen;
     readonly Vector3 world;
+    readonly bool everyWidget;
 
-    public CanvasRaycaster(UICanvas canvas, Vector2 screen, List<UIWidget> hits)
+    public CanvasRaycaster(UICanvas canvas, Vector2 screen, List<UIWidget> hits, bool everyWidget)
     {
         this.hits = hits;
         this.screen = screen;
+        this.everyWidget = everyWidget;
         world = canvas.ScreenToWorld(screen);
     }
 
     public void Visit(UIWidget widget, in WalkState state)
     {
-        if (!widget.RaycastTarget || !state.BlocksRaycasts) return;
+        if (!everyWidget && (!widget.RaycastTarget || !state.BlocksRaycasts)) return;
         if (state.HasClip && !state.Clip.Contains(screen)) return;
         var p = widget.Node.WorldToLocal(world);
         var local = new Vector2(p.X, p.Y);

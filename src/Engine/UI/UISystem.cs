@@ -47,9 +47,9 @@ public sealed class UISystem : IFrameSystem, ILoopService<UISystem>
 
     /// <summary>
     /// The widgets under a screen point (pixels from the bottom-left, y up) that take pointer hits,
-    /// the one drawn last first.
+    /// the one drawn last first; with everyWidget, every widget drawn there, whether it takes hits or not.
     /// </summary>
-    public void Raycast(Vector2 screen, List<UIWidget> hits)
+    public void Raycast(Vector2 screen, List<UIWidget> hits, bool everyWidget = false)
     {
         hits.Clear();
         sorted.Clear();
@@ -59,7 +59,7 @@ public sealed class UISystem : IFrameSystem, ILoopService<UISystem>
         {
             var c = sorted[i];
             c.FitToScreen();
-            var caster = new CanvasRaycaster(c, screen, hits);
+            var caster = new CanvasRaycaster(c, screen, hits, everyWidget);
             c.Walk.Run(ref caster);
         }
         hits.Reverse();

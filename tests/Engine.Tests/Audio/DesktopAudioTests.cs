@@ -38,7 +38,8 @@ public class DesktopAudioTests
         else
         {
             Assert.IsType<SilentAudioBackend>(audio.Backend);
-            Assert.Equal(new[] { DesktopAudio.NoDeviceLine }, warnings);
+            // one line, with what the audio library said folded in
+            Assert.StartsWith(DesktopAudio.NoDeviceLine, Assert.Single(warnings));
         }
     }
 

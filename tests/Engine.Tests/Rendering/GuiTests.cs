@@ -61,6 +61,56 @@ public class GuiTests
     }
 
     [Fact]
+    public void Text_fields_take_the_keyboard_by_a_click_edit_at_the_end_and_submit_on_enter()
+    {
+        string first = "x", second = "";
+        var submitted = new List<string>();
+        bool drawn = true;
+        using var f = new Fixture(() =>
+        {
+            if (!drawn) return;
+            first = Gui.TextField(first, out bool done);
+            if (done) submitted.Add(first);
+            second = Gui.TextField(second, out _);
+        });
+        void Keys(Vector2 at, string text, params Key[] keys)
+        {
+            f.Input.BeginFrame();
+            f.Input.MovePointer(at);
+            foreach (var c in text) f.Input.Type(c);
+            foreach (var k in keys) f.Input.SetKey(k, true);
+            f.Host.Step();
+            foreach (var k in keys) f.Input.SetKey(k, false);
+        }
+        // the fields stack down from the top-left: the first at y 0, the second below it
+        Vector2 inFirst = new(10, 10), inSecond = new(10, 45);
+        Keys(Off, "lost");
+        Assert.Equal(("x", ""), (first, second)); // no field has the keyboard yet
+        f.Frame(inFirst, true);
+        f.Frame(inFirst, false);
+        Keys(inFirst, "ab");
+        Keys(inFirst, "", Key.Backspace);
+        Keys(inFirst, "c\n", Key.Enter);
+        Assert.Equal(("xac", ""), (first, second));
+        Assert.Equal(["xac"], submitted);
+        f.Frame(inSecond, true);
+        f.Frame(inSecond, false);
+        Keys(inSecond, "名");
+        Assert.Equal(("xac", "名"), (first, second));
+        drawn = false;
+        f.Frame(Off, false);
+        Assert.False(InLoop(f, () => Gui.FieldHasKeyboard), "the field with the keyboard was not drawn, so it lost it");
+    }
+
+    static T InLoop<T>(Fixture f, Func<T> read)
+    {
+        T result = default!;
+        f.Panel.Body = () => result = read();
+        f.Host.Step();
+        return result;
+    }
+
+    [Fact]
     public void A_press_and_release_within_one_frame_still_clicks()
     {
         int clicks = 0;

@@ -40,7 +40,13 @@ public sealed class UIInputSystem : IFrameSystem
     /// <summary>The event of a button (0 left / touch, 1 right, 2 middle).</summary>
     public PointerEvent PointerOf(int button) => pointers[button];
 
-    public bool IsOpen => Gate == null || Gate.ActiveInHierarchy;
+    /// <summary>
+    /// What has taken the pointer and keyboard for itself (a developer tool while it is open): while
+    /// set, no UI input reaches the game, as while the <see cref="Gate"/> is inactive.
+    /// </summary>
+    public object? TakenBy { get; set; }
+
+    public bool IsOpen => (Gate == null || Gate.ActiveInHierarchy) && TakenBy == null;
 
     public void Tick(EngineLoop loop)
     {
