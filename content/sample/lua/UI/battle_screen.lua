@@ -260,8 +260,9 @@ function M.show(left, right, done, report, seed)
     add_field()
 
     root = SceneObject('BattleField')
-    -- the field is drawn in the screen's place: over its ground, under its bars and windows
-    UIBuild.Add(screen, 'UIWorldView').World = root
+    -- the fighters are drawn in the place of a node over the field's picture: under the bars, buttons
+    -- and windows made after it
+    UIBuild.Add(UIBuild.Stretch('Fighters', screen), 'UIWorldView').World = root
     BattlefieldTools.FieldRoot = root.Node
     local camera = SceneObject('BattleCamera', nil, root.Node)
     local lens = camera:AddComponent('Camera2D')

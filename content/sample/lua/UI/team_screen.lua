@@ -99,30 +99,31 @@ end
 
 -- a hero's card, the i-th of the row of cards: portrait, name, stars and stats; a hero not yet
 -- recruited has its Recruit button, the player's own its Level up and one button for each item
+-- (the cards end above the band the tips rise in)
 local function card_node(node, i, row, recruit)
-    local card = place('Hero' .. row.id, node, 40 + (i - 1) * 305, 320, 290, 340)
+    local card = place('Hero' .. row.id, node, 40 + (i - 1) * 305, 320, 290, 310)
     places[row.id] = i
     UIBuild.Image(card, recruit and color(46, 50, 66) or color(52, 62, 92), true)
-    local portrait = place('Portrait', card, 95, 12, 100, 100)
+    local portrait = place('Portrait', card, 105, 10, 80, 80)
     UIBuild.Image(portrait, color(255, 255, 255), false)
     if sample_bundles.open() and row.figure ~= nil then ImageUtil.Instance:SetImaege(portrait, 'heroes', row.figure) end
-    label(card, 'Name', 10, 116, 270, 36, 26)
+    label(card, 'Name', 10, 92, 270, 34, 26)
     local stars = row.stars or 1
     for k = 1, stars do
-        local star = place('Star' .. k, card, 145 - stars * 13 + (k - 1) * 26, 154, 24, 24)
+        local star = place('Star' .. k, card, 145 - stars * 13 + (k - 1) * 26, 128, 24, 24)
         UIBuild.Image(star, color(255, 210, 60), false)
         if sample_bundles.open() then ImageUtil.Instance:SetImaege(star, 'first_screen', 'star') end
     end
-    label(card, 'Stats', 10, 182, 270, 30, 22, color(160, 210, 255))
+    label(card, 'Stats', 10, 154, 270, 30, 22, color(160, 210, 255))
     if recruit then
-        button(card, 'Recruit', 45, 222, 200, 52, color(60, 150, 80), function() M.recruit(row.id) end)
+        button(card, 'Recruit', 45, 194, 200, 50, color(60, 150, 80), function() M.recruit(row.id) end)
         game_text.set(card, 'Recruit/Text', 'team_recruit', recruit.gold)
         M.recruits[row.id] = card
         return
     end
-    button(card, 'LevelUp', 45, 222, 200, 52, color(200, 140, 40), function() M.level_up(row.id) end)
+    button(card, 'LevelUp', 45, 194, 200, 50, color(200, 140, 40), function() M.level_up(row.id) end)
     for k, item in ipairs(game.tables.item) do
-        button(card, 'Item' .. item.id, 10, 226 + k * 52, 270, 46, color(120, 90, 160), function() M.use(item, row.id) end)
+        button(card, 'Item' .. item.id, 10, 198 + k * 52, 270, 46, color(120, 90, 160), function() M.use(item, row.id) end)
     end
     -- the card is lifted by a drag in any direction, its portrait carried under the pointer
     sample_screen.draggable(card, node, portrait)
