@@ -136,6 +136,8 @@ public static class WindowBench
     {
         public long BeforeSwap;
 
+        public RenderStats Stats => renderer.Stats;
+
         public void Present(DrawList list)
         {
             renderer.Draw(list);

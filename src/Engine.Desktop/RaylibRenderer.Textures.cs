@@ -18,6 +18,8 @@ public sealed unsafe partial class RaylibRenderer
         public uint Id;
         public RaylibRenderer? Owner;
         public PixelFormat Format;
+        /// <summary>The renderer's count of uploads when its pixels last went up.</summary>
+        public int UploadedAt;
         /// <summary>The texture whose CPU copy went after the last upload, if it did.</summary>
         public WeakReference<Texture>? Released;
     }
@@ -25,6 +27,11 @@ public sealed unsafe partial class RaylibRenderer
     readonly ConcurrentQueue<GpuTexture> released = new();
     readonly HashSet<GpuTexture> uploaded = new();
     readonly int thread = Environment.CurrentManagedThreadId;
+    // textures whose pixels went up to the GPU so far
+    int textureUploads;
+
+    /// <summary>Whether the texture's pixels went up to the GPU after the given count of uploads.</summary>
+    static bool UploadedAfter(Texture? t, int uploads) => t?.BackendHandle is GpuTexture g && g.UploadedAt > uploads;
 
     GpuTexture Upload(Texture t)
     {
@@ -55,6 +62,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         finally { NativeMemory.Free(greyAlpha); }
         t.BackendVersion = t.Version;
+        g.UploadedAt = ++textureUploads;
         var uploadedTo = g;
         g.Released = t.ReleaseUploadedPixels(texture => ReadBack(texture, uploadedTo)) ? new WeakReference<Texture>(t) : null;
         return g;

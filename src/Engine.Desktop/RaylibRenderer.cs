@@ -4,10 +4,11 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws a frame's sorted draw list: the vertices of all its items gathered into one buffer handed
-/// to the GPU at once, then one draw per run of items that share texture, effect, cut-off, blend
-/// mode and clip. Textures are uploaded on first use and again when their version changes; clip
-/// rectangles become scissors.
+/// Draws a frame's sorted draw list: the vertices of all its items gathered into one buffer, then
+/// one draw per run of items that share texture, effect, cut-off, blend mode and clip. The runs at
+/// the start of the frame that drew the same the frame before come from a kept picture of them,
+/// and only the vertices of the others go up to the GPU (see <see cref="Stats"/>). Textures are
+/// uploaded on first use and again when their version changes; clip rectangles become scissors.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -112,6 +113,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Graphics.TextureReleased -= OnTextureReleased;
         FreeTextures(readBackPixels);
         FreeBuffers();
+        FreeKept();
         effects.Dispose();
     }
 }
