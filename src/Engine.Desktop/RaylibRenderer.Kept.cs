@@ -31,7 +31,7 @@ public sealed unsafe partial class RaylibRenderer
     int DrawKept(int unchanged)
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        bool fits = keptRuns > 0 && unchanged >= keptRuns && keptWidth == width && keptHeight == height && keptClear.Equals(ClearColor);
+        bool fits = keptRuns > 0 && unchanged >= keptRuns && keptWidth == width && keptHeight == height && SameColor(keptClear, ClearColor);
         bool grows = unchanged > keptRuns && VerticesIn(keptRuns, unchanged) >= KeepFrom;
         if (fits && !grows) { CopyKept(); return keptRuns; }
         keptRuns = 0;
@@ -40,6 +40,9 @@ public sealed unsafe partial class RaylibRenderer
         CopyKept();
         return keptRuns;
     }
+
+    // the window library's colour compares as an object, boxed
+    static bool SameColor(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     int VerticesIn(int from, int to) => from == to ? 0 : runs[to - 1].VertexStart + runs[to - 1].VertexCount - runs[from].VertexStart;
 

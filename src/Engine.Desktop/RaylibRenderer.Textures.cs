@@ -63,10 +63,16 @@ public sealed unsafe partial class RaylibRenderer
         finally { NativeMemory.Free(greyAlpha); }
         t.BackendVersion = t.Version;
         g.UploadedAt = ++textureUploads;
-        var uploadedTo = g;
-        g.Released = t.ReleaseUploadedPixels(texture => ReadBack(texture, uploadedTo)) ? new WeakReference<Texture>(t) : null;
+        LetPixelsGo(t, g);
         return g;
     }
+
+    /// <summary>
+    /// Lets the texture's CPU copy go if it is marked to, read back from g when asked for. Its own
+    /// method: the read-back closure is then made only here, not on every frame's look-up above.
+    /// </summary>
+    void LetPixelsGo(Texture t, GpuTexture g) =>
+        g.Released = t.ReleaseUploadedPixels(texture => ReadBack(texture, g)) ? new WeakReference<Texture>(t) : null;
 
     /// <summary>
     /// Coverage bytes as grey and alpha pairs (grey white), in native memory the caller frees: a

@@ -8,7 +8,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The renderer keeps the unchanged start of a frame as a picture: a still frame sends no vertex to
-/// the GPU, and a sprite that moves, a text that changes or a texture whose pixels change shows on
+/// the GPU and allocates nothing, and a sprite that moves, a text that changes or a texture whose pixels change shows on
 /// the very frame it changed, the kept picture left or drawn anew.
 /// </summary>
 public class KeptPictureTests
@@ -53,6 +53,9 @@ public class KeptPictureTests
             }
 
             for (int i = 0; i < 3; i++) host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated); // a warm frame allocates nothing
             var still = renderer.Stats;
             Assert.True(still.Batches >= 2, $"{still.Batches} batches");
             Assert.Equal((still.Batches, 0), (still.KeptBatches, still.UploadedVertices));
