@@ -39,6 +39,8 @@ public sealed unsafe partial class RaylibRenderer
         public DrawEffect Effect;
         public float Cutoff;
         public int ChunkStart, IndexStart, IndexCount, VertexStart, VertexCount;
+        /// <summary>The pixels its items cover, overlaps counted again: what drawing them costs the rasteriser.</summary>
+        public float Area;
 
         /// <summary>Whether two runs draw with the same state from the same places (not yet whether the same vertices).</summary>
         public readonly bool SameAs(in Run o) =>
@@ -136,6 +138,7 @@ public sealed unsafe partial class RaylibRenderer
                 ref readonly var q = ref list[i];
                 if (!DrawState.Draws(q.Texture, q.HasClip, q.Clip)) continue;
                 int v = Reserve(q.Texture, q.HasClip, q.Clip, q.Blend, q.Effect, q.Cutoff, 4, 6);
+                runs[runCount - 1].Area += Area(q.P0, q.P1, q.P2) + Area(q.P0, q.P2, q.P3);
                 // the corners in rlgl's order (top-left, bottom-left, bottom-right, top-right) and
                 // its two triangles, so every pixel lands as the item-by-item path puts it
                 vertices[vertexCount++] = new GpuVertex(q.P0, q.Uv0, q.C0);
@@ -158,6 +161,7 @@ public sealed unsafe partial class RaylibRenderer
             for (int t = 0; t < meshIndices.Length; t += 3)
             {
                 int v = Reserve(m.Texture, m.HasClip, m.Clip, m.Blend, m.Effect, m.Cutoff, 3, 3);
+                runs[runCount - 1].Area += Area(meshVertices[meshIndices[t]].Position, meshVertices[meshIndices[t + 1]].Position, meshVertices[meshIndices[t + 2]].Position);
                 for (int k = 0; k < 3; k++)
                 {
                     ref readonly var d = ref meshVertices[meshIndices[t + k]];
@@ -174,7 +178,13 @@ public sealed unsafe partial class RaylibRenderer
             vertices[vertexCount++] = new GpuVertex(d.Position, d.Uv, d.Color);
         }
         for (int k = 0; k < meshIndices.Length; k++) indices[indexCount++] = (ushort)(first + meshIndices[k]);
+        float area = 0;
+        for (int t = 0; t < meshIndices.Length; t += 3)
+            area += Area(meshVertices[meshIndices[t]].Position, meshVertices[meshIndices[t + 1]].Position, meshVertices[meshIndices[t + 2]].Position);
+        runs[runCount - 1].Area += area;
     }
+
+    static float Area(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) * 0.5f;
 
     /// <summary>
     /// Makes room for an item's vertices and indices in the open run, or closes it and opens another

@@ -7,8 +7,8 @@ namespace Engine.Desktop;
 /// The kept picture: the runs at the start of a frame that drew exactly as in the frame before
 /// (same state, vertices and indices, no texture's pixels changed), drawn once into a picture of
 /// the screen's size over the clear colour and copied onto the screen each frame they stay so, in
-/// place of their vertices. A copy of a whole screen costs more than a few items, so a start is
-/// kept only from <see cref="KeepFrom"/> vertices on. The picture is drawn with the screen's rows
+/// place of their vertices. Copying a whole screen costs the rasteriser as much as items covering
+/// it, so a start is kept only when its items cover <see cref="KeepFrom"/> screens of pixels. The picture is drawn with the screen's rows
 /// bottom up, as the GL driver lays out the window's own pixels, so every pixel (edges, colours
 /// blended down a gradient) is worked out as on the screen; over the same clear colour by the same
 /// draws it holds the same pixels, and what is drawn on top lands as it would on the screen.
@@ -20,8 +20,8 @@ public sealed unsafe partial class RaylibRenderer
     int keptRuns, keptWidth, keptHeight;
     RlColor keptClear;
 
-    /// <summary>Unchanged vertices at the start of a frame from which they are kept as a picture.</summary>
-    internal int KeepFrom { get; set; } = 1024;
+    /// <summary>Screens of pixels the unchanged items at the start of a frame cover, from which they are kept as a picture.</summary>
+    internal float KeepFrom { get; set; } = 1.5f;
 
     /// <summary>
     /// Puts the kept start of the frame on the screen, first drawing it into the picture when the
@@ -31,11 +31,13 @@ public sealed unsafe partial class RaylibRenderer
     int DrawKept(int unchanged)
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        bool fits = keptRuns > 0 && unchanged >= keptRuns && keptWidth == width && keptHeight == height && SameColor(keptClear, ClearColor);
-        bool grows = unchanged > keptRuns && VerticesIn(keptRuns, unchanged) >= KeepFrom;
+        float screen = (float)width * height;
+        bool fits = keptRuns > 0 && unchanged >= keptRuns && keptWidth == width && keptHeight == height && SameColor(keptClear, ClearColor)
+            && AreaOf(0, keptRuns) >= KeepFrom * screen;
+        bool grows = unchanged > keptRuns && AreaOf(keptRuns, unchanged) >= KeepFrom * screen;
         if (fits && !grows) { CopyKept(); return keptRuns; }
         keptRuns = 0;
-        if (unchanged == 0 || VerticesIn(0, unchanged) < KeepFrom) return 0;
+        if (unchanged == 0 || AreaOf(0, unchanged) < KeepFrom * screen) return 0;
         Keep(unchanged, width, height);
         CopyKept();
         return keptRuns;
@@ -44,7 +46,12 @@ public sealed unsafe partial class RaylibRenderer
     // the window library's colour compares as an object, boxed
     static bool SameColor(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
-    int VerticesIn(int from, int to) => from == to ? 0 : runs[to - 1].VertexStart + runs[to - 1].VertexCount - runs[from].VertexStart;
+    float AreaOf(int from, int to)
+    {
+        float area = 0;
+        for (int r = from; r < to; r++) area += runs[r].Area;
+        return area;
+    }
 
     /// <summary>Draws runs 0..count into the picture, made anew at the screen's size when it has another.</summary>
     void Keep(int count, int width, int height)

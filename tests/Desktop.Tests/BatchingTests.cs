@@ -13,7 +13,7 @@ public class BatchingTests
 {
     /// <summary>
     /// Draws the loop's last list item by item, batched, and batched again from the picture kept of
-    /// it (however few its vertices), and asserts that every pixel agrees.
+    /// it (however few pixels it covers), and asserts that every pixel agrees.
     /// </summary>
     internal static void AssertBatchingKeepsThePicture(EngineLoop loop, string dir)
     {
@@ -24,7 +24,7 @@ public class BatchingTests
         renderer.CaptureNextFrame(items);
         renderer.Present(render.List);
         renderer.Batched = true;
-        renderer.KeepFrom = int.MaxValue;
+        renderer.KeepFrom = float.PositiveInfinity;
         renderer.CaptureNextFrame(batched);
         renderer.Present(render.List);
         Assert.Equal(0, renderer.Stats.KeptBatches);

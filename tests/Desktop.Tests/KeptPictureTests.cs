@@ -35,7 +35,7 @@ public class KeptPictureTests
                 r.Node.Position = cam.ScreenToWorld(centre);
                 return r.Node;
             }
-            for (int i = 0; i < 300; i++) Place(new(28 + i % 20 * 24, 208 + i / 20 * 24)); // 1,200 vertices: worth keeping
+            for (int i = 0; i < 300; i++) Place(new(28 + i % 20 * 24, 208 + i / 20 * 24));
             var mover = Place(MoverFrom);
             var canvas = new SceneObject("canvas", new UINode());
             canvas.AddComponent<UICanvas>();
@@ -43,6 +43,7 @@ public class KeptPictureTests
             var text = UIBuild.Text(UIBuild.Place("line", canvas.Node, textRect), "WWWWWW", 40, Color.White, UIAlignment.MiddleLeft);
             using var window = new DesktopWindow(host.Loop, "kept picture test");
             var renderer = (RaylibRenderer)RenderSystem.Install(host.Loop).Backend!;
+            renderer.KeepFrom = 0; // whatever they cover
             int shots = 0;
             Screenshot Frame()
             {
