@@ -8,10 +8,11 @@ namespace Engine.Desktop;
 /// (same state, vertices and indices, no texture's pixels changed), drawn once into a picture of
 /// the screen's size over the clear colour and copied onto the screen each frame they stay so, in
 /// place of their vertices. Copying a whole screen costs the rasteriser as much as items covering
-/// it, so a start is kept only when its items cover <see cref="KeepFrom"/> screens of pixels. The picture is drawn with the screen's rows
-/// bottom up, as the GL driver lays out the window's own pixels, so every pixel (edges, colours
-/// blended down a gradient) is worked out as on the screen; over the same clear colour by the same
-/// draws it holds the same pixels, and what is drawn on top lands as it would on the screen.
+/// it, so a start is kept only when its items cover <see cref="KeepFrom"/> screens of pixels. The
+/// picture is drawn with the screen's rows bottom up, as the GL driver lays out the window's own
+/// pixels, so every pixel (edges, colours blended down a gradient) is worked out as on the screen;
+/// over the same clear colour by the same draws it holds the same pixels, and what is drawn on top
+/// lands as it would on the screen.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
