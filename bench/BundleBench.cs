@@ -37,6 +37,8 @@ public class BundleBench
         root = Path.Combine(Path.GetTempPath(), "bundlebench-" + Guid.NewGuid().ToString("N"));
         var packaged = Path.Combine(root, "packaged");
         host = new HeadlessHost(packaged, Path.Combine(root, "writable"));
+        ClientSetup.Install(host.Loop); // templates resolve their assets through the bundle manager
+        GameConst.IsUseBundle = true; // from the bundle files, as a release build reads them
         Graphics.Images = new RaylibImageCodec();
         var keys = Enumerable.Range(0, Dependencies).Select(i => $"res/dep{i}").ToArray();
         foreach (var (key, i) in keys.Select((k, i) => (k, i)))

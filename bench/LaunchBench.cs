@@ -104,7 +104,9 @@ public class LaunchBench
         GameConst.CanShowDefaultBg = GameConst.IsNetEncrypt = GameConst.UseWaitIn = false;
         tables = 0;
         var writable = Path.Combine(dir, "writable-" + Guid.NewGuid().ToString("N"));
-        return new HeadlessHost(packaged, writable);
+        var fresh = new HeadlessHost(packaged, writable);
+        ClientSetup.Install(fresh.Loop); // the list written above already names the server
+        return fresh;
     }
 
     int tables;

@@ -15,14 +15,21 @@ internal sealed class DrawState(EffectShaders effects)
     float cutoff;
     Rect? clip;
     Texture? outlined;
+    bool upsideDown;
 
     /// <summary>The shader the next drawing uses.</summary>
     public Shader Shader => effects[effect];
 
     public DrawEffect Effect => effect;
 
-    public void Begin()
+    /// <summary>
+    /// Starts drawing with nothing set; upsideDown when the screen's rows go bottom up in what is
+    /// drawn to (a picture drawn as the screen is, see <see cref="RaylibRenderer"/>), so a scissor
+    /// lands on the same rows.
+    /// </summary>
+    public void Begin(bool upsideDown = false)
     {
+        this.upsideDown = upsideDown;
         blend = Engine.Rendering.BlendMode.Normal;
         effect = DrawEffect.None;
         cutoff = 0;
@@ -40,6 +47,18 @@ internal sealed class DrawState(EffectShaders effects)
         Raylib.EndBlendMode();
     }
 
+    void Scissor(int x, int y, int width, int height)
+    {
+        if (!upsideDown)
+        {
+            Raylib.BeginScissorMode(x, y, width, height);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+    }
+
     /// <summary>Whether an item with this texture and clip draws anything at all.</summary>
     public static bool Draws(Texture? texture, bool hasClip, Rect itemClip) =>
         texture is not { IsDisposed: true } && (!hasClip || (itemClip.Width > 0 && itemClip.Height > 0));
@@ -52,8 +71,7 @@ internal sealed class DrawState(EffectShaders effects)
         {
             if (clip != null) Raylib.EndScissorMode();
             clip = wantClip;
-            if (clip is Rect c)
-                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            if (clip is Rect c) Scissor((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
         }
         if (itemBlend != blend)
         {

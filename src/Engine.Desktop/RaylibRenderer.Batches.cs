@@ -7,23 +7,29 @@ namespace Engine.Desktop;
 
 public sealed unsafe partial class RaylibRenderer
 {
-    /// <summary>One corner as the GPU reads it: position (z in the middle of the depth range), texture coordinate, colour bytes.</summary>
+    /// <summary>
+    /// One corner as the GPU reads it: position (the shader's z is 0, inside the depth range), texture
+    /// coordinate, colour bytes; 20 bytes.
+    /// </summary>
     [StructLayout(LayoutKind.Sequential)]
     struct GpuVertex
     {
-        public Vector3 Position;
+        public Vector2 Position;
         public Vector2 Uv;
         public uint Rgba;
 
         public GpuVertex(Vector2 p, Vector2 uv, Color c)
         {
-            Position = new(p.X, p.Y, -0.5f);
+            Position = p;
             Uv = uv;
             Rgba = c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
         }
     }
 
-    /// <summary>Items drawn with one state in one draw: indices into the chunk of vertices starting at <see cref="ChunkStart"/>.</summary>
+    /// <summary>
+    /// Items drawn with one state in one draw: indices into the chunk of vertices starting at
+    /// <see cref="ChunkStart"/>; its own vertices are those from <see cref="VertexStart"/>.
+    /// </summary>
     struct Run
     {
         public Texture? Texture;
@@ -33,7 +39,14 @@ public sealed unsafe partial class RaylibRenderer
         public Engine.Rendering.BlendMode Blend;
         public DrawEffect Effect;
         public float Cutoff;
-        public int ChunkStart, IndexStart, IndexCount;
+        public int ChunkStart, IndexStart, IndexCount, VertexStart, VertexCount;
+        /// <summary>The pixels its items cover, overlaps counted again: what drawing them costs the rasteriser.</summary>
+        public float Area;
+
+        /// <summary>Whether two runs draw with the same state from the same places (not yet whether the same vertices).</summary>
+        public readonly bool SameAs(in Run o) =>
+            Same(o.Texture, o.HasClip, o.Clip, o.Blend, o.Effect, o.Cutoff) && TextureId == o.TextureId && ChunkStart == o.ChunkStart
+            && IndexStart == o.IndexStart && IndexCount == o.IndexCount && VertexStart == o.VertexStart && VertexCount == o.VertexCount;
 
         public readonly bool Same(Texture? texture, bool hasClip, Rect clip, Engine.Rendering.BlendMode blend, DrawEffect effect, float cutoff) =>
             texture == Texture && hasClip == HasClip && (!hasClip || clip == Clip) && blend == Blend && effect == Effect && cutoff == Cutoff;
@@ -49,6 +62,13 @@ public sealed unsafe partial class RaylibRenderer
     ushort[] indices = new ushort[6144];
     Run[] runs = new Run[64];
     int vertexCount, indexCount, runCount, chunkStart;
+    // the frame before, gathered alike: what this frame's runs are compared with
+    GpuVertex[] lastVertices = new GpuVertex[4096];
+    ushort[] lastIndices = new ushort[6144];
+    Run[] lastRuns = new Run[64];
+    int lastRunCount;
+    RenderStats stats;
+    int drawCalls, uploadedVertices;
     /// <summary>A vertex array with its vertex and index buffers and what they hold room for.</summary>
     struct GpuBuffers { public uint Vao, Vbo, Ebo; public int Vertices, Indices; }
 
@@ -57,11 +77,49 @@ public sealed unsafe partial class RaylibRenderer
     readonly GpuBuffers[] buffers = new GpuBuffers[3];
     int turn;
 
+    /// <summary>What drawing the last frame took.</summary>
+    public RenderStats Stats => stats;
+
+    /// <summary>
+    /// Gathers the frame, finds how many of its runs are as the frame before drew them, and draws: the
+    /// unchanged start from the kept picture where one is kept (or is worth keeping now), the rest
+    /// from this frame's vertices, of which only those go up to the GPU.
+    /// </summary>
     void DrawBatched(DrawList list)
     {
+        int uploadsBefore = textureUploads;
+        drawCalls = uploadedVertices = 0;
         Gather(list);
-        if (indexCount == 0) return;
-        Submit();
+        int unchanged = UnchangedRuns(uploadsBefore);
+        int from = DrawKept(unchanged);
+        if (from < runCount)
+        {
+            NextBuffers();
+            UploadAndDraw(from, runCount);
+        }
+        stats = new RenderStats(drawCalls, runCount, vertexCount, uploadedVertices, from, textureUploads - uploadsBefore, uploaded.Count, TextureMemory().Bytes);
+        (vertices, lastVertices) = (lastVertices, vertices);
+        (indices, lastIndices) = (lastIndices, indices);
+        (runs, lastRuns) = (lastRuns, runs);
+        lastRunCount = runCount;
+    }
+
+    /// <summary>
+    /// How many runs from the first draw with the same state, vertices, indices and texture pixels as
+    /// the frame before (no texture of theirs went up after the given count of uploads).
+    /// </summary>
+    int UnchangedRuns(int uploadsBefore)
+    {
+        int n = Math.Min(runCount, lastRunCount);
+        for (int r = 0; r < n; r++)
+        {
+            ref readonly var run = ref runs[r];
+            if (!run.SameAs(lastRuns[r]) || UploadedAfter(run.Texture, uploadsBefore)
+                || !MemoryMarshal.AsBytes(vertices.AsSpan(run.VertexStart, run.VertexCount)).SequenceEqual(MemoryMarshal.AsBytes(lastVertices.AsSpan(run.VertexStart, run.VertexCount)))
+                || !indices.AsSpan(run.IndexStart, run.IndexCount).SequenceEqual(lastIndices.AsSpan(run.IndexStart, run.IndexCount)))
+                return r;
+        }
+        return n;
     }
 
     /// <summary>Fills the vertex and index arrays with every item that draws, and closes a run wherever the state changes.</summary>
@@ -81,6 +139,7 @@ public sealed unsafe partial class RaylibRenderer
                 ref readonly var q = ref list[i];
                 if (!DrawState.Draws(q.Texture, q.HasClip, q.Clip)) continue;
                 int v = Reserve(q.Texture, q.HasClip, q.Clip, q.Blend, q.Effect, q.Cutoff, 4, 6);
+                runs[runCount - 1].Area += Area(q.P0, q.P1, q.P2) + Area(q.P0, q.P2, q.P3);
                 // the corners in rlgl's order (top-left, bottom-left, bottom-right, top-right) and
                 // its two triangles, so every pixel lands as the item-by-item path puts it
                 vertices[vertexCount++] = new GpuVertex(q.P0, q.Uv0, q.C0);
@@ -103,6 +162,7 @@ public sealed unsafe partial class RaylibRenderer
             for (int t = 0; t < meshIndices.Length; t += 3)
             {
                 int v = Reserve(m.Texture, m.HasClip, m.Clip, m.Blend, m.Effect, m.Cutoff, 3, 3);
+                runs[runCount - 1].Area += Area(meshVertices[meshIndices[t]].Position, meshVertices[meshIndices[t + 1]].Position, meshVertices[meshIndices[t + 2]].Position);
                 for (int k = 0; k < 3; k++)
                 {
                     ref readonly var d = ref meshVertices[meshIndices[t + k]];
@@ -119,7 +179,13 @@ public sealed unsafe partial class RaylibRenderer
             vertices[vertexCount++] = new GpuVertex(d.Position, d.Uv, d.Color);
         }
         for (int k = 0; k < meshIndices.Length; k++) indices[indexCount++] = (ushort)(first + meshIndices[k]);
+        float area = 0;
+        for (int t = 0; t < meshIndices.Length; t += 3)
+            area += Area(meshVertices[meshIndices[t]].Position, meshVertices[meshIndices[t + 1]].Position, meshVertices[meshIndices[t + 2]].Position);
+        runs[runCount - 1].Area += area;
     }
+
+    static float Area(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) * 0.5f;
 
     /// <summary>
     /// Makes room for an item's vertices and indices in the open run, or closes it and opens another
@@ -137,10 +203,11 @@ public sealed unsafe partial class RaylibRenderer
             runs[runCount++] = new Run
             {
                 Texture = texture, TextureId = TextureId(texture), HasClip = hasClip, Clip = clip, Blend = blend, Effect = effect,
-                Cutoff = cutoff, ChunkStart = chunkStart, IndexStart = indexCount,
+                Cutoff = cutoff, ChunkStart = chunkStart, IndexStart = indexCount, VertexStart = vertexCount,
             };
         }
         runs[runCount - 1].IndexCount += indexNeed;
+        runs[runCount - 1].VertexCount += vertexNeed;
         return vertexCount - chunkStart;
     }
 
@@ -149,19 +216,33 @@ public sealed unsafe partial class RaylibRenderer
         if (needed > array.Length) Array.Resize(ref array, Math.Max(needed, array.Length * 2));
     }
 
-    /// <summary>Hands the frame's vertices and indices to the GPU in one upload each, then draws run by run.</summary>
-    void Submit()
+    /// <summary>The next of the buffer sets frames take turns over, large enough for this frame.</summary>
+    void NextBuffers()
     {
         turn = (turn + 1) % buffers.Length;
+        Ensure(ref buffers[turn]);
+    }
+
+    /// <summary>
+    /// Hands the vertices and indices of runs from..to to the GPU in one upload each, at their places
+    /// in the frame's buffers, then draws them run by run into whatever is being drawn to.
+    /// </summary>
+    void UploadAndDraw(int from, int to)
+    {
         ref var b = ref buffers[turn];
-        Ensure(ref b);
+        ref readonly var first = ref runs[from];
+        ref readonly var last = ref runs[to - 1];
+        int vertexEnd = last.VertexStart + last.VertexCount, indexEnd = last.IndexStart + last.IndexCount;
         Rlgl.EnableVertexArray(b.Vao);
-        fixed (GpuVertex* v = vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, vertexCount * Stride, 0);
-        fixed (ushort* ix = indices) Rlgl.UpdateVertexBufferElements(b.Ebo, ix, indexCount * sizeof(ushort), 0);
+        fixed (GpuVertex* v = &vertices[first.VertexStart])
+            Rlgl.UpdateVertexBuffer(b.Vbo, v, (vertexEnd - first.VertexStart) * Stride, first.VertexStart * Stride);
+        fixed (ushort* ix = &indices[first.IndexStart])
+            Rlgl.UpdateVertexBufferElements(b.Ebo, ix, (indexEnd - first.IndexStart) * sizeof(ushort), first.IndexStart * sizeof(ushort));
+        uploadedVertices += vertexEnd - first.VertexStart;
         var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         Span<bool> mvpSet = stackalloc bool[4];
         int boundChunk = -1;
-        for (int r = 0; r < runCount; r++)
+        for (int r = from; r < to; r++)
         {
             ref readonly var run = ref runs[r];
             state.Switch(run.Texture, run.HasClip, run.Clip, run.Blend, run.Effect, run.Cutoff);
@@ -182,6 +263,7 @@ public sealed unsafe partial class RaylibRenderer
                 boundChunk = run.ChunkStart;
             }
             Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
+            drawCalls++;
         }
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
@@ -191,9 +273,9 @@ public sealed unsafe partial class RaylibRenderer
     {
         int at = firstVertex * Stride;
         Rlgl.EnableVertexBuffer(vbo);
-        Rlgl.SetVertexAttribute(PositionAttribute, 3, Rlgl.FLOAT, false, Stride, at);
-        Rlgl.SetVertexAttribute(UvAttribute, 2, Rlgl.FLOAT, false, Stride, at + 12);
-        Rlgl.SetVertexAttribute(ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, Stride, at + 20);
+        Rlgl.SetVertexAttribute(PositionAttribute, 2, Rlgl.FLOAT, false, Stride, at);
+        Rlgl.SetVertexAttribute(UvAttribute, 2, Rlgl.FLOAT, false, Stride, at + 8);
+        Rlgl.SetVertexAttribute(ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, Stride, at + 16);
     }
 
     /// <summary>Buffers large enough for this frame's arrays; grown (made anew) when they are not.</summary>

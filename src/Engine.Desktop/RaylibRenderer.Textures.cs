@@ -20,6 +20,8 @@ public sealed unsafe partial class RaylibRenderer
         public RaylibRenderer? Owner;
         public PixelFormat Format;
         public int Width, Height;
+        /// <summary>The renderer's count of uploads when its pixels last went up.</summary>
+        public int UploadedAt;
         /// <summary>The texture whose CPU copy went after the last upload, if it did.</summary>
         public WeakReference<Texture>? Released;
     }
@@ -27,6 +29,11 @@ public sealed unsafe partial class RaylibRenderer
     readonly ConcurrentQueue<GpuTexture> released = new();
     readonly HashSet<GpuTexture> uploaded = new();
     readonly int thread = Environment.CurrentManagedThreadId;
+    // textures whose pixels went up to the GPU so far
+    int textureUploads;
+
+    /// <summary>Whether the texture's pixels went up to the GPU after the given count of uploads.</summary>
+    static bool UploadedAfter(Texture? t, int uploads) => t?.BackendHandle is GpuTexture g && g.UploadedAt > uploads;
 
     /// <summary>The textures on the GPU and the bytes they take there.</summary>
     (int Count, long Bytes) TextureMemory()
@@ -65,10 +72,17 @@ public sealed unsafe partial class RaylibRenderer
         }
         finally { NativeMemory.Free(greyAlpha); }
         t.BackendVersion = t.Version;
-        var uploadedTo = g;
-        g.Released = t.ReleaseUploadedPixels(texture => ReadBack(texture, uploadedTo)) ? new WeakReference<Texture>(t) : null;
+        g.UploadedAt = ++textureUploads;
+        LetPixelsGo(t, g);
         return g;
     }
+
+    /// <summary>
+    /// Lets the texture's CPU copy go if it is marked to, read back from g when asked for. Its own
+    /// method: the read-back closure is then made only here, not on every frame's look-up above.
+    /// </summary>
+    void LetPixelsGo(Texture t, GpuTexture g) =>
+        g.Released = t.ReleaseUploadedPixels(texture => ReadBack(texture, g)) ? new WeakReference<Texture>(t) : null;
 
     /// <summary>
     /// Coverage bytes as grey and alpha pairs (grey white), in native memory the caller frees: a

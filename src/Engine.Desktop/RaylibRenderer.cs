@@ -6,10 +6,11 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws a frame's sorted draw list: the vertices of all its items gathered into one buffer handed
-/// to the GPU at once, then one draw per run of items that share texture, effect, cut-off, blend
-/// mode and clip. Textures are uploaded on first use and again when their version changes; clip
-/// rectangles become scissors.
+/// Draws a frame's sorted draw list: the vertices of all its items gathered into one buffer, then
+/// one draw per run of items that share texture, effect, cut-off, blend mode and clip. The runs at
+/// the start of the frame that drew the same the frame before come from a kept picture of them,
+/// and only the vertices of the others go up to the GPU (see <see cref="Stats"/>). Textures are
+/// uploaded on first use and again when their version changes; clip rectangles become scissors.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -49,13 +50,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.ClearBackground(ClearColor);
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back
         state.Begin();
-        if (Batched) DrawBatched(list); else DrawItems(list);
-        var (textures, textureBytes) = TextureMemory();
-        list.Stats = new RenderStats
+        if (Batched) DrawBatched(list);
+        else
         {
-            DrawCalls = Batched ? runCount : itemCount, Batches = Batched ? runCount : itemCount,
-            Vertices = Batched ? vertexCount : itemVertices, Textures = textures, TextureBytes = textureBytes,
-        };
+            DrawItems(list);
+            stats = new RenderStats(itemCount, itemCount, itemVertices, itemVertices, 0, 0, uploaded.Count, TextureMemory().Bytes);
+        }
         state.End();
         if (Notice != null) DrawNotice(Notice);
         if (capturePath != null)
@@ -120,6 +120,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Graphics.TextureReleased -= OnTextureReleased;
         FreeTextures(readBackPixels);
         FreeBuffers();
+        FreeKept();
         effects.Dispose();
     }
 }

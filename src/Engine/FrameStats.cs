@@ -41,7 +41,7 @@ public sealed class FrameStats : ILoopService<FrameStats>
     public FrameTimes Last => count == 0 ? default : this[count - 1];
 
     /// <summary>What the backend reported of drawing the last frame.</summary>
-    public RenderStats Drawing => loop.Find<RenderSystem>()?.List.Stats ?? default;
+    public RenderStats Drawing => loop.Find<RenderSystem>()?.Backend?.Stats ?? default;
 
     /// <summary>Garbage collections of each generation since the process started.</summary>
     public static (int Gen0, int Gen1, int Gen2) Collections => (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));

@@ -6,25 +6,42 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Batching changes no pixel: the last frame of a scene, run in a real window, drawn again from
-/// the same draw list item by item through rlgl and compared with its batched drawing.
+/// the same draw list item by item through rlgl and compared with its batched drawing, and with
+/// the batched drawing of the frame after it, whose unchanged start comes from the kept picture.
 /// </summary>
 public class BatchingTests
 {
-    /// <summary>Draws the loop's last list item by item and batched, and asserts that every pixel agrees.</summary>
+    /// <summary>
+    /// Draws the loop's last list item by item, batched, and batched again from the picture kept of
+    /// it (however few pixels it covers), and asserts that every pixel agrees.
+    /// </summary>
     internal static void AssertBatchingKeepsThePicture(EngineLoop loop, string dir)
     {
         var render = RenderSystem.Of(loop);
         var renderer = (RaylibRenderer)render.Backend!;
-        string items = Path.Combine(dir, "items.png"), batched = Path.Combine(dir, "batched.png");
+        string items = Path.Combine(dir, "items.png"), batched = Path.Combine(dir, "batched.png"), kept = Path.Combine(dir, "kept.png");
         renderer.Batched = false;
         renderer.CaptureNextFrame(items);
         renderer.Present(render.List);
         renderer.Batched = true;
+        renderer.KeepFrom = float.PositiveInfinity;
         renderer.CaptureNextFrame(batched);
         renderer.Present(render.List);
+        Assert.Equal(0, renderer.Stats.KeptBatches);
+        renderer.KeepFrom = 0;
+        renderer.Present(render.List); // the picture is drawn and kept
+        renderer.CaptureNextFrame(kept);
+        renderer.Present(render.List);
+        Assert.Equal(renderer.Stats.Batches, renderer.Stats.KeptBatches);
+        Assert.Equal(0, renderer.Stats.UploadedVertices);
 
         var a = new Screenshot(items);
-        var b = new Screenshot(batched);
+        AssertSamePixels(a, new Screenshot(batched), "batched");
+        AssertSamePixels(a, new Screenshot(kept), "batched from the kept picture");
+    }
+
+    static void AssertSamePixels(Screenshot a, Screenshot b, string how)
+    {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         int differing = 0;
         (int X, int Y)? first = null;
@@ -32,7 +49,7 @@ public class BatchingTests
             for (int x = 0; x < a.Width; x++)
                 if (a.Pixel(x, y) != b.Pixel(x, y)) { differing++; first ??= (x, y); }
         if (first is var (fx, fy))
-            Assert.Fail($"{differing} pixels differ, the first at ({fx}, {fy}): {a.Pixel(fx, fy)} item by item, {b.Pixel(fx, fy)} batched");
+            Assert.Fail($"{differing} pixels differ, the first at ({fx}, {fy}): {a.Pixel(fx, fy)} item by item, {b.Pixel(fx, fy)} {how}");
     }
 
     [DisplayTheory]

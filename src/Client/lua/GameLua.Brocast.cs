@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Client;
 
@@ -17,7 +18,9 @@ public sealed partial class GameLua
     public static void Brocast(int brocast_id, int num, string? str, Node? transform)
     {
         var entry = Instance._AccptCSharp;
-        Util.LogFormat("broadcast {0} {1} num {2}{3}", brocast_id, NameOf(brocast_id), num, entry == null ? " (no script entry, dropped)" : "");
+        if (GameConst.UseLog)
+            Engine.Logging.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"broadcast {brocast_id} {NameOf(brocast_id)} num {num}{(entry == null ? " (no script entry, dropped)" : "")}"));
         entry?.Invoke(brocast_id, num, str, transform);
     }
 
@@ -25,6 +28,8 @@ public sealed partial class GameLua
     public static void Brocast(BROCASTTOLUA code, int num, string? str = null, Node? transform = null) =>
         Brocast((int)code, num, str, transform);
 
+    static readonly Dictionary<int, string> CodeNames = Enum.GetValues<BROCASTTOLUA>().ToDictionary(c => (int)c, c => c.ToString());
+
     static string NameOf(int brocast_id) =>
-        brocast_id == GM.BROCAST_ID ? "GM" : Enum.IsDefined((BROCASTTOLUA)brocast_id) ? ((BROCASTTOLUA)brocast_id).ToString() : "script code";
+        brocast_id == GM.BROCAST_ID ? "GM" : CodeNames.GetValueOrDefault(brocast_id, "script code");
 }

@@ -65,10 +65,10 @@ public static class Log
         if (handlers == null) return;
         var loop = EngineLoop.CurrentOrNull;
         if (loop != null && !loop.OnMainThread) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers)) // walked in place, no array a line
         {
             // a failing listener must not turn a log line into a crash of its caller, nor silence the others
-            try { ((Action<string, string, LogLevel>)d)(message, stack, level); }
+            try { d(message, stack, level); }
             catch (Exception e) { lock (consoleLock) Console.Error.WriteLine($"[Exception] log listener failed: {e}"); }
         }
     }

@@ -117,8 +117,10 @@ internal static class HttpTransfer
         else request.ReportExpected(length);
         long cap = request.MaxFileBytes;
         if (length >= 0 && from + length > cap) return WebResponse.Refused(request.OverFileLimit, status);
-        // unbuffered: every chunk received is in the file, so a transfer cut off by a crash resumes from it
-        await using var output = new FileStream(file, from > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
+        // unbuffered: every chunk received is in the file, so a transfer cut off by a crash resumes from it;
+        // written where it is read, as a plain write: an asynchronous file write here is a hop through
+        // the thread pool for every chunk, which costs the transfer a sixth of its time over loopback
+        await using var output = new FileStream(file, from > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: false);
         // the validator follows the file's bytes (emptied when replaced), so the two never disagree whenever the process stops
         if (request.ValidatorFile is { } kept) RangeValidator.Keep(kept, RangeValidator.Of(answer));
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -128,7 +130,7 @@ internal static class HttpTransfer
         while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
             if (total + n > cap) return WebResponse.Refused(request.OverFileLimit, status);
-            await output.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false);
+            output.Write(chunk, 0, n);
             total += n;
             request.ReportReceived(n);
         }

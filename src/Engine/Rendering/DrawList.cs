@@ -26,9 +26,6 @@ public sealed class DrawList
     public int Count => count;
 
     /// <summary>Screen size in pixels the list is drawn for.</summary>
-    /// <summary>What the backend reported of drawing this list, filled as it draws (kept through <see cref="Clear"/>).</summary>
-    public RenderStats Stats { get; set; }
-
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 

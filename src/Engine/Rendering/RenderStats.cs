@@ -1,15 +1,11 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// What the backend did to draw the last frame's list, as it reports it: GPU draw calls, runs of
-/// items drawn with one state, vertices handed over, and the textures it holds with their memory.
-/// All zero where no backend draws (headless).
+/// What the backend did to draw its last frame: the draws it issued, the batches (runs of items in
+/// one state) the frame's items made, their vertices and how many of them went up to the GPU this
+/// frame, the batches drawn from the kept picture of the frame's unchanged start instead, and the
+/// textures (uploaded this frame, held on the GPU, and the memory those hold). A backend that draws
+/// nothing reports zeros.
 /// </summary>
-public struct RenderStats
-{
-    public int DrawCalls;
-    public int Batches;
-    public int Vertices;
-    public int Textures;
-    public long TextureBytes;
-}
+public readonly record struct RenderStats(
+    int DrawCalls, int Batches, int Vertices, int UploadedVertices, int KeptBatches, int TextureUploads, int Textures, long TextureBytes);

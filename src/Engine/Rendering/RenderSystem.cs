@@ -7,6 +7,9 @@ namespace Engine.Rendering;
 public interface IRenderBackend
 {
     void Present(DrawList list);
+
+    /// <summary>What drawing the last frame took (draw calls, batches, vertices, uploads, textures).</summary>
+    RenderStats Stats { get; }
 }
 
 /// <summary>

@@ -40,9 +40,21 @@ public sealed class Bone
     public void SetToSetupPose() =>
         (X, Y, Rotation, ScaleX, ScaleY) = (Data.X, Data.Y, Data.Rotation, Data.ScaleX, Data.ScaleY);
 
-    /// <summary>Composes the local pose with the parent's world transform (the parent must be done).</summary>
+    // the local pose the world transform was last worked out from (none yet), and whether the last
+    // update changed the world transform
+    (float X, float Y, float Rotation, float ScaleX, float ScaleY) worked = (float.NaN, 0, 0, 0, 0);
+    bool moved;
+
+    /// <summary>
+    /// Composes the local pose with the parent's world transform (the parent must be done); a bone
+    /// whose own pose and whose parent's world transform stayed as they were keeps its own.
+    /// </summary>
     internal void UpdateWorldTransform()
     {
+        var local = (X, Y, Rotation, ScaleX, ScaleY);
+        moved = Parent is { moved: true } || local != worked;
+        if (!moved) return;
+        worked = local;
         float r = Rotation * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
         float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
         if (Parent is not { } p)

@@ -41,6 +41,41 @@ public class PoseTests
         Near(20, y);
     }
 
+    [Fact]
+    public void A_pose_updated_frame_by_frame_is_the_pose_worked_out_afresh_whichever_bones_moved()
+    {
+        var data = Rig.Data();
+        var s = new Skeleton(data);
+        var swing = data.FindAnimation("swing")!;
+        var moves = new (string What, Action Move)[]
+        {
+            ("nothing", () => { }),
+            ("the swing half way", () => swing.Apply(s, 0.5f)),
+            ("nothing again", () => { }),
+            ("the root alone, its children's own pose unchanged", () => s.FindBone("root")!.X = 7),
+            ("the last bone alone", () => s.FindBone("lower")!.Rotation = 33),
+            ("the swing to its end", () => swing.Apply(s, 1)),
+            ("back to the setup pose", () => { foreach (var b in s.Bones) b.SetToSetupPose(); }),
+        };
+        foreach (var (what, move) in moves)
+        {
+            move();
+            s.UpdateWorldTransform();
+            var fresh = new Skeleton(data);
+            for (int i = 0; i < s.Bones.Count; i++)
+            {
+                var (b, f) = (s.Bones[i], fresh.Bones[i]);
+                (f.X, f.Y, f.Rotation, f.ScaleX, f.ScaleY) = (b.X, b.Y, b.Rotation, b.ScaleX, b.ScaleY);
+            }
+            fresh.UpdateWorldTransform();
+            for (int i = 0; i < s.Bones.Count; i++)
+            {
+                var (b, f) = (s.Bones[i], fresh.Bones[i]);
+                Assert.True((b.A, b.B, b.C, b.D, b.WorldX, b.WorldY) == (f.A, f.B, f.C, f.D, f.WorldX, f.WorldY), $"{b.Name} after {what}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.999f, 0f)]     // stepped: holds until the next key
