@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using DevServer;
+using DevServer.Player;
 using Engine.Logging;
 
 namespace Client.Desktop;
@@ -63,7 +64,7 @@ public sealed class GameServerLink : IDisposable
         {
             var settingsFile = Path.Combine(AppContext.BaseDirectory, "devserver.json");
             var settings = (File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings()) with { DataDir = Path.Combine(dataDir, ServerDataFolder) };
-            if (tablesDir != null) settings = settings with { TablesDir = Path.GetFullPath(tablesDir) };
+            if (tablesDir != null && ServesFrom(Path.GetFullPath(tablesDir))) settings = settings with { TablesDir = Path.GetFullPath(tablesDir) };
             var server = await DevServerHost.StartAsync(settings, listening, line => Log.Info("[server] " + line));
             if (server.PlayersNotice is { } notice) Log.Warning("[server] " + notice);
             Log.Info("[server] local game server is up");
@@ -76,6 +77,24 @@ public sealed class GameServerLink : IDisposable
             listening.Dispose();
             Log.Error("[server] the local game server did not start: " + e.Message);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Whether the watched content's tables are the server's (a game of its own, from the content
+    /// builder's template, has none of the sample's): otherwise the server answers from its own copy.
+    /// </summary>
+    static bool ServesFrom(string tablesDir)
+    {
+        try
+        {
+            GameTables.Load(tablesDir);
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Info("[server] the watched tables are not the server's (" + e.Message + "): it answers from its own");
+            return false;
         }
     }
 

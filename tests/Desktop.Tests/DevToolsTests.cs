@@ -8,7 +8,7 @@ namespace Desktop.Tests;
 public class DevToolsTests
 {
     // where content/sample/lua/UI/first_screen.lua places the first hero row and the hero list button
-    const int HeroRowX = 470, HeroRowY = 245, HeroListX = 120, HeroListY = 200;
+    const int HeroRowX = 470, HeroRowY = 245, TeamX = 120, TeamY = 200;
 
     static Screenshot RunDriven(ClientProcess client, Action<DrivenWindow> drive, string png, params string[] countFrom)
     {
@@ -33,15 +33,15 @@ public class DevToolsTests
         var shot = RunDriven(client, w =>
         {
             w.Keys("F2");
-            w.Click(HeroListX, HeroListY);
-            client.WaitForOutput("FirstScreen/HeroList/Text at");
+            w.Click(TeamX, TeamY);
+            client.WaitForOutput("FirstScreen/Team/Text at");
             w.Click(HeroRowX, HeroRowY);
-        }, "inspector.png", "FirstScreen/HeroList/Text at", "FirstScreen/Heroes/Hero1 at");
+        }, "inspector.png", "FirstScreen/Team/Text at", "FirstScreen/Heroes/Hero1 at");
 
-        // the button's click went to the inspector, not the game: the hero screen did not open over the first screen's row
+        // the button's click went to the inspector, not the game: the roster did not open over the first screen's row
         var selected = Regex.Matches(client.Output, @"inspector: (\S+) at \((\d+), (\d+), (\d+), (\d+)\)");
         Assert.Equal(2, selected.Count);
-        Assert.EndsWith("/FirstScreen/HeroList/Text", selected[0].Groups[1].Value); // the button's label, drawn on top
+        Assert.EndsWith("/FirstScreen/Team/Text", selected[0].Groups[1].Value); // the button's label, drawn on top
         var row = selected[1];
         Assert.EndsWith("/FirstScreen/Heroes/Hero1", row.Groups[1].Value);
         int x = Int(row, 2), y = Int(row, 3), width = Int(row, 4), height = Int(row, 5);

@@ -33,7 +33,8 @@ public class WatchTests
         Assert.True(code == 0, output);
         Assert.Contains("watch: rebuilt in", output);
         // a require that finds nothing is a warning of the build, and the game goes on
-        Assert.Contains("watch: lua/UI/first_screen.lua:10: warning: require 'UI.no_such' finds no script", output);
+        int line = Array.IndexOf(File.ReadAllLines(Path.Combine(content, FirstScreen)), "local function later() return require 'UI.no_such' end") + 1;
+        Assert.Contains($"watch: lua/UI/first_screen.lua:{line}: warning: require 'UI.no_such' finds no script", output);
         Assert.Contains("watch: restart: UI/first_screen: its table changed shape at edited", output);
         Assert.Contains("launch: restart", output);
         Assert.DoesNotContain("Exception", output);

@@ -21,6 +21,9 @@ public static class LooseBundle
     /// <summary>A hero recipe: the content builder draws its parts and makes its skeleton data.</summary>
     public const string HERO_ENDING = ".hero.json";
 
+    /// <summary>The ending of a protocol-buffer file, compiled with its folder's others into one descriptor set.</summary>
+    public const string PROTO_ENDING = ".proto";
+
     static readonly (string Ending, BundleAssetType Type, bool KeepEnding)[] Kinds =
     {
         (".template.json", BundleAssetType.Template, false),
@@ -54,9 +57,21 @@ public static class LooseBundle
     {
         var writer = new BundleWriter();
         var drawn = new List<(string Sprite, byte[] Png)>();
+        var protos = FilesOf(folder).Select(Path.GetFileName).Where(n => n!.EndsWith(PROTO_ENDING, StringComparison.OrdinalIgnoreCase)).ToList();
+        // the descriptor set first, as a built bundle has it, so a text load finds it
+        if (protos.Count > 0 && EditorPathUtil.Recipes is { } compiler)
+        {
+            try
+            {
+                var (entryName, bytes) = compiler.Descriptors(folder, protos!);
+                writer.Add(entryName, BundleAssetType.Text, bytes);
+            }
+            catch (InvalidDataException e) { Util.LogError($"{key} is not read loose: {e.Message}"); }
+        }
         foreach (var file in FilesOf(folder))
         {
             var name = Path.GetFileName(file);
+            if (name.EndsWith(PROTO_ENDING, StringComparison.OrdinalIgnoreCase) && EditorPathUtil.Recipes != null) continue;
             bool recipe = name.EndsWith(HERO_ENDING, StringComparison.OrdinalIgnoreCase);
             if (recipe && EditorPathUtil.Recipes is { } recipes)
             {

@@ -12,7 +12,7 @@ namespace ContentBuilder;
 /// </summary>
 public static class ProtoCompiler
 {
-    public const string ENDING = ".proto";
+    public const string ENDING = Client.LooseBundle.PROTO_ENDING;
 
     /// <summary>The bundle entry that holds the descriptor set, first in its bundle so a text load finds it.</summary>
     public const string ENTRY = "descriptors";

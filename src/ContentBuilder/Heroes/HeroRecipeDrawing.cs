@@ -5,7 +5,8 @@ namespace ContentBuilder;
 /// <summary>
 /// The heroes of a content folder for a development build that reads bundle folders loose (--watch):
 /// each recipe expanded exactly as a build expands it (<see cref="HeroRecipe.Expand"/>), its skeleton
-/// data as the entry and each drawn part as a PNG file of its own instead of a region of the atlas.
+/// data as the entry and each drawn part as a PNG file of its own instead of a region of the atlas;
+/// and a folder's .proto files compiled as a build compiles them (<see cref="ProtoCompiler"/>).
 /// </summary>
 public sealed class HeroRecipeDrawing : Client.IRecipeDrawing
 {
@@ -23,4 +24,7 @@ public sealed class HeroRecipeDrawing : Client.IRecipeDrawing
         }
         return (source.Entries, sprites);
     }
+
+    public (string Name, byte[] Bytes) Descriptors(string folder, IReadOnlyList<string> protoFiles) =>
+        (ProtoCompiler.ENTRY, ProtoCompiler.Compile(folder, protoFiles));
 }
