@@ -137,7 +137,7 @@ public static class DesktopApp
 #pragma warning disable RS0030 // the font was looked for beside the window's set-up; nothing is drawn before it is known
         DesktopGraphics.Install(loop, font.GetAwaiter().GetResult());
 #pragma warning restore RS0030
-        ClientSetup.Install(loop, server?.Url);
+        ClientSetup.Install(loop, server?.Url, new DesktopPlatformHost());
         steps.Done("fonts and client set-up");
     }
 

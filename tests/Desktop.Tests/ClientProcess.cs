@@ -20,7 +20,7 @@ sealed class ClientProcess : IDisposable
         Directory.CreateDirectory(Dir);
         // the platform SDK's stand-in remembers a session, so the sample signs straight in to its first screen
         Directory.CreateDirectory(DataDir);
-        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), $$"""{"{{Client.LoginPanel.ACCOUNT_PREF}}":"desktop tester"}""");
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), $$"""{"{{Client.Desktop.LoginPanel.ACCOUNT_PREF}}":"desktop tester"}""");
     }
 
     public string Program { get; }

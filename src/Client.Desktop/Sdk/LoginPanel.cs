@@ -1,4 +1,7 @@
-namespace Client;
+using Engine.SceneGraph;
+using Engine.UI.Controls;
+
+namespace Client.Desktop;
 
 /// <summary>
 /// The desktop stand-in's login page, as the platform SDK shows one when the game asks for a login:
