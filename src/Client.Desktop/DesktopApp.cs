@@ -18,6 +18,7 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         NativeHeap.Tune();
+#if DEVELOPMENT
         if (options.Demo && options.DataDir == null)
         {
             // the demo starts as a new player: a fresh data directory, and so a fresh local server's database
@@ -27,6 +28,7 @@ public static class DesktopApp
             else Console.Error.WriteLine($"demo: the run's data and its log ({ConsoleLog.FileName}) are in {fresh}");
             return code;
         }
+#endif
         return Run(options, options.ResolveDataDir());
     }
 
@@ -56,11 +58,17 @@ public static class DesktopApp
     {
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
         using var plan = options.Plan(); // made before anything logs, so every line of the run counts
+#if DEVELOPMENT
         using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
+#endif
         Install(host.Loop, DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir), server, steps);
+#if DEVELOPMENT
         using var watch = StartWatch(options, host.Loop);
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
+#else
+        SignInWithoutAWindow(host.Loop);
+#endif
         OpenScene(host.Loop, options.Scene, build, steps);
         host.Loop.Time.ExactFrames = plan != null;
         var pacer = Pacer(options);
@@ -70,16 +78,22 @@ public static class DesktopApp
         while (!host.Loop.App.QuitRequested)
         {
             pacer?.WaitForNextFrame();
+#if DEVELOPMENT
             if (demo != null)
             {
                 host.Loop.Input.BeginFrame();
                 demo.Turn(host.Loop.Input);
             }
+#endif
             int number = plan?.BeginFrame() ?? 0;
             host.Step(FramePlan.StepSeconds);
             if (plan != null && plan.IsLast(number)) host.Loop.App.Quit();
         }
+#if DEVELOPMENT
         return DemoRun.ExitCode(demo);
+#else
+        return 0;
+#endif
     }
 
     /// <summary>
@@ -120,15 +134,23 @@ public static class DesktopApp
         }
         // the window closes with the loop: the program ends, so no texture needs its pixels back from the GPU
         steps.Done("window");
+#if DEVELOPMENT
         using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
         if (demo != null) window.InputFeed = demo.Turn;
+#endif
         window.LogInput = options.LogInput;
         Install(loop, font, server, steps);
+#if DEVELOPMENT
         using var watch = StartWatch(options, loop);
         if (options.Watch != null && watch == null) return 1;
+#endif
         OpenScene(loop, options.Scene, build, steps);
         window.Run(plan);
+#if DEVELOPMENT
         return DemoRun.ExitCode(demo);
+#else
+        return 0;
+#endif
     }
 
     /// <summary>The loop's drawing services with the font once found, then the client's wiring, with the run's game server.</summary>
@@ -147,6 +169,7 @@ public static class DesktopApp
         steps.Done("scene opened");
     }
 
+#if DEVELOPMENT
     /// <summary>
     /// With --watch: the packaged data rebuilt from the content folder, and watched from now on; art
     /// and templates are read from the folder itself (bundles off), so edits to them need no build.
@@ -158,6 +181,7 @@ public static class DesktopApp
         if (watch != null) EditorPathUtil.Init(options.Watch);
         return watch;
     }
+#endif
 
     /// <summary>Why a folder cannot serve as the writable data directory (it is made when missing), or null when it can.</summary>
     static string? WritableDirProblem(string dir)
