@@ -3,12 +3,14 @@ using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using Client.Desktop;
 
 namespace Desktop.Tests;
 
 /// <summary>
-/// The player build (publish with DevelopmentBuild=false): a folder without the developer tools that
-/// plays the sample against a server of its own process, the standalone local server here.
+/// Published folders: the player build's (DevelopmentBuild=false), without the developer tools, plays the
+/// sample against a server in a process of its own, the standalone local server here; a development
+/// publish carries what its demo needs.
 /// </summary>
 public partial class PlayerBuildTests
 {
@@ -18,7 +20,7 @@ public partial class PlayerBuildTests
         var dir = Path.Combine(Path.GetTempPath(), "player-build-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var player = await Publish(dir);
+            var player = await Publish(dir, development: false);
             var files = Directory.EnumerateFiles(player, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(player, f)).ToList();
             Assert.Contains("Client.Desktop.dll", files);
             Assert.Contains(files, f => f.StartsWith("Data", StringComparison.Ordinal) && f.EndsWith("lua.res", StringComparison.Ordinal));
@@ -67,19 +69,36 @@ public partial class PlayerBuildTests
             .Order(StringComparer.Ordinal).ToList();
     }
 
+    [Fact]
+    public async Task A_development_publish_plays_the_whole_demo_from_its_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "development-publish-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var client = new ClientProcess(appDir: await Publish(dir, development: true));
+            var (code, output) = client.Run(null, "--demo", "--headless", "--unpaced");
+            Assert.True(code == 0, output);
+            Assert.Contains($"demo: all {DemoSteps.All().Count} steps done", output);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [GeneratedRegex(@"game API\s+(http://127\.0\.0\.1:\d+/)")]
     private static partial Regex ServerUrl();
 
-    /// <summary>The player build published into dir/player, built apart from the tests' own build (dir/artifacts).</summary>
-    static async Task<string> Publish(string dir)
+    /// <summary>A release publish into dir/out, a development or a player build, built apart from the tests' own build (dir/artifacts).</summary>
+    static async Task<string> Publish(string dir, bool development)
     {
-        var output = Path.Combine(dir, "player");
+        var output = Path.Combine(dir, "out");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         // the sample's made media are in the content folder already: the tests' own build made them
-        foreach (var a in new[] { "publish", Path.Combine(RepoRoot(), "src", "Client.Desktop"), "-c", "Release", "-p:DevelopmentBuild=false",
+        foreach (var a in new[] { "publish", Path.Combine(RepoRoot(), "src", "Client.Desktop"), "-c", "Release", "-p:DevelopmentBuild=" + (development ? "true" : "false"),
                      "-p:GenerateSampleMedia=false", "--artifacts-path", Path.Combine(dir, "artifacts"), "-o", output })
             psi.ArgumentList.Add(a);
         // the test host's own build variables would point the publish at the tests' build
