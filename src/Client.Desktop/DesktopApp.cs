@@ -20,6 +20,7 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         NativeHeap.Tune();
+#if DEVELOPMENT
         if (options.Demo && options.DataDir == null)
         {
             // the demo starts as a new player: a fresh data directory, and so a fresh local server's database
@@ -29,6 +30,7 @@ public static class DesktopApp
             else Console.Error.WriteLine($"demo: the run's data and its log ({ConsoleLog.FileName}) are in {fresh}");
             return code;
         }
+#endif
         return Run(options, options.ResolveDataDir());
     }
 
@@ -61,11 +63,17 @@ public static class DesktopApp
         using var host = new HeadlessHost(PackagedDataDir, dataDir);
         (host.Loop.Device.ScreenWidth, host.Loop.Device.ScreenHeight) = options.Size;
         using var plan = options.Plan(); // made before anything logs, so every line of the run counts
+#if DEVELOPMENT
         using var demo = options.Demo ? DemoRun.Start(host.Loop, server, null, options.Screenshots) : null;
+#endif
         Install(host.Loop, options, DesktopGraphics.FindFontAsync(options.FontFile, PackagedDataDir), server, steps);
+#if DEVELOPMENT
         using var watch = StartWatch(options, host.Loop, server);
         if (options.Watch != null && watch == null) return 1;
         if (demo == null) SignInWithoutAWindow(host.Loop);
+#else
+        SignInWithoutAWindow(host.Loop);
+#endif
         OpenScene(host.Loop, options, build, steps);
         host.Loop.Time.ExactFrames = plan != null;
         var pacer = Pacer(options);
@@ -75,16 +83,22 @@ public static class DesktopApp
         while (!host.Loop.App.QuitRequested)
         {
             pacer?.WaitForNextFrame();
+#if DEVELOPMENT
             if (demo != null)
             {
                 host.Loop.Input.BeginFrame();
                 demo.Turn(host.Loop.Input);
             }
+#endif
             int number = plan?.BeginFrame() ?? 0;
             host.Step(FramePlan.StepSeconds);
             if (plan != null && plan.IsLast(number)) host.Loop.App.Quit();
         }
+#if DEVELOPMENT
         return DemoRun.ExitCode(demo);
+#else
+        return 0;
+#endif
     }
 
     /// <summary>
@@ -125,15 +139,23 @@ public static class DesktopApp
         }
         // the window closes with the loop: the program ends, so no texture needs its pixels back from the GPU
         steps.Done("window");
+#if DEVELOPMENT
         using var demo = options.Demo ? DemoRun.Start(loop, server, window.CaptureNextFrame, options.Screenshots) : null;
         if (demo != null) window.InputFeed = demo.Turn;
+#endif
         window.LogInput = options.LogInput;
         Install(loop, options, font, server, steps);
+#if DEVELOPMENT
         using var watch = StartWatch(options, loop, server);
         if (options.Watch != null && watch == null) return 1;
+#endif
         OpenScene(loop, options, build, steps);
         window.Run(plan);
+#if DEVELOPMENT
         return DemoRun.ExitCode(demo);
+#else
+        return 0;
+#endif
     }
 
     /// <summary>
@@ -145,7 +167,7 @@ public static class DesktopApp
 #pragma warning disable RS0030 // the font was looked for beside the window's set-up; nothing is drawn before it is known
         DesktopGraphics.Install(loop, font.GetAwaiter().GetResult());
 #pragma warning restore RS0030
-        ClientSetup.Install(loop, server?.Url);
+        ClientSetup.Install(loop, server?.Url, new DesktopPlatformHost());
         if (BuildSettings.DevelopmentBuild || options.Demo) UILayoutCheck.Install(loop);
         steps.Done("fonts and client set-up");
     }
@@ -157,6 +179,7 @@ public static class DesktopApp
         steps.Done("scene opened");
     }
 
+#if DEVELOPMENT
     /// <summary>
     /// With --watch: the packaged data rebuilt from the content folder, and watched from now on; art
     /// and templates are read from the folder itself (bundles off), so edits to them need no build,
@@ -169,6 +192,7 @@ public static class DesktopApp
         if (watch != null) EditorPathUtil.Init(options.Watch, new ContentBuilder.HeroRecipeDrawing());
         return watch;
     }
+#endif
 
     /// <summary>Why a folder cannot serve as the writable data directory (it is made when missing), or null when it can.</summary>
     static string? WritableDirProblem(string dir)

@@ -26,13 +26,14 @@ public sealed class DesktopOptions
                              the screen the layout is made for)
           --font FILE        font file for all text (also: environment variable CLIENT_FONT)
           --scene NAME       scene to open: {0} (default: game, the game's boot scene)
-          --server URL       game server to use (default: the local server, started in-process on a free port)
+          --server URL       game server to use (default: in development builds the local server, started in-process
+                             on a free port; in a player build the servers of the packaged server list)
           --watch [DIR]      development builds: rebuild the packaged data from DIR (default: the content folder
                              of the build) on every change and restart the game in place
-          --demo             a scripted player walks through every screen of the game (login to restart) against
-                             the local server, in frames of 1/60 s as --frames, in a fresh data directory unless
-                             --data-dir is given; exits 0 at the end, 1 with "demo: step 'NAME' failed: ..." when
-                             a step cannot be done
+          --demo             development builds: a scripted player walks through every screen of the game (login
+                             to restart) against the local server, in frames of 1/60 s as --frames, in a fresh
+                             data directory unless --data-dir is given; exits 0 at the end, 1 with
+                             "demo: step 'NAME' failed: ..." when a step cannot be done
           --screenshots DIR  where the pictures go: with --demo one of each step (01-login.png, ...), with
                              --screenshot-frames one of each frame asked for (needs a window)
           --log-input        log each key, button, wheel turn, typed text and (while a button is held) pointer move
@@ -80,8 +81,6 @@ public sealed class DesktopOptions
     /// <summary>The content folder to watch and rebuild from (--watch); none: no watching.</summary>
     public string? Watch { get; private set; }
 
-    static bool Development => BuildSettings.DevelopmentBuild;
-
     /// <summary>The options, or the reason they are not valid.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args, IEnumerable<string> sceneNames)
     {
@@ -102,7 +101,6 @@ public sealed class DesktopOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--log-input": o.LogInput = true; break;
-                case "--demo": o.Demo = true; break;
                 case "--screenshots": o.Screenshots = Value() ?? ""; if (o.Screenshots == "") return (null, "--screenshots needs a directory"); break;
                 case "--frames":
                     var n = Value();
@@ -139,11 +137,16 @@ public sealed class DesktopOptions
                         return (null, "--server needs an http or https address");
                     o.Server = uri.AbsoluteUri;
                     break;
+#if DEVELOPMENT
+                case "--demo": o.Demo = true; break;
                 case "--watch":
-                    if (!Development) return (null, "--watch is only in development builds");
                     o.Watch = Value() ?? ContentWatch.BuiltFrom ?? "";
                     if (!Directory.Exists(o.Watch)) return (null, $"--watch needs a content folder; '{o.Watch}' is none");
                     break;
+#else
+                case "--watch": return (null, "--watch is only in development builds");
+                case "--demo": return (null, "--demo is only in development builds: it plays against the local game server");
+#endif
                 default: return (null, $"unknown option '{arg}'");
             }
         }

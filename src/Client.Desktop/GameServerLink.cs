@@ -1,129 +1,41 @@
-using System.Globalization;
-using System.Net;
-using DevServer;
-using DevServer.Player;
 using Engine.Logging;
 
 namespace Client.Desktop;
 
 /// <summary>
-/// The game server of a desktop run: the local server started in-process on a free loopback port,
-/// or the one named with --server. Its address is handed to the client in memory (<see cref="Url"/>
-/// for <see cref="ClientSetup.Install"/>), which points every entry of the server list at it whatever
-/// list files the data directories hold. The local server's port is taken before the server starts,
-/// so the game can open while the server still comes up on the thread pool; requests sent meanwhile
-/// wait in the port's queue.
+/// The game server of a desktop run: the one named with --server, else in a development build the local
+/// server started in-process on a free loopback port (<see cref="Url"/> for <see cref="ClientSetup.Install"/>,
+/// which points every entry of the server list at it whatever list files the data directories hold), and
+/// in a player build the servers of the packaged server list as they are.
 /// </summary>
-public sealed class GameServerLink : IDisposable
+public sealed partial class GameServerLink : IDisposable
 {
-    readonly Task<DevServerHost>? local;
+    GameServerLink(string? url) => Url = url;
 
-    GameServerLink(string url, Task<DevServerHost>? local)
-    {
-        Url = url;
-        this.local = local;
-    }
+    /// <summary>The server every entry of the server list is pointed at; none: the list's own servers.</summary>
+    public string? Url { get; }
 
-    public string Url { get; }
-
-    /// <summary>The local server's folder in the writable data directory: its players' database.</summary>
-    public const string ServerDataFolder = "server";
-
-    /// <summary>Starts the local server unless serverUrl is given; with tablesDir, it reads its tables there (--watch: the watched content's).</summary>
+    /// <summary>
+    /// The link to serverUrl; without one, a development build's local server, started now, reading its
+    /// tables in tablesDir when given (--watch: the watched content's).
+    /// </summary>
     public static GameServerLink Open(string? serverUrl, string dataDir, string? tablesDir = null)
     {
-        Task<DevServerHost>? local = null;
-        if (serverUrl == null)
+        if (serverUrl != null)
         {
-            var listening = DevServerHost.ListenOnLoopback();
-            serverUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}/");
-            local = Task.Run(() => StartLocal(listening, dataDir, tablesDir));
-            Log.Info("[server] local game server at " + serverUrl);
+            Log.Info("[server] game server " + serverUrl);
+            return new GameServerLink(serverUrl);
         }
-        else Log.Info("[server] game server " + serverUrl);
-        return new GameServerLink(serverUrl, local);
-    }
-
-    /// <summary>The local server once it is up (waits for it); null when the run uses another server or the local one did not start.</summary>
-    public DevServerHost? LocalServer
-    {
-        get
-        {
-            if (local == null) return null;
-#pragma warning disable RS0030 // asked for only by what drives the server itself (the demo, to serve its update): it waits for the start
-            try { return local.GetAwaiter().GetResult(); }
-#pragma warning restore RS0030
-            catch (Exception) when (local.IsFaulted) { return null; } // logged where it failed
-        }
-    }
-
-    /// <summary>The local server, with its players' database in the game's writable data directory.</summary>
-    static async Task<DevServerHost> StartLocal(System.Net.Sockets.Socket listening, string dataDir, string? tablesDir)
-    {
-        try
-        {
-            var settingsFile = Path.Combine(AppContext.BaseDirectory, "devserver.json");
-            var settings = (File.Exists(settingsFile) ? DevServerSettings.Load(settingsFile) : new DevServerSettings()) with { DataDir = Path.Combine(dataDir, ServerDataFolder) };
-            if (tablesDir != null && ServesFrom(Path.GetFullPath(tablesDir))) settings = settings with { TablesDir = Path.GetFullPath(tablesDir) };
-            var server = await DevServerHost.StartAsync(settings, listening, line => Log.Info("[server] " + line));
-            if (server.PlayersNotice is { } notice) Log.Warning("[server] " + notice);
-            Log.Info("[server] local game server is up");
-            _ = server.WarmUpAsync(); // beside the game's start; the game's first request is answered as warm
-            return server;
-        }
-        catch (Exception e)
-        {
-            // the port closes, so the game's requests fail at once and it shows its network error
-            listening.Dispose();
-            Log.Error("[server] the local game server did not start: " + e.Message);
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// Whether the watched content's tables are the server's (a game of its own, from the content
-    /// builder's template, has none of the sample's): otherwise the server answers from its own copy.
-    /// </summary>
-    static bool ServesFrom(string tablesDir)
-    {
-        try
-        {
-            GameTables.Load(tablesDir);
-            return true;
-        }
-        catch (InvalidDataException e)
-        {
-            Log.Info("[server] the watched tables are not the server's (" + e.Message + "): it answers from its own");
-            return false;
-        }
-    }
-
-    /// <summary>
-    /// Has the local server read its tables again (the content was rebuilt), so a player it creates or a
-    /// reward it pays from now on follows them; tables that cannot be read are an error line, and the
-    /// server keeps answering from those it had. Nothing for another server.
-    /// </summary>
-    public void ReloadTables()
-    {
-        if (LocalServer is not { } server) return;
-        try
-        {
-            server.ReloadTables();
-            Log.Info("[server] tables read again from " + server.Settings.TablesDir);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException)
-        {
-            Log.Error("[server] tables not read again, the server keeps those it had: " + e.Message);
-        }
+#if DEVELOPMENT
+        return OpenLocal(dataDir, tablesDir);
+#else
+        Log.Info("[server] the game servers of the packaged server list");
+        return new GameServerLink(null);
+#endif
     }
 
     /// <summary>Stops the local server, once it has finished starting.</summary>
-    public void Dispose()
-    {
-        if (local == null) return;
-#pragma warning disable RS0030 // at the end of the run, on the way out: the server stops before the process does
-        try { local.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
-#pragma warning restore RS0030
-        catch (Exception e) when (local.IsFaulted) { Log.Error("[server] " + e.Message); }
-    }
+    public void Dispose() => StopLocal();
+
+    partial void StopLocal();
 }

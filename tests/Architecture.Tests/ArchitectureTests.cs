@@ -17,6 +17,7 @@ public class ArchitectureTests
         ["Client"] = ["Formats", "Engine"],
         ["DevServer"] = ["Formats"],
         ["ContentBuilder"] = ["Formats", "Engine", "Engine.Desktop", "Client"],
+        // the development build's; a player build's uses neither DevServer nor ContentBuilder (Desktop.Tests publishes one and checks it)
         ["Client.Desktop"] = ["Formats", "Engine", "Engine.Desktop", "Client", "DevServer", "ContentBuilder"],
     };
 

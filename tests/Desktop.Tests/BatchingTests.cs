@@ -64,7 +64,7 @@ public class BatchingTests
             using var server = scene == DesktopApp.GameScene ? GameServerLink.Open(null, dataDir) : null;
             using var loop = new EngineLoop(new EngineOptions(DesktopApp.PackagedDataDir, dataDir));
             DesktopGraphics.Install(loop);
-            ClientSetup.Install(loop, server?.Url);
+            ClientSetup.Install(loop, server?.Url, new DesktopPlatformHost());
             using var window = new DesktopWindow(loop, "batching test");
             loop.Scenes.Load(scene, SceneCatalog.Builders[scene]);
             using var plan = new FramePlan(frames, countFrom: countFrom == null ? null : [countFrom]);

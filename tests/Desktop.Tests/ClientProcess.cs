@@ -13,14 +13,15 @@ sealed class ClientProcess : IDisposable
 
     public const string ClientProgram = "Client.Desktop.dll", ServerProgram = "DevServer.dll";
 
-    /// <summary>A client run; or a run of another program built beside it (the local server).</summary>
-    public ClientProcess(string program = ClientProgram)
+    /// <summary>A client run; or a run of another program built beside it (the local server); from appDir when given (a publish folder).</summary>
+    public ClientProcess(string program = ClientProgram, string? appDir = null)
     {
         Program = program;
+        AppDir = appDir ?? AppContext.BaseDirectory;
         Directory.CreateDirectory(Dir);
         // the platform SDK's stand-in remembers a session, so the sample signs straight in to its first screen
         Directory.CreateDirectory(DataDir);
-        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), $$"""{"{{Client.LoginPanel.ACCOUNT_PREF}}":"desktop tester"}""");
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), $$"""{"{{Client.Desktop.LoginPanel.ACCOUNT_PREF}}":"desktop tester"}""");
     }
 
     public string Program { get; }
@@ -29,7 +30,7 @@ sealed class ClientProcess : IDisposable
     public TimeSpan Limit { get; init; } = TimeSpan.FromSeconds(90);
 
     /// <summary>The folder the program runs from: the test's output folder, or a copy of it.</summary>
-    public string AppDir { get; private set; } = AppContext.BaseDirectory;
+    public string AppDir { get; private set; }
 
     /// <summary>Runs from a copy of the output folder from now on, so the run can rebuild its packaged data (--watch) alone.</summary>
     public string CopyApp()

@@ -27,7 +27,7 @@ public class SettingsControlsTests
         using var client = new ClientProcess();
         // the volumes a player chose before: music at a quarter, effects at three quarters
         File.WriteAllText(Path.Combine(client.DataDir, "prefs.json"),
-            $$"""{"{{Client.LoginPanel.ACCOUNT_PREF}}":"desktop tester","volume_loop_key":0.25,"volume_shot_key":0.75}""");
+            $$"""{"{{Client.Desktop.LoginPanel.ACCOUNT_PREF}}":"desktop tester","volume_loop_key":0.25,"volume_shot_key":0.75}""");
         var (code, output) = client.Run(null, pid =>
         {
             var window = DrivenWindow.Ready(client, pid);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Client;
+using Client.Desktop;
 using ContentBuilder;
 
 namespace EndToEnd.Tests;
@@ -37,7 +38,7 @@ sealed class ClientWorld : IDisposable
 
         ClientState.Reset();
         Host = new HeadlessHost(PackagedDir, WritableDir);
-        ClientSetup.Install(Host.Loop);
+        ClientSetup.Install(Host.Loop, platform: Platform);
         GameConst.IsUseBundle = GameConst.IsUseLuaBundle = true;
         LaunchHooks.ShowNotNet = () => NotNetShown++;
         LaunchHooks.CheckVersionEnd = () => VersionEnded++;
@@ -46,6 +47,8 @@ sealed class ClientWorld : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    /// <summary>The desktop stand-ins of the platform SDK and the chat SDK, as the executable sets them.</summary>
+    public DesktopPlatformHost Platform { get; } = new();
     public string ContentDir => Path.Combine(dir, "content");
     public string PackagedDir => Path.Combine(dir, "packaged");
     public string WritableDir => Path.Combine(dir, "writable");

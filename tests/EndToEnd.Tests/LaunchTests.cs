@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Client;
+using Client.Desktop;
 using DevServer;
 
 namespace EndToEnd.Tests;
@@ -142,8 +143,8 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>
     public void With_the_sdk_on_the_launch_waits_for_the_sdk_and_only_the_waiting_launch_goes_on_after_its_update_check()
     {
         using var world = new LaunchWorld(Server.BaseUrl, editContent: content => EditConfig(content, c => c["KEY1"] = "SDKON"));
-        QorinSDK.JavaObj.InitFailures = 1;
-        QorinSDK.JavaObj.UpdateCheckResult = "Obligatory";
+        world.Platform.Sdk.InitFailures = 1;
+        world.Platform.Sdk.UpdateCheckResult = "Obligatory";
         world.Start();
         world.Pump(() => SdkRecord.Read(SdkRecord.PLATFORM).Count(l => l["call"]!.GetValue<string>() == "UpdateCheckVerion") == 1, seconds: 10);
         world.Run(1);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Client;
+using Client.Desktop;
 using ContentBuilder;
 
 namespace EndToEnd.Tests;
@@ -33,9 +34,12 @@ sealed class LaunchWorld : IDisposable
         ClientState.Reset();
         Log.MessageReceived += Record;
         Host = new HeadlessHost(PackagedDir, WritableDir);
-        ClientSetup.Install(Host.Loop);
-        if (signedIn) QorinSDK.JavaObj.RememberedAccount = Player;
+        ClientSetup.Install(Host.Loop, platform: Platform);
+        if (signedIn) Platform.Sdk.RememberedAccount = Player;
     }
+
+    /// <summary>The desktop stand-ins of the platform SDK and the chat SDK, as the executable sets them.</summary>
+    public DesktopPlatformHost Platform { get; } = new();
 
     /// <summary>
     /// The account the SDK's stand-in remembers in a signed-in world. Each world is a device of its own,

@@ -1,4 +1,5 @@
 using Client;
+using Client.Desktop;
 
 namespace EndToEnd.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Client;
+using Client.Desktop;
 using DevServer;
 
 namespace EndToEnd.Tests;
@@ -99,7 +100,7 @@ public sealed class SampleSdkTests : IClassFixture<DevServerFixture>
         using var world = new LaunchWorld(Server.BaseUrl);
         world.Start();
         world.Pump(() => world.FirstScreen != null && ChatSDK.Instance.IsInit);
-        Assert.Null(LoginPanel.Current);
+        Assert.False(SceneObject.IsAlive(LoginPanel.Current));
 
         var other = new List<string>();
         var peer = new ChatRoomHost(other.Add);

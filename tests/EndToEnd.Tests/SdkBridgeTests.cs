@@ -22,7 +22,7 @@ public sealed class SdkBridgeTests : IClassFixture<DevServerFixture>
     public void One_retry_chain_however_often_the_launch_asks_and_an_init_answer_after_the_start_checks_no_update_again()
     {
         using var world = new LaunchWorld(Server.BaseUrl, editContent: content => LaunchTests.EditConfig(content, c => c["KEY1"] = "SDKON"));
-        QorinSDK.JavaObj.InitFailures = 2;
+        world.Platform.Sdk.InitFailures = 2;
         world.Start();
         world.Pump(() => Calls("initSDK") == 1);
         QorinSDK.Instance.InitConfig(); // the launch asks again while the first request is out

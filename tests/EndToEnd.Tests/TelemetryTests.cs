@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Client;
+using Client.Desktop;
 using DevServer;
 
 namespace EndToEnd.Tests;

@@ -6,8 +6,8 @@ namespace Client;
 /// <summary>
 /// The chat SDK's native side: scripts send JSON requests through <see cref="Send"/> and receive every
 /// JSON answer and message through <see cref="lua_function"/>. On a phone the SDK is the Java class
-/// <see cref="AndroidJavaClassName"/>; on the desktop it is <see cref="ChatRoomHost"/>, which talks to
-/// the chat rooms of the game server in use. <see cref="IsInit"/> is set once the chat service answers
+/// <see cref="AndroidJavaClassName"/>; elsewhere it is the run's <see cref="IPlatformHost"/> (on the
+/// desktop a stand-in that talks to the chat rooms of the game server in use). <see cref="IsInit"/> is set once the chat service answers
 /// an "init" request with success.
 /// </summary>
 public sealed class ChatSDK : SingleMono<ChatSDK>
@@ -17,16 +17,11 @@ public sealed class ChatSDK : SingleMono<ChatSDK>
     public bool IsInit;
     public DelegateString? lua_function;
 
-    static ChatRoomHost? _JavaObj;
-
-    /// <summary>The SDK's host object, made on first use.</summary>
-    public static ChatRoomHost JavaObj => _JavaObj ??= new ChatRoomHost(json => Instance.CallBack(json));
-
-    /// <summary>Hands a request to the SDK and returns its immediate answer; "" in review mode or for an empty text.</summary>
+    /// <summary>Hands a request to the SDK and returns its immediate answer; "" in review mode, for an empty text or without a platform host.</summary>
     public string Send(string? json)
     {
         if (GameConst.IsAudit || string.IsNullOrEmpty(json)) return "";
-        return JavaObj.UnityCallRString(json);
+        return PlatformHost.For("chat")?.ChatCall(json) ?? "";
     }
 
     /// <summary>An answer or message of the SDK: passed to the scripts' function when set.</summary>

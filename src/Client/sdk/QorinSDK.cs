@@ -4,8 +4,8 @@ namespace Client;
 /// <summary>
 /// The platform SDK bridge of this build: every request becomes a call of one method of the SDK's
 /// host object, which answers later through the public answer methods of the bridge. On a phone the
-/// host object is the Java class <see cref="AndroidJavaClassName"/>; on the desktop it is
-/// <see cref="QorinSdkHost"/>, which records each call and answers on a later frame.
+/// host object is the Java class <see cref="AndroidJavaClassName"/>; elsewhere it is the run's
+/// <see cref="IPlatformHost"/> (on the desktop a stand-in that records each call and answers on a later frame).
 /// </summary>
 public sealed class QorinSDK : PlatformSDKBase
 {
@@ -13,7 +13,6 @@ public sealed class QorinSDK : PlatformSDKBase
 
     static SceneObject? _GO;
     static QorinSDK? _instance;
-    static QorinSdkHost? _JavaObj;
 
     /// <summary>The bridge, made on first use on its own "SingleMono" object.</summary>
     public static QorinSDK Instance
@@ -33,20 +32,20 @@ public sealed class QorinSDK : PlatformSDKBase
     /// <summary>The answer-to-broadcast component beside the bridge, on the same object.</summary>
     public static TolvaneSDKCallback Callbacks => Instance.GetComponent<TolvaneSDKCallback>()!;
 
-    /// <summary>The SDK's host object, made on first use and kept for the process.</summary>
-    public static QorinSdkHost JavaObj => _JavaObj ??= new QorinSdkHost();
+    /// <summary>Hands a call to the SDK's host object.</summary>
+    static void Call(string method, params string[] args) => PlatformHost.For(method)?.Call(method, args);
 
-    public override void InitSDK() => JavaObj.Call("initSDK", gameid, sdkSecret);
-    public override void login() => JavaObj.Call("login");
-    public override void buy(string prouctId, string time) => JavaObj.Call("buy", prouctId, time);
+    public override void InitSDK() => Call("initSDK", gameid, sdkSecret);
+    public override void login() => Call("login");
+    public override void buy(string prouctId, string time) => Call("buy", prouctId, time);
     /// <summary>Pays an order the game server issued: the SDK's answer names that order.</summary>
-    public void buy(string prouctId, string time, string orderId) => JavaObj.Call("buy", prouctId, time, orderId);
-    public override void logout() => JavaObj.Call("logout");
-    public override void UpdateCheckVerion() => JavaObj.Call("UpdateCheckVerion");
+    public void buy(string prouctId, string time, string orderId) => Call("buy", prouctId, time, orderId);
+    public override void logout() => Call("logout");
+    public override void UpdateCheckVerion() => Call("UpdateCheckVerion");
     public override void roleInfo(string server_id, string role_id, string role_name, string role_levle) =>
-        JavaObj.Call("roleInfo", server_id, role_id, role_name, role_levle);
-    public override void SetUserParams(string json) => JavaObj.Call("SetUserParams", json);
-    public override void SpaceLG(string language) => JavaObj.Call("setLanguage", language);
+        Call("roleInfo", server_id, role_id, role_name, role_levle);
+    public override void SetUserParams(string json) => Call("SetUserParams", json);
+    public override void SpaceLG(string language) => Call("setLanguage", language);
 
     public override void SDKCallJson(string json)
     {
@@ -55,8 +54,8 @@ public sealed class QorinSDK : PlatformSDKBase
             Util.LogError("SDKCallJson: json 不能为空");
             return;
         }
-        JavaObj.Call("SDKCallJson", json);
+        Call("SDKCallJson", json);
     }
 
-    public override void CallSDKApplicationQuit() => JavaObj.Call("CallSDKApplicationQuit");
+    public override void CallSDKApplicationQuit() => Call("CallSDKApplicationQuit");
 }

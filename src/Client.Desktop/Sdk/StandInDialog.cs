@@ -1,4 +1,9 @@
-namespace Client;
+using Engine;
+using Engine.SceneGraph;
+using Engine.UI;
+using Engine.UI.Controls;
+
+namespace Client.Desktop;
 
 /// <summary>
 /// The frame of the desktop stand-ins' dialogs (login, purchase confirmation): a canvas above the

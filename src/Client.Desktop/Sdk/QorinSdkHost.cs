@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 
-namespace Client;
+using Engine;
+
+namespace Client.Desktop;
 
 /// <summary>
 /// The desktop stand-in of the platform SDK's host object: takes the bridge's calls by method name,

@@ -3,7 +3,13 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Client;
+using Engine;
+using Engine.Logging;
+using Engine.Net;
+using Engine.Tasks;
+using Formats;
+
+namespace Client.Desktop;
 
 /// <summary>
 /// The desktop stand-in of the chat SDK's host object, over the chat rooms of the game server in use

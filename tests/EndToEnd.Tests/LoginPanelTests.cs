@@ -1,13 +1,17 @@
-using Client.Tests.lua;
+using Client;
+using Client.Desktop;
 
-namespace Client.Tests.sdk;
+namespace EndToEnd.Tests;
 
 public class LoginPanelTests
 {
     [Fact]
     public void Log_in_with_a_blank_account_says_so_on_the_page_until_the_entry_changes_and_a_name_is_taken_trimmed()
     {
-        using var f = new LuaFixture();
+        using var state = ClientState.Fresh();
+        var dir = Directory.CreateTempSubdirectory("login-panel");
+        using var host = new HeadlessHost(Path.Combine(dir.FullName, "packaged"), Path.Combine(dir.FullName, "writable"));
+        ClientSetup.Install(host.Loop);
         var logins = new List<string>();
         LoginPanel.Show(logins.Add);
         var login = LoginPanel.Current!.Node.Find("Box/Login")!.Owner.GetComponent<UIButton>()!;
@@ -26,5 +30,6 @@ public class LoginPanelTests
         login.OnClick.Invoke();
         Assert.Equal(["hero"], logins);
         Assert.Null(LoginPanel.Current);
+        dir.Delete(true);
     }
 }

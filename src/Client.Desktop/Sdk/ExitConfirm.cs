@@ -1,4 +1,7 @@
-namespace Client;
+using Engine;
+using Engine.SceneGraph;
+
+namespace Client.Desktop;
 
 /// <summary>
 /// The desktop stand-in's exit confirmation, as the platform SDK shows one when the game asks it

@@ -1,4 +1,10 @@
-namespace Client;
+using Engine;
+using Engine.Logging;
+using Engine.SceneGraph;
+using Engine.UI.Controls;
+using Engine.UI.Widgets;
+
+namespace Client.Desktop;
 
 /// <summary>
 /// The desktop stand-in's login page, as the platform SDK shows one when the game asks for a login:
