@@ -34,6 +34,7 @@ public static class PackagedBuild
     public static SortedDictionary<string, string> Run(BuildOptions o)
     {
         if (!Directory.Exists(o.Content)) throw new DirectoryNotFoundException("content folder not found: " + o.Content);
+        ScriptCompiler.CheckClientScripts();
         var scripts = ScriptCompiler.CompiledModules(o.Content, "lua", "");
         var tables = ScriptCompiler.CompiledModules(o.Content, "table", "Table/");
         var splitTables = ScriptCompiler.CompiledModules(o.Content, "table_split", "Table/");

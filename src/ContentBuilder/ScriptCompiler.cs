@@ -19,4 +19,16 @@ static class ScriptCompiler
         }
         return modules;
     }
+
+    /// <summary>Compiles the scripts the client assembly carries; a syntax error throws naming the file and line.</summary>
+    public static void CheckClientScripts()
+    {
+        using var lua = new Lua(openLibs: false);
+        foreach (var name in Client.ClientScripts.Names)
+        {
+            if (lua.LoadString(Client.ClientScripts.Read(name), "@src/Client/lua/" + name) != LuaStatus.OK)
+                throw new InvalidDataException("a script of the client does not compile: " + lua.ToString(-1));
+            lua.Pop(1);
+        }
+    }
 }

@@ -3,15 +3,6 @@ using Engine.SceneGraph;
 
 namespace Engine.Rendering;
 
-/// <summary>What draws a finished frame: the window backend, or nothing when headless.</summary>
-public interface IRenderBackend
-{
-    void Present(DrawList list);
-
-    /// <summary>What drawing the last frame took (draw calls, batches, vertices, uploads, textures).</summary>
-    RenderStats Stats { get; }
-}
-
 /// <summary>
 /// Builds each frame's draw list inside the loop's render moment: every active drawable in hierarchy
 /// order (active scene, then the objects kept on scene change), then the added passes, one sort, and

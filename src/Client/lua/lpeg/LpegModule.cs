@@ -39,10 +39,7 @@ static partial class LpegModule
     /// <summary>Pushes one of the module scripts the client assembly carries, compiled.</summary>
     static void Script(LuaState state, string name)
     {
-        using var stream = typeof(LpegModule).Assembly.GetManifestResourceStream("lpeg/" + name)
-            ?? throw new InvalidOperationException("the script " + name + " is missing from the client assembly");
-        using var reader = new StreamReader(stream);
-        if (state.LoadString(reader.ReadToEnd(), "=" + name) != LuaStatus.OK) throw new InvalidOperationException(state.ToString(-1, false));
+        if (state.LoadString(ClientScripts.Read("lpeg/" + name), "=" + name) != LuaStatus.OK) throw new InvalidOperationException(state.ToString(-1, false));
     }
 
     /// <summary>Pops a loader into package.preload under the name.</summary>
