@@ -39,16 +39,18 @@ public sealed class DevServerHost : IAsyncDisposable
 
     readonly ChatRoom chat;
     readonly AlertRobot robot;
-    PlayerApi? players;
+    readonly PlayerApi players;
 
-    DevServerHost(WebApplication app, PlayerStore store, DevServerSettings settings, Action<string>? log)
+    // the host's own state first; its parts, which it hands itself to, after
+    DevServerHost(WebApplication app, PlayerStore store, GameTables tables, DevServerSettings settings, Action<string>? log)
     {
-        chat = new ChatRoom(this);
-        robot = new AlertRobot(this);
         this.app = app;
         this.store = store;
         this.settings = settings;
         this.log = log;
+        chat = new ChatRoom(this);
+        robot = new AlertRobot(this);
+        players = new PlayerApi(store, tables, clock, () => Settings.Development);
     }
 
     /// <summary>Starts a server on the given loopback port, or on a free one for port 0; log receives one line per request.</summary>
@@ -89,14 +91,12 @@ public sealed class DevServerHost : IAsyncDisposable
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         // the process's signals belong to whoever runs the server (the game, a test, Program)
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddRoutingCore();
         var app = builder.Build();
         var tables = GameTables.Load(settings.TablesDir);
         var store = PlayerStore.Open(settings.DataDir);
-        var host = new DevServerHost(app, store, settings, log);
-        host.players = new PlayerApi(store, tables, host.clock, () => host.Settings.Development);
-        var api = new GameApi(host, host.players, app.Lifetime.ApplicationStopping);
-        var files = new UpdateFiles(host, app.Lifetime.ApplicationStopping);
-        app.Run(ctx => host.Route(ctx, api, files));
+        var host = new DevServerHost(app, store, tables, settings, log);
+        host.MapRoutes(new GameApi(host, host.players, app.Lifetime.ApplicationStopping), new UpdateFiles(host, app.Lifetime.ApplicationStopping));
         try { await app.StartAsync(); }
         catch
         {
@@ -206,7 +206,7 @@ public sealed class DevServerHost : IAsyncDisposable
     /// starts, and answers from them from now on; a table that cannot be read throws
     /// <see cref="InvalidDataException"/> naming it, and the tables answered stay as they were.
     /// </summary>
-    public void ReloadTables() => players!.Tables = GameTables.Load(settings.TablesDir);
+    public void ReloadTables() => players.Tables = GameTables.Load(settings.TablesDir);
 
     /// <summary>What the server found wrong with its players' folder when it started, and what it did; null when nothing.</summary>
     public string? PlayersNotice => store.Notice;
@@ -229,22 +229,43 @@ public sealed class DevServerHost : IAsyncDisposable
     }
     internal void Log(string line) => log?.Invoke(line);
 
-    Task Route(HttpContext ctx, GameApi api, UpdateFiles files)
+    /// <summary>
+    /// The server's routes: the robot's webhook, the update files, the chat rooms, and one catch-all for
+    /// the game API's messages ("NAME.api", or "audit/NAME.api" in review mode); anything else is 404.
+    /// Every body is capped first, before any route can read it.
+    /// </summary>
+    void MapRoutes(GameApi api, UpdateFiles files)
     {
-        var path = (ctx.Request.Path.Value ?? "/").TrimStart('/');
-        bool toChat = path.StartsWith(ChatPath, StringComparison.Ordinal) && !path.EndsWith(".api", StringComparison.Ordinal);
-        // every body is capped here, before any route can read it
-        if (!RequestBody.Cap(ctx, toChat ? ChatRoom.MaxBody : path == RobotPath ? AlertRobot.MaxBody : Settings.MaxBodyBytes, Log)) return Task.CompletedTask;
-        if (toChat) return chat.Answer(ctx, path[ChatPath.Length..], ctx.RequestAborted);
-        if (path == RobotPath && HttpMethods.IsPost(ctx.Request.Method)) return robot.Answer(ctx, ctx.RequestAborted);
-        if (HttpMethods.IsPost(ctx.Request.Method) && path.EndsWith(".api", StringComparison.Ordinal))
+        app.Use((ctx, next) => RequestBody.Cap(ctx, BodyCap(PathOf(ctx)), Log) ? next(ctx) : Task.CompletedTask);
+        app.MapPost("/" + RobotPath, ctx => robot.Answer(ctx, ctx.RequestAborted));
+        app.MapMethods("/" + UpdatePath + "{**file}", [HttpMethods.Get, HttpMethods.Head], ctx => files.Serve(ctx, Rest(ctx, "file")));
+        // a room's messages; a game message whose name starts with the rooms' folder is the game API's
+        app.Map("/" + ChatPath + "{**room}", ctx => IsMessage(PathOf(ctx)) ? Message(ctx) : chat.Answer(ctx, Rest(ctx, "room"), ctx.RequestAborted));
+        app.MapPost("/{**message}", Message);
+        app.MapFallback("{**path}", NotFound); // every path, files too
+
+        Task Message(HttpContext ctx)
         {
+            var path = PathOf(ctx);
+            if (!IsMessage(path) || !HttpMethods.IsPost(ctx.Request.Method)) return NotFound(ctx);
             bool review = path.StartsWith(ReviewPath, StringComparison.Ordinal);
             return api.Answer(ctx, review, path[(review ? ReviewPath.Length : 0)..^".api".Length]);
         }
-        if ((HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method)) && path.StartsWith(UpdatePath, StringComparison.Ordinal))
-            return files.Serve(ctx, path[UpdatePath.Length..]);
-        Log($"{ctx.Request.Method} /{path} -> 404");
+    }
+
+    static string PathOf(HttpContext ctx) => (ctx.Request.Path.Value ?? "/").TrimStart('/');
+
+    /// <summary>What a route's catch-all took of the path ("" for none).</summary>
+    static string Rest(HttpContext ctx, string name) => ctx.Request.RouteValues[name] as string ?? "";
+
+    static bool IsMessage(string path) => path.EndsWith(".api", StringComparison.Ordinal);
+
+    long BodyCap(string path) =>
+        path.StartsWith(ChatPath, StringComparison.Ordinal) && !IsMessage(path) ? ChatRoom.MaxBody : path == RobotPath ? AlertRobot.MaxBody : Settings.MaxBodyBytes;
+
+    Task NotFound(HttpContext ctx)
+    {
+        Log($"{ctx.Request.Method} /{PathOf(ctx)} -> 404");
         ctx.Response.StatusCode = StatusCodes.Status404NotFound;
         return Task.CompletedTask;
     }
