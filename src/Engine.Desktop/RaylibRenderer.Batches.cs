@@ -106,7 +106,8 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>
     /// How many runs from the first draw with the same state, vertices, indices and texture pixels as
-    /// the frame before (no texture of theirs went up after the given count of uploads).
+    /// the frame before (no texture of theirs went up after the given count of uploads), up to the first
+    /// additive one.
     /// </summary>
     int UnchangedRuns(int uploadsBefore)
     {
@@ -114,6 +115,9 @@ public sealed unsafe partial class RaylibRenderer
         for (int r = 0; r < n; r++)
         {
             ref readonly var run = ref runs[r];
+            // light added into the picture does not come out as light added onto the screen (it changed
+            // the gallery's sparks by a few pixels): the picture ends before the first additive run
+            if (run.Blend == Engine.Rendering.BlendMode.Additive) return r;
             if (!run.SameAs(lastRuns[r]) || UploadedAfter(run.Texture, uploadsBefore)
                 || !MemoryMarshal.AsBytes(vertices.AsSpan(run.VertexStart, run.VertexCount)).SequenceEqual(MemoryMarshal.AsBytes(lastVertices.AsSpan(run.VertexStart, run.VertexCount)))
                 || !indices.AsSpan(run.IndexStart, run.IndexCount).SequenceEqual(lastIndices.AsSpan(run.IndexStart, run.IndexCount)))
