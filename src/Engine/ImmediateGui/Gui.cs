@@ -167,19 +167,22 @@ public static partial class Gui
 
     public static bool Button(Rect rect, string text) => DoButton(ToScreen(rect), text);
 
+    /// <summary>A control's press over r: true on the release over it of a press that began there; its id, and whether the pointer is over it.</summary>
+    static bool Press(Rect r, out int id, out bool inside)
+    {
+        id = ++State.controlId;
+        var st = Input;
+        inside = PointerIn(r);
+        if (st.GetButtonDown(0) && inside && State.activeId == 0) State.activeId = id;
+        if (State.activeId != id || !st.GetButtonUp(0)) return false;
+        State.activeId = 0;
+        return inside;
+    }
+
     /// <summary>Pressed and released over the same button is a click, reported on the release.</summary>
     static bool DoButton(Rect r, string text)
     {
-        int id = ++State.controlId;
-        var st = Input;
-        bool inside = PointerIn(r);
-        if (st.GetButtonDown(0) && inside && State.activeId == 0) State.activeId = id;
-        bool clicked = false;
-        if (State.activeId == id && st.GetButtonUp(0))
-        {
-            clicked = inside;
-            State.activeId = 0;
-        }
+        bool clicked = Press(r, out int id, out bool inside);
         DrawRect(r, State.activeId == id && inside ? ButtonPressed : inside ? ButtonHover : ButtonColor);
         DrawText(r, text, defaultStyle, true);
         return clicked;

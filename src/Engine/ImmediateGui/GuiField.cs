@@ -62,16 +62,7 @@ public static partial class Gui
         var size = Measure(text, style.FontSize) + new Vector2(2 * PadX, 0);
         if (g.InnerWidth > 0) size.X = g.InnerWidth;
         var r = g.Place(size);
-        int id = ++State.controlId;
-        var st = Input;
-        bool inside = PointerIn(r);
-        if (st.GetButtonDown(0) && inside && State.activeId == 0) State.activeId = id;
-        bool clicked = false;
-        if (State.activeId == id && st.GetButtonUp(0))
-        {
-            clicked = inside;
-            State.activeId = 0;
-        }
+        bool clicked = Press(r, out _, out bool inside);
         if (selected) DrawRect(r, RowSelected);
         else if (inside) DrawRect(r, RowHover);
         DrawText(new Rect(r.X + PadX, r.Y, r.Width - PadX, r.Height), text, style, false);

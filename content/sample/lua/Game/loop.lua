@@ -178,16 +178,21 @@ function M.set_team(heroes, done)
     end)
 end
 
--- one level up of a hero, paid with the player's gold on the server
-function M.level_up(hero, done)
-    player.level_up(hero, function(ok)
+-- the answer to a hero's new level: its tip, or the server's refusal; then done(ok)
+local function leveled(hero, done)
+    return function(ok)
         if ok then
             UIUtil.Tips(game_text.get('team_leveled', M.hero_row(hero), player.level(hero)))
         else
             M.refused(M.refusal())
         end
         if done then done(ok) end
-    end)
+    end
+end
+
+-- one level up of a hero, paid with the player's gold on the server
+function M.level_up(hero, done)
+    player.level_up(hero, leveled(hero, done))
 end
 
 -- the product the shop sells: the first row of the shop table, which the server credits from too
@@ -253,14 +258,7 @@ end
 
 -- the bag's item (its row) used on a hero of the player's
 function M.use_item(item, hero, done)
-    player.use_item(item.id, hero, function(ok)
-        if ok then
-            UIUtil.Tips(game_text.get('team_leveled', M.hero_row(hero), player.level(hero)))
-        else
-            M.refused(M.refusal())
-        end
-        if done then done(ok) end
-    end)
+    player.use_item(item.id, hero, leveled(hero, done))
 end
 
 -- a developer tools' message; the home screen shows what the server answered
