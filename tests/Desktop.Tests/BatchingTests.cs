@@ -13,9 +13,10 @@ public class BatchingTests
 {
     /// <summary>
     /// Draws the loop's last list item by item, batched, and batched again from the picture kept of
-    /// it (however few pixels it covers), and asserts that every pixel agrees.
+    /// it (however few pixels it covers), and asserts that every pixel agrees; what drawing from the kept
+    /// picture reported.
     /// </summary>
-    internal static void AssertBatchingKeepsThePicture(EngineLoop loop, string dir)
+    internal static RenderStats AssertBatchingKeepsThePicture(EngineLoop loop, string dir)
     {
         var render = RenderSystem.Of(loop);
         var renderer = (RaylibRenderer)render.Backend!;
@@ -33,12 +34,13 @@ public class BatchingTests
         renderer.CaptureNextFrame(kept);
         renderer.Present(render.List);
         // every batch up to the first that adds its light (drawn again each frame) comes from the picture
-        Assert.True(renderer.Stats.KeptBatches > 0, "nothing was drawn from the kept picture");
-        Assert.Equal(renderer.Stats.Batches - renderer.Stats.KeptBatches == 0, renderer.Stats.UploadedVertices == 0);
+        var keptFrame = renderer.Stats;
+        Assert.Equal(keptFrame.Batches == keptFrame.KeptBatches, keptFrame.UploadedVertices == 0);
 
         var a = new Screenshot(items);
         AssertSamePixels(a, new Screenshot(batched), "batched");
         AssertSamePixels(a, new Screenshot(kept), "batched from the kept picture");
+        return keptFrame;
     }
 
     static void AssertSamePixels(Screenshot a, Screenshot b, string how)
@@ -72,7 +74,7 @@ public class BatchingTests
             window.Run(plan);
             int items = RenderSystem.Of(loop).List.Count;
             Assert.True(items > 50, $"only {items} items drawn");
-            AssertBatchingKeepsThePicture(loop, dir);
+            Assert.True(AssertBatchingKeepsThePicture(loop, dir).KeptBatches > 0, "nothing was drawn from the kept picture");
         }
         finally
         {
