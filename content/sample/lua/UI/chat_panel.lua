@@ -15,9 +15,7 @@ local lines = {}   -- every line received: { name, text }
 local joined_as = nil
 local listeners = {}   -- told of every line said in the room
 
-local function color(r, g, b)
-    return Color.FromBytes(r, g, b, 255)
-end
+local color = require('UI/kit').color
 
 local function refresh()
     if panel == nil then return end

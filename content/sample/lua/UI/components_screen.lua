@@ -5,9 +5,7 @@ local M = {}
 
 local screen = nil
 
-local function color(r, g, b, a)
-    return Color.FromBytes(r, g, b, a or 255)
-end
+local color = require('UI/kit').color
 
 local function place(name, parent, x, y, w, h, within)
     return UIBuild.Place(name, parent, Rect(x, y, w, h), within)

@@ -12,7 +12,7 @@ local stress_list = require 'UI/stress_list'
 local PREFAB = 'res/prefab/battle/'
 local screen, preview, gm = nil, nil, nil
 
-local function color(r, g, b) return Color.FromBytes(r, g, b, 255) end
+local color = require('UI/kit').color
 
 local function button(parent, name, x, y, w, h, caption, c)
     local node = UIBuild.Place(name, parent, Rect(x, y, w, h), nil)

@@ -13,9 +13,7 @@ local settings_panel = require 'UI/settings_panel'
 
 local screen = nil
 
-local function color(r, g, b)
-    return Color.FromBytes(r, g, b, 255)
-end
+local color = require('UI/kit').color
 
 local texts = require 'UI/first_screen_text'
 local sample_bundles = require 'UI/sample_bundles'

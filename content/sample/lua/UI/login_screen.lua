@@ -10,9 +10,7 @@ local game_text = require 'UI/game_text'
 local screen = nil
 local hint = nil
 
-local function color(r, g, b)
-    return Color.FromBytes(r, g, b, 255)
-end
+local color = require('UI/kit').color
 
 function M.show()
     M.hide()

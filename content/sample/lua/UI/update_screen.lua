@@ -14,9 +14,7 @@ local SIGNATURE = LIST .. GameLogic.SIGNATURE_END
 
 local screen = nil
 
-local function color(r, g, b)
-    return Color.FromBytes(r, g, b, 255)
-end
+local color = require('UI/kit').color
 
 -- a centred text over a screen rectangle, inside a parent that covers the screen rectangle within (nil: the screen)
 local function text(parent, name, x, y, w, h, content, size, c, within)

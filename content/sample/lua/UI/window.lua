@@ -2,9 +2,7 @@
 -- with a title, buttons inside it, and closing.
 local M = {}
 
-local function color(r, g, b)
-    return Color.FromBytes(r, g, b, 255)
-end
+local color = require('UI/kit').color
 
 -- a window named name over the screen rectangle area: its root node and its box
 function M.open(name, area, title)
