@@ -15,25 +15,27 @@ public class ChatEntryTests
         File.Delete(Path.Combine(client.DataDir, "prefs.json"));
         var (code, output) = client.Run(null, pid =>
         {
+            // every key is seen by the window before the next step: a click in the frame of the last
+            // letter would log in without it
             var window = DrivenWindow.Ready(client, pid);
             client.WaitForOutput("screen login");
             window.Click(AccountX, AccountY);
-            DrivenWindow.Xdotool("type", "   ");
+            window.Type("   ");
             window.Click(LoginX, LoginY);
             client.WaitForOutput("login page: refused an empty account name");
             window.Click(AccountX, AccountY);
-            DrivenWindow.Xdotool("type", "typist");
+            window.Type("typist");
             window.Click(LoginX, LoginY);
             client.WaitForOutput("screen home");
             window.Click(ChatX, ChatY);
             client.WaitForOutput("chat panel shown");
             window.Click(SayX, SayY);
-            DrivenWindow.Xdotool("type", "first line");
-            DrivenWindow.Xdotool("key", "Return");
+            window.Type("first line");
+            window.Enter();
             client.WaitForOutput("chat: typist: first line");
             // no click in between: the entry kept the focus
-            DrivenWindow.Xdotool("type", "second line");
-            DrivenWindow.Xdotool("key", "Return");
+            window.Type("second line");
+            window.Enter();
             client.WaitForOutput("chat: typist: second line");
         }, DrivenWindow.Option, "--verbose", "--count-from", "chat: typist: second line", "--frames", "10");
         Assert.True(code == 0, output);

@@ -13,8 +13,8 @@ public class ComponentsScreenTests
         canvas.AddComponent<UICanvas>();
         var layer = UIBuild.Stretch("Layer0", canvas.Node);
         canvas.AddComponent<UIManager>().uirootlist.Add(layer);
-        var source = File.ReadAllText(Path.Combine(LuaFixture.SampleContent(), "lua/UI/components_screen.lua"));
-        f.StartWith(("UI/components_screen", source));
+        string Sample(string module) => File.ReadAllText(Path.Combine(LuaFixture.SampleContent(), "lua", module + ".lua"));
+        f.StartWith(("UI/components_screen", Sample("UI/components_screen")), ("UI/kit", Sample("UI/kit")));
         f.Eval("require('UI/components_screen').show()");
         f.Host.Step(0.25f);
         Assert.Empty(f.Errors);
