@@ -97,7 +97,7 @@ public sealed unsafe partial class RaylibRenderer
             NextBuffers();
             UploadAndDraw(from, runCount);
         }
-        stats = new RenderStats(drawCalls, runCount, vertexCount, uploadedVertices, from, textureUploads - uploadsBefore, uploaded.Count, TextureMemory().Bytes);
+        stats = new RenderStats(drawCalls, runCount, vertexCount, uploadedVertices, from, textureUploads - uploadsBefore, uploaded.Count, textureBytes);
         (vertices, lastVertices) = (lastVertices, vertices);
         (indices, lastIndices) = (lastIndices, indices);
         (runs, lastRuns) = (lastRuns, runs);

@@ -35,13 +35,10 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Whether the texture's pixels went up to the GPU after the given count of uploads.</summary>
     static bool UploadedAfter(Texture? t, int uploads) => t?.BackendHandle is GpuTexture g && g.UploadedAt > uploads;
 
-    /// <summary>The textures on the GPU and the bytes they take there.</summary>
-    (int Count, long Bytes) TextureMemory()
-    {
-        long bytes = 0;
-        foreach (var g in uploaded) bytes += (long)g.Width * g.Height * (g.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
-        return (uploaded.Count, bytes);
-    }
+    /// <summary>The bytes the textures on the GPU take there, kept as they go up and are freed.</summary>
+    long textureBytes;
+
+    static long BytesOf(GpuTexture g) => (long)g.Width * g.Height * (g.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
 
     GpuTexture Upload(Texture t)
     {
@@ -59,6 +56,7 @@ public sealed unsafe partial class RaylibRenderer
                 {
                     g = new GpuTexture { Id = Rlgl.LoadTexture(px, t.Width, t.Height, format, 1), Owner = this, Format = format, Width = t.Width, Height = t.Height };
                     uploaded.Add(g);
+                    textureBytes += BytesOf(g);
                     t.BackendHandle = g;
                     var filter = t.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
                     Raylib.SetTextureFilter(new Texture2D { Id = g.Id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format }, filter);
@@ -123,6 +121,7 @@ public sealed unsafe partial class RaylibRenderer
     void Free(GpuTexture g)
     {
         if (!uploaded.Remove(g)) return;
+        textureBytes -= BytesOf(g);
         Rlgl.UnloadTexture(g.Id);
     }
 
@@ -133,5 +132,6 @@ public sealed unsafe partial class RaylibRenderer
             if (readBackPixels && g.Released != null && g.Released.TryGetTarget(out var t) && t.PixelsReleased && !t.IsDisposed) _ = t.Pixels;
         foreach (var g in uploaded) Rlgl.UnloadTexture(g.Id);
         uploaded.Clear();
+        textureBytes = 0;
     }
 }

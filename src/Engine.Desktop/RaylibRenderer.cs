@@ -54,7 +54,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         else
         {
             DrawItems(list);
-            stats = new RenderStats(itemCount, itemCount, itemVertices, itemVertices, 0, 0, uploaded.Count, TextureMemory().Bytes);
+            stats = new RenderStats(itemCount, itemCount, itemVertices, itemVertices, 0, 0, uploaded.Count, textureBytes);
         }
         state.End();
         if (Notice != null) DrawNotice(Notice);

@@ -57,7 +57,8 @@ public static class LooseBundle
     {
         var writer = new BundleWriter();
         var drawn = new List<(string Sprite, byte[] Png)>();
-        var protos = FilesOf(folder).Select(Path.GetFileName).Where(n => n!.EndsWith(PROTO_ENDING, StringComparison.OrdinalIgnoreCase)).ToList();
+        var folderFiles = FilesOf(folder).ToList();
+        var protos = folderFiles.Select(Path.GetFileName).Where(n => n!.EndsWith(PROTO_ENDING, StringComparison.OrdinalIgnoreCase)).ToList();
         // the descriptor set first, as a built bundle has it, so a text load finds it
         if (protos.Count > 0 && EditorPathUtil.Recipes is { } compiler)
         {
@@ -68,7 +69,7 @@ public static class LooseBundle
             }
             catch (InvalidDataException e) { Util.LogError($"{key} is not read loose: {e.Message}"); }
         }
-        foreach (var file in FilesOf(folder))
+        foreach (var file in folderFiles)
         {
             var name = Path.GetFileName(file);
             if (name.EndsWith(PROTO_ENDING, StringComparison.OrdinalIgnoreCase) && EditorPathUtil.Recipes != null) continue;
